@@ -1,6 +1,184 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Platform.Content;
 
-/// <summary>Data assets loaded by resource path from the content folder (filled in below).</summary>
+/// <summary>
+/// Data assets loaded by resource path ("Levels/main01") from the content folder. Loaded objects are cached
+/// and shared between callers, so treat them as read-only.
+/// </summary>
 public sealed partial class ContentStore
 {
+    private const string Extension = ".json";
+    private static readonly StringComparison PathComparison =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    private readonly Dictionary<(string File, Type Type), object> _cache = new();
+    private readonly string _realRoot;
+
+    public ContentStore(string rootDirectory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(rootDirectory);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootDirectory));
+        _realRoot = RealPath(Root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>Shared by every load; register converters before the first one, after which it is frozen.</summary>
+    public JsonSerializerOptions Options { get; } = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: false) },
+    };
+
+    public T Load<T>(string resourcePath)
+    {
+        var (relative, full) = Resolve(resourcePath, appendExtension: true);
+        if (_cache.TryGetValue((relative, typeof(T)), out var cached)) return (T)cached;
+
+        byte[] bytes = Read(relative, full, File.ReadAllBytes);
+        T? value;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(bytes, Options);
+        }
+        catch (JsonException e)
+        {
+            throw FromJson(relative, full, e);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new ContentException(relative, full, $"{typeof(T).Name} cannot be read from JSON: {e.Message}", inner: e);
+        }
+        if (value is null) throw new ContentException(relative, full, "the document is null");
+        _cache[(relative, typeof(T))] = value;
+        return value;
+    }
+
+    public string LoadText(string resourcePath)
+    {
+        var (relative, full) = Resolve(resourcePath, appendExtension: true);
+        return Read(relative, full, File.ReadAllText);
+    }
+
+    public bool Exists(string resourcePath) => File.Exists(Resolve(resourcePath, appendExtension: true).Full);
+
+    public string FullPathOf(string resourcePath) => Resolve(resourcePath, appendExtension: true).Full;
+
+    /// <summary>Resource paths, without extension, of the JSON files directly in <paramref name="folder"/> ("" is the root).</summary>
+    public IReadOnlyList<string> List(string folder)
+    {
+        string prefix, full;
+        if (folder.Length == 0) (prefix, full) = ("", Root);
+        else
+        {
+            (prefix, full) = Resolve(folder, appendExtension: false);
+            prefix += "/";
+        }
+        if (!Directory.Exists(full)) throw new ContentException(folder, full, "folder not found");
+
+        var names = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(full))
+        {
+            string name = Path.GetFileName(file);
+            if (name.EndsWith(Extension, StringComparison.Ordinal) && name.Length > Extension.Length)
+                names.Add(prefix + name[..^Extension.Length]);
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    private static TResult Read<TResult>(string relative, string full, Func<string, TResult> read)
+    {
+        try
+        {
+            return read(full);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(relative, full, "file not found", inner: e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(relative, full, $"cannot read the file: {e.Message}", inner: e);
+        }
+    }
+
+    private static ContentException FromJson(string relative, string full, JsonException e)
+    {
+        // The serializer folds its own location into the message; take the bare reason from the reader's
+        // exception when there is one, and report the location 1-based.
+        string reason = StripLocation(e.InnerException is JsonException inner ? inner.Message : e.Message);
+        if (e.InnerException is { } cause and not JsonException) reason += ": " + StripLocation(cause.Message);
+        if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") reason += $" (at {e.Path})";
+        int? line = e.LineNumber is long l ? (int)l + 1 : null;
+        int? position = e.BytePositionInLine is long p ? (int)p + 1 : null;
+        return new ContentException(relative, full, reason, line, position, e);
+    }
+
+    private static string StripLocation(string message)
+    {
+        foreach (var marker in new[] { " Path: ", " LineNumber: " })
+        {
+            int cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut >= 0) message = message[..cut];
+        }
+        return message.TrimEnd(' ', '.');
+    }
+
+    /// <summary>Checks a resource path and maps it to its '/'-separated file name and its full path under the root.</summary>
+    private (string Relative, string Full) Resolve(string resourcePath, bool appendExtension)
+    {
+        ArgumentNullException.ThrowIfNull(resourcePath);
+        string? problem = resourcePath switch
+        {
+            "" => "is empty",
+            _ when resourcePath.Contains('\\') => "contains '\\'; separate folders with '/'",
+            _ when resourcePath.Contains(':') => "names a drive",
+            _ when resourcePath.StartsWith('/') || Path.IsPathRooted(resourcePath) => "is absolute",
+            _ => null,
+        };
+        string[] segments = resourcePath.Split('/');
+        if (problem == null && Array.Exists(segments, s => s == "..")) problem = "leaves the content folder";
+        if (problem == null && Array.Exists(segments, s => s is "" or ".")) problem = "has an empty or '.' segment";
+        if (problem != null) throw ContentException.RefusedPath(resourcePath, null, problem);
+
+        string relative = appendExtension && !Path.HasExtension(segments[^1]) ? resourcePath + Extension : resourcePath;
+        string full = Path.GetFullPath(Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar)));
+        string real;
+        try { real = RealPath(full); }
+        catch (IOException e) { throw ContentException.RefusedPath(resourcePath, full, $"cannot be resolved: {e.Message}", e); }
+        if (!IsInside(full, Root) || !IsInside(real, _realRoot))
+            throw ContentException.RefusedPath(resourcePath, full, "leaves the content folder");
+        return (relative, full);
+    }
+
+    private static bool IsInside(string path, string root) =>
+        path.Length > root.Length
+        && path.StartsWith(root, PathComparison)
+        && (path[root.Length] == Path.DirectorySeparatorChar || root.EndsWith(Path.DirectorySeparatorChar));
+
+    /// <summary>
+    /// The path with every symbolic link along it followed, so a link anywhere under the root (file or folder)
+    /// cannot lead a load outside. Parts that do not exist are kept as they are.
+    /// </summary>
+    private static string RealPath(string fullPath, int depth = 0)
+    {
+        if (depth > 32) throw new IOException($"too many levels of symbolic links at {fullPath}");
+        string root = Path.GetPathRoot(fullPath) ?? "";
+        string current = root;
+        foreach (var segment in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = Path.Combine(current, segment);
+            string? target = new FileInfo(next).LinkTarget;
+            if (target != null)
+                next = RealPath(Path.GetFullPath(target, current), depth + 1);
+            current = next;
+        }
+        return current;
+    }
 }
