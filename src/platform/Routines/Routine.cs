@@ -93,11 +93,12 @@ public sealed class RoutineRunner
         _running = true;
         long frame = _world.Time.FrameCount;
         float dt = _world.Time.DeltaTime;
+        bool anyEnded = false;
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
             if (!r.IsRunning) continue;
-            if (!r.Owner.IsAlive || !r.Owner.GameObject.ActiveInHierarchy) { r.Stop(); continue; }
+            if (!r.Owner.IsAlive || !r.Owner.GameObject.ActiveInHierarchy) { r.Stop(); anyEnded = true; continue; }
             bool ready;
             if (fixedStep) ready = r.Kind == Routine.WaitKind.FixedStep;
             else
@@ -117,11 +118,31 @@ public sealed class RoutineRunner
             if (!ready) continue;
             if (r.Kind == Routine.WaitKind.Seconds) r.CarrySeconds = Math.Max(0, -r.RemainingSeconds);
             else r.CarrySeconds = 0;
-            if (!Advance(r, fixedStep)) r.Stop();
+            if (!Advance(r, fixedStep)) { r.Stop(); anyEnded = true; }
         }
+        if (anyEnded && !fixedStep) ResumeWaitersOfEndedRoutines(frame);
         _running = false;
         _active.RemoveAll(static r => !r.IsRunning);
         if (_added.Count > 0) { _active.AddRange(_added); _added.Clear(); }
+    }
+
+    // A routine that ended after its waiter was checked would otherwise resume the waiter a frame late, so the
+    // frame a waiter resumes in would depend on which of the two was started first.
+    private void ResumeWaitersOfEndedRoutines(long frame)
+    {
+        bool resumed;
+        do
+        {
+            resumed = false;
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var r = _active[i];
+                if (!r.IsRunning || r.Kind != Routine.WaitKind.Waitable || r.Waitable is not Routine || frame < r.EarliestFrame || !r.Waitable.IsDone) continue;
+                if (!r.Owner.IsAlive || !r.Owner.GameObject.ActiveInHierarchy) { r.Stop(); continue; }
+                resumed = true;
+                if (!Advance(r, resumedByFixed: false)) r.Stop();
+            }
+        } while (resumed);
     }
 
     /// <summary>Steps the routine to its next wait; false when it has ended.</summary>
