@@ -4,5 +4,6 @@ public sealed partial class World
 {
     partial void InitSystems()
     {
+        AddSystem(new Tweens.TweenSystem(this));
     }
 }
