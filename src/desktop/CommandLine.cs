@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>What the command line asked for. Null means "not given": the program picks its default.</summary>
+public sealed record Options
+{
+    public string? SettingsDir { get; init; }
+    public ulong? Seed { get; init; }
+    /// <summary>Exit after this many frames.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG written from the last frame before exiting.</summary>
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public int? Level { get; init; }
+    public string? ContentDir { get; init; }
+    public bool CheckContent { get; init; }
+    public bool Bench { get; init; }
+}
+
+/// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
+public sealed record ParseResult(Options? Options, bool ShowHelp, string? Error)
+{
+    public static ParseResult Ok(Options o) => new(o, false, null);
+    public static ParseResult Help() => new(null, true, null);
+    public static ParseResult Fail(string message) => new(null, false, message);
+}
+
+public static class CommandLine
+{
+    public const string ProgramName = "deckdrift";
+
+    public const string Usage =
+        """
+        usage: deckdrift [options]
+
+          --help                 show this help and exit
+          --settings-dir DIR     keep settings in DIR (default: $XDG_CONFIG_HOME/deckdrift or ~/.config/deckdrift)
+          --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
+          --frames N             exit after N frames (N ≥ 1)
+          --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames)
+          --headless             run without a window
+          --autoplay             let the built-in player play
+          --levels N             play N levels, then exit (N ≥ 1)
+          --level N              start at level N (N ≥ 1)
+          --content DIR          read game content from DIR instead of the bundled content folder
+          --check-content        check the content files, report problems and exit
+          --bench                print frame timing figures at exit
+
+        Options take their value as '--opt value' or '--opt=value'.
+        """;
+
+    private enum Kind { Flag, Text, Png, Count, Seed }
+
+    private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
+
+    private static readonly Definition[] Known =
+    [
+        new("--settings-dir", Kind.Text, (o, v) => o with { SettingsDir = (string)v! }),
+        new("--seed", Kind.Seed, (o, v) => o with { Seed = (ulong)v! }),
+        new("--frames", Kind.Count, (o, v) => o with { Frames = (int)v! }),
+        new("--screenshot", Kind.Png, (o, v) => o with { Screenshot = (string)v! }),
+        new("--headless", Kind.Flag, (o, _) => o with { Headless = true }),
+        new("--autoplay", Kind.Flag, (o, _) => o with { Autoplay = true }),
+        new("--levels", Kind.Count, (o, v) => o with { Levels = (int)v! }),
+        new("--level", Kind.Count, (o, v) => o with { Level = (int)v! }),
+        new("--content", Kind.Text, (o, v) => o with { ContentDir = (string)v! }),
+        new("--check-content", Kind.Flag, (o, _) => o with { CheckContent = true }),
+        new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
+    ];
+
+    /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        // Help wins over everything else, so "deckdrift --frobnicate --help" still shows it.
+        foreach (var a in args) if (a is "--help" or "-h") return ParseResult.Help();
+
+        var options = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                return ParseResult.Fail($"unexpected argument '{arg}'");
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq >= 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            var known = Array.Find(Known, s => s.Name == name);
+            if (known == null) return ParseResult.Fail($"unknown option '{name}'");
+
+            if (known.Kind == Kind.Flag)
+            {
+                if (inline != null) return ParseResult.Fail($"{name} takes no value, got '{inline}'");
+                options = known.Apply(options, null);
+                continue;
+            }
+
+            string? value = inline;
+            if (value == null)
+            {
+                // "--screenshot --frames 3" almost certainly forgot the path; don't swallow the next option.
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else return ParseResult.Fail($"{name} needs {Expected(known.Kind)}");
+            }
+
+            if (!TryConvert(known.Kind, value, out object? converted))
+                return ParseResult.Fail($"{name} needs {Expected(known.Kind)}, got '{value}'");
+            options = known.Apply(options, converted);
+        }
+        return ParseResult.Ok(options);
+    }
+
+    private static string Expected(Kind kind) => kind switch
+    {
+        Kind.Count => "a whole number ≥ 1",
+        Kind.Seed => "a whole number ≥ 0",
+        Kind.Png => "a path ending in .png",
+        _ => "a path",
+    };
+
+    private static bool TryConvert(Kind kind, string text, out object? value)
+    {
+        value = null;
+        switch (kind)
+        {
+            case Kind.Count:
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return false;
+                value = n;
+                return true;
+            case Kind.Seed:
+                if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)) return false;
+                value = s;
+                return true;
+            case Kind.Png:
+                if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;
+                value = text;
+                return true;
+            default:
+                if (string.IsNullOrWhiteSpace(text)) return false;
+                value = text;
+                return true;
+        }
+    }
+}

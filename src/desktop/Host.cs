@@ -1,0 +1,172 @@
+using System.Numerics;
+using Platform;
+using Platform.Settings;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Owns the window and drives the engine: one world tick per displayed frame on real frame times, the
+/// frame drawn at the reference size and letterboxed into the window. Everything it opens it closes,
+/// also when a frame throws.
+/// </summary>
+public sealed class Host
+{
+    public const int ReferenceWidth = 540;
+    public const int ReferenceHeight = 960;
+    public const string WindowTitle = "Deckdrift";
+
+    private readonly Options _options;
+    private readonly AppPaths _paths;
+    private readonly LogFile _logFile;
+
+    public Host(Options options, AppPaths paths, LogFile logFile)
+    {
+        _options = options;
+        _paths = paths;
+        _logFile = logFile;
+        World = CreateWorld();
+    }
+
+    public World World { get; }
+
+    private World CreateWorld()
+    {
+        ulong seed = _options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+        var world = new World(seed);
+        world.Log.MinimumLevel = LogLevel.Debug;
+        world.Log.AddSink(_logFile.Write);
+        world.Log.Info($"Deckdrift starting; seed {seed} (--seed {seed} repeats it)");
+        world.Log.Info($"settings folder {_paths.SettingsDir}; data folder {_paths.DataDir}");
+        LogReservedOptions(world.Log);
+
+        world.Screen.Width = ReferenceWidth;
+        world.Screen.Height = ReferenceHeight;
+        // settings store: file-backed store wired here
+        world.Services.Settings = new MemorySettingsStore();
+
+        SceneCatalog.RegisterAll(world);
+        return world;
+    }
+
+    private void LogReservedOptions(Log log)
+    {
+        void Note(bool given, string name) { if (given) log.Info($"{name} is not acted on yet"); }
+        Note(_options.Headless, "--headless");
+        Note(_options.Autoplay, "--autoplay");
+        Note(_options.Levels != null, "--levels");
+        Note(_options.Level != null, "--level");
+        Note(_options.ContentDir != null, "--content");
+        Note(_options.CheckContent, "--check-content");
+        Note(_options.Bench, "--bench");
+    }
+
+    public void Run()
+    {
+        var log = World.Log;
+        RaylibTrace.Install(log);
+        bool windowOpen = false, audioReady = false, targetLoaded = false;
+        RenderTexture2D target = default;
+        try
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            OpenWindow();
+            windowOpen = Raylib.IsWindowReady();
+            if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
+            Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
+            Raylib.SetExitKey(KeyboardKey.Escape);
+            int targetFps = World.Time.TargetFrameRate;
+            Raylib.SetTargetFPS(targetFps);
+
+            AlsaQuiet.Install(log);
+            Raylib.InitAudioDevice();
+            audioReady = Raylib.IsAudioDeviceReady();
+            if (!audioReady) log.Info("no sound device; carrying on without sound");
+
+            target = Raylib.LoadRenderTexture(ReferenceWidth, ReferenceHeight);
+            targetLoaded = true;
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+
+            var input = new RaylibInput();
+            World.Input.Source = input;
+            var renderer = new SceneRenderer();
+            World.Scenes.LoadImmediately(SceneCatalog.FirstScene);
+
+            // --screenshot on its own means "the first frame"; with --frames, the last of them.
+            int? frameLimit = _options.Frames ?? (_options.Screenshot != null ? 1 : null);
+            long frames = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
+                input.Letterbox = box;
+
+                World.Tick(Raylib.GetFrameTime());
+                renderer.Render(World, target);
+                Present(target, box);
+                frames++;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveTimestampedScreenshot(target);
+                if (frames >= frameLimit) break;
+            }
+            log.Info($"stopped after {frames} frames");
+
+            if (_options.Screenshot is { } path && frames > 0)
+            {
+                Screenshots.Save(target, path);
+                log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+            }
+        }
+        finally
+        {
+            World.Input.Source = null;
+            if (targetLoaded) Raylib.UnloadRenderTexture(target);
+            if (audioReady) Raylib.CloseAudioDevice();
+            if (windowOpen) Raylib.CloseWindow();
+            RaylibTrace.Uninstall();
+            AlsaQuiet.Uninstall();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        // Raylib has its own F12 capture that writes into the folder current when the window opens; point it
+        // at the data folder (and clear it away after ours) rather than litter wherever the game was started.
+        string startFolder = Environment.CurrentDirectory;
+        Directory.CreateDirectory(_paths.DataDir);
+        Environment.CurrentDirectory = _paths.DataDir;
+        try { Raylib.InitWindow(ReferenceWidth, ReferenceHeight, WindowTitle); }
+        finally { Environment.CurrentDirectory = startFolder; }
+    }
+
+    private static void Present(RenderTexture2D target, Letterbox box)
+    {
+        var dest = box.Destination;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        // Negative source height: render textures come out upside down.
+        Raylib.DrawTexturePro(target.Texture,
+            new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+            new Rectangle(dest.X, dest.Y, dest.Z, dest.W),
+            Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private void SaveTimestampedScreenshot(RenderTexture2D target)
+    {
+        string path = Path.Combine(_paths.DataDir, Screenshots.TimestampedName(DateTime.Now));
+        try
+        {
+            Screenshots.Save(target, path);
+            World.Log.Info($"screenshot saved to {path}");
+            foreach (var stray in Directory.EnumerateFiles(_paths.DataDir, "screenshot???.png")) File.Delete(stray);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A failed snapshot must not end the game.
+            World.Log.Error($"screenshot not saved: {e.Message}");
+        }
+    }
+}

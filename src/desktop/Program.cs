@@ -1,0 +1,84 @@
+namespace Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // Last line of defence (another thread): one line, no stack trace.
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: {FirstLine((e.ExceptionObject as Exception)?.Message)}");
+            Environment.Exit(1);
+        };
+        return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11.CanOpen);
+    }
+
+    /// <summary>Exit codes: 0 done, 1 could not run (no display, an error while running), 2 bad command line.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> env, bool isLinux, Func<string, bool> canOpenX11)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (parsed.Options is not { } options) return BadCommandLine(stderr, parsed.Error!);
+
+        if (options.Screenshot is { } shot && !CanCreateFolderFor(shot, out string why))
+            return BadCommandLine(stderr, $"--screenshot cannot create the folder for '{shot}': {why}");
+
+        if (DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: {noDisplay}");
+            return 1;
+        }
+
+        LogFile? logFile = null;
+        try
+        {
+            var paths = AppPaths.Resolve(options, env);
+            logFile = new LogFile(paths.LogFile, stderr);
+            new Host(options, paths, logFile).Run();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: {FirstLine(e.Message)}");
+            logFile?.WriteDetails(e.ToString());
+            return 1;
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+
+    private static int BadCommandLine(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"{CommandLine.ProgramName}: {message}");
+        stderr.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
+    private static bool CanCreateFolderFor(string file, out string why)
+    {
+        why = "";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    private static string FirstLine(string? message)
+    {
+        if (string.IsNullOrWhiteSpace(message)) return "unexpected error";
+        int nl = message.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? message : message[..nl];
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Platform;
+
+namespace Desktop.Tests;
+
+public class StartupTests
+{
+    private static Func<string, string?> Env(params (string Key, string Value)[] vars)
+    {
+        var map = vars.ToDictionary(v => v.Key, v => v.Value);
+        return key => map.GetValueOrDefault(key);
+    }
+
+    private static (int Code, string Out, string Err) Run(string[] args, Func<string, string?> env, bool isLinux = true)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr, env, isLinux, canOpenX11: _ => true);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void HelpGoesToStdoutAndSucceeds()
+    {
+        var (code, stdout, stderr) = Run(["--help"], Env());
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: deckdrift", stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void BadOptionGivesOneLineThenUsageAndExitCode2()
+    {
+        var (code, stdout, stderr) = Run(["--frobnicate"], Env(("DISPLAY", ":0")));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var lines = Lines(stderr);
+        Assert.Equal("deckdrift: unknown option '--frobnicate'", lines[0]);
+        Assert.StartsWith("usage: deckdrift", lines[1]);
+    }
+
+    [Fact]
+    public void ScreenshotFolderThatCannotBeCreatedIsABadValue()
+    {
+        string blocker = Path.GetTempFileName(); // a file where a folder would have to go
+        try
+        {
+            var (code, _, stderr) = Run(["--screenshot", Path.Combine(blocker, "shot.png")], Env(("DISPLAY", ":0")));
+            Assert.Equal(2, code);
+            Assert.StartsWith("deckdrift: --screenshot cannot create the folder", Lines(stderr)[0]);
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void UnexpectedErrorIsOneLineAndExitCode1()
+    {
+        string blocker = Path.GetTempFileName(); // the data folder cannot be made under a file, so the log cannot open
+        try
+        {
+            var (code, _, stderr) = Run(["--frames", "1"], Env(("DISPLAY", ":0"), ("XDG_DATA_HOME", blocker)));
+            Assert.Equal(1, code);
+            var line = Assert.Single(Lines(stderr));
+            Assert.StartsWith("deckdrift: ", line);
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Theory]
+    [InlineData(null, null, true, "no display available (DISPLAY is not set); run under a desktop session or xvfb-run")]
+    [InlineData("", "", true, "no display available (DISPLAY is not set); run under a desktop session or xvfb-run")]
+    [InlineData(null, "wayland-0", true, "no X display available (only WAYLAND_DISPLAY is set); enable XWayland or run under xvfb-run")]
+    [InlineData(":5", null, false, "cannot open the display ':5'; check DISPLAY or run under xvfb-run")]
+    [InlineData(":0", null, true, null)]
+    [InlineData(":0", "wayland-0", true, null)]
+    public void DisplayCheck(string? display, string? wayland, bool xServerAnswers, string? expected)
+    {
+        var vars = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, Desktop.DisplayCheck.Problem(k => vars.GetValueOrDefault(k), isLinux: true, _ => xServerAnswers));
+        Assert.Null(Desktop.DisplayCheck.Problem(_ => null, isLinux: false, _ => false));
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "/home/u/.config/deckdrift", "/home/u/.local/share/deckdrift")]
+    [InlineData("/cfg", "/data", null, "/cfg/deckdrift", "/data/deckdrift")]
+    [InlineData("relative", "also/relative", null, "/home/u/.config/deckdrift", "/home/u/.local/share/deckdrift")]
+    [InlineData("/cfg", null, "/elsewhere/settings", "/elsewhere/settings", "/home/u/.local/share/deckdrift")]
+    public void FoldersFollowTheXdgRules(string? configHome, string? dataHome, string? settingsDir, string settings, string data)
+    {
+        var vars = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_CONFIG_HOME"] = configHome, ["XDG_DATA_HOME"] = dataHome };
+        var paths = AppPaths.Resolve(new Options { SettingsDir = settingsDir }, k => vars.GetValueOrDefault(k));
+        Assert.Equal(settings, paths.SettingsDir);
+        Assert.Equal(data, paths.DataDir);
+        Assert.Equal(Path.Combine(data, "deckdrift.log"), paths.LogFile);
+    }
+
+    [Fact]
+    public void LogFileStartsEmptyAndEchoesOnlyWarningsAndErrorsToStderr()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-log").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "deckdrift.log");
+            File.WriteAllText(path, "left over from the last run\n");
+            var stderr = new StringWriter();
+            using (var log = new LogFile(path, stderr))
+            {
+                log.Write(new LogEntry(LogLevel.Debug, "quiet detail", 3));
+                log.Write(new LogEntry(LogLevel.Warning, "watch out", 4));
+                log.Write(new LogEntry(LogLevel.Error, "broke", 5));
+            }
+
+            string text = File.ReadAllText(path);
+            Assert.DoesNotContain("left over", text);
+            Assert.Contains("f3 [debug] quiet detail", text);
+            Assert.Contains("f5 [error] broke", text);
+            Assert.Equal(["deckdrift: warning: watch out", "deckdrift: error: broke"], Lines(stderr.ToString().Replace("\r", "")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
+
+public class LetterboxTests
+{
+    [Theory]
+    [InlineData(540, 960, 1f, 0f, 0f)]
+    [InlineData(1080, 960, 1f, 270f, 0f)] // too wide: bars left and right
+    [InlineData(540, 1920, 1f, 0f, 480f)] // too tall: bars above and below
+    [InlineData(1920, 1080, 1.125f, 656.25f, 0f)]
+    [InlineData(270, 480, 0.5f, 0f, 0f)]
+    public void FitsTheFrameKeepingItsAspect(int windowW, int windowH, float scale, float offsetX, float offsetY)
+    {
+        var box = Letterbox.Fit(windowW, windowH, 540, 960);
+        Assert.Equal(scale, box.Scale, 1e-4f);
+        Assert.Equal(new Vector2(offsetX, offsetY), box.Offset);
+        // the frame's far corner maps back onto the reference corner
+        Assert.Equal(new Vector2(540, 960), box.ToReference(box.Offset + new Vector2(540, 960) * scale));
+    }
+
+    [Fact]
+    public void MapsWindowPixelsIntoTheFrameAndClampsTheBars()
+    {
+        var box = Letterbox.Fit(1920, 1080, 540, 960);
+        Assert.Equal(new Vector2(270, 480), box.ToReference(new Vector2(960, 540)));
+        Assert.Equal(new Vector2(135, 240), box.ToReference(box.Offset + new Vector2(135, 240) * box.Scale));
+        Assert.Equal(new Vector2(0, 480), box.ToReference(new Vector2(10, 540)));     // in the left bar
+        Assert.Equal(new Vector2(540, 0), box.ToReference(new Vector2(1910, -50)));   // right bar, above the window
+    }
+
+    [Fact]
+    public void MinimisedWindowDoesNotDivideByZero()
+    {
+        var box = Letterbox.Fit(0, 0, 540, 960);
+        Assert.True(float.IsFinite(box.ToReference(new Vector2(5, 5)).X));
+    }
+}
