@@ -4,5 +4,7 @@ public sealed partial class World
 {
     partial void InitSystems()
     {
+        AddSystem(new global::Platform.UI.UISystem(this));
+        AddSystem(new Rendering.CameraShaker(this));
     }
 }
