@@ -4,6 +4,8 @@ public sealed partial class World
 {
     partial void InitSystems()
     {
+        AddSystem(new global::Platform.UI.UISystem(this));
         AddSystem(new Tweens.TweenSystem(this));
+        AddSystem(new Rendering.CameraShaker(this));
     }
 }

@@ -1,0 +1,16 @@
+namespace Platform;
+
+public sealed partial class World
+{
+    private global::Platform.UI.UISystem? _ui;
+    private Rendering.CameraShaker? _cameraShake;
+
+    /// <summary>Pointer dispatch, layout and the draw walk of the UI.</summary>
+    public global::Platform.UI.UISystem UI => _ui ??= GetSystem<global::Platform.UI.UISystem>() ?? throw new InvalidOperationException("The UI system is not registered.");
+
+    /// <summary>The default camera shaker.</summary>
+    public Rendering.CameraShaker CameraShake => _cameraShake ??= GetSystem<Rendering.CameraShaker>() ?? throw new InvalidOperationException("The camera shaker is not registered.");
+
+    /// <summary>Sprites by name, one object per name for the whole world.</summary>
+    public Rendering.SpriteLibrary Sprites { get; } = new();
+}

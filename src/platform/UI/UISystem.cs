@@ -1,0 +1,309 @@
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Keeps the UI laid out and feeds it the pointer, once per frame before the behaviours' Update.
+/// <para>
+/// Pointer rules, as a player meets them: the element under the pointer is the topmost graphic with
+/// <see cref="Graphic.RaycastTarget"/> on an enabled screen-space canvas: the highest
+/// <see cref="Canvas.SortingOrder"/> first, then within a canvas the last one drawn (children over parents,
+/// later siblings over earlier ones). Inactive objects, disabled graphics, canvas groups with alpha 0 and
+/// groups that do not block raycasts are passed through; a <see cref="RectMask"/> hides what lies outside it.
+/// The pointer event goes to the nearest object at or above that element that handles it (an enabled
+/// <see cref="Button"/>, <see cref="EventTrigger"/> or interactable <see cref="Slider"/>); every handler on
+/// that object takes part. A press sends PointerDown; its release sends PointerUp to the same object, and a
+/// button that took the press clicks only if the release is over it again and it is still interactable.
+/// </para>
+/// </summary>
+public sealed class UISystem : WorldSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private GameObject? _pressed;
+    private GameObject? _hovered;
+    private Slider? _dragging;
+
+    public UISystem(World world) : base(world) { }
+
+    /// <summary>Enabled canvases in draw order (ascending sorting order, ties in creation order); root canvases only take part in drawing.</summary>
+    public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _canvases; } }
+
+    public Vector2 PointerPosition => World.Input.PointerPosition;
+    public bool PointerHeld => World.Input.PointerHeld;
+    /// <summary>Where the current (or last) press began, in screen pixels.</summary>
+    public Vector2 PressPosition { get; private set; }
+    /// <summary>Pointer travel since the press began while it is held; zero otherwise.</summary>
+    public Vector2 DragDelta => World.Input.PointerHeld ? World.Input.PointerPosition - PressPosition : Vector2.Zero;
+    /// <summary>The handler object that took the current press, until its release.</summary>
+    public GameObject? PressedObject => _pressed is { IsAlive: true } ? _pressed : null;
+    /// <summary>The handler object under the pointer this frame.</summary>
+    public GameObject? HoveredObject => _hovered is { IsAlive: true } ? _hovered : null;
+    /// <summary>Some raycast target of a screen-space canvas is under the pointer this frame.</summary>
+    public bool IsPointerOverUI { get; private set; }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    public override void PreUpdate()
+    {
+        RefreshLayout();
+        var input = World.Input;
+        var pointer = input.PointerPosition;
+        var hit = Raycast(pointer);
+        IsPointerOverUI = hit != null;
+        var handler = FindHandler(hit);
+        SetHovered(handler);
+
+        if (input.PointerPressed)
+        {
+            PressPosition = pointer;
+            _pressed = handler;
+            _dragging = null;
+            if (handler != null) PointerDown(handler, pointer);
+        }
+        else if (input.PointerHeld && _dragging is { IsActiveAndEnabled: true, Interactable: true })
+        {
+            _dragging.DragTo(pointer);
+        }
+
+        if (input.PointerReleased)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            _dragging = null;
+            if (pressed is { IsAlive: true }) PointerUp(pressed, releasedOver: handler == pressed);
+        }
+    }
+
+    public override void SceneUnloaded()
+    {
+        _pressed = null;
+        _hovered = null;
+        _dragging = null;
+    }
+
+    private void PointerDown(GameObject target, Vector2 pointer)
+    {
+        var comps = target.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Button b when b.IsActiveAndEnabled && b.IsInteractable():
+                    b.IsPressed = true;
+                    break;
+                case EventTrigger t when t.IsActiveAndEnabled:
+                    t.Fire(EventTriggerType.PointerDown);
+                    break;
+                case Slider s when s.IsActiveAndEnabled && s.Interactable:
+                    _dragging = s;
+                    s.DragTo(pointer);
+                    break;
+            }
+        }
+    }
+
+    private static void PointerUp(GameObject target, bool releasedOver)
+    {
+        var comps = target.Components;
+        int n = comps.Count;
+        // Ups first, then clicks, so a click handler sees the press already ended.
+        for (int i = 0; i < n && i < comps.Count; i++)
+            if (comps[i] is EventTrigger t && t.IsActiveAndEnabled) t.Fire(EventTriggerType.PointerUp);
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not Button b) continue;
+            bool wasPressed = b.IsPressed;
+            b.IsPressed = false;
+            if (wasPressed && releasedOver && b.IsActiveAndEnabled && b.IsInteractable()) b.OnClick.Invoke();
+        }
+    }
+
+    private void SetHovered(GameObject? handler)
+    {
+        if (handler == _hovered) return;
+        if (_hovered is { IsAlive: true }) SetHoverFlags(_hovered, false);
+        _hovered = handler;
+        if (handler != null) SetHoverFlags(handler, true);
+    }
+
+    private static void SetHoverFlags(GameObject go, bool value)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Button b) b.IsHovered = value;
+    }
+
+    /// <summary>The nearest object at or above <paramref name="hit"/> that handles pointer events.</summary>
+    private static GameObject? FindHandler(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is Button or EventTrigger || c is Slider { Interactable: true }) return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- raycast
+
+    /// <summary>The topmost raycast target under a screen point (pixels, top left, y down), or null.</summary>
+    public GameObject? Raycast(Vector2 screenPixels)
+    {
+        SortCanvases();
+        var world = new Vector3(screenPixels.X, World.Screen.Height - screenPixels.Y, 0f);
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (canvas.RenderMode != RenderMode.ScreenSpace || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            canvas.Refresh();
+            var hit = RaycastNode(canvas.Transform, world);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? RaycastNode(Transform t, Vector3 world)
+    {
+        var go = t.GameObject;
+        if (!go.IsAlive || !go.ActiveInHierarchy) return null;
+        var group = UIHierarchy.EnabledGroup(go);
+        if (group != null && (group.Alpha <= 0f || !group.BlocksRaycasts)) return null;
+        var rt = go.GetComponent<RectTransform>();
+        rt?.Sync();
+        if (rt != null && go.GetComponent<RectMask>() is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
+        var children = t.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(children[i], world);
+            if (hit != null) return hit;
+        }
+        if (rt != null && HasRaycastTarget(go) && rt.ContainsWorldPoint(world)) return go;
+        return null;
+    }
+
+    private static bool HasRaycastTarget(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- layout and drawing
+
+    /// <summary>Lays out every canvas top-down, so transforms of UI objects are current for game code.</summary>
+    public void RefreshLayout()
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsAlive || !canvas.IsRootCanvas) continue;
+            canvas.Refresh();
+            LayoutNode(canvas.Transform);
+        }
+    }
+
+    private static void LayoutNode(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.IsAlive || !go.ActiveInHierarchy) return;
+        go.GetComponent<RectTransform>()?.Sync();
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i]);
+    }
+
+    /// <summary>
+    /// Hands every visible graphic of the enabled root canvases of one render mode to <paramref name="visitor"/>,
+    /// in draw order: canvases by sorting order (ties in creation order), then depth first with parents before
+    /// children and siblings in order. Graphics under a canvas group with alpha 0, disabled graphics and
+    /// inactive objects are skipped. Allocation-free; the visitor must not change the hierarchy.
+    /// </summary>
+    public void VisitDrawables(RenderMode mode, UIDrawVisitor visitor)
+    {
+        ArgumentNullException.ThrowIfNull(visitor);
+        SortCanvases();
+        int order = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.RenderMode != mode || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            canvas.Refresh();
+            DrawNode(canvas, canvas.Transform, 1f, false, default, visitor, ref order);
+        }
+    }
+
+    private void DrawNode(Canvas canvas, Transform t, float alpha, bool hasClip, Rect clip, UIDrawVisitor visitor, ref int order)
+    {
+        var go = t.GameObject;
+        if (!go.IsAlive || !go.ActiveInHierarchy) return;
+        var group = UIHierarchy.EnabledGroup(go);
+        if (group != null) alpha *= group.Alpha;
+        if (alpha <= 0f) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            rt.Sync();
+            bool screen = canvas.RenderMode == RenderMode.ScreenSpace;
+            Span<Vector3> c = stackalloc Vector3[4];
+            bool cornersDone = false;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                if (!cornersDone) { rt.CornersAsLaidOut(c); cornersDone = true; }
+                var tint = TintOf(g, go);
+                visitor(new UIDrawItem
+                {
+                    Canvas = canvas, Graphic = g, RectTransform = rt,
+                    BottomLeft = c[0], TopLeft = c[1], TopRight = c[2], BottomRight = c[3],
+                    ScreenRect = screen ? RectTransform.ScreenBounds(c, World.Screen.Height) : default,
+                    Alpha = alpha, Tint = tint, HasClip = hasClip, ClipRect = clip, Order = order++,
+                });
+            }
+            if (screen && go.GetComponent<RectMask>() is { Enabled: true })
+            {
+                if (!cornersDone) rt.CornersAsLaidOut(c);
+                var bounds = RectTransform.ScreenBounds(c, World.Screen.Height);
+                clip = hasClip ? clip.Intersect(bounds) : bounds;
+                hasClip = true;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(canvas, children[i], alpha, hasClip, clip, visitor, ref order);
+    }
+
+    private static Color TintOf(Graphic g, GameObject go)
+    {
+        if (g.TintSource is { IsAlive: true } source && source.TargetGraphic == g) return source.StateColor;
+        var own = go.GetComponent<Button>();
+        return own != null && own.TargetGraphic == g ? own.StateColor : Color.White;
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free and linear on the nearly sorted list we keep.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int o = a.SortingOrder.CompareTo(b.SortingOrder);
+        return o != 0 ? o : a.CreationId.CompareTo(b.CreationId);
+    }
+}
