@@ -31,6 +31,10 @@ public sealed class Transform
     /// <summary>Bumped on every placement change of this transform or an ancestor; renderers cache by it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised on every placement change of this transform or an ancestor, so a facility can track
+    /// the few things that move instead of polling everything (physics re-tests only moved colliders).</summary>
+    internal Action<Transform>? PlacementChanged;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -221,6 +225,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        PlacementChanged?.Invoke(this);
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();
