@@ -4,5 +4,6 @@ public sealed partial class World
 {
     partial void InitSystems()
     {
+        AddSystem(new Animation.AnimationSystem(this));
     }
 }
