@@ -52,7 +52,7 @@ public static class CommandLine
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Count, Seed }
+    private enum Kind { Flag, Text, Png, Count, Index, Seed }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -65,7 +65,7 @@ public static class CommandLine
         new("--headless", Kind.Flag, (o, _) => o with { Headless = true }),
         new("--autoplay", Kind.Flag, (o, _) => o with { Autoplay = true }),
         new("--levels", Kind.Count, (o, v) => o with { Levels = (int)v! }),
-        new("--level", Kind.Count, (o, v) => o with { Level = (int)v! }),
+        new("--level", Kind.Index, (o, v) => o with { Level = (int)v! }),
         new("--content", Kind.Text, (o, v) => o with { ContentDir = (string)v! }),
         new("--check-content", Kind.Flag, (o, _) => o with { CheckContent = true }),
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
@@ -117,6 +117,7 @@ public static class CommandLine
     private static string Expected(Kind kind) => kind switch
     {
         Kind.Count => "a whole number ≥ 1",
+        Kind.Index => "a whole number ≥ 0",
         Kind.Seed => "a whole number ≥ 0",
         Kind.Png => "a path ending in .png",
         _ => "a path",
@@ -130,6 +131,10 @@ public static class CommandLine
             case Kind.Count:
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return false;
                 value = n;
+                return true;
+            case Kind.Index:
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return false;
+                value = index;
                 return true;
             case Kind.Seed:
                 if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)) return false;

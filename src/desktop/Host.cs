@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Game.Scripts.Core;
 using Platform.Settings;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -20,12 +21,14 @@ public sealed class Host
     private readonly Options _options;
     private readonly AppPaths _paths;
     private readonly LogFile _logFile;
+    private readonly LoadedContent _content;
 
-    public Host(Options options, AppPaths paths, LogFile logFile)
+    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content)
     {
         _options = options;
         _paths = paths;
         _logFile = logFile;
+        _content = content;
         World = CreateWorld();
     }
 
@@ -43,22 +46,19 @@ public sealed class Host
 
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;
-        // settings store: file-backed store wired here
-        world.Services.Settings = new MemorySettingsStore();
+        world.Services.Settings = new JsonFileSettingsStore(_paths.SettingsDir, world.Log);
 
-        SceneCatalog.RegisterAll(world);
+        GameServices.Configure(world, _paths);
+        SceneCatalog.RegisterAll(world, _content);
         return world;
     }
 
     private void LogReservedOptions(Log log)
     {
         void Note(bool given, string name) { if (given) log.Info($"{name} is not acted on yet"); }
-        Note(_options.Headless, "--headless");
-        Note(_options.Autoplay, "--autoplay");
-        Note(_options.Levels != null, "--levels");
-        Note(_options.Level != null, "--level");
-        Note(_options.ContentDir != null, "--content");
-        Note(_options.CheckContent, "--check-content");
+        Note(_options.Autoplay, "--autoplay in the window");
+        Note(_options.Levels != null, "--levels in the window");
+        Note(_options.Level != null, "--level in the window");
         Note(_options.Bench, "--bench");
     }
 

@@ -27,7 +27,15 @@ public static class Program
         if (options.Screenshot is { } shot && !CanCreateFolderFor(shot, out string why))
             return BadCommandLine(stderr, $"--screenshot cannot create the folder for '{shot}': {why}");
 
-        if (DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
+        if (options.Headless && !options.Autoplay)
+            return BadCommandLine(stderr, "--headless needs --autoplay: without a window only the bot can play");
+
+        if (options.CheckContent) return GameLaunch.CheckContent(options, stdout, stderr);
+
+        // Bad content is refused before any window opens.
+        if (GameLaunch.Load(options, stderr) is not { } content) return 1;
+
+        if (!options.Headless && DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
         {
             stderr.WriteLine($"{CommandLine.ProgramName}: {noDisplay}");
             return 1;
@@ -38,7 +46,8 @@ public static class Program
         {
             var paths = AppPaths.Resolve(options, env);
             logFile = new LogFile(paths.LogFile, stderr);
-            new Host(options, paths, logFile).Run();
+            if (options.Headless) return GameLaunch.RunHeadless(options, content, paths, logFile, stdout);
+            new Host(options, paths, logFile, content).Run();
             return 0;
         }
         catch (Exception e)

@@ -42,7 +42,7 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot=out.jpg" }, "--screenshot needs a path ending in .png, got 'out.jpg'")]
     [InlineData(new[] { "--seed", "-1" }, "--seed needs a whole number ≥ 0, got '-1'")]
     [InlineData(new[] { "--seed", "18446744073709551616" }, "--seed needs a whole number ≥ 0, got '18446744073709551616'")]
-    [InlineData(new[] { "--level=first" }, "--level needs a whole number ≥ 1, got 'first'")]
+    [InlineData(new[] { "--level=first" }, "--level needs a whole number ≥ 0, got 'first'")]
     [InlineData(new[] { "--settings-dir=" }, "--settings-dir needs a path, got ''")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value, got 'yes'")]
     [InlineData(new[] { "--frames", "3", "--bogus" }, "unknown option '--bogus'")]

@@ -1,0 +1,72 @@
+using Game.Scripts.Core;
+using Platform;
+using Platform.Content;
+using Platform.Settings;
+
+namespace Desktop;
+
+/// <summary>The parts of a run that need no window: the content check and headless autoplay.</summary>
+internal static class GameLaunch
+{
+    public static string ContentRoot(Options options) => options.ContentDir ?? GameContent.DefaultRoot;
+
+    /// <summary>Prints one line per content problem; 0 only when the content is sound.</summary>
+    public static int CheckContent(Options options, TextWriter stdout, TextWriter stderr)
+    {
+        string root = ContentRoot(options);
+        if (!Directory.Exists(root))
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
+            return 1;
+        }
+        var problems = GameContent.Check(new ContentStore(root));
+        foreach (var p in problems) stdout.WriteLine(p);
+        stdout.WriteLine(problems.Count == 0 ? $"content ok: {root}" : $"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} in {root}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Loads and checks all content; null (after printing every problem) when it is not sound.</summary>
+    public static LoadedContent? Load(Options options, TextWriter stderr)
+    {
+        string root = ContentRoot(options);
+        if (!Directory.Exists(root))
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
+            return null;
+        }
+        var store = new ContentStore(root);
+        GameContent.Store = store;
+        try
+        {
+            return GameContent.Load(store);
+        }
+        catch (ContentCheckException e)
+        {
+            foreach (var p in e.Problems) stderr.WriteLine($"{CommandLine.ProgramName}: content error: {p}");
+            return null;
+        }
+    }
+
+    public static int RunHeadless(Options options, LoadedContent content, AppPaths paths, LogFile log, TextWriter stdout)
+    {
+        var run = new HeadlessRun(content)
+        {
+            Seed = options.Seed ?? 1,
+            Settings = new JsonFileSettingsStore(paths.SettingsDir, LogOnly(log)),
+            StartLevel = options.Level,
+            LogSink = log.Write,
+        };
+        var world = run.Create();
+        GameServices.Configure(world, paths);
+        world.Log.Info($"headless autoplay: {options.Levels ?? 1} level(s), seed {run.Seed}");
+        run.Play(options.Levels ?? 1, stdout);
+        return 0;
+    }
+
+    private static Log LogOnly(LogFile file)
+    {
+        var log = new Log();
+        log.AddSink(file.Write);
+        return log;
+    }
+}

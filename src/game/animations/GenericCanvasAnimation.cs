@@ -1,0 +1,44 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Platform.Tweens;
+using Platform.UI;
+
+namespace Game.Scripts.Gameplay.Animations;
+
+/// <summary>A one-shot UI animation asset that starts one tween on a canvas group or its transform.</summary>
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "kind")]
+[JsonDerivedType(typeof(FadeAway), "FadeAway")]
+[JsonDerivedType(typeof(ScaleAway), "ScaleAway")]
+[JsonDerivedType(typeof(SingleDirectionMoveCanvasAnimation), "SingleDirectionMoveCanvasAnimation")]
+public abstract class GenericCanvasAnimation
+{
+    public abstract void Execute(CanvasGroup canvasGroup);
+}
+
+public sealed class FadeAway : GenericCanvasAnimation
+{
+    [JsonInclude] public float _duration = 0.6f;
+
+    public override void Execute(CanvasGroup canvasGroup) => canvasGroup.TweenAlpha(0f, _duration);
+}
+
+public sealed class ScaleAway : GenericCanvasAnimation
+{
+    [JsonInclude] public float _duration = 0.6f;
+    [JsonInclude] public Ease _easeOut = Ease.OutSine;
+
+    public override void Execute(CanvasGroup canvasGroup) =>
+        canvasGroup.Transform.TweenLocalScale(Vector3.Zero, _duration).SetEase(_easeOut);
+}
+
+public sealed class SingleDirectionMoveCanvasAnimation : GenericCanvasAnimation
+{
+    [JsonInclude] public Vector3 _displacement;
+    [JsonInclude] public float _duration = 0.6f;
+
+    public override void Execute(CanvasGroup canvasGroup)
+    {
+        var q = canvasGroup.Transform.LocalPosition;
+        canvasGroup.Transform.TweenLocalPosition(q + _displacement, _duration, snapping: false);
+    }
+}

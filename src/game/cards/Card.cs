@@ -1,0 +1,79 @@
+using Game.Scripts.Utils;
+using Platform;
+using Platform.Animation;
+using Platform.Physics;
+
+namespace Game.Scripts.Gameplay.Cards;
+
+/// <summary>A card on the track or in the hand: its record, its throw parameters and its pickup state.</summary>
+public sealed class Card : Component
+{
+    public CardData _cardData = new(CardColor.Red, 0);
+    public float _rightThrowZDisplacement;
+    public int _jumpHeight = 1;
+    public float _rotations = 3f;
+    public float _flyTime = 1f;
+    public PointingArrowWidget? _arrowWidget;
+    public AnimationPlayer? _helpAnimation;
+
+    public event EventHandler? OnPickUp;
+
+    private bool _isPickedUp;
+    private bool _isPickable = true;
+    private CardWidget? _cardWidget;
+    private Rigidbody? _rb;
+    private Collider? _collider;
+
+    public bool IsPickedUp => _isPickedUp;
+    public bool IsPickable => _isPickable;
+    public CardData CardData => _cardData;
+    public Rigidbody? Rb => _rb;
+    public Collider? Collider => _collider;
+    public float RightThrowZDisplacement => _rightThrowZDisplacement;
+    public int JumpHeight => _jumpHeight;
+    public float Rotations => _rotations;
+    public float FlyTime => _flyTime;
+
+    protected override void Awake()
+    {
+        _cardWidget = GetComponent<CardWidget>();
+        _rb = GetComponent<Rigidbody>();
+        _collider = GetComponent<Collider>();
+    }
+
+    protected override void Start() => UpdateCardWidget();
+
+    public Disposable SubscribeOnCardPickup(EventHandler call)
+    {
+        OnPickUp += call;
+        return new ActionDisposable(() => OnPickUp -= call);
+    }
+
+    public void PickUp()
+    {
+        _isPickedUp = true;
+        OnPickUp?.Invoke(this, EventArgs.Empty);
+    }
+
+    public void BlockForPickup() => _isPickable = false;
+
+    public void UpdateCardData(CardData newCardData)
+    {
+        _cardData = newCardData;
+        UpdateCardWidget();
+    }
+
+    public void ActivateHelp()
+    {
+        _arrowWidget?.Activate();
+        _helpAnimation?.Play();
+    }
+
+    private void UpdateCardWidget()
+    {
+        // Runs from UpdateCardData before Awake when a builder sets the record; look the widget up then.
+        var widget = _cardWidget ?? GetComponent<CardWidget>();
+        var definition = DefsFacade.I.CardsRepository.Get(_cardData.Color, _cardData.Value);
+        if (widget != null && definition != null) widget.UpdateWidget(definition);
+    }
+}

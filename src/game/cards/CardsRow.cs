@@ -1,0 +1,82 @@
+using Game.Scripts.Gameplay.Animations;
+using Game.Scripts.Utils;
+using Platform;
+
+namespace Game.Scripts.Gameplay.Cards;
+
+/// <summary>One row of cards across the track: complete as soon as any of its cards is picked up.</summary>
+public sealed class CardsRow : Component
+{
+    private GenericAnimationPlayer? _genericAnimationPlayer;
+    private readonly List<Card> _children = new();
+    private event EventHandler? OnRowComplete;
+    private readonly AllAtOnceDisposer _trash = new();
+
+    public Card[] Cards => _children.ToArray();
+
+    protected override void Awake() => _genericAnimationPlayer = GetComponent<GenericAnimationPlayer>();
+
+    protected override void Start()
+    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var card = children[i].GameObject.GetComponent<Card>();
+            if (card == null) continue;
+            _children.Add(card);
+            _trash.Retain(card.SubscribeOnCardPickup(OnChildPickUp));
+        }
+        _genericAnimationPlayer?.Play();
+    }
+
+    protected override void OnDestroy() => _trash.Dispose();
+
+    public Disposable SubscribeOnRowComplete(EventHandler call)
+    {
+        OnRowComplete += call;
+        return new ActionDisposable(() => OnRowComplete -= call);
+    }
+
+    private void OnChildPickUp(object? sender, EventArgs e)
+    {
+        if (sender is not Card card) return;
+        card.OnPickUp -= OnChildPickUp;
+        _children.Remove(card);
+        OnRowComplete?.Invoke(this, EventArgs.Empty);
+        foreach (var other in _children) other.BlockForPickup();
+    }
+}
+
+/// <summary>The level's rows, the incomplete ones kept in order along the track.</summary>
+public sealed class CardsRowContainer : Component
+{
+    private readonly List<CardsRow> _incompleteCardRows = new();
+    private readonly AllAtOnceDisposer _trash = new();
+
+    public int IncompleteCardsRowsCount => _incompleteCardRows.Count;
+    public CardsRow? ClosestIncompleteRow => _incompleteCardRows.Count > 0 ? _incompleteCardRows[0] : null;
+
+    protected override void Start()
+    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var row = children[i].GameObject.GetComponent<CardsRow>();
+            if (row == null) continue;
+            _incompleteCardRows.Add(row);
+            _trash.Retain(row.SubscribeOnRowComplete(OnRowComplete));
+        }
+        // Rows less than one unit apart compare equal; a stable sort keeps them in child order.
+        var sorted = _incompleteCardRows.OrderBy(r => r, Comparer<CardsRow>.Create(static (a, b) =>
+            (int)(a.Transform.Position.Z - b.Transform.Position.Z))).ToList();
+        _incompleteCardRows.Clear();
+        _incompleteCardRows.AddRange(sorted);
+    }
+
+    protected override void OnDestroy() => _trash.Dispose();
+
+    private void OnRowComplete(object? sender, EventArgs e)
+    {
+        if (sender is CardsRow row) _incompleteCardRows.Remove(row);
+    }
+}

@@ -1,0 +1,28 @@
+using Platform;
+using Platform.Rendering;
+
+namespace Game.Scripts.Core;
+
+/// <summary>The sky, the fog and the reward pictures of one progression cycle.</summary>
+public sealed partial class CycleSetup
+{
+    public SkyMaterial? _skybox;
+    public Color _fogColor = new(0.8f, 0.85f, 0.95f, 1f);
+    public Sprite? _previousReward;
+    public Sprite? _futureReward;
+
+    /// <summary>Name of the cycle as authored.</summary>
+    public string Name { get; set; } = "";
+
+    public Sprite? PreviousReward => _previousReward;
+    public Sprite? FutureReward => _futureReward;
+
+    public void UpdateRenderSettings(World world)
+    {
+        world.RenderSettings.SkyMaterial = _skybox;
+        world.RenderSettings.FogColor = _fogColor;
+    }
+}
+
+/// <summary>A vertical gradient sky, the only sky material the renderer knows.</summary>
+public sealed record SkyMaterial(Color Top, Color Bottom, Color Horizon);

@@ -1,0 +1,154 @@
+using Game.Scripts.Core;
+using Game.Scripts.Gameplay.Observables;
+using Game.Scripts.UI;
+using Game.Scripts.Utils;
+using Platform;
+using Platform.Services;
+
+/// <summary>
+/// Runs the life of a level in the game scene: set-up, the action phase, the record of a win, the
+/// persisted player values, the analytics progression events and the one switch for haptic pulses.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? Instance { get; private set; }
+
+    public LevelsContainer? _levelsContainer;
+    public CyclesContainer? _cyclesContainer;
+    public int _levelsInCycle = 4;
+    public int _coinsAddByLvl;
+
+    private event Action? OnActionPhaseStarted;
+    private event Action? OnActionPhaseFinished;
+    private event Action? OnLevelInit;
+
+    private Level? _curLevel;
+    private bool _isInAP;
+
+    public ObservableCycleSetup CycleSetup { get; } = new();
+
+    public Level? CurLevel => _curLevel;
+    public bool IsInAp => _isInAP;
+    public int LevelsInCycle => _levelsInCycle;
+
+    public int GetCoinsAddByLvl() => _coinsAddByLvl;
+
+    private Platform.Settings.ISettingsStore Store => World.Services.Settings;
+
+    /// <summary>0-based number of the level to play; a stored negative number reads as 0.</summary>
+    public int LevelNum
+    {
+        get => Math.Max(0, Store.GetInt("Level", 0));
+        set => Store.SetInt("Level", value);
+    }
+
+    public int Coins
+    {
+        get => Store.GetInt("Coins", 0);
+        set => Store.SetInt("Coins", value);
+    }
+
+    public bool HapticEnabled
+    {
+        get => Store.GetInt("HapticEnabled", 1) == 1;
+        set => Store.SetInt("HapticEnabled", value ? 1 : 0);
+    }
+
+    public int UpgradeElement
+    {
+        get => Store.GetInt("UpgradeElement", 0);
+        set => Store.SetInt("UpgradeElement", value);
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _curLevel = null;
+        _isInAP = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start() => Init();
+
+    public Disposable SubscribeToOnActionPhaseStarted(Action call)
+    {
+        OnActionPhaseStarted += call;
+        return new ActionDisposable(() => OnActionPhaseStarted -= call);
+    }
+
+    public Disposable SubscribeToonActionPhaseFinished(Action call)
+    {
+        OnActionPhaseFinished += call;
+        return new ActionDisposable(() => OnActionPhaseFinished -= call);
+    }
+
+    public Disposable SubscribeOnLevelInit(Action call)
+    {
+        OnLevelInit += call;
+        return new ActionDisposable(() => OnLevelInit -= call);
+    }
+
+    public void Init()
+    {
+        OnLevelInit?.Invoke();
+
+        if (_curLevel != null)
+        {
+            _curLevel.GameObject.SetActive(false);
+            World.Destroy(_curLevel.GameObject);
+            _curLevel = null;
+        }
+
+        int levelNum = LevelNum;
+        var template = _levelsContainer?.GetLevelTemplate(levelNum);
+        var setup = _cyclesContainer?.GetCycleSetup(levelNum);
+        CycleSetup.Value = setup!;
+        setup?.UpdateRenderSettings(World);
+
+        if (template != null) _curLevel = World.Instantiate(template);
+
+        CameraMovement.Instance?.Init();
+        UIManager.Instance?.ChangeState(UIState.Start);
+    }
+
+    public void OnLevelStarted()
+    {
+        _isInAP = true;
+        OnActionPhaseStarted?.Invoke();
+        GASendEvent(ProgressionStatus.Start);
+        PlayHaptic(HapticKind.MediumImpact);
+    }
+
+    public void OnLevelFinished(bool success)
+    {
+        _isInAP = false;
+        OnActionPhaseFinished?.Invoke();
+        if (success)
+        {
+            GASendEvent(ProgressionStatus.Complete);
+            UIManager.Instance?.ChangeState(UIState.Finish);
+            LevelNum = LevelNum + 1;
+            Coins = Coins + _coinsAddByLvl;
+        }
+        else
+        {
+            UIManager.Instance?.ChangeState(UIState.Lose);
+            GASendEvent(ProgressionStatus.Fail);
+        }
+    }
+
+    public void PlayHaptic(HapticKind type)
+    {
+        if (HapticEnabled) World.Services.Haptics.Play(type, vibrationFallback: false);
+    }
+
+    private void GASendEvent(ProgressionStatus status)
+    {
+        int number = LevelNum + 1;
+        World.Services.Analytics.ProgressionEvent(status, "level_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Game.Scripts.Core;
+using Game.Scripts.Gameplay.Cards;
+using Game.Scripts.UI;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.UI;
+using Color = Platform.Color;
+
+namespace Game.Scripts.Core;
+
+/// <summary>The start-up scene and the game scene, built from the loaded content.</summary>
+public static class GameScenes
+{
+    public const string StartupSceneName = "Startup";
+    public const string GameSceneName = "Game";
+
+    /// <summary>Registers both scenes; the start-up scene is build index 0.</summary>
+    public static void Register(World world, LoadedContent content, float loadingScreenSeconds = 1.2f)
+    {
+        var game = new GameSetup(content);
+        world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
+        world.Scenes.Register(GameSceneName, game.Build);
+    }
+
+    private static void BuildStartup(World world, float loadingSeconds)
+    {
+        var app = world.CreateObject("AppManager");
+        var manager = app.AddComponent<AppManager>();
+        manager._targetFramerate = 60;
+        manager._gameEntrySceneName = GameSceneName;
+        manager._loadingScreenTime = loadingSeconds;
+
+        var camGo = world.CreateObject("LoadingCamera");
+        camGo.AddComponent<Camera>();
+
+        var canvasRt = RectTransform.Create(world, "LoadingCanvas");
+        canvasRt.GameObject.AddComponent<Canvas>();
+        var bg = UiFactory.Stretch(world, "Background", canvasRt.Transform);
+        UiFactory.Image(bg, GameContent.Sprites.Get("loading_background"), Color.White);
+        var screenRt = UiFactory.Stretch(world, "LoadingScreen", canvasRt.Transform);
+        var logo = UiFactory.Rect(world, "Logo", screenRt.Transform, UiFactory.Center, new Vector2(0f, 180f), new Vector2(760f, 380f));
+        UiFactory.Image(logo, GameContent.Sprites.Get("logo"), Color.White);
+        var tagline = UiFactory.Rect(world, "Tagline", screenRt.Transform, UiFactory.Center, new Vector2(0f, -120f), new Vector2(900f, 80f));
+        UiFactory.Text(tagline, "Match the colour. Match the number.", 46f, new Color(1f, 1f, 1f, 0.9f));
+        var loading = UiFactory.Rect(world, "Loading", screenRt.Transform, UiFactory.Bottom, new Vector2(0f, 220f), new Vector2(600f, 70f));
+        UiFactory.Text(loading, "Shuffling the deck…", 40f, new Color(1f, 1f, 1f, 0.75f));
+        var screen = screenRt.GameObject.AddComponent<UILoadingScreen>();
+        var logoAnimator = screenRt.GameObject.AddComponent<Animator>();
+        var show = new AnimationClip("ShowLogo", 0.9f)
+            .Scale("Logo", (0f, new Vector3(0.6f, 0.6f, 1f)), (0.55f, new Vector3(1.08f, 1.08f, 1f)), (0.9f, Vector3.One))
+            .Alpha("", (0f, 0f), (0.4f, 1f));
+        screenRt.GameObject.AddComponent<CanvasGroup>();
+        var controller = new AnimatorController("Loading");
+        controller.AddState("ShowLogo", show);
+        logoAnimator.Controller = controller;
+        screen._logoAnimator = logoAnimator;
+    }
+}
+
+/// <summary>Builds the game scene: the controller with its catalogues, the camera rig and the screens.</summary>
+internal sealed class GameSetup
+{
+    private readonly LoadedContent _content;
+    private readonly GameTemplates _templates;
+    private readonly List<Template<Level>> _tutorials;
+    private readonly List<Template<Level>> _levels;
+
+    public GameSetup(LoadedContent content)
+    {
+        _content = content;
+        DefsFacade.Use(content.Catalogue);
+        _templates = new GameTemplates(content.Tuning);
+        var builder = new LevelBuilder(_templates, content.Tuning);
+        _tutorials = content.Tutorials.Select(l => builder.Build(l, content.PlayRule)).ToList();
+        _levels = content.Levels.Select(l => builder.Build(l, content.PlayRule)).ToList();
+    }
+
+    public void Build(World world)
+    {
+        var tuning = _content.Tuning;
+
+        var sun = world.CreateObject("Environment");
+        _ = sun;
+
+        // Camera rig: the rig follows the player; the camera sits behind and above, looking down the track.
+        var rig = world.CreateObject("CameraRig");
+        var camGo = world.CreateObject("Main Camera", rig.Transform);
+        camGo.Transform.LocalPosition = new Vector3(0f, tuning.Camera.OffsetY, tuning.Camera.OffsetZ);
+        camGo.Transform.LocalRotation = Euler.ToQuaternion(tuning.Camera.PitchDegrees, 0f, 0f);
+        var camera = camGo.AddComponent<Camera>();
+        camera.FieldOfView = tuning.Camera.FieldOfView;
+        var confetti = BuildConfetti(world, rig.Transform);
+        var follow = rig.AddComponent<CameraMovement>();
+        follow._confettiVfx = confetti;
+
+        var ui = GameUi.Build(world);
+
+        var gmGo = world.CreateObject("GameManager");
+        var levels = gmGo.AddComponent<LevelsContainer>();
+        levels._listTutors.AddRange(_tutorials);
+        levels._listLevels.AddRange(_levels);
+        var cycles = gmGo.AddComponent<CyclesContainer>();
+        cycles._cycles.AddRange(_content.Cycles);
+        var gm = gmGo.AddComponent<GameManager>();
+        gm._levelsContainer = levels;
+        gm._cyclesContainer = cycles;
+        gm._levelsInCycle = _content.Progression.LevelsInCycle;
+        gm._coinsAddByLvl = _content.Progression.CoinsPerLevel;
+        _ = ui;
+    }
+
+    private static GameObject BuildConfetti(World world, Transform rig)
+    {
+        var go = world.CreateObject("Confetti", rig);
+        go.Transform.LocalPosition = new Vector3(0f, 2.4f, 2.5f);
+        var colors = new[] { CardPalette.Red, CardPalette.Yellow, CardPalette.Green, CardPalette.Blue, Color.White };
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var piece = world.CreateObject("ConfettiColour", go.Transform);
+            var ps = piece.AddComponent<ParticleSystem>();
+            ps.Looping = true;
+            ps.EmissionRate = 14f;
+            ps.Bursts.Add(new ParticleBurst(0f, 24));
+            ps.StartLifetime = new Platform.Rendering.FloatRange(1.6f, 2.4f);
+            ps.StartSpeed = new Platform.Rendering.FloatRange(0.4f, 1.4f);
+            ps.StartSize = new Platform.Rendering.FloatRange(0.035f, 0.06f);
+            ps.StartRotation = new Platform.Rendering.FloatRange(0f, 360f);
+            ps.RotationSpeed = new Platform.Rendering.FloatRange(-360f, 360f);
+            ps.StartColor = colors[i];
+            ps.GravityModifier = 0.12f;
+            ps.Shape.Kind = ParticleShapeKind.Box;
+            ps.Shape.BoxSize = new Vector3(2.4f, 0.2f, 1.5f);
+            ps.MaxParticles = 120;
+        }
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Game.Scripts.Gameplay.Cards;
+
+namespace Game.Scripts.Core;
+
+/// <summary>
+/// One level as a designer writes it (content/Levels/NAME.json). Cards are written as
+/// "colour value": "red 7", "blue 0", "green +2", "black +4"; a row's cards are spread evenly across
+/// the track unless a card gives its own x.
+/// </summary>
+public sealed class LevelFile
+{
+    public string? Title { get; set; }
+    public LevelType Type { get; set; } = LevelType.Main;
+    public List<string>? InitialHand { get; set; }
+    /// <summary>z of the finish line; the track runs from 0 to a little past it.</summary>
+    public float FinishZ { get; set; }
+    /// <summary>Length of the drawn track; defaults to a little past the finish line.</summary>
+    public float? TrackLength { get; set; }
+    public List<RowFile>? Rows { get; set; }
+    /// <summary>Optional placement of the player at the start (z along the track).</summary>
+    public float PlayerStartZ { get; set; }
+}
+
+public sealed class RowFile
+{
+    public float Z { get; set; }
+    public List<RowCardFile>? Cards { get; set; }
+    /// <summary>Optional name of an idle animation asset for the row (content/Animations/NAME.json).</summary>
+    public string? Animation { get; set; }
+}
+
+/// <summary>A card of a row: either a plain string "red 7" or an object { "card": "red 7", "x": -0.3 }.</summary>
+[JsonConverter(typeof(RowCardFileConverter))]
+public sealed class RowCardFile
+{
+    public string Card { get; set; } = "";
+    public float? X { get; set; }
+}
+
+internal sealed class RowCardFileConverter : JsonConverter<RowCardFile>
+{
+    public override RowCardFile Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String) return new RowCardFile { Card = reader.GetString() ?? "" };
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a card is a string like \"red 7\" or an object with \"card\" and \"x\"");
+        var result = new RowCardFile();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("expected a property name");
+            string name = reader.GetString() ?? "";
+            reader.Read();
+            if (name.Equals("card", StringComparison.OrdinalIgnoreCase)) result.Card = reader.GetString() ?? "";
+            else if (name.Equals("x", StringComparison.OrdinalIgnoreCase)) result.X = reader.GetSingle();
+            else throw new JsonException($"unknown property '{name}' of a card (expected \"card\" and \"x\")");
+        }
+        return result;
+    }
+
+    public override void Write(Utf8JsonWriter writer, RowCardFile value, JsonSerializerOptions options)
+    {
+        if (value.X is null) { writer.WriteStringValue(value.Card); return; }
+        writer.WriteStartObject();
+        writer.WriteString("card", value.Card);
+        writer.WriteNumber("x", value.X.Value);
+        writer.WriteEndObject();
+    }
+}
+
+/// <summary>The card notation of level files.</summary>
+public static class CardNotation
+{
+    /// <summary>Values of the pickup kinds as the catalogue stores them.</summary>
+    public const int PlusTwo = 20, PlusFour = 40;
+
+    public static bool TryParse(string? text, out CardData card, out string error)
+    {
+        card = null!;
+        error = "";
+        var parts = (text ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length != 2) { error = $"'{text}' is not a card; write a colour and a value, like \"red 7\" or \"blue +2\""; return false; }
+        if (!Enum.TryParse<CardColor>(parts[0], ignoreCase: true, out var color) || !Enum.IsDefined(color) || int.TryParse(parts[0], out _))
+        {
+            error = $"'{parts[0]}' is not a colour (red, green, blue, yellow, black)";
+            return false;
+        }
+        int value;
+        if (parts[1] == "+2") value = PlusTwo;
+        else if (parts[1] == "+4") value = PlusFour;
+        else if (!int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value))
+        {
+            error = $"'{parts[1]}' is not a card value (0 to 9, +2 or +4)";
+            return false;
+        }
+        card = new CardData(color, value);
+        return true;
+    }
+
+    public static string Format(CardData card) => card.Value switch
+    {
+        PlusTwo => $"{card.Color.ToString().ToLowerInvariant()} +2",
+        PlusFour => $"{card.Color.ToString().ToLowerInvariant()} +4",
+        _ => $"{card.Color.ToString().ToLowerInvariant()} {card.Value}",
+    };
+}

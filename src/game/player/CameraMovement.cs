@@ -1,0 +1,53 @@
+using System.Numerics;
+using Game.Scripts.Gameplay.Character;
+using Platform;
+using Platform.Rendering;
+
+/// <summary>The camera rig: follows the player at the offset recorded by <see cref="Init"/> and carries the win confetti.</summary>
+public sealed class CameraMovement : Component
+{
+    public static CameraMovement? Instance { get; private set; }
+
+    public GameObject? _confettiVfx;
+    private GameObject? _target;
+    private Vector3 _offset;
+    private Camera? _camera;
+
+    internal Camera? Camera => _camera;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _camera = GetComponentInChildren<Camera>(includeInactive: true);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_camera != null) World.CameraShake.Register(_camera.GameObject);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_camera != null) World.CameraShake.Unregister(_camera.GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Init()
+    {
+        _target = Player.Instance?.GameObject;
+        if (_target != null) _offset = Transform.Position - _target.Transform.Position;
+        SetActiveConfetti(false);
+    }
+
+    public void SetActiveConfetti(bool val) => _confettiVfx?.SetActive(val);
+
+    protected override void LateUpdate()
+    {
+        if (_target == null || !_target.IsAlive) return;
+        Transform.Position = Vector3.Lerp(Transform.Position, _target.Transform.Position + _offset, 1f);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Game.Scripts.Gameplay.Cards;
+using Game.Scripts.Gameplay.Tutorial;
+using Game.Scripts.UI;
+using Game.Scripts.Utils;
+using Platform;
+using Platform.Rendering;
+
+namespace Game.Scripts.Gameplay.Character;
+
+/// <summary>Carries the hand down the track, steers it by dragging and reacts to hits with speed states.</summary>
+public sealed class Player : Component
+{
+    public static Player? Instance { get; private set; }
+
+    public float _moveResponsiveness = 0.5f;
+    public float _horizontalMovementSensitivity = 0.1f;
+    public Hand? _hand;
+    public Transform? _handHolder;
+    public FloatRange _xRestriction = new(-0.4f, 0.4f);
+    public Camera? _camera;
+    public Transform? _spawnParticlesPosition;
+    public float _distanceFromCamera = 2f;
+
+    private bool _isActionPhaseActive;
+    private readonly AllAtOnceDisposer _trash = new();
+    private PlayerStateController? _playerStateController;
+    private TutorialManager? _tutorialManager;
+    private bool _previousMouseButtonPressed;
+    private Vector2 _previousMousePosition;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _playerStateController = GetComponent<PlayerStateController>();
+    }
+
+    protected override void OnDestroy()
+    {
+        _trash.Dispose();
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        _tutorialManager = World.FindObjectOfType<TutorialManager>(includeInactive: true);
+        var gm = GameManager.Instance;
+        if (gm != null)
+        {
+            _trash.Retain(gm.SubscribeToOnActionPhaseStarted(() => _isActionPhaseActive = true));
+            _trash.Retain(gm.SubscribeToonActionPhaseFinished(() => _isActionPhaseActive = false));
+        }
+        if (_hand != null)
+        {
+            _trash.Retain(_hand.SubscribeOnHitCorrectCard(OnHitCorrectCard));
+            _trash.Retain(_hand.SubscribeOnHitWrongCard(OnHitWrongCard));
+            _trash.Retain(_hand.CardsAmount.Subscribe(OnCardsAmountChanged));
+        }
+    }
+
+    protected override void Update()
+    {
+        Steer();
+        if (!_isActionPhaseActive || _playerStateController?.PlayerState.Value is not { } state) return;
+        Transform.Translate(new Vector3(0f, 0f, state.CurrentSpeed * Time.DeltaTime), Space.Self);
+        if (_camera != null) _camera.FieldOfView = state.CurrentCameraFOV;
+    }
+
+    private void Steer()
+    {
+        bool held = Input.PointerHeld;
+        if (held && _previousMouseButtonPressed && _handHolder != null && _camera != null)
+        {
+            var p = _handHolder.Position;
+            var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
+            float targetX = p.X + (w.X - _previousMousePosition.X) * _horizontalMovementSensitivity;
+            float factor = Math.Clamp(_moveResponsiveness, 0f, 1f);
+            float newX = p.X + (targetX - p.X) * factor;
+            _handHolder.Position = new Vector3(newX, p.Y, p.Z);
+            var local = _handHolder.LocalPosition;
+            _handHolder.LocalPosition = new Vector3(Math.Clamp(local.X, _xRestriction.From, Math.Max(_xRestriction.From, _xRestriction.To)), local.Y, local.Z);
+            _previousMousePosition = new Vector2(w.X, w.Y);
+        }
+        else if (held && !_previousMouseButtonPressed)
+        {
+            _tutorialManager?.StopTutorialStep("swipe");
+            if (_camera != null)
+            {
+                var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
+                _previousMousePosition = new Vector2(w.X, w.Y);
+            }
+        }
+        _previousMouseButtonPressed = held;
+    }
+
+    private void OnHitCorrectCard()
+    {
+        _playerStateController?.SwitchState(PlayerStateType.SpeedUp);
+        Spawn(_playerStateController?.PlayerState.Value?.Particles.HitCorrect);
+    }
+
+    private void OnHitWrongCard()
+    {
+        _playerStateController?.SwitchState(PlayerStateType.SlowDown);
+        Spawn(_playerStateController?.PlayerState.Value?.Particles.HitWrong);
+    }
+
+    private void Spawn(Template? template)
+    {
+        if (template != null && _spawnParticlesPosition != null) World.Instantiate(template, _spawnParticlesPosition);
+    }
+
+    private void OnCardsAmountChanged(Game.Scripts.Gameplay.Observables.Observable<int> sender, int oldValue, int newValue)
+    {
+        if (_hand == null || _hand.InitialCardsAmount == 0) return;
+        float progress = 1f - newValue / (float)_hand.InitialCardsAmount;
+        UIProgress.Instance?.UpdateProgress(progress, _hand.CardsAmount.Value);
+    }
+}

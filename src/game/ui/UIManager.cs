@@ -1,0 +1,111 @@
+using Platform;
+using Platform.Services;
+
+namespace Game.Scripts.UI;
+
+public enum UIState
+{
+    Start = 0,
+    ActionPhase = 1,
+    Lose = 2,
+    Finish = 3,
+}
+
+/// <summary>One authored entry of the state machine: the elements visible in a state, in the order they are shown.</summary>
+public struct UIStateViewData
+{
+    public string title;
+    public UIState uIState;
+    public UIElement[] activeElements;
+
+    public UIStateViewData(UIState state, params UIElement[] elements)
+    {
+        title = state.ToString();
+        uIState = state;
+        activeElements = elements;
+    }
+}
+
+/// <summary>Base of every screen and widget the state machine drives.</summary>
+public class UIElement : Component
+{
+    public virtual void Show() => GameObject.SetActive(true);
+    public virtual void Hide() => GameObject.SetActive(false);
+}
+
+/// <summary>Shows the elements of the current UI state and hides every other element any state names.</summary>
+public sealed class UIManager : Component
+{
+    public static UIManager? Instance { get; private set; }
+
+    public List<UIStateViewData> _stateViews = new();
+    private List<UIElement> _uiElements = new();
+    private List<UIElement> _stateDisabledUiElements = new();
+    private UIStateViewData _requestedViewData;
+    private UIState _currentState = UIState.Start;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _uiElements = new List<UIElement>();
+        foreach (var view in _stateViews)
+            foreach (var element in view.activeElements ?? Array.Empty<UIElement>())
+                if (element != null && !_uiElements.Contains(element)) _uiElements.Add(element);
+        _currentState = UIState.Start;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ChangeState(UIState state)
+    {
+        int index = _stateViews.FindIndex(v => v.uIState == state);
+        if (index < 0)
+        {
+            // No entry: nothing is shown, everything known is hidden, so a missing screen cannot linger.
+            Log.Warning($"UI state {state} has no entry; hiding every element.");
+            _requestedViewData = new UIStateViewData(state);
+        }
+        else _requestedViewData = _stateViews[index];
+
+        _stateDisabledUiElements = new List<UIElement>(_uiElements);
+        foreach (var element in _requestedViewData.activeElements ?? Array.Empty<UIElement>())
+        {
+            if (element == null) continue;
+            element.Show();
+            _stateDisabledUiElements.Remove(element);
+        }
+        foreach (var element in _stateDisabledUiElements) element.Hide();
+        _currentState = state;
+    }
+
+    public UIState GetCurrentState() => _currentState;
+
+    public void OnStartGameClick()
+    {
+        ChangeState(UIState.ActionPhase);
+        GameManager.Instance?.OnLevelStarted();
+    }
+
+    public void OnTestWinLoseClick(bool isWin) => GameManager.Instance?.OnLevelFinished(isWin);
+
+    public void OnEndScreenBtnClick(bool isWin)
+    {
+        _ = isWin;
+        GameManager.Instance?.PlayHaptic(HapticKind.MediumImpact);
+        GameManager.Instance?.Init();
+    }
+
+    /// <summary>Editor validation: entry titles follow their states' names.</summary>
+    public void OnValidate()
+    {
+        for (int i = 0; i < _stateViews.Count; i++)
+        {
+            _requestedViewData = _stateViews[i];
+            _requestedViewData.title = _requestedViewData.uIState.ToString();
+            _stateViews[i] = _requestedViewData;
+        }
+    }
+}

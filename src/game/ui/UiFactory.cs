@@ -1,0 +1,86 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.Scripts.UI;
+
+/// <summary>Small helpers that keep the authored UI layouts readable: one line per element.</summary>
+public static class UiFactory
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
+    /// <summary>An element anchored at one point of its parent, at <paramref name="position"/> from it, of a fixed size.</summary>
+    public static RectTransform Rect(World world, string name, Transform? parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = RectTransform.Create(world, name, parent);
+        rt.SetAnchors(anchor, anchor);
+        rt.Pivot = Center;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>An element that fills its parent, inset by <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Stretch(World world, string name, Transform? parent, float inset = 0f)
+    {
+        var rt = RectTransform.Create(world, name, parent);
+        rt.SetAnchors(Vector2.Zero, Vector2.One);
+        rt.Pivot = Center;
+        rt.OffsetMin = new Vector2(inset, inset);
+        rt.OffsetMax = new Vector2(-inset, -inset);
+        return rt;
+    }
+
+    public static Image Image(RectTransform rt, Sprite? sprite, Color color, bool raycastTarget = false)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    public static Text Text(RectTransform rt, string value, float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false)
+    {
+        var text = rt.GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        return text;
+    }
+
+    /// <summary>A button with a background sprite and a centred label.</summary>
+    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Sprite? sprite, Color color, string label, float fontSize, Action onClick)
+    {
+        var rt = Rect(world, name, parent, anchor, position, size);
+        var image = Image(rt, sprite, color, raycastTarget: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        var labelRt = Stretch(world, "Label", rt.Transform);
+        Text(labelRt, label, fontSize, Color.White, bold: true);
+        return button;
+    }
+
+    /// <summary>A world-space canvas of <paramref name="size"/> canvas units, shown at <paramref name="unitsPerPixel"/> world units each.</summary>
+    public static RectTransform WorldCanvas(World world, string name, Transform parent, Vector2 size, float unitsPerPixel)
+    {
+        var rt = RectTransform.Create(world, name, parent);
+        var canvas = rt.GameObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        rt.SizeDelta = size;
+        rt.Pivot = Center;
+        rt.Transform.LocalScale = new Vector3(unitsPerPixel, unitsPerPixel, unitsPerPixel);
+        return rt;
+    }
+
+    public static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+}
