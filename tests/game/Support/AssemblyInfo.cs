@@ -1,0 +1,2 @@
+// Game code publishes scene-wide controllers through statics, so game tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
