@@ -23,8 +23,12 @@ public sealed class Host
     private readonly LogFile _logFile;
     private readonly LoadedContent _content;
 
-    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content)
+    private readonly TextWriter _stdout;
+    private ulong _seed;
+
+    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout)
     {
+        _stdout = stdout;
         _options = options;
         _paths = paths;
         _logFile = logFile;
@@ -36,7 +40,7 @@ public sealed class Host
 
     private World CreateWorld()
     {
-        ulong seed = _options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+        ulong seed = _seed = _options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
         var world = new World(seed);
         world.Log.MinimumLevel = LogLevel.Debug;
         world.Log.AddSink(_logFile.Write);
@@ -56,9 +60,6 @@ public sealed class Host
     private void LogReservedOptions(Log log)
     {
         void Note(bool given, string name) { if (given) log.Info($"{name} is not acted on yet"); }
-        Note(_options.Autoplay, "--autoplay in the window");
-        Note(_options.Levels != null, "--levels in the window");
-        Note(_options.Level != null, "--level in the window");
         Note(_options.Bench, "--bench");
     }
 
@@ -89,12 +90,17 @@ public sealed class Host
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
 
             var input = new RaylibInput();
-            World.Input.Source = input;
+            // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
+            World.Input.Source = _options.Autoplay ? new AutoplayInput(World, _seed) : input;
+            using var clicks = audioReady ? new HapticClicks() : null;
+            if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
             var renderer = new SceneRenderer();
+            if (_options.Level is int startLevel) World.Services.Settings.SetInt("Level", startLevel);
             World.Scenes.LoadImmediately(SceneCatalog.FirstScene);
+            var recorder = new LevelRecorder(World);
 
-            // --screenshot on its own means "the first frame"; with --frames, the last of them.
-            int? frameLimit = _options.Frames ?? (_options.Screenshot != null ? 1 : null);
+            // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
+            int? frameLimit = _options.Frames ?? (_options.Screenshot != null && _options.Levels == null ? 1 : null);
             long frames = 0;
             while (!Raylib.WindowShouldClose())
             {
@@ -110,6 +116,11 @@ public sealed class Host
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveTimestampedScreenshot(target);
                 if (frames >= frameLimit) break;
+                if (recorder.AfterFrame() is { } result)
+                {
+                    _stdout.WriteLine(result.ToLine());
+                    if (recorder.Results.Count >= _options.Levels) break;
+                }
             }
             log.Info($"stopped after {frames} frames");
 

@@ -47,7 +47,7 @@ public static class Program
             var paths = AppPaths.Resolve(options, env);
             logFile = new LogFile(paths.LogFile, stderr);
             if (options.Headless) return GameLaunch.RunHeadless(options, content, paths, logFile, stdout);
-            new Host(options, paths, logFile, content).Run();
+            new Host(options, paths, logFile, content, stdout).Run();
             return 0;
         }
         catch (Exception e)
