@@ -222,6 +222,8 @@ public static class GameContent
                 if (row == null) { problems.Add(new(file, place, "is empty")); continue; }
                 if (!float.IsFinite(row.Z) || row.Z <= level.PlayerStartZ + 1f || row.Z >= level.FinishZ)
                     problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({level.PlayerStartZ + 1f}) and the finish line ({level.FinishZ})"));
+                if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
+                    problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
                 if (row.Cards is not { Count: > 0 }) { problems.Add(new(file, place + ".cards", "a row needs at least one card")); continue; }
                 var cards = new List<(CardData, float)>();
                 int n = row.Cards.Count;
