@@ -264,9 +264,8 @@ public sealed class Hand : Component
             float a = Random.Range(10f, 20f);
             float b = Random.Range(3f, 5f);
             float c = Random.Range(20f, 30f);
-            var t = card.Transform;
-            body.AddForce(t.Forward * a + t.Up * b, ForceMode.Impulse);
-            body.AddTorque(t.Right * c, ForceMode.Force);
+            body.AddForce(Vector3.UnitZ * a + Vector3.UnitY * b, ForceMode.Impulse);
+            body.AddTorque(Vector3.UnitX * c, ForceMode.Force);
         }
     }
 

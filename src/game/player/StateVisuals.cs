@@ -90,6 +90,9 @@ public sealed class TrailDynamicColor : Component
 
     protected override void Awake() => _trailRenderer = GetComponent<TrailRenderer>();
 
+    /// <summary>After the hand (100) has published its first top card, so the trail shows from the start.</summary>
+    public override int ExecutionOrder => 200;
+
     protected override void Start()
     {
         if (_hand == null) return;
