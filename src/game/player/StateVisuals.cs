@@ -90,6 +90,9 @@ public sealed class TrailDynamicColor : Component
 
     protected override void Awake() => _trailRenderer = GetComponent<TrailRenderer>();
 
+    // After the hand's start, which publishes the first top card: seeing none yet would switch the trail off for the level.
+    public override int ExecutionOrder => 200;
+
     protected override void Start()
     {
         if (_hand == null) return;
