@@ -38,9 +38,11 @@ public sealed class LevitateAnimation : GenericAnimation
     {
         var random = transform.GameObject.World.Random;
         var initialPosition = transform.Position;
+        var initialOrientation = transform.Rotation;
         var initialRotation = transform.EulerAngles;
         Vector3 previousPosition = initialPosition, destinationPosition = initialPosition;
-        Vector3 previousRotation = initialRotation, destinationRotation = initialRotation;
+        // Kept as rotations: a round trip through Euler angles would nudge a pose that is meant to stay put.
+        Quaternion previousRotation = initialOrientation, destinationRotation = initialOrientation;
         float timeElapsed = _duration;
         while (true)
         {
@@ -48,14 +50,15 @@ public sealed class LevitateAnimation : GenericAnimation
             if (timeElapsed >= _duration)
             {
                 previousPosition = transform.Position;
-                previousRotation = transform.EulerAngles;
+                previousRotation = transform.Rotation;
                 destinationPosition = initialPosition + Draw(random, _displacement);
-                destinationRotation = initialRotation + Draw(random, _rotations);
+                var angles = Draw(random, _rotations);
+                destinationRotation = angles == Vector3.Zero ? initialOrientation : Euler.ToQuaternion(initialRotation + angles);
                 timeElapsed = 0f;
             }
             float t = _duration > 0f ? Math.Clamp(timeElapsed / _duration, 0f, 1f) : 1f;
-            transform.Position = Vector3.Lerp(previousPosition, destinationPosition, t);
-            transform.Rotation = Quaternion.Slerp(Euler.ToQuaternion(previousRotation), Euler.ToQuaternion(destinationRotation), t);
+            transform.Position = previousPosition + (destinationPosition - previousPosition) * t;
+            transform.Rotation = previousRotation == destinationRotation ? destinationRotation : Quaternion.Slerp(previousRotation, destinationRotation, t);
             timeElapsed += transform.GameObject.World.Time.DeltaTime;
             yield return null;
         }

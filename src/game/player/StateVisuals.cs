@@ -90,7 +90,7 @@ public sealed class TrailDynamicColor : Component
 
     protected override void Awake() => _trailRenderer = GetComponent<TrailRenderer>();
 
-    /// <summary>After the hand (100) has published its first top card, so the trail shows from the start.</summary>
+    // After the hand's start, which publishes the first top card: seeing none yet would switch the trail off for the level.
     public override int ExecutionOrder => 200;
 
     protected override void Start()

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Game.Scripts.Gameplay.Cards;
+using Game.Scripts.Gameplay.Character;
+using Game.Scripts.UI;
+using Game.Tests.Support;
+using Platform;
+using Platform.Rendering;
+
+namespace Game.Tests.Player;
+
+using Player = Game.Scripts.Gameplay.Character.Player;
+
+public class StateVisualsTests
+{
+    private static GameWorld OnLevel(string levelJson)
+    {
+        var g = new GameWorld(GameWorld.WithLevels([], [GameWorld.Level(levelJson)]));
+        g.Step(2);
+        return g;
+    }
+
+    private static GameWorld EmptyTrack() => OnLevel("""{ "initialHand": ["red 3", "red 4"], "finishZ": 200, "rows": [] }""");
+
+    [Fact]
+    public void TheRigKeepsExactlyTheOffsetRecordedAtInitWhileTheSpeedChanges()
+    {
+        var g = EmptyTrack();
+        var rig = CameraMovement.Instance!;
+        var player = Player.Instance!;
+        var controller = player.GetComponent<PlayerStateController>()!;
+        var confetti = rig._confettiVfx!;
+        rig.SetActiveConfetti(true);
+        Assert.True(confetti.ActiveSelf);
+
+        rig.Transform.Position += new Vector3(0.3f, 0.1f, -0.2f);
+        var offset = rig.Transform.Position - player.Transform.Position;
+        rig.Init();
+        Assert.False(confetti.ActiveSelf);
+
+        g.Click(GameUi.StartButtonName);
+        var states = new[] { PlayerStateType.SpeedUp, PlayerStateType.SlowDown, PlayerStateType.SpeedUp, PlayerStateType.Default };
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 30 == 0) controller.SwitchState(states[i / 30]);
+            g.Step();
+            Assert.Equal(player.Transform.Position + offset, rig.Transform.Position);
+        }
+        Assert.True(player.Transform.Position.Z > 3f);
+    }
+
+    [Fact]
+    public void StateObjectsShowOnlyDuringTheActionPhaseAndFollowTheCurrentState()
+    {
+        var g = EmptyTrack();
+        var player = Player.Instance!;
+        var controller = player.GetComponent<PlayerStateController>()!;
+        var entries = player.GetComponentInChildren<SwitchObjectsByPlayerState>()!._statesToObjects;
+        string Shown() => string.Join(",", entries.Where(e => e.SceneObject.ActiveSelf).Select(e => e.PlayerStateType));
+
+        controller.SwitchState(PlayerStateType.SpeedUp);
+        g.Step();
+        Assert.Equal("", Shown());
+
+        g.Click(GameUi.StartButtonName);
+        Assert.Equal("SpeedUp", Shown());
+        controller.SwitchState(PlayerStateType.SlowDown);
+        Assert.Equal("SlowDown", Shown());
+        controller.SwitchState(PlayerStateType.Default);
+        Assert.Equal("", Shown());
+        controller.SwitchState(PlayerStateType.SpeedUp);
+
+        GameManager.Instance!.CurLevel!.CompleteLevel(1);
+        Assert.Equal("", Shown());
+        controller.SwitchState(PlayerStateType.SlowDown);
+        Assert.Equal("", Shown());
+    }
+
+    [Fact]
+    public void TheTrailShowsFromTheStartInTheTopCardsColourAndGoesOffWhenTheHandIsEmpty()
+    {
+        var g = OnLevel("""
+            { "initialHand": ["red 3", "blue 3"], "finishZ": 40,
+              "rows": [ { "z": 3, "cards": [ { "card": "red 5", "x": 0 } ] }, { "z": 8, "cards": [ { "card": "blue 9", "x": 0 } ] } ] }
+            """);
+        var hand = Player.Instance!._hand!;
+        var trailColor = hand.GetComponentInChildren<TrailDynamicColor>()!;
+        var trail = trailColor.GetComponent<TrailRenderer>()!;
+        Gradient For(CardColor c) => trailColor._cardToTrailGradients.First(e => e.CardColor == c).Gradient;
+
+        Assert.True(trail.Enabled);
+        Assert.Same(For(hand.CardOnTop.Value!.Color), trail.ColorGradient);
+        Assert.Equal(CardColor.Red, hand.CardOnTop.Value.Color);
+
+        g.Click(GameUi.StartButtonName);
+        g.StepUntil(() => hand.CardsAmount.Value == 1, 5f, "the first play");
+        Assert.Same(For(CardColor.Blue), trail.ColorGradient);
+        Assert.True(trail.Enabled);
+
+        g.StepUntil(() => hand.CardsAmount.Value == 0, 5f, "the second play");
+        Assert.False(trail.Enabled);
+    }
+
+    [Fact]
+    public void TheTapTriggerFiresOnceUntilTheNextActionPhaseStarts()
+    {
+        var g = EmptyTrack();
+        var tap = g.World.CreateObject("Tap").AddComponent<TrackTapComponent>();
+        int taps = 0;
+        tap._onTapPerformed = new SceneEvent();
+        tap._onTapPerformed.AddListener(() => taps++);
+        g.Step();
+
+        void Touch(int frames)
+        {
+            g.Input.Press(new Vector2(100f, 300f));
+            g.Step(frames);
+            g.Input.Release();
+            g.Step();
+        }
+
+        Touch(30);
+        Touch(5);
+        Assert.Equal(1, taps);
+        g.Click(GameUi.StartButtonName);
+        Assert.Equal(1, taps);
+        Touch(30);
+        Assert.Equal(2, taps);
+    }
+
+    [Fact]
+    public void ABillboardFacesAlongTheCamerasViewWithWorldUp()
+    {
+        var g = EmptyTrack();
+        var go = g.World.CreateObject("Widget");
+        go.Transform.Position = new Vector3(0.5f, 0.3f, 4f);
+        go.AddComponent<Billboard>();
+        var camera = Camera.Main(g.World)!.Transform;
+
+        foreach (var yaw in new[] { 0f, 35f, -80f })
+        {
+            camera.Rotation = Euler.ToQuaternion(20f, yaw, 0f);
+            g.Step();
+            var forward = go.Transform.Forward;
+            Assert.True(Vector3.Distance(camera.Forward, forward) < 1e-5f, $"yaw {yaw}: {forward} vs {camera.Forward}");
+            Assert.True(MathF.Abs(go.Transform.Right.Y) < 1e-5f);
+            Assert.True(go.Transform.Up.Y > 0f);
+        }
+    }
+}
