@@ -55,6 +55,7 @@ public static class CardTemplates
         arrow._image = arrowImage;
         var help = arrowRoot.AddComponent<AnimationPlayer>();
         help.Clip = HelpBobClip;
+        help.PlayOnStart = false; // the help plays only once the hand activates it
         card._arrowWidget = arrow;
         card._helpAnimation = help;
     });

@@ -264,6 +264,7 @@ public sealed class Hand : Component
             float a = Random.Range(10f, 20f);
             float b = Random.Range(3f, 5f);
             float c = Random.Range(20f, 30f);
+            // World axes, not the card's own: the cards fly down the track whichever way the hand faces.
             body.AddForce(Vector3.UnitZ * a + Vector3.UnitY * b, ForceMode.Impulse);
             body.AddTorque(Vector3.UnitX * c, ForceMode.Force);
         }

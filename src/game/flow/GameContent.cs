@@ -66,6 +66,7 @@ public static class GameContent
     {
         var file = path + ".json";
         var collection = facade.CardsRepository.Collection;
+        var reported = new HashSet<string>(StringComparer.Ordinal); // a rule shared by many kinds is reported once
         for (int i = 0; i < collection.Length; i++)
         {
             var d = collection[i];
@@ -82,7 +83,10 @@ public static class GameContent
                 catch (ContentException e)
                 {
                     if (problems == null) throw;
-                    problems.Add(new(file, place + ".pickupStrategy", e.Message));
+                    if (!reported.Add(rulePath)) continue;
+                    // A rule file that is there but unreadable is wrong in itself; a missing one is the catalogue's mistake.
+                    if (store.Exists(rulePath)) problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
+                    else problems.Add(new(file, place + ".pickupStrategy", $"no pickup rule at '{rulePath}': {StripPrefix(e.Message, e.ResourcePath)}"));
                 }
             }
         }
@@ -237,6 +241,8 @@ public static class GameContent
                         problems.Add(new(file, cardPlace + ".x", $"{x} is off the track (−{TrackHalfWidth} to {TrackHalfWidth})"));
                     cards.Add((card, x));
                 }
+                if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
+                    problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
                 rows.Add(new LoadedRow(row.Z, cards, row.Animation));
             }
 

@@ -93,11 +93,16 @@ public sealed class LevelBuilder
         var groundMesh = ground.AddComponent<MeshRenderer>();
         groundMesh.Shape = MeshShape.Plane;
         groundMesh.Color = new Color(0.55f, 0.74f, 0.55f);
-        // Cards flung on a loss land on the track; it is solid for them.
+        // Cards flung on a loss fly well past the finish line and slide on: the floor runs under the whole
+        // ground, and a wall at its far end keeps them from sliding off into the void.
+        const float runout = 40f;
         var floor = world.CreateObject("TrackFloor", parent);
-        floor.Transform.LocalPosition = new Vector3(0f, -0.5f, length / 2f);
+        floor.Transform.LocalPosition = new Vector3(0f, -0.5f, (length + runout - 20f) / 2f);
         var floorCollider = floor.AddComponent<BoxCollider>();
-        floorCollider.Size = new Vector3(6f, 1f, length + 40f);
+        floorCollider.Size = new Vector3(6f, 1f, length + runout + 20f);
+        var stop = world.CreateObject("RunoutWall", parent);
+        stop.Transform.LocalPosition = new Vector3(0f, 1f, length + runout + 0.5f);
+        stop.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 1f);
         for (int side = -1; side <= 1; side += 2)
         {
             var rail = world.CreateObject(side < 0 ? "RailLeft" : "RailRight", parent);

@@ -27,7 +27,7 @@ public sealed class RowFile
 {
     public float Z { get; set; }
     public List<RowCardFile>? Cards { get; set; }
-    /// <summary>Optional name of an idle animation asset for the row (content/Animations/NAME.json).</summary>
+    /// <summary>Optional idle animation of the row, by name: Bob, Sway, Pulse or Float.</summary>
     public string? Animation { get; set; }
 }
 
