@@ -241,8 +241,6 @@ public static class GameContent
                         problems.Add(new(file, cardPlace + ".x", $"{x} is off the track (−{TrackHalfWidth} to {TrackHalfWidth})"));
                     cards.Add((card, x));
                 }
-                if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
-                    problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
                 rows.Add(new LoadedRow(row.Z, cards, row.Animation));
             }
 

@@ -2,7 +2,7 @@ using Game.Scripts.Gameplay.Character;
 using Game.Tests.Support;
 using Platform;
 
-namespace Game.Tests.Player;
+namespace Game.Tests.Character;
 
 public class SpeedStateTests
 {

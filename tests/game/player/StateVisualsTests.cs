@@ -6,7 +6,7 @@ using Game.Tests.Support;
 using Platform;
 using Platform.Rendering;
 
-namespace Game.Tests.Player;
+namespace Game.Tests.Character;
 
 using Player = Game.Scripts.Gameplay.Character.Player;
 

@@ -3,7 +3,7 @@ using Game.Scripts.Gameplay.Character;
 using Game.Scripts.UI;
 using Game.Tests.Support;
 
-namespace Game.Tests.Player;
+namespace Game.Tests.Character;
 
 using Player = Game.Scripts.Gameplay.Character.Player;
 

@@ -3,7 +3,7 @@ using Game.Scripts.Gameplay.Tutorial;
 using Game.Tests.Support;
 using Platform;
 
-namespace Game.Tests.Player;
+namespace Game.Tests.Character;
 
 public class TutorialTests
 {
