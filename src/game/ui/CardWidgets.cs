@@ -16,6 +16,9 @@ public sealed class CardsAmountWidget : Component
 
     protected override void Awake() => _canvasGroup = GetComponent<CanvasGroup>();
 
+    // After the hand (100) has published its starting count, so the widget starts with it and its authored alpha.
+    public override int ExecutionOrder => 150;
+
     protected override void Start()
     {
         if (_hand == null) return;
