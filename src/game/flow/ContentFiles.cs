@@ -10,6 +10,12 @@ public sealed class ProgressionFile
     public List<string>? Cycles { get; set; }
 }
 
+/// <summary>content/Game/Shop.json: the price of each upgrade level, from level 0 up.</summary>
+public sealed class ShopFile
+{
+    public List<int>? Prices { get; set; }
+}
+
 /// <summary>content/Cycles/NAME.json: the dress of one cycle of levels.</summary>
 public sealed class CycleFile
 {

@@ -38,6 +38,7 @@ public static class GameContent
     public const string ProgressionPath = "Game/Progression";
     public const string TuningPath = "Game/Tuning";
     public const string PlayRulePath = "Rules/ClassicPlay";
+    public const string ShopPath = "Game/Shop";
     /// <summary>Lanes of rows whose cards give no x, by number of cards.</summary>
     public const float LaneSpacing = 0.4f;
     public const float TrackHalfWidth = 0.6f;
@@ -134,6 +135,7 @@ public static class GameContent
         var playRule = Try<PlayCardStrategy>(store, PlayRulePath, problems);
         var progression = Try<ProgressionFile>(store, ProgressionPath, problems);
         var tuning = Try<TuningFile>(store, TuningPath, problems);
+        if (Try<ShopFile>(store, ShopPath, problems) is { } shop) CheckShop(shop, problems);
 
         if (catalogue != null) CheckCatalogue(catalogue, problems);
 
@@ -162,6 +164,17 @@ public static class GameContent
             Store = store, Catalogue = catalogue, PlayRule = playRule, Progression = progression,
             Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning,
         };
+    }
+
+    /// <summary>The upgrade prices, as checked with the rest of the content.</summary>
+    public static IReadOnlyList<int> ShopPrices() => Store.Load<ShopFile>(ShopPath).Prices ?? new List<int>();
+
+    private static void CheckShop(ShopFile shop, List<ContentProblem> problems)
+    {
+        string file = ShopPath + ".json";
+        if (shop.Prices is not { Count: > 0 }) { problems.Add(new(file, "prices", "the price list is empty")); return; }
+        for (int i = 0; i < shop.Prices.Count; i++)
+            if (shop.Prices[i] < 0) problems.Add(new(file, $"prices[{i}]", $"a price must not be negative, got {shop.Prices[i]}"));
     }
 
     private static void CheckCatalogue(DefsFacade facade, List<ContentProblem> problems)

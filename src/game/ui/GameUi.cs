@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Scripts.Core;
 using Platform;
@@ -7,18 +8,29 @@ using Color = Platform.Color;
 
 namespace Game.Scripts.UI;
 
-/// <summary>The screens of the game scene, laid out on a 1080×1920 portrait canvas, and their state entries.</summary>
+/// <summary>
+/// The screens of the game scene, laid out on a 1080×1920 portrait canvas, and their state entries.
+/// Start: the title at the top, the trophy road under it, the upgrade card above the PLAY button, the
+/// coins top right. The trophy road and the coin counter are built after the end screens so they draw over
+/// the backdrop of the win screen, where the road stays in view and the flying coins land.
+/// </summary>
 public static class GameUi
 {
     public static readonly Color Ink = new(0.13f, 0.12f, 0.22f);
     public static readonly Color Gold = new(1f, 0.83f, 0.25f);
     public static readonly Color Play = new(0.2f, 0.74f, 0.42f);
     public static readonly Color Retry = new(0.93f, 0.42f, 0.26f);
+    public static readonly Color Grey = new(0.62f, 0.62f, 0.67f);
 
     /// <summary>Named buttons, so the autoplay bot and tests press them the way a player does.</summary>
     public const string StartButtonName = "StartButton";
     public const string NextButtonName = "NextButton";
     public const string RetryButtonName = "RetryButton";
+    public const string UpgradeButtonName = "UpgradeButton";
+
+    /// <summary>Where the win panel's reward coin sits, from the canvas centre; the flying coins start there.</summary>
+    private static readonly Vector2 EndPanelCenter = new(0f, 20f);
+    private static readonly Vector2 RewardCoinOnPanel = new(-90f, -10f);
 
     public static UIManager Build(World world)
     {
@@ -28,28 +40,21 @@ public static class GameUi
         var root = canvasRt.Transform;
         var sprites = GameContent.Sprites;
 
-        // Coins, top right, in every state.
-        var coinsRt = UiFactory.Rect(world, "Coins", root, UiFactory.TopRight, new Vector2(-190f, -90f), new Vector2(300f, 100f));
-        UiFactory.Image(coinsRt, sprites.Get("pill"), new Color(0f, 0f, 0f, 0.35f));
-        var coinIcon = UiFactory.Rect(world, "CoinIcon", coinsRt.Transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(80f, 80f));
-        UiFactory.Image(coinIcon, sprites.Get("coin"), Color.White);
-        var coinsText = UiFactory.Text(UiFactory.Rect(world, "Count", coinsRt.Transform, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 90f)),
-            "0", 58f, Color.White, TextAlignment.MiddleRight, bold: true);
-        var coins = coinsRt.GameObject.AddComponent<UICoins>();
-        coins._textCoinsCnt = coinsText;
-
-        // Start screen: the level title, a hint and the play button.
-        var startRt = UiFactory.Stretch(world, "StartScreen", root);
-        var start = startRt.GameObject.AddComponent<UIElement>();
-        var titleRt = UiFactory.Rect(world, "LevelTitle", root, UiFactory.Top, new Vector2(0f, -300f), new Vector2(1000f, 160f));
+        // Start screen: the level title, the trophy road, a hint, the upgrade card and the play button.
+        var titleRt = UiFactory.Rect(world, "LevelTitle", root, UiFactory.Top, new Vector2(0f, -250f), new Vector2(1000f, 150f));
         var titleText = UiFactory.Text(titleRt, "Level 1", 110f, Color.White, bold: true);
         var title = titleRt.GameObject.AddComponent<UILevelTitle>();
         title.titleText = titleText;
         title.prefix = "Level";
-        var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -430f), new Vector2(960f, 80f));
-        UiFactory.Text(hintRt, "Same colour or same number: play it!", 46f, new Color(1f, 1f, 1f, 0.92f));
+
+        var startRt = UiFactory.Stretch(world, "StartScreen", root);
+        var start = startRt.GameObject.AddComponent<UIElement>();
+        var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));
+        UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, new Color(1f, 1f, 1f, 0.92f));
         UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, new Vector2(0f, 380f), new Vector2(600f, 180f),
             sprites.Get("button"), Play, "PLAY", 84f, () => UIManager.Instance?.OnStartGameClick());
+
+        var shop = BuildUpgradeShop(world, root, GameContent.ShopPrices());
 
         // Action phase: the progress bar and its text.
         var progressRt = UiFactory.Rect(world, "Progress", root, UiFactory.Top, new Vector2(0f, -250f), new Vector2(780f, 150f));
@@ -71,45 +76,202 @@ public static class GameUi
         progress._text = progressText;
 
         // Win and lose screens: a dimmed backdrop, a panel, a headline and one button.
-        var win = BuildEndScreen<UIElement>(world, root, "WinScreen", "LEVEL CLEAR!", "Every card played. Nice hands!", Gold,
-            NextButtonName, "NEXT", Play, () => UIManager.Instance?.OnEndScreenBtnClick(true), out _);
-        var lose = BuildEndScreen<UILoseScreen>(world, root, "LoseScreen", "SO CLOSE!", "Cards left at the finish line.", Retry,
-            RetryButtonName, "TRY AGAIN", Retry, () => UIManager.Instance?.OnEndScreenBtnClick(false), out var losePanel);
-        var loseAnimator = lose.GameObject.AddComponent<Animator>();
-        var showPanel = new AnimationClip("ShowPanel", 0.45f)
-            .Scale(losePanel, (0f, new Vector3(0.7f, 0.7f, 1f)), (0.3f, new Vector3(1.05f, 1.05f, 1f)), (0.45f, Vector3.One))
-            .Alpha("", (0f, 0f), (0.25f, 1f));
-        var controller = new AnimatorController("LoseScreen");
-        controller.AddState("ShowPanel", showPanel);
-        loseAnimator.Controller = controller;
-        lose._animator = loseAnimator;
+        var winParts = BuildEndScreen<UIWinScreen>(world, root, "WinScreen", "LEVEL CLEAR!", "Every card played. Nice hands!", Gold,
+            NextButtonName, "NEXT", Play, () => UIManager.Instance?.OnEndScreenBtnClick(true));
+        var loseParts = BuildEndScreen<UILoseScreen>(world, root, "LoseScreen", "SO CLOSE!", "Cards left at the finish line.", Retry,
+            RetryButtonName, "TRY AGAIN", Retry, () => UIManager.Instance?.OnEndScreenBtnClick(false));
+        loseParts.Element._animator = loseParts.Animator;
+
+        // The trophy road stays in view on the win screen, so it draws over the backdrop.
+        var road = BuildTrophyRoad(world, root, LevelsInCycle());
+
+        // Coins, top right, in every state.
+        var coinsRt = UiFactory.Rect(world, "Coins", root, UiFactory.TopRight, new Vector2(-190f, -90f), new Vector2(300f, 100f));
+        UiFactory.Image(coinsRt, sprites.Get("pill"), new Color(0f, 0f, 0f, 0.35f));
+        var coinIcon = UiFactory.Rect(world, "CoinIcon", coinsRt.Transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(80f, 80f));
+        UiFactory.Image(coinIcon, sprites.Get("coin"), Color.White);
+        var coinsText = UiFactory.Text(UiFactory.Rect(world, "Count", coinsRt.Transform, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 90f)),
+            "0", 58f, Color.White, TextAlignment.MiddleRight, bold: true);
+        var coins = coinsRt.GameObject.AddComponent<UICoins>();
+        coins._textCoinsCnt = coinsText;
+
+        var win = winParts.Element;
+        win._animator = winParts.Animator;
+        win._btnCollect = winParts.Button.GameObject;
+        win._canvas = canvasRt.GameObject;
+        win._coinTemplate = CoinTemplate(EndPanelCenter + RewardCoinOnPanel);
+        win._needPos = coinIcon.Transform;
+        win._coinsSpeeds = new Vector2(700f, 1100f);
+        win._textReward = BuildReward(world, winParts.Panel);
+        var collectAnimator = winParts.Button.GameObject.AddComponent<Animator>();
+        var collectController = new AnimatorController("CollectButton");
+        collectController.AddState("ShowPanel", new AnimationClip("ShowPanel", 0.35f)
+            .Scale("", (0f, new Vector3(0.6f, 0.6f, 1f)), (0.22f, new Vector3(1.08f, 1.08f, 1f)), (0.35f, Vector3.One)));
+        collectAnimator.Controller = collectController;
 
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
-        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins));
+        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop));
         manager._stateViews.Add(new UIStateViewData(UIState.ActionPhase, progress, coins));
-        manager._stateViews.Add(new UIStateViewData(UIState.Lose, lose, coins));
-        manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins));
+        manager._stateViews.Add(new UIStateViewData(UIState.Lose, loseParts.Element, coins));
+        manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins, road));
         return manager;
     }
 
-    private static T BuildEndScreen<T>(World world, Transform root, string name, string headline, string line, Color accent,
-        string buttonName, string buttonLabel, Color buttonColor, Action onClick, out string panelPath) where T : UIElement, new()
+    private static int LevelsInCycle()
+    {
+        int n = GameContent.Store.Load<ProgressionFile>(GameContent.ProgressionPath).LevelsInCycle;
+        return Math.Clamp(n, 1, 8); // more would not fit the road; the content check rejects fewer than 1
+    }
+
+    private readonly record struct EndScreen<T>(T Element, RectTransform Panel, Button Button, Animator Animator) where T : UIElement;
+
+    private static EndScreen<T> BuildEndScreen<T>(World world, Transform root, string name, string headline, string line, Color accent,
+        string buttonName, string buttonLabel, Color buttonColor, Action onClick) where T : UIElement, new()
     {
         var screenRt = UiFactory.Stretch(world, name, root);
         screenRt.GameObject.AddComponent<CanvasGroup>();
         UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.55f), raycastTarget: true);
-        var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, new Vector2(0f, 80f), new Vector2(880f, 760f));
+        var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, EndPanelCenter, new Vector2(880f, 760f));
         UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
-        var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -150f), new Vector2(820f, 150f));
+        var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -135f), new Vector2(820f, 150f));
         UiFactory.Text(head, headline, 100f, accent, bold: true);
-        var sub = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Center, new Vector2(0f, 20f), new Vector2(780f, 120f));
-        UiFactory.Text(sub, line, 50f, Ink);
-        UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
+        var sub = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -240f), new Vector2(780f, 80f));
+        UiFactory.Text(sub, line, 46f, Ink);
+        var button = UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
             GameContent.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
-        panelPath = "Panel";
         var element = screenRt.GameObject.AddComponent<T>();
+
+        var animator = screenRt.GameObject.AddComponent<Animator>();
+        var showPanel = new AnimationClip("ShowPanel", 0.45f)
+            .Scale("Panel", (0f, new Vector3(0.7f, 0.7f, 1f)), (0.3f, new Vector3(1.05f, 1.05f, 1f)), (0.45f, Vector3.One))
+            .Alpha("", (0f, 0f), (0.25f, 1f));
+        var controller = new AnimatorController(name);
+        controller.AddState("ShowPanel", showPanel);
+        animator.Controller = controller;
+
         screenRt.GameObject.SetActive(false);
-        return element;
+        return new EndScreen<T>(element, panel, button, animator);
+    }
+
+    /// <summary>The reward line of the win panel: a coin and the coins the level gives.</summary>
+    private static Text BuildReward(World world, RectTransform panel)
+    {
+        var coin = UiFactory.Rect(world, "RewardCoin", panel.Transform, UiFactory.Center, RewardCoinOnPanel, new Vector2(120f, 120f));
+        UiFactory.Image(coin, GameContent.Sprites.Get("coin"), Color.White);
+        var amount = UiFactory.Rect(world, "Reward", panel.Transform, UiFactory.Center, RewardCoinOnPanel + new Vector2(180f, 0f), new Vector2(220f, 130f));
+        return UiFactory.Text(amount, "+0", 96f, Gold, TextAlignment.MiddleLeft, bold: true);
+    }
+
+    private static Template CoinTemplate(Vector2 startOnCanvas) => new("FlyingCoin", go =>
+    {
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetAnchors(UiFactory.Center, UiFactory.Center);
+        rt.Pivot = UiFactory.Center;
+        rt.AnchoredPosition = startOnCanvas;
+        rt.SizeDelta = new Vector2(90f, 90f);
+        UiFactory.Image(rt, GameContent.Sprites.Get("coin"), Color.White);
+    });
+
+    /// <summary>
+    /// The upgrade card: the upgrade's name and icon, its level "L/N", and a buy button with the price on a
+    /// coin. The button shows green while affordable and grey while not; a gold MAX plate covers it at the end.
+    /// </summary>
+    internal static UIUpgrade BuildUpgradeShop(World world, Transform parent, IReadOnlyList<int> prices)
+    {
+        var sprites = GameContent.Sprites;
+        var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, new Vector2(0f, 700f), new Vector2(800f, 230f));
+        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f));
+        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(105f, 150f));
+        UiFactory.Image(icon, sprites.Get("card_black_plus4"), Color.White).PreserveAspect = true;
+        var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(345f, 38f), new Vector2(340f, 64f));
+        UiFactory.Text(name, "Card sleeve", 50f, Ink, TextAlignment.MiddleLeft, bold: true);
+        var levelPill = UiFactory.Rect(world, "Level", card.Transform, new Vector2(0f, 0.5f), new Vector2(250f, -42f), new Vector2(150f, 60f));
+        UiFactory.Image(levelPill, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.14f));
+        var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, Ink, bold: true);
+
+        var buttonRt = UiFactory.Rect(world, UpgradeButtonName, card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 140f));
+        var hit = UiFactory.Image(buttonRt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
+        var button = buttonRt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        var affordable = UiFactory.Stretch(world, "Affordable", buttonRt.Transform);
+        UiFactory.Image(affordable, sprites.Get("button"), Play);
+        var grey = UiFactory.Stretch(world, "Grey", buttonRt.Transform);
+        UiFactory.Image(grey, sprites.Get("button"), Grey);
+        var coin = UiFactory.Rect(world, "Coin", buttonRt.Transform, UiFactory.Center, new Vector2(-70f, 0f), new Vector2(64f, 64f));
+        UiFactory.Image(coin, sprites.Get("coin"), Color.White);
+        var price = UiFactory.Text(UiFactory.Rect(world, "Price", buttonRt.Transform, UiFactory.Center, new Vector2(36f, 0f), new Vector2(150f, 80f)),
+            "0", 54f, Color.White, bold: true);
+
+        var max = UiFactory.Rect(world, "Max", card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 140f));
+        UiFactory.Image(max, sprites.Get("button"), Gold);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", max.Transform), "MAX", 60f, Ink, bold: true);
+        max.GameObject.SetActive(false);
+
+        var shop = card.GameObject.AddComponent<UIUpgrade>();
+        shop._listPrices = prices.ToList();
+        shop._button = button;
+        shop._textCurUpgrade = levelText;
+        shop._objCanUpgrade = affordable.GameObject;
+        shop._btnGray = grey.GameObject;
+        shop._textPrice = price;
+        shop._objMax = max.GameObject;
+        button.OnClick.AddListener(shop.Upgrade);
+        return shop;
+    }
+
+    /// <summary>
+    /// One disc per level of the cycle on a thin line, then the cycle's reward. Passed levels are gold discs
+    /// with a tick, the current one a larger bright disc with its number, those ahead dim discs.
+    /// </summary>
+    internal static UITrophyRoad BuildTrophyRoad(World world, Transform parent, int slots)
+    {
+        var sprites = GameContent.Sprites;
+        var disc = sprites.Get("count_badge");
+        var roadRt = UiFactory.Rect(world, "TrophyRoad", parent, UiFactory.Top, new Vector2(0f, -430f), new Vector2(880f, 170f));
+        const float span = 720f;
+        float spacing = span / slots;
+        float X(int i) => -span / 2f + i * spacing;
+
+        var line = UiFactory.Rect(world, "Line", roadRt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(span, 10f));
+        UiFactory.Image(line, null, new Color(1f, 1f, 1f, 0.55f));
+
+        var road = roadRt.GameObject.AddComponent<UITrophyRoad>();
+        for (int i = 0; i < slots; i++)
+        {
+            var slot = UiFactory.Rect(world, "Slot" + (i + 1).ToString(CultureInfo.InvariantCulture), roadRt.Transform, UiFactory.Center,
+                new Vector2(X(i), 0f), new Vector2(130f, 130f));
+
+            var passed = UiFactory.Rect(world, "Passed", slot.Transform, UiFactory.Center, Vector2.Zero, new Vector2(84f, 84f));
+            UiFactory.Image(passed, disc, Gold);
+            Bar(world, passed.Transform, new Vector2(-11f, -4f), new Vector2(9f, 22f), 43f);
+            Bar(world, passed.Transform, new Vector2(7f, 2f), new Vector2(9f, 40f), -41f);
+
+            var current = UiFactory.Rect(world, "Current", slot.Transform, UiFactory.Center, Vector2.Zero, new Vector2(118f, 118f));
+            UiFactory.Image(current, disc, Color.White);
+            var inner = UiFactory.Rect(world, "Inner", current.Transform, UiFactory.Center, Vector2.Zero, new Vector2(96f, 96f));
+            UiFactory.Image(inner, disc, Play);
+            UiFactory.Text(UiFactory.Stretch(world, "Number", inner.Transform), (i + 1).ToString(CultureInfo.InvariantCulture), 56f, Color.White, bold: true);
+
+            var ahead = UiFactory.Rect(world, "Ahead", slot.Transform, UiFactory.Center, Vector2.Zero, new Vector2(70f, 70f));
+            UiFactory.Image(ahead, disc, new Color(1f, 1f, 1f, 0.35f));
+
+            road._listLevels.Add(new RoadLevelState { _complete = passed.GameObject, _current = current.GameObject, _next = ahead.GameObject });
+        }
+
+        var glow = UiFactory.Rect(world, "RewardGlow", roadRt.Transform, UiFactory.Center, new Vector2(X(slots), 0f), new Vector2(170f, 170f));
+        UiFactory.Image(glow, disc, new Color(Gold.R, Gold.G, Gold.B, 0.35f));
+        var reward = UiFactory.Rect(world, "Reward", roadRt.Transform, UiFactory.Center, new Vector2(X(slots), 0f), new Vector2(140f, 140f));
+        var rewardImage = UiFactory.Image(reward, null, Color.White);
+        rewardImage.PreserveAspect = true;
+        road._futureReward = rewardImage;
+        return road;
+    }
+
+    private static void Bar(World world, Transform parent, Vector2 at, Vector2 size, float degrees)
+    {
+        var bar = UiFactory.Rect(world, "Tick", parent, UiFactory.Center, at, size);
+        bar.Transform.LocalRotation = Euler.ToQuaternion(0f, 0f, degrees);
+        UiFactory.Image(bar, null, Color.White);
     }
 }

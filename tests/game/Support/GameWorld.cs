@@ -92,6 +92,10 @@ public sealed class GameWorld
         Assert.Fail($"timed out after {maxSeconds} s waiting for {what ?? "the condition"}");
     }
 
+    /// <summary>Steps until the named button is active, as after the win screen's coin flight.</summary>
+    public void WaitForButton(string buttonName, float maxSeconds = 10f) =>
+        StepUntil(() => World.FindObjectsOfType<Platform.UI.Button>().Any(b => b.GameObject.Name == buttonName), maxSeconds, $"the button {buttonName}");
+
     /// <summary>Clicks the named on-screen button with the pointer, as a player would.</summary>
     public void Click(string buttonName)
     {

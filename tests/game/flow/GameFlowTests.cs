@@ -72,6 +72,7 @@ public class GameFlowTests
         // The coin counter of the win screen was shown before the reward was added.
         Assert.Equal("40", CoinsText(g));
 
+        g.WaitForButton(GameUi.NextButtonName);
         int pulses = g.Haptics.Pulses.Count;
         g.Click(GameUi.NextButtonName);
         Assert.Equal(UIState.Start, UIManager.Instance.GetCurrentState());

@@ -70,6 +70,7 @@ public class SimpleScreensTests
         g.Click(GameUi.StartButtonName);
         GameManager.Instance!.CurLevel!.CompleteLevel(0);
         Assert.False(title.GameObject.ActiveSelf);
+        g.WaitForButton(GameUi.NextButtonName);
         g.Click(GameUi.NextButtonName);
 
         Assert.Equal(new[] { "Level 2" }, probe.Seen);

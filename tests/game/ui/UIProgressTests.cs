@@ -106,6 +106,7 @@ public class UIProgressTests
         g.Click(GameUi.StartButtonName);
         progress.UpdateProgress(0.9f, 1);
         GameManager.Instance!.CurLevel!.CompleteLevel(0);
+        g.WaitForButton(GameUi.NextButtonName);
         g.Click(GameUi.NextButtonName);
         g.Step();
         Assert.Equal($"{g.Content.Tutorials[1].InitialHand.Count} cards left", progress._text.Value);

@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Services;
+using Platform.UI;
+
+namespace Game.Scripts.UI;
+
+/// <summary>One coin image in flight: first to a point near the screen centre, then to the coin counter.</summary>
+public sealed class FlyCoin
+{
+    public GameObject _coin;
+    public float _speed;
+    public Vector3 _customPos;
+    public bool _goToCustomPos;
+
+    public FlyCoin(GameObject coin, float speed, Vector3 customPos)
+    {
+        _coin = coin;
+        _speed = speed;
+        _customPos = customPos;
+        _goToCustomPos = true;
+    }
+}
+
+/// <summary>
+/// The screen of a won level: the panel comes in, confetti starts, and after a short wait a burst of coins
+/// flies to the counter. The collect button and the counter's new total appear when the last coin lands.
+/// </summary>
+public sealed class UIWinScreen : UIElement
+{
+    public const float CoinsDelay = 1.25f;
+    private const float FirstLegSpeedFactor = 0.35f;
+
+    public Animator? _animator;
+    public GameObject? _btnCollect;
+    public GameObject? _canvas;
+    public Template? _coinTemplate;
+    public Transform? _needPos;
+    public Vector2 _coinsSpeeds = new(700f, 1100f);
+    /// <summary>Shows the level's reward on the panel ("+25").</summary>
+    public Text? _textReward;
+
+    internal List<FlyCoin> _listCoins = new();
+    internal bool _isCoinsFly;
+
+    public override void Show()
+    {
+        base.Show();
+        _animator?.Play("ShowPanel", 0, 0f);
+        _btnCollect?.SetActive(false);
+        if (_textReward != null && GameManager.Instance != null)
+            _textReward.Value = "+" + GameManager.Instance.GetCoinsAddByLvl().ToString(CultureInfo.InvariantCulture);
+        CameraMovement.Instance?.SetActiveConfetti(true);
+        StartRoutine(SpawnCoins(CoinsDelay));
+    }
+
+    private IEnumerator SpawnCoins(float time)
+    {
+        yield return Wait.Seconds(time);
+        _listCoins = new List<FlyCoin>();
+        if (_coinTemplate == null || _canvas == null) yield break;
+        int count = Random.Range(10, 15);
+        for (int i = 0; i < count; i++)
+        {
+            var coin = World.Instantiate(_coinTemplate, _canvas.Transform);
+            float width = World.Screen.Width;
+            int a = Random.Range(-100, 100);
+            float height = World.Screen.Height;
+            int b = Random.Range(-100, 100);
+            float speed = Random.Range(_coinsSpeeds.X, _coinsSpeeds.Y);
+            _listCoins.Add(new FlyCoin(coin, speed, new Vector3(a + width * 0.5f, b + height * 0.5f, 0f)));
+        }
+        _isCoinsFly = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_isCoinsFly) return;
+        float dt = Time.FixedDeltaTime;
+        for (int i = 0; i < _listCoins.Count; i++)
+        {
+            var fly = _listCoins[i];
+            var coin = fly._coin.Transform;
+            float speed = fly._speed;
+            Vector3 target;
+            if (fly._goToCustomPos)
+            {
+                speed *= FirstLegSpeedFactor;
+                target = fly._customPos;
+            }
+            else target = _needPos?.Position ?? coin.Position;
+
+            var d = target - coin.Position;
+            float distance = d.Length();
+            float step = speed * dt;
+            if (distance < step)
+            {
+                if (fly._goToCustomPos)
+                {
+                    fly._goToCustomPos = false;
+                    continue;
+                }
+                World.Destroy(fly._coin);
+                _listCoins.RemoveAt(i--);
+                GameManager.Instance?.PlayHaptic(HapticKind.LightImpact);
+                continue;
+            }
+            if (distance > 0f) coin.Position += d * (step / distance);
+        }
+
+        if (_listCoins.Count == 0)
+        {
+            _isCoinsFly = false;
+            if (_btnCollect != null)
+            {
+                _btnCollect.SetActive(true);
+                _btnCollect.GetComponent<Animator>()?.Play("ShowPanel", 0, 0f);
+            }
+            UICoins.Instance?.UpdateText();
+        }
+    }
+
+    // Hidden mid-flight (a test button, a forced restart): the coins would freeze on screen, so take them away.
+    protected override void OnDisable()
+    {
+        foreach (var fly in _listCoins)
+            if (fly._coin.IsAlive) World.Destroy(fly._coin);
+        _listCoins.Clear();
+        _isCoinsFly = false;
+    }
+}

@@ -1,0 +1,117 @@
+using Game.Scripts.Core;
+using Game.Scripts.UI;
+using Game.Tests.Support;
+using Platform.Content;
+using Platform.Settings;
+
+namespace Game.Tests.UI;
+
+public class UpgradeShopTests
+{
+    /// <summary>The game on the start screen, with its shop swapped for one selling at the given prices.</summary>
+    private static (GameWorld G, UIUpgrade Shop) Shop(int level, int coins, params int[] prices)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("UpgradeElement", level);
+        store.SetInt("Coins", coins);
+        var g = new GameWorld(settings: store);
+        g.Step(2);
+        var shipped = g.World.FindObjectOfType<UIUpgrade>()!;
+        shipped.GameObject.SetActive(false);
+        UIUpgrade shop;
+        using (g.World.BeginBuild()) shop = GameUi.BuildUpgradeShop(g.World, shipped.Transform.Parent!, prices);
+        shop.Show();
+        return (g, shop);
+    }
+
+    private static string Look(UIUpgrade s) =>
+        $"{s._textCurUpgrade!.Value} {s._textPrice!.Value} grey={s._btnGray!.ActiveSelf} can={s._objCanUpgrade!.ActiveSelf} " +
+        $"max={s._objMax!.ActiveSelf} on={s._button!.Interactable}";
+
+    [Theory]
+    // level, coins, presses -> what the card shows, coins and level after
+    [InlineData(0, 0, 0, "0/2 100 grey=True can=False max=False on=False", 0, 0)]
+    [InlineData(0, 99, 1, "0/2 100 grey=True can=False max=False on=False", 99, 0)]
+    [InlineData(0, 100, 0, "0/2 100 grey=False can=True max=False on=True", 100, 0)]
+    [InlineData(0, 100, 1, "1/2 250 grey=True can=False max=False on=False", 0, 1)]
+    [InlineData(0, 300, 1, "1/2 250 grey=True can=False max=False on=False", 200, 1)]
+    [InlineData(0, 350, 2, "2/2 250 grey=False can=False max=True on=False", 0, 2)]
+    [InlineData(2, 999, 3, "2/2 0 grey=True can=False max=True on=False", 999, 2)]
+    [InlineData(5, 999, 1, "5/2 250 grey=False can=True max=False on=True", 999, 5)]
+    public void PurchasesSpendTheListedPriceAndTheCardShowsLevelPriceAndLook(int level, int coins, int presses, string look, int coinsAfter, int levelAfter)
+    {
+        var (g, shop) = Shop(level, coins, 100, 250);
+        for (int i = 0; i < presses; i++) shop.Upgrade();
+        Assert.Equal(look, Look(shop));
+        Assert.Equal((coinsAfter, levelAfter), (g.Settings.GetInt("Coins"), g.Settings.GetInt("UpgradeElement")));
+    }
+
+    [Fact]
+    public void TheBuyButtonBuysThroughThePointerAndRefreshesTheCoinCounter()
+    {
+        var (g, shop) = Shop(0, 300, 100, 250);
+        var counter = UICoins.Instance!._textCoinsCnt!;
+        Assert.Equal("300", counter.Value);
+
+        g.Click(GameUi.UpgradeButtonName);
+        Assert.Equal("200", counter.Value);
+        Assert.Equal("1/2 250 grey=True can=False max=False on=False", Look(shop));
+
+        // The grey button takes no presses, and a balance that grows while shown does not relight it.
+        g.Settings.SetInt("Coins", 1000);
+        g.Click(GameUi.UpgradeButtonName);
+        Assert.Equal(1, g.Settings.GetInt("UpgradeElement"));
+        shop.Show();
+        g.Click(GameUi.UpgradeButtonName);
+        Assert.Equal((750, 2), (g.Settings.GetInt("Coins"), g.Settings.GetInt("UpgradeElement")));
+        Assert.True(shop._objMax!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShippedShopIsOnTheStartScreenWithTheShippedPrices()
+    {
+        var g = new GameWorld();
+        g.Step(2);
+        var shop = g.World.FindObjectOfType<UIUpgrade>()!;
+        var prices = GameContent.ShopPrices();
+        Assert.True(prices.Count > 0);
+        Assert.Equal($"0/{prices.Count}", shop._textCurUpgrade!.Value);
+        Assert.Equal(prices[0].ToString(), shop._textPrice!.Value);
+        g.Click(GameUi.StartButtonName);
+        Assert.False(shop.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, "Game/Shop.json", "")]
+    [InlineData("{ \"prices\": [] }", "Game/Shop.json", "prices")]
+    [InlineData("{ }", "Game/Shop.json", "prices")]
+    [InlineData("{ \"prices\": [10, -5] }", "Game/Shop.json", "prices[1]")]
+    public void TheContentCheckNamesTheFileAndPlaceOfABadPriceList(string? json, string file, string place)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "shop-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyDirectory(GameWorld.ContentRoot, root);
+            var shopFile = Path.Combine(root, "Game", "Shop.json");
+            if (json == null) File.Delete(shopFile);
+            else File.WriteAllText(shopFile, json);
+
+            var problems = GameContent.Check(new ContentStore(root));
+            var problem = Assert.Single(problems);
+            Assert.Equal((file, place), (problem.File, problem.Place));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
