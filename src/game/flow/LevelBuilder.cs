@@ -152,7 +152,7 @@ public sealed class LevelBuilder
         var canvasRt = RectTransform.Create(world, "SwipeHintCanvas", tutorial.Transform);
         var canvas = canvasRt.GameObject.AddComponent<Canvas>();
         canvas.SortingOrder = 5;
-        var hint = UiFactory.Rect(world, "SwipeHint", canvasRt.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(760f, 300f));
+        var hint = UiFactory.Rect(world, "SwipeHint", canvasRt.Transform, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(760f, 300f));
         var hand = UiFactory.Rect(world, "HandIcon", hint.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(150f, 150f));
         UiFactory.Image(hand, GameContent.Sprites.Get("swipe_hand"), Color.White);
         var label = UiFactory.Rect(world, "Label", hint.Transform, UiFactory.Bottom, new Vector2(0f, 40f), new Vector2(760f, 90f));
