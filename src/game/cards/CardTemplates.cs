@@ -55,6 +55,9 @@ public static class CardTemplates
         arrow._image = arrowImage;
         var help = arrowRoot.AddComponent<AnimationPlayer>();
         help.Clip = HelpBobClip;
+        // The arrow is hidden until ActivateHelp, which plays the bob from its start; bobbing unseen on every
+        // card of the track would cost a clip step and a move per card per frame.
+        help.PlayOnStart = false;
         card._arrowWidget = arrow;
         card._helpAnimation = help;
     });
