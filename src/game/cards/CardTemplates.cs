@@ -55,9 +55,7 @@ public static class CardTemplates
         arrow._image = arrowImage;
         var help = arrowRoot.AddComponent<AnimationPlayer>();
         help.Clip = HelpBobClip;
-        // The arrow is hidden until ActivateHelp, which plays the bob from its start; bobbing unseen on every
-        // card of the track would cost a clip step and a move per card per frame.
-        help.PlayOnStart = false;
+        help.PlayOnStart = false; // the help plays only once the hand activates it
         card._arrowWidget = arrow;
         card._helpAnimation = help;
     });
