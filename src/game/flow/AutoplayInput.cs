@@ -40,8 +40,9 @@ public sealed class AutoplayInput : IInputSource
 
     public void Sample(ref InputSample sample)
     {
+        // The singletons outlive their world: another world in the same process may have left its own behind.
         var ui = UIManager.Instance;
-        if (ui == null || !ui.IsAlive) { Release(); sample = _state; return; }
+        if (ui == null || !ui.IsAlive || ui.World != _world) { Release(); sample = _state; return; }
         var state = ui.GetCurrentState();
         if (state != _lastState) { _lastState = state; _framesInState = 0; _pressFrames = 0; _plannedRow = null; Release(); }
         _framesInState++;
@@ -78,7 +79,7 @@ public sealed class AutoplayInput : IInputSource
 
     private void Steer()
     {
-        var player = Player.Instance;
+        var player = Player.Instance is { } current && current.World == _world ? current : null;
         var hand = player?._hand;
         var holder = player?._handHolder;
         var camera = player?._camera;
@@ -120,7 +121,7 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>The first row not yet completed whose cards are still ahead of the hand.</summary>
     private CardsRow? NextRow(float handZ)
     {
-        var container = Player.Instance?._hand is { } h ? FindContainer(h) : null;
+        var container = Player.Instance is { World: var w, _hand: { } h } && w == _world ? FindContainer(h) : null;
         if (container == null) return null;
         var rows = container.Transform.Children;
         CardsRow? best = null;

@@ -38,7 +38,7 @@ public sealed class LevelRecorder
     {
         var ui = UIManager.Instance;
         var gm = GameManager.Instance;
-        if (ui == null || gm == null) return null;
+        if (ui == null || gm == null || ui.World != _world || gm.World != _world) return null; // left behind by another world
         var state = ui.GetCurrentState();
         if (state == _last) return null;
         _last = state;

@@ -38,16 +38,14 @@ internal sealed class TriggerLayer
         public readonly bool Enter = enter;
     }
 
-    private struct ContactOrder : IComparer<Contact>
+    // A cached delegate: sorting a span with a struct comparer boxes it and wraps it in a new delegate every call.
+    private static readonly Comparison<Contact> ContactOrder = static (x, y) =>
     {
-        public readonly int Compare(Contact x, Contact y)
-        {
-            int c = x.Low.CreationId.CompareTo(y.Low.CreationId);
-            if (c != 0) return c;
-            c = x.High.CreationId.CompareTo(y.High.CreationId);
-            return c != 0 ? c : x.Enter.CompareTo(y.Enter); // a leave before an enter
-        }
-    }
+        int c = x.Low.CreationId.CompareTo(y.Low.CreationId);
+        if (c != 0) return c;
+        c = x.High.CreationId.CompareTo(y.High.CreationId);
+        return c != 0 ? c : x.Enter.CompareTo(y.Enter); // a leave before an enter
+    };
 
     public float CellSize
     {
@@ -217,7 +215,7 @@ internal sealed class TriggerLayer
         if (_events.Count == 0) return;
         // Everything is decided before the first callback: a callback may destroy objects or change colliders,
         // and that takes effect at the next step, not in the middle of this one.
-        CollectionsMarshal.AsSpan(_events).Sort(new ContactOrder());
+        CollectionsMarshal.AsSpan(_events).Sort(ContactOrder);
         _dispatching = true;
         try
         {

@@ -127,6 +127,8 @@ public sealed class ParticleSystem : Component
     public void Play()
     {
         if (_playing) return;
+        // Size the buffer as the system starts rather than at its first particle, a later frame.
+        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
         _playing = true;
         _emitting = true;
         _awaitingEnd = false;

@@ -127,12 +127,17 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        World.HierarchyChanged();
+    }
 
     internal void MarkDestroyed()
     {
         if (!IsAlive) return;
         IsAlive = false;
+        World.HierarchyChanged();
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkDestroyed();
     }
@@ -149,6 +154,7 @@ public sealed class GameObject
         bool now = _activeSelf && parentActive;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        World.HierarchyChanged();
         // Parents before children when activating, children before parents when deactivating,
         // so a child never sees an inactive parent in its enable callback.
         if (now)

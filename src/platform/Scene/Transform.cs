@@ -18,6 +18,12 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // World rotation, lossy scale and inverse matrix, kept like the matrix: physics, billboards and steering ask
+    // for them many times a frame, and each would otherwise walk every ancestor again.
+    private Quaternion _rotation;
+    private Vector3 _lossyScale;
+    private Matrix4x4 _worldToLocal;
+    private bool _rotationStale = true, _scaleStale = true, _inverseStale = true;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -38,8 +44,11 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); LayoutRect?.LayoutChanged(); }
     }
+
+    /// <summary>The UI layout of this object, told of local moves so a canvas knows when its layout must be redone.</summary>
+    internal UI.RectTransform? LayoutRect;
 
     public Quaternion LocalRotation
     {
@@ -73,7 +82,18 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_inverseStale)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -83,7 +103,15 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_rotationStale)
+            {
+                _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationStale = false;
+            }
+            return _rotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -94,7 +122,18 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_scaleStale)
+            {
+                _lossyScale = Parent == null ? _localScale : _localScale * Parent.LossyScale;
+                _scaleStale = false;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Rotation));
     public Vector3 Right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, Rotation));
@@ -220,10 +259,20 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ForgetWorldValues();
+        GameObject.World.HierarchyChanged();
+    }
+
+    // Teardown has always left the matrix as it was; rotation and scale, read fresh before they were kept, follow the cut chain.
+    private void ForgetWorldValues()
+    {
+        _rotationStale = _scaleStale = _inverseStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].ForgetWorldValues();
     }
 
     private void MarkDirty()
     {
+        _rotationStale = _scaleStale = _inverseStale = true;
         Version++;
         PlacementChanged?.Invoke(this);
         if (_dirty) { MarkChildrenDirty(); return; }

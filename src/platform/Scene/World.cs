@@ -295,6 +295,7 @@ public sealed partial class World
     {
         if (c == null || c.Destroyed || c.GameObjectOrNull == null) return;
         c.Destroyed = true;
+        HierarchyChanged();
         _componentDestroyQueue.Add(c);
     }
 
@@ -327,6 +328,7 @@ public sealed partial class World
             var c = comps[i];
             bool awoken = c.Awoken;
             c.Destroyed = true;
+            HierarchyChanged();
             if (awoken) c.InvokeOnDestroy();
         }
         _componentListDirty = true;
@@ -362,6 +364,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
+        HierarchyChanged();
         _allComponents.Add(c);
         if (!c.GameObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) { _pendingAwake.Add(c); return; }
@@ -422,6 +425,7 @@ public sealed partial class World
 
     internal void OnParentChanged(GameObject go)
     {
+        HierarchyChanged();
         bool isRoot = go.Transform.Parent == null;
         if (isRoot) { if (!_roots.Contains(go)) _roots.Add(go); }
         else _roots.Remove(go);

@@ -39,11 +39,12 @@ public sealed class Canvas : Component
     private Vector2 _fitReference;
     private float _fitMatch;
     private Vector2 _fitPivot;
+    private float _fitScale;
 
     public RenderMode RenderMode
     {
         get => _renderMode;
-        set { if (_renderMode != value) { _renderMode = value; _fitted = false; } }
+        set { if (_renderMode != value) { _renderMode = value; _fitted = false; _layoutDirty = true; } }
     }
 
     /// <summary>Canvases draw in ascending order (ties in creation order); higher ones cover lower ones and take the pointer first.</summary>
@@ -73,14 +74,42 @@ public sealed class Canvas : Component
 
     public RectTransform RectTransform => _rect is { IsAlive: true } ? _rect : _rect = RectTransform.Ensure(GameObject);
 
+    private int _rootVersion = -1;
+    private bool _isRoot;
+
+    // Whether the last per-frame layout of this canvas still stands: nothing under it was written since, and the
+    // hierarchy is as it was then.
+    private bool _layoutDirty = true;
+    private int _layoutVersion = -1;
+
+    internal void MarkLayoutDirty() => _layoutDirty = true;
+
+    /// <summary>
+    /// A world-space canvas lays out nothing but what lies under it, so its last layout stands until something
+    /// under it is written or the hierarchy changes. Screen-space canvases follow the screen and are always laid out.
+    /// </summary>
+    internal bool LayoutIsCurrent =>
+        _renderMode == RenderMode.WorldSpace && !_layoutDirty && _layoutVersion == World.HierarchyVersion && !RectTransform.HasParentRect;
+
+    internal void LayoutDone(int hierarchyVersion)
+    {
+        _layoutDirty = false;
+        _layoutVersion = hierarchyVersion;
+    }
+
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas
     {
         get
         {
+            // Asked for every canvas every frame; only a hierarchy change can change the answer.
+            int version = World.HierarchyVersion;
+            if (version == _rootVersion) return _isRoot;
+            _isRoot = true;
             for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() != null) return false;
-            return true;
+                if (UILookup.CanvasOf(t.GameObject) != null) { _isRoot = false; break; }
+            _rootVersion = version;
+            return _isRoot;
         }
     }
 
@@ -107,15 +136,17 @@ public sealed class Canvas : Component
         var screen = World.Screen;
         var t = Transform;
         var pivot = rect.PivotRaw;
-        float s = ScaleFor(screen.Width, screen.Height, _referenceResolution, _match);
+        // Layout asks for the fit once per element, so keep the scale (two logs and a power) while its inputs stand.
+        bool sameInputs = _fitted && _fitWidth == screen.Width && _fitHeight == screen.Height && _fitReference == _referenceResolution
+            && _fitMatch == _match;
+        float s = sameInputs ? _fitScale : ScaleFor(screen.Width, screen.Height, _referenceResolution, _match);
         var position = new Vector3(pivot.X * screen.Width, pivot.Y * screen.Height, 0f);
-        bool unchanged = _fitted && _fitWidth == screen.Width && _fitHeight == screen.Height && _fitReference == _referenceResolution
-            && _fitMatch == _match && _fitPivot == pivot
+        bool unchanged = sameInputs && _fitPivot == pivot
             && t.LocalPosition == position && t.LocalScale == new Vector3(s) && t.LocalRotation == Quaternion.Identity;
         if (unchanged) return;
         _fitted = true;
         _fitWidth = screen.Width; _fitHeight = screen.Height;
-        _fitReference = _referenceResolution; _fitMatch = _match; _fitPivot = pivot;
+        _fitReference = _referenceResolution; _fitMatch = _match; _fitPivot = pivot; _fitScale = s;
         if (t.LocalPosition != position) t.LocalPosition = position;
         if (t.LocalScale != new Vector3(s)) t.LocalScale = new Vector3(s);
         if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
@@ -125,6 +156,10 @@ public sealed class Canvas : Component
 
     protected override void Awake() => _ = RectTransform;
 
-    protected override void OnEnable() => World.UI.Register(this);
+    protected override void OnEnable()
+    {
+        _layoutDirty = true; // not laid out while it was away
+        World.UI.Register(this);
+    }
     protected override void OnDisable() => World.UI.Unregister(this);
 }

@@ -45,16 +45,16 @@ public sealed class RectTransform : Component
     /// <summary>The object's RectTransform, added if it has none.</summary>
     public static RectTransform Ensure(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 
-    public Vector2 AnchorMin { get { Sync(); return _anchorMin; } set { Sync(); _anchorMin = value; Sync(); } }
-    public Vector2 AnchorMax { get { Sync(); return _anchorMax; } set { Sync(); _anchorMax = value; Sync(); } }
-    public Vector2 Pivot { get { Sync(); return _pivot; } set { Sync(); _pivot = value; Sync(); } }
-    public Vector2 AnchoredPosition { get { Sync(); return _anchoredPosition; } set { Sync(); _anchoredPosition = value; Sync(); } }
+    public Vector2 AnchorMin { get { Sync(); return _anchorMin; } set { Sync(); _anchorMin = value; Sync(); LayoutChanged(); } }
+    public Vector2 AnchorMax { get { Sync(); return _anchorMax; } set { Sync(); _anchorMax = value; Sync(); LayoutChanged(); } }
+    public Vector2 Pivot { get { Sync(); return _pivot; } set { Sync(); _pivot = value; Sync(); LayoutChanged(); } }
+    public Vector2 AnchoredPosition { get { Sync(); return _anchoredPosition; } set { Sync(); _anchoredPosition = value; Sync(); LayoutChanged(); } }
 
     /// <summary>Size beyond the anchor span. Ignored on the root of a screen-space canvas, which the canvas sizes.</summary>
     public Vector2 SizeDelta
     {
         get { DriveFromCanvas(); return _sizeDelta; }
-        set { if (!IsCanvasDriven(out _)) _sizeDelta = value; }
+        set { if (!IsCanvasDriven(out _)) { _sizeDelta = value; LayoutChanged(); } }
     }
 
     /// <summary>Sets both anchors at once (one layout step, so the anchored position carries over exactly).</summary>
@@ -64,6 +64,7 @@ public sealed class RectTransform : Component
         _anchorMin = min;
         _anchorMax = max;
         Sync();
+        LayoutChanged();
     }
 
     /// <summary>Bottom-left corner relative to the lower anchor corner.</summary>
@@ -77,6 +78,7 @@ public sealed class RectTransform : Component
             _sizeDelta -= delta;
             _anchoredPosition += delta * (Vector2.One - _pivot);
             Sync();
+            LayoutChanged();
         }
     }
 
@@ -91,6 +93,7 @@ public sealed class RectTransform : Component
             _sizeDelta += delta;
             _anchoredPosition += delta * _pivot;
             Sync();
+            LayoutChanged();
         }
     }
 
@@ -137,7 +140,7 @@ public sealed class RectTransform : Component
             Canvas? found = null;
             for (var t = Transform; t != null; t = t.Parent)
             {
-                var c = t.GameObject.GetComponent<Canvas>();
+                var c = UILookup.CanvasOf(t.GameObject);
                 if (c != null) found = c;
             }
             return found;
@@ -199,20 +202,58 @@ public sealed class RectTransform : Component
 
     internal Vector2 PivotRaw => _pivot;
 
+    // Layout asks for these several times per element per frame; they change only with the hierarchy.
+    private int _lookupVersion = -1;
+    private RectTransform? _parentRect;
+    private Canvas? _ownCanvas;
+    private Canvas? _rootCanvas;
+
+    private void RefreshLookups()
+    {
+        var go = GameObject;
+        int version = go.World.HierarchyVersion;
+        if (version == _lookupVersion) return;
+        var t = go.Transform;
+        var parent = t.Parent?.GameObject;
+        _parentRect = parent == null ? null : UILookup.RectTransformOf(parent) ?? UILookup.CanvasOf(parent)?.RectTransform;
+        _ownCanvas = UILookup.CanvasOf(go);
+        _rootCanvas = null;
+        for (var p = t; p != null; p = p.Parent)
+            if (UILookup.CanvasOf(p.GameObject) is { } c) _rootCanvas = c;
+        t.LayoutRect = this;
+        // If the parent canvas's getter just added its RectTransform, the version moved on and the next call looks again.
+        _lookupVersion = version;
+    }
+
+    internal bool HasParentRect
+    {
+        get { RefreshLookups(); return _parentRect != null; }
+    }
+
+    /// <summary>
+    /// Tells the root canvas that its layout may have changed (a field here, or this object's local position).
+    /// A stale lookup means the hierarchy changed since, and then every canvas is laid out anyway.
+    /// </summary>
+    internal void LayoutChanged()
+    {
+        if (!IsAttached || _lookupVersion != GameObject.World.HierarchyVersion) return;
+        _rootCanvas?.MarkLayoutDirty();
+    }
+
     // A canvas may not have made its RectTransform yet when children are first laid out.
     private RectTransform? ParentRect
     {
         get
         {
-            var parent = Transform.Parent?.GameObject;
-            if (parent == null) return null;
-            return parent.GetComponent<RectTransform>() ?? parent.GetComponent<Canvas>()?.RectTransform;
+            RefreshLookups();
+            return _parentRect;
         }
     }
 
     private bool IsCanvasDriven(out Canvas canvas)
     {
-        canvas = GameObject.GetComponent<Canvas>()!;
+        RefreshLookups();
+        canvas = _ownCanvas!;
         return canvas != null && canvas.DrivesLayout;
     }
 

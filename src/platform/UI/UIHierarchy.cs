@@ -45,3 +45,35 @@ public static class UIHierarchy
         return null;
     }
 }
+
+/// <summary>
+/// Component lookups for the per-frame layout walk. GetComponent&lt;T&gt; is shared generic code whose type test
+/// goes through the runtime's cast helper for every component it passes; these test against one sealed type,
+/// a single method-table compare. Same result as GetComponent: the first attached component of the type.
+/// </summary>
+internal static class UILookup
+{
+    public static RectTransform? RectTransformOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform r && r.IsAttached) return r;
+        return null;
+    }
+
+    public static Canvas? CanvasOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && c.IsAttached) return c;
+        return null;
+    }
+
+    public static RectMask? RectMaskOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectMask m && m.IsAttached) return m;
+        return null;
+    }
+}

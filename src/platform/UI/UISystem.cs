@@ -178,9 +178,9 @@ public sealed class UISystem : WorldSystem
         if (!go.IsAlive || !go.ActiveInHierarchy) return null;
         var group = UIHierarchy.EnabledGroup(go);
         if (group != null && (group.Alpha <= 0f || !group.BlocksRaycasts)) return null;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = UILookup.RectTransformOf(go);
         rt?.Sync();
-        if (rt != null && go.GetComponent<RectMask>() is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
+        if (rt != null && UILookup.RectMaskOf(go) is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
@@ -209,7 +209,11 @@ public sealed class UISystem : WorldSystem
             var canvas = _canvases[i];
             if (!canvas.IsAlive || !canvas.IsRootCanvas) continue;
             canvas.Refresh();
+            if (canvas.LayoutIsCurrent) continue;
+            // Writes made by the layout itself leave the result standing, so the canvas is current after the walk.
+            int version = World.HierarchyVersion;
             LayoutNode(canvas.Transform);
+            canvas.LayoutDone(version);
         }
     }
 
@@ -217,7 +221,7 @@ public sealed class UISystem : WorldSystem
     {
         var go = t.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return;
-        go.GetComponent<RectTransform>()?.Sync();
+        UILookup.RectTransformOf(go)?.Sync();
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) LayoutNode(children[i]);
     }
@@ -249,7 +253,7 @@ public sealed class UISystem : WorldSystem
         var group = UIHierarchy.EnabledGroup(go);
         if (group != null) alpha *= group.Alpha;
         if (alpha <= 0f) return;
-        var rt = go.GetComponent<RectTransform>();
+        var rt = UILookup.RectTransformOf(go);
         if (rt != null)
         {
             rt.Sync();
@@ -270,7 +274,7 @@ public sealed class UISystem : WorldSystem
                     Alpha = alpha, Tint = tint, HasClip = hasClip, ClipRect = clip, Order = order++,
                 });
             }
-            if (screen && go.GetComponent<RectMask>() is { Enabled: true })
+            if (screen && UILookup.RectMaskOf(go) is { Enabled: true })
             {
                 if (!cornersDone) rt.CornersAsLaidOut(c);
                 var bounds = RectTransform.ScreenBounds(c, World.Screen.Height);
