@@ -53,6 +53,9 @@ internal sealed class TextLayout
     private PlacedGlyph[] _placed = new PlacedGlyph[32];
     private int _placedCount;
 
+    /// <summary>Kept by the renderer to find layouts it no longer needs.</summary>
+    public long LastDrawnFrame { get; set; }
+
     public float FontSize => _fontSize;
     public ReadOnlySpan<TextLine> Lines => _lines.AsSpan(0, _lineCount);
     /// <summary>Visible glyphs only: spaces and line breaks take room but are not listed.</summary>

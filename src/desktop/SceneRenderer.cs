@@ -38,6 +38,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Dictionary<Text, TextLayout> _layouts = new();
     private readonly Stack<TextLayout> _spareLayouts = new();
     private readonly List<Text> _deadTexts = new();
+    private const int LayoutIdleFrames = 30;
     private long _frames;
     private bool _disposed;
 
@@ -84,7 +85,7 @@ public sealed partial class SceneRenderer : IDisposable
         DrawScreenSpace(world, w, h);
         Raylib.EndTextureMode();
 
-        if (++_frames % 300 == 0) SweepLayouts();
+        if (++_frames % LayoutIdleFrames == 0) SweepLayouts();
         _timer.End();
     }
 
@@ -157,15 +158,20 @@ public sealed partial class SceneRenderer : IDisposable
             _layouts.Add(text, layout);
         }
         layout.Update(text.Value, face, text.FontSize, size, text.Alignment, text.WordWrap);
+        layout.LastDrawnFrame = _frames;
         return layout;
     }
 
     private FontFace FaceOf(Text text) => text.Bold ? _bold : _regular;
 
-    /// <summary>Hands the layouts of destroyed texts back to the pool.</summary>
+    /// <summary>
+    /// Hands back to the pool the layouts of texts destroyed or not drawn lately (faded-out labels are often
+    /// kept alive), so new labels reuse them instead of allocating.
+    /// </summary>
     private void SweepLayouts()
     {
-        foreach (var (text, _) in _layouts) if (!text.IsAlive) _deadTexts.Add(text);
+        foreach (var (text, layout) in _layouts)
+            if (!text.IsAlive || _frames - layout.LastDrawnFrame > LayoutIdleFrames) _deadTexts.Add(text);
         foreach (var text in _deadTexts)
         {
             _spareLayouts.Push(_layouts[text]);
