@@ -94,7 +94,8 @@ public sealed class Host
             World.Input.Source = _options.Autoplay ? new AutoplayInput(World, _seed) : input;
             using var clicks = audioReady ? new HapticClicks() : null;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
-            var renderer = new SceneRenderer();
+            using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
+            using var renderer = new SceneRenderer(atlas, log);
             if (_options.Level is int startLevel) World.Services.Settings.SetInt("Level", startLevel);
             World.Scenes.LoadImmediately(SceneCatalog.FirstScene);
             var recorder = new LevelRecorder(World);

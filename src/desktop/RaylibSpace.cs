@@ -34,12 +34,37 @@ public static class RaylibSpace
         };
     }
 
+    /// <summary>
+    /// Where the camera looks from this frame, in our world: its placement with the shake added, the offset
+    /// along the camera's own right, up and forward axes and the rotation about them.
+    /// </summary>
+    public static ViewPose Pose(Platform.Rendering.Camera camera)
+    {
+        var t = camera.Transform;
+        var rotation = t.Rotation;
+        var position = t.Position + Vector3.Transform(camera.ShakeOffset, rotation);
+        if (camera.ShakeRotationDegrees != Vector3.Zero)
+            rotation = Quaternion.Normalize(rotation * Platform.Euler.ToQuaternion(camera.ShakeRotationDegrees));
+        return new ViewPose(position, rotation);
+    }
+
     public static Camera3D Camera(Platform.Rendering.Camera camera) =>
-        Camera(camera.Transform.Position + camera.ShakeOffset, camera.Transform.Rotation, camera.FieldOfView);
+        Camera(Pose(camera), camera.FieldOfView);
+
+    public static Camera3D Camera(ViewPose pose, float fieldOfViewDegrees) =>
+        Camera(pose.Position, pose.Rotation, fieldOfViewDegrees);
 
     public static Color Color(Platform.Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+}
+
+/// <summary>A camera placement in our world, with its axes.</summary>
+public readonly record struct ViewPose(Vector3 Position, Quaternion Rotation)
+{
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 }

@@ -1,120 +1,223 @@
 using System.Numerics;
+using Desktop.Art;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Rendering;
+using Platform.UI;
 using Raylib_cs;
 using Camera = Platform.Rendering.Camera;
+using Color = Platform.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Desktop;
 
 /// <summary>
-/// Placeholder drawing of the scene graph: a sky gradient, then every active mesh renderer as a flat-shaded
-/// shape seen from the scene's first active camera. Unit shapes, scaled by their transforms.
+/// Draws a frame of the world into the reference-size render texture: the sky, then the 3D pass through the
+/// fog shader (meshes, world-space canvases, sprites, particles and trails from one sorted list), then the
+/// screen-space canvases in their own order. Steady frames allocate nothing: visitors are bound once, lists
+/// and text layouts are kept, sprites are resolved once.
 /// </summary>
-public sealed class SceneRenderer
+public sealed partial class SceneRenderer : IDisposable
 {
-    // Towards the light, in our world: above, a little left and behind the camera.
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, 1f, -0.3f));
-    private const float Ambient = 0.45f;
+    private readonly SpriteAtlas _atlas;
+    private readonly Log _log;
+    private readonly FogShader? _fog;
+    private readonly FontFace _bold;
+    private readonly FontFace _regular;
+    private readonly Texture2D _disc;
+    private readonly uint _white;
+    private readonly RenderQueue _queue = new();
+    private readonly RenderTimer _timer;
 
-    private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] BoxFaces =
-    [
-        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
-        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
-        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
-    ];
+    private readonly Action<GameObject> _collectObject;
+    private readonly UIDrawVisitor _collectWorldUi;
+    private readonly UIDrawVisitor _drawScreenUi;
 
-    private readonly Action<GameObject> _drawObject;
+    private readonly Dictionary<Sprite, Resolved> _sprites = new();
+    private readonly Dictionary<string, Resolved> _named = new(StringComparer.Ordinal);
+    private readonly Dictionary<Text, TextLayout> _layouts = new();
+    private readonly Stack<TextLayout> _spareLayouts = new();
+    private readonly List<Text> _deadTexts = new();
+    private const int LayoutIdleFrames = 30;
+    private long _frames;
+    private bool _disposed;
 
-    public SceneRenderer() => _drawObject = DrawObject;
+    private readonly struct Resolved(Texture2D texture, Rectangle source)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly Rectangle Source = source;
+        public Vector2 Size => new(Source.Width, Source.Height);
+    }
+
+    public SceneRenderer(SpriteAtlas atlas, Log log)
+    {
+        _atlas = atlas;
+        _log = log;
+        _timer = new RenderTimer(log);
+        _fog = FogShader.Load(log);
+        _bold = new FontFace(atlas.Font);
+        _regular = new FontFace(atlas.RegularFont);
+        _white = atlas.White.Id;
+        var disc = Raylib.GenImageGradientRadial(64, 64, 0f, RColor.White, new RColor(255, 255, 255, 0));
+        _disc = Raylib.LoadTextureFromImage(disc);
+        Raylib.UnloadImage(disc);
+        Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+
+        _collectObject = CollectObject;
+        _collectWorldUi = CollectWorldGraphic;
+        _drawScreenUi = DrawScreenGraphic;
+    }
+
+    /// <summary>Figures of the last reporting period (CPU milliseconds per frame).</summary>
+    internal (double MeanMs, double P95Ms, double BytesPerFrame, int Frames) Timing => _timer.Last;
 
     public void Render(World world, RenderTexture2D target)
     {
+        _timer.Begin();
         int w = target.Texture.Width, h = target.Texture.Height;
+        var settings = world.RenderSettings;
         var camera = Camera.Main(world);
 
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RaylibSpace.Color(world.RenderSettings.FogColor)); // also clears depth, which the gradient does not
-        var sky = camera?.ClearColor ?? new Platform.Color(0.5f, 0.7f, 0.95f);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, RaylibSpace.Color(sky), RaylibSpace.Color(world.RenderSettings.FogColor));
-
-        if (camera != null)
-        {
-            Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-            Raylib.BeginMode3D(RaylibSpace.Camera(camera));
-            Rlgl.DisableBackfaceCulling(); // the handedness mirror reverses winding
-            world.VisitObjects(_drawObject);
-            Rlgl.DrawRenderBatchActive(); // culling state is read when the batch is drawn, not when it is filled
-            Rlgl.EnableBackfaceCulling();
-            Raylib.EndMode3D();
-        }
+        Raylib.ClearBackground(RaylibSpace.Color(settings.FogColor)); // also clears depth, which the sky does not write
+        DrawSky(settings, camera, w, h);
+        if (camera != null) Draw3D(world, camera, settings);
+        DrawScreenSpace(world, w, h);
         Raylib.EndTextureMode();
+
+        if (++_frames % LayoutIdleFrames == 0) SweepLayouts();
+        _timer.End();
     }
 
-    private void DrawObject(GameObject go)
-    {
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is MeshRenderer { Enabled: true, IsAlive: true } mesh) DrawMesh(go.Transform, mesh);
-    }
+    // ---------------------------------------------------------------- sky
 
-    private static void DrawMesh(Platform.Transform t, MeshRenderer mesh)
+    private static void DrawSky(RenderSettings settings, Camera? camera, int w, int h)
     {
-        var color = RaylibSpace.Color(mesh.Color);
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(RaylibSpace.Model(t.LocalToWorld));
-        switch (mesh.Shape)
+        if (settings.SkyMaterial is not SkyMaterial sky)
         {
-            case MeshShape.Box:
-                DrawBox(t.Rotation, color);
-                Raylib.DrawCubeWires(Vector3.Zero, 1.002f, 1.002f, 1.002f, Shade(color, 0.45f));
-                break;
-            case MeshShape.Plane:
-                DrawFace(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Shade(color, Lighting(t.Rotation, Vector3.UnitY)));
-                break;
-            case MeshShape.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, color);
-                Raylib.DrawSphereWires(Vector3.Zero, 0.502f, 6, 8, Shade(color, 0.6f));
-                break;
-            case MeshShape.Cylinder:
-                Raylib.DrawCylinder(new Vector3(0f, -0.5f, 0f), 0.5f, 0.5f, 1f, 16, color);
-                Raylib.DrawCylinderWires(new Vector3(0f, -0.5f, 0f), 0.502f, 0.502f, 1f, 16, Shade(color, 0.6f));
-                break;
+            var top = camera?.ClearColor ?? new Color(0.5f, 0.7f, 0.95f);
+            Raylib.DrawRectangleGradientV(0, 0, w, h, RaylibSpace.Color(top), RaylibSpace.Color(settings.FogColor));
+            return;
         }
-        Rlgl.PopMatrix();
+        int horizon = (int)MathF.Round(HorizonY(camera, w, h));
+        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, RaylibSpace.Color(sky.Top), RaylibSpace.Color(sky.Horizon));
+        if (horizon < h) Raylib.DrawRectangleGradientV(0, horizon, w, h - horizon, RaylibSpace.Color(sky.Horizon), RaylibSpace.Color(sky.Bottom));
     }
 
-    private static void DrawBox(Quaternion rotation, RColor color)
+    /// <summary>Where the horizon crosses the screen, in pixels from the top, held inside the screen.</summary>
+    private static float HorizonY(Camera? camera, int w, int h)
     {
-        foreach (var (normal, u, v) in BoxFaces)
-            DrawFace(normal * 0.5f, u, v, Shade(color, Lighting(rotation, normal)));
+        if (camera == null) return h * 0.5f;
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return forward.Y > 0f ? h : 0f;
+        var p = camera.WorldToScreenPoint(camera.Transform.Position + Vector3.Normalize(flat) * 1000f, w, h);
+        return p.Z > 0f ? Math.Clamp(p.Y, 0f, h) : h * 0.5f;
     }
 
-    /// <summary>A unit square centred on <paramref name="center"/>, spanned by the axes u and v (local coordinates).</summary>
-    private static void DrawFace(Vector3 center, Vector3 u, Vector3 v, RColor color)
+    // ---------------------------------------------------------------- sprites and text layouts
+
+    private Resolved ResolveSprite(Sprite sprite)
     {
-        var hu = u * 0.5f;
-        var hv = v * 0.5f;
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(center - hu - hv);
-        Vertex(center + hu - hv);
-        Vertex(center + hu + hv);
-        Vertex(center - hu + hv);
-        Rlgl.End();
+        if (_sprites.TryGetValue(sprite, out var r)) return r;
+        r = ResolveName(sprite.Name);
+        if (sprite.SourcePixels is Rect px)
+            r = new Resolved(r.Texture, new Rectangle(r.Source.X + px.X, r.Source.Y + px.Y, px.Width, px.Height));
+        _sprites.Add(sprite, r);
+        return r;
     }
 
-    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
-
-    private static float Lighting(Quaternion rotation, Vector3 localNormal)
+    private Resolved ResolveName(string name)
     {
-        var n = Vector3.Transform(localNormal, rotation);
-        return Ambient + (1f - Ambient) * MathF.Max(0f, Vector3.Dot(n, LightDirection));
+        if (_named.TryGetValue(name, out var r)) return r;
+        if (_atlas.TryGet(name, out var texture, out var source)) r = new Resolved(texture, source);
+        else
+        {
+            _log.Warning($"no sprite named '{name}'; drawing its plain colour");
+            r = WhiteResolved;
+        }
+        _named.Add(name, r);
+        return r;
     }
 
-    private static RColor Shade(RColor c, float factor) =>
-        new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
+    private Resolved WhiteResolved
+    {
+        get
+        {
+            // The middle of the white texture: plain colour however the texture is filtered.
+            var white = _atlas.White;
+            return new Resolved(white, new Rectangle(white.Width * 0.5f, white.Height * 0.5f, 0f, 0f));
+        }
+    }
+
+    private TextLayout LayoutFor(Text text, FontFace face, Vector2 size)
+    {
+        if (!_layouts.TryGetValue(text, out var layout))
+        {
+            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
+            _layouts.Add(text, layout);
+        }
+        layout.Update(text.Value, face, text.FontSize, size, text.Alignment, text.WordWrap);
+        layout.LastDrawnFrame = _frames;
+        return layout;
+    }
+
+    private FontFace FaceOf(Text text) => text.Bold ? _bold : _regular;
+
+    /// <summary>
+    /// Hands back to the pool the layouts of texts destroyed or not drawn lately (faded-out labels are often
+    /// kept alive), so new labels reuse them instead of allocating.
+    /// </summary>
+    private void SweepLayouts()
+    {
+        foreach (var (text, layout) in _layouts)
+            if (!text.IsAlive || _frames - layout.LastDrawnFrame > LayoutIdleFrames) _deadTexts.Add(text);
+        foreach (var text in _deadTexts)
+        {
+            _spareLayouts.Push(_layouts[text]);
+            _layouts.Remove(text);
+        }
+        _deadTexts.Clear();
+    }
+
+    /// <summary>
+    /// Glyph quads of a laid-out text. <paramref name="origin"/> is the rectangle's top left and the axes are one
+    /// layout unit to the right and one down, in our world (3D) or in render-texture pixels (screen).
+    /// </summary>
+    private static void DrawGlyphs(TextLayout layout, FontFace face, Vector3 origin, Vector3 axisX, Vector3 axisY, RColor color, bool world)
+    {
+        float scale = layout.FontSize / face.BaseSize;
+        float pad = face.Padding;
+        float tw = face.TextureWidth, th = face.TextureHeight;
+        uint texture = face.TextureId;
+        foreach (ref readonly var g in layout.Glyphs)
+        {
+            var rec = face.Recs[g.Glyph];
+            float gx = g.X + (face.OffsetX[g.Glyph] - pad) * scale;
+            float gy = g.Y + (face.OffsetY[g.Glyph] - pad) * scale;
+            float gw = (rec.Width + 2f * pad) * scale;
+            float gh = (rec.Height + 2f * pad) * scale;
+            float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+            float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+            if (world)
+            {
+                var tl = origin + axisX * gx + axisY * gy;
+                var tr = tl + axisX * gw;
+                var bl = tl + axisY * gh;
+                Quads.World(texture, bl, tl, tr, bl + axisX * gw, u0, v0, u1, v1, color);
+            }
+            else
+            {
+                Quads.Screen(texture, origin.X + gx * axisX.X, origin.Y + gy * axisY.Y, gw * axisX.X, gh * axisY.Y, u0, v0, u1, v1, color);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _fog?.Dispose();
+        Raylib.UnloadTexture(_disc);
+    }
 }

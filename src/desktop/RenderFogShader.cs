@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Raylib's default shading plus linear fog by view depth (<see cref="Fog.Factor"/>), for everything drawn
+/// in 3D. Uses raylib's default attribute and uniform names, so immediate-mode batches feed it unchanged.
+/// Fully transparent texels are discarded so that they leave the depth buffer alone.
+/// </summary>
+internal sealed class FogShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float viewDepth;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            viewDepth = gl_Position.w; // a perspective projection puts the view depth in w
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float viewDepth;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = texture(texture0, fragTexCoord) * fragColor;
+            if (color.a < 0.004) discard;
+            float fog = clamp((viewDepth - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, fog), color.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _colorLoc, _rangeLoc;
+
+    private FogShader(Shader shader)
+    {
+        _shader = shader;
+        _colorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        _rangeLoc = Raylib.GetShaderLocation(shader, "fogRange");
+    }
+
+    /// <summary>Null when the driver refuses the shader; the scene is then drawn without fog.</summary>
+    public static FogShader? Load(Platform.Log log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return new FogShader(shader);
+        log.Warning("the fog shader did not compile; drawing without fog");
+        return null;
+    }
+
+    public void Begin(Platform.Color color, bool enabled)
+    {
+        Raylib.BeginShaderMode(_shader);
+        var rgb = new Vector3(color.R, color.G, color.B);
+        // Off: a range no view depth reaches.
+        var range = enabled ? new Vector2(Fog.Start, Fog.End) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(_shader, _colorLoc, rgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _rangeLoc, range, ShaderUniformDataType.Vec2);
+    }
+
+    public void End() => Raylib.EndShaderMode();
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}
