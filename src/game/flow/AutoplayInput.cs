@@ -25,6 +25,7 @@ public sealed class AutoplayInput : IInputSource
     private CardsRow? _plannedRow;
     private float _plannedX;
     private const float PointerY = 0.72f;
+    private const float PassedDistance = 0.19f + 0.15f + 0.05f;
 
     /// <param name="mistakeRate">Chance per row of misjudging it (0 plays as well as the bot can).</param>
     public AutoplayInput(World world, ulong seed, float mistakeRate = 0.07f, float aimNoise = 0.03f)
@@ -100,7 +101,7 @@ public sealed class AutoplayInput : IInputSource
         if (row != null && row != _plannedRow)
         {
             _plannedRow = row;
-            _plannedX = Plan(row, hand, handX, player) + _random.Range(-AimNoise, AimNoise);
+            _plannedX = Plan(row, hand, handX, player);
         }
         float targetX = row != null ? _plannedX : 0f;
         float dx = targetX - handX;
@@ -131,7 +132,8 @@ public sealed class AutoplayInput : IInputSource
             var row = rows[i].GameObject.GetComponent<CardsRow>();
             if (row == null) continue;
             float z = row.Transform.Position.Z;
-            if (z < handZ - 0.05f || z > bestZ || !HasPickableCard(row)) continue;
+            // A row counts as passed only once the hand's volume has cleared its cards (half a card plus half the hand).
+            if (z < handZ - PassedDistance || z > bestZ || !HasPickableCard(row)) continue;
             best = row;
             bestZ = z;
         }
@@ -156,27 +158,49 @@ public sealed class AutoplayInput : IInputSource
         return false;
     }
 
-    /// <summary>The x to steer to for this row: a playable card if any, else a gap, else the least costly card.</summary>
+    /// <summary>
+    /// The x to steer to for this row: the centre of the hand positions that touch a playable card and no
+    /// other; failing that a gap that touches nothing; failing that the least costly card. Positions are
+    /// intervals of the hand's centre, so a narrow gate is aimed at its middle.
+    /// </summary>
     private float Plan(CardsRow row, Hand hand, float handX, Player player)
     {
         var children = row.Transform.Children;
         float xMin = player._xRestriction.From, xMax = player._xRestriction.To;
         bool misjudge = _random.Value < MistakeRate;
-        float best = float.NaN, bestCost = float.MaxValue;
+        float best = float.NaN, bestCost = float.MaxValue, bestSlack = 0f;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].GameObject.GetComponent<Card>() is not { IsPickable: true, IsPickedUp: false } card) continue;
-            float x = Math.Clamp(card.Transform.Position.X, xMin, xMax);
+            float cx = card.Transform.Position.X;
+            // Hand centres that touch this card and none of the others.
+            float lo = Math.Max(xMin, cx - Reach + Margin), hi = Math.Min(xMax, cx + Reach - Margin);
+            for (int j = 0; j < children.Count; j++)
+            {
+                if (j == i || children[j].GameObject.GetComponent<Card>() is not { IsPickable: true, IsPickedUp: false } other) continue;
+                float ox = other.Transform.Position.X;
+                if (ox > cx) hi = Math.Min(hi, ox - Reach - Margin);
+                else lo = Math.Max(lo, ox + Reach + Margin);
+            }
+            if (hi < lo) { lo = hi = Math.Clamp(cx, xMin, xMax); }
+            float x = Math.Clamp(cx, lo, hi);
             float cost;
             if (misjudge) cost = _random.Value; // a wrong read of the row: any card will do
             else if (hand.CanPlayCard(card)) cost = 0f;
             else cost = PickupCost(card) * 10f;
             cost += MathF.Abs(x - handX) * 0.5f; // prefer what is near
-            if (cost < bestCost) { bestCost = cost; best = x; }
+            if (cost < bestCost) { bestCost = cost; best = x; bestSlack = Math.Min(x - lo, hi - x); }
         }
-        if (!misjudge && bestCost >= 10f && FreeGap(children, handX, xMin, xMax, out float gapX)) return gapX;
-        return float.IsNaN(best) ? handX : best;
+        if (!misjudge && bestCost >= 10f && FreeGap(children, handX, xMin, xMax, out float gapX, out float gapSlack))
+            return gapX + Noise(gapSlack);
+        return float.IsNaN(best) ? handX : best + Noise(bestSlack);
     }
+
+    private const float Reach = 0.13f + 0.13f; // hand half-width + card half-width: closer centres touch
+    private const float Margin = 0.015f;
+
+    /// <summary>Aim error, never more than the room there is.</summary>
+    private float Noise(float slack) => _random.Range(-1f, 1f) * Math.Min(AimNoise, Math.Max(0f, slack));
 
     private static float PickupCost(Card card)
     {
@@ -184,37 +208,46 @@ public sealed class AutoplayInput : IInputSource
         return definition?.PickupStrategy is PickUpNRandomCards r ? r.amount : 1f;
     }
 
-    /// <summary>The nearest x at which the hand touches none of the row's cards, with a margin.</summary>
-    private static bool FreeGap(IReadOnlyList<Transform> cards, float handX, float xMin, float xMax, out float x)
+    /// <summary>The free interval of hand centres nearest to the hand; aims at the nearest point that keeps a margin.</summary>
+    private static bool FreeGap(IReadOnlyList<Transform> cards, float handX, float xMin, float xMax, out float x, out float slack)
     {
-        const float halfReach = 0.13f + 0.13f + 0.05f; // hand half-width + card half-width + margin
         x = handX;
+        slack = 0f;
         float bestDistance = float.MaxValue;
         bool found = false;
-        // Candidates: the current x, the bounds, and just outside each card's reach.
-        Span<float> candidates = stackalloc float[2 + 2 * 8 + 1];
+        // Interval boundaries: the track bounds and the edges of each card's reach, in x order.
+        Span<float> edges = stackalloc float[2 + 2 * 12];
         int n = 0;
-        candidates[n++] = handX;
-        candidates[n++] = xMin;
-        candidates[n++] = xMax;
-        for (int i = 0; i < cards.Count && n + 2 <= candidates.Length; i++)
+        edges[n++] = xMin;
+        edges[n++] = xMax;
+        for (int i = 0; i < cards.Count && n + 2 <= edges.Length; i++)
         {
+            if (cards[i].GameObject.GetComponent<Card>() is not { IsPickable: true }) continue;
             float cx = cards[i].Position.X;
-            candidates[n++] = cx - halfReach;
-            candidates[n++] = cx + halfReach;
+            edges[n++] = Math.Clamp(cx - Reach, xMin, xMax);
+            edges[n++] = Math.Clamp(cx + Reach, xMin, xMax);
         }
-        for (int c = 0; c < n; c++)
+        var sorted = edges[..n];
+        sorted.Sort();
+        for (int k = 0; k + 1 < n; k++)
         {
-            float cand = candidates[c];
-            if (cand < xMin || cand > xMax) continue;
-            bool clear = true;
-            for (int i = 0; i < cards.Count; i++)
-                if (cards[i].GameObject.GetComponent<Card>() is { IsPickable: true } && MathF.Abs(cards[i].Position.X - cand) < halfReach - 1e-4f) { clear = false; break; }
-            if (!clear) continue;
-            float d = MathF.Abs(cand - handX);
-            if (d < bestDistance) { bestDistance = d; x = cand; found = true; }
+            float lo = sorted[k], hi = sorted[k + 1];
+            if (hi - lo < 2f * Margin) continue;
+            float mid = (lo + hi) * 0.5f;
+            if (Touches(cards, mid)) continue;
+            float room = (hi - lo) * 0.5f - Margin;
+            float target = Math.Clamp(handX, lo + Math.Min(room, 0.05f) + Margin, hi - Math.Min(room, 0.05f) - Margin);
+            float d = MathF.Abs(target - handX);
+            if (d < bestDistance) { bestDistance = d; x = target; slack = Math.Min(target - lo, hi - target) - Margin; found = true; }
         }
         return found;
+    }
+
+    private static bool Touches(IReadOnlyList<Transform> cards, float x)
+    {
+        for (int i = 0; i < cards.Count; i++)
+            if (cards[i].GameObject.GetComponent<Card>() is { IsPickable: true } && MathF.Abs(cards[i].Position.X - x) < Reach) return true;
+        return false;
     }
 }
 

@@ -12,6 +12,7 @@ public sealed class CameraMovement : Component
     private GameObject? _target;
     private Vector3 _offset;
     private Camera? _camera;
+    private Vector3 _authoredPosition;
 
     internal Camera? Camera => _camera;
 
@@ -19,6 +20,7 @@ public sealed class CameraMovement : Component
     {
         Instance = this;
         _camera = GetComponentInChildren<Camera>(includeInactive: true);
+        _authoredPosition = Transform.Position;
     }
 
     protected override void OnEnable()
@@ -38,6 +40,9 @@ public sealed class CameraMovement : Component
 
     public void Init()
     {
+        // Back to the authored placement first: the offset is measured against the new player standing at
+        // its start, not against wherever the last level left the rig (which would drift further each level).
+        Transform.Position = _authoredPosition;
         _target = Player.Instance?.GameObject;
         if (_target != null) _offset = Transform.Position - _target.Transform.Position;
         SetActiveConfetti(false);

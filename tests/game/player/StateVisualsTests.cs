@@ -32,9 +32,12 @@ public class StateVisualsTests
         rig.SetActiveConfetti(true);
         Assert.True(confetti.ActiveSelf);
 
-        rig.Transform.Position += new Vector3(0.3f, 0.1f, -0.2f);
-        var offset = rig.Transform.Position - player.Transform.Position;
+        // Wherever the last level left the rig, Init measures from its authored placement.
+        var authored = rig.Transform.Position;
+        rig.Transform.Position += new Vector3(0.3f, 0.1f, 40f);
         rig.Init();
+        Assert.Equal(authored, rig.Transform.Position);
+        var offset = rig.Transform.Position - player.Transform.Position;
         Assert.False(confetti.ActiveSelf);
 
         g.Click(GameUi.StartButtonName);
