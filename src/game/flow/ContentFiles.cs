@@ -75,6 +75,8 @@ public sealed class CardTuning
     public int JumpHeight { get; set; } = 1;
     public float Rotations { get; set; } = 3f;
     public float FlyTime { get; set; } = 0.9f;
+    /// <summary>How far track cards lean back toward the camera, in degrees (0 lies flat).</summary>
+    public float TrackTiltDegrees { get; set; } = 35f;
 }
 
 public sealed class CameraTuning

@@ -53,7 +53,10 @@ public sealed class LevelBuilder
             foreach (var (card, x) in row.Cards)
             {
                 var c = world.Instantiate(_templates.Card, rowGo.Transform);
-                c.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+                // Track cards lean back toward the camera so their faces read from afar; the near edge stays on the track.
+                float tilt = _tuning.Card.TrackTiltDegrees;
+                c.Transform.LocalPosition = new Vector3(x, _tuning.Card.Length * 0.5f * MathF.Sin(tilt * MathF.PI / 180f), 0f);
+                c.Transform.LocalRotation = Euler.ToQuaternion(-tilt, 0f, 0f);
                 c.UpdateCardData(card);
             }
         }

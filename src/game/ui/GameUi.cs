@@ -222,7 +222,7 @@ public static class GameUi
 
     /// <summary>
     /// One disc per level of the cycle on a thin line, then the cycle's reward. Passed levels are gold discs
-    /// with a tick, the current one a larger bright disc with its number, those ahead dim discs.
+    /// with their number in ink, the current one a larger bright disc with its number, those ahead dim discs.
     /// </summary>
     internal static UITrophyRoad BuildTrophyRoad(World world, Transform parent, int slots)
     {
@@ -244,8 +244,7 @@ public static class GameUi
 
             var passed = UiFactory.Rect(world, "Passed", slot.Transform, UiFactory.Center, Vector2.Zero, new Vector2(84f, 84f));
             UiFactory.Image(passed, disc, Gold);
-            Bar(world, passed.Transform, new Vector2(-11f, -4f), new Vector2(9f, 22f), 43f);
-            Bar(world, passed.Transform, new Vector2(7f, 2f), new Vector2(9f, 40f), -41f);
+            UiFactory.Text(UiFactory.Stretch(world, "Number", passed.Transform), (i + 1).ToString(CultureInfo.InvariantCulture), 44f, Ink, bold: true);
 
             var current = UiFactory.Rect(world, "Current", slot.Transform, UiFactory.Center, Vector2.Zero, new Vector2(118f, 118f));
             UiFactory.Image(current, disc, Color.White);
@@ -268,10 +267,4 @@ public static class GameUi
         return road;
     }
 
-    private static void Bar(World world, Transform parent, Vector2 at, Vector2 size, float degrees)
-    {
-        var bar = UiFactory.Rect(world, "Tick", parent, UiFactory.Center, at, size);
-        bar.Transform.LocalRotation = Euler.ToQuaternion(0f, 0f, degrees);
-        UiFactory.Image(bar, null, Color.White);
-    }
 }
