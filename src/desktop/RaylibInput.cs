@@ -20,11 +20,10 @@ public sealed class RaylibInput : IInputSource
     /// <summary>The window-to-reference mapping of the frame being shown; the host updates it when the window changes.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(540, 960, 540, 960);
 
+    private readonly KeyboardDrag _keyboardDrag = new();
+
     public void Sample(ref InputSample sample)
     {
-        sample.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
-
         sample.KeysHeld.Clear();
         foreach (var (key, raylibKey) in KeyMap)
             if (Raylib.IsKeyDown(raylibKey)) sample.KeysHeld.Add(key);
@@ -32,8 +31,52 @@ public sealed class RaylibInput : IInputSource
         sample.HorizontalAxis = Axis(
             sample.KeysHeld.Contains(Key.Left) || sample.KeysHeld.Contains(Key.A),
             sample.KeysHeld.Contains(Key.Right) || sample.KeysHeld.Contains(Key.D));
+
+        // A touch screen reports touches, not mouse buttons; the first touch is the pointer.
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            sample.PointerHeld = true;
+            sample.PointerPosition = Letterbox.ToReference(Raylib.GetTouchPosition(0));
+        }
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            sample.PointerHeld = true;
+            sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
+            _keyboardDrag.Release();
+        }
+        else
+        {
+            // The keys steer like a finger dragging across the lower screen, so the game sees one kind of input.
+            sample.PointerHeld = _keyboardDrag.Step(sample.HorizontalAxis, Raylib.GetFrameTime(), out var at);
+            sample.PointerPosition = sample.PointerHeld ? at : Letterbox.ToReference(Raylib.GetMousePosition());
+        }
     }
 
     /// <summary>Both directions held cancel out.</summary>
     public static float Axis(bool left, bool right) => (right ? 1f : 0f) - (left ? 1f : 0f);
+}
+
+/// <summary>
+/// Turns held arrow keys or A/D into a drag: the virtual finger goes down at the screen's middle and moves
+/// sideways at a steady speed while a direction is held, then lifts.
+/// </summary>
+public sealed class KeyboardDrag
+{
+    public const float PixelsPerSecond = 420f;
+    public const float Y = 640f;
+    private bool _down;
+    private float _x;
+
+    public void Release() => _down = false;
+
+    public bool Step(float axis, float seconds, out Vector2 position)
+    {
+        if (axis == 0f) { _down = false; position = default; return false; }
+        if (!_down) { _down = true; _x = 270f; }
+        else _x = Math.Clamp(_x + axis * PixelsPerSecond * Math.Clamp(seconds, 0f, 0.1f), 0f, 540f);
+        // At an edge the finger lifts and comes down in the middle again, as a person would re-grip.
+        if (_x <= 0f || _x >= 540f) { _down = false; position = default; return false; }
+        position = new Vector2(_x, Y);
+        return true;
+    }
 }

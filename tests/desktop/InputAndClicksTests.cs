@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Desktop.Tests;
+
+public class InputAndClicksTests
+{
+    [Fact]
+    public void HeldKeysDragAVirtualFingerThatFirstComesDownWithoutMoving()
+    {
+        var drag = new KeyboardDrag();
+        Assert.False(drag.Step(0f, 0.016f, out _));
+
+        Assert.True(drag.Step(1f, 0.1f, out var first));
+        Assert.Equal(new Vector2(270f, KeyboardDrag.Y), first);
+        Assert.True(drag.Step(1f, 0.1f, out var second));
+        Assert.Equal(270f + KeyboardDrag.PixelsPerSecond * 0.1f, second.X, 3);
+        Assert.True(drag.Step(-1f, 0.05f, out var back));
+        Assert.True(back.X < second.X);
+
+        Assert.False(drag.Step(0f, 0.016f, out _));
+        Assert.True(drag.Step(-1f, 0.1f, out var again));
+        Assert.Equal(270f, again.X); // a new press starts in the middle again
+    }
+
+    [Fact]
+    public void AtTheScreenEdgeTheFingerLiftsAndComesDownInTheMiddle()
+    {
+        var drag = new KeyboardDrag();
+        bool lifted = false;
+        for (int i = 0; i < 200 && !lifted; i++) lifted = !drag.Step(1f, 0.05f, out _);
+        Assert.True(lifted);
+        Assert.True(drag.Step(1f, 0.05f, out var p));
+        Assert.Equal(270f, p.X);
+    }
+
+    [Fact]
+    public void LightAndMediumClicksAreShortDecayingTicksThatDiffer()
+    {
+        var light = HapticClicks.ClickSamples(1900f, 0.022f, 0.35f);
+        var medium = HapticClicks.ClickSamples(950f, 0.045f, 0.5f);
+        Assert.True(medium.Length > light.Length);
+        Assert.True(Peak(medium) > Peak(light));
+        // Decaying: the last quarter is much quieter than the first.
+        Assert.True(Peak(light[(light.Length * 3 / 4)..]) < Peak(light[..(light.Length / 4)]) / 4);
+        Assert.Equal(0, light[0]);
+    }
+
+    private static int Peak(short[] samples) => samples.Max(s => Math.Abs((int)s));
+}
