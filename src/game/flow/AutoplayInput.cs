@@ -122,7 +122,7 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>The first row not yet completed whose cards are still ahead of the hand.</summary>
     private CardsRow? NextRow(float handZ)
     {
-        var container = Player.Instance is { World: var w, _hand: { } h } && w == _world ? FindContainer(h) : null;
+        var container = Player.Instance is { World: var w, _hand: not null } && w == _world ? FindContainer() : null;
         if (container == null) return null;
         var rows = container.Transform.Children;
         CardsRow? best = null;
@@ -142,11 +142,10 @@ public sealed class AutoplayInput : IInputSource
 
     private CardsRowContainer? _container;
 
-    private CardsRowContainer? FindContainer(Hand hand)
+    private CardsRowContainer? FindContainer()
     {
         if (_container is { IsAlive: true }) return _container;
         _container = _world.FindObjectOfType<CardsRowContainer>();
-        _ = hand;
         return _container;
     }
 

@@ -149,8 +149,8 @@ public static class GameContent
             if (progression.CoinsPerLevel < 0) problems.Add(new(file, "coinsPerLevel", $"must not be negative, got {progression.CoinsPerLevel}"));
             if ((progression.Tutorials?.Count ?? 0) + (progression.Levels?.Count ?? 0) == 0) problems.Add(new(file, "levels", "there are no levels"));
             if (progression.Cycles is not { Count: > 0 }) problems.Add(new(file, "cycles", "the cycle list is empty"));
-            LoadLevels(store, progression.Tutorials, "tutorials", LevelType.Tutorial, tutorials, catalogue, problems);
-            LoadLevels(store, progression.Levels, "levels", LevelType.Main, levels, catalogue, problems);
+            LoadLevels(store, progression.Tutorials, tutorials, catalogue, problems);
+            LoadLevels(store, progression.Levels, levels, catalogue, problems);
             foreach (var (path, i) in (progression.Cycles ?? new()).Select((p, i) => (p, i)))
             {
                 var cycle = Try<CycleFile>(store, path, problems);
@@ -196,8 +196,8 @@ public static class GameContent
         if (!anyForHand) problems.Add(new(file, "cardsRepository.collection", "no kind can be placed in the hand, so random pickups have nothing to draw"));
     }
 
-    private static void LoadLevels(ContentStore store, List<string>? paths, string listName, LevelType expected,
-        List<LoadedLevel> into, DefsFacade? catalogue, List<ContentProblem> problems)
+    private static void LoadLevels(ContentStore store, List<string>? paths, List<LoadedLevel> into, DefsFacade? catalogue,
+        List<ContentProblem> problems)
     {
         if (paths == null) return;
         for (int i = 0; i < paths.Count; i++)
@@ -207,7 +207,6 @@ public static class GameContent
             var level = CheckLevel(paths[i], file, catalogue, problems);
             if (level != null) into.Add(level);
         }
-        _ = listName; _ = expected;
     }
 
     /// <summary>Checks one level file against the level format and the catalogue.</summary>

@@ -81,9 +81,6 @@ internal sealed class GameSetup
     {
         var tuning = _content.Tuning;
 
-        var sun = world.CreateObject("Environment");
-        _ = sun;
-
         // Camera rig: the rig follows the player; the camera sits behind and above, looking down the track.
         var rig = world.CreateObject("CameraRig");
         var camGo = world.CreateObject("Main Camera", rig.Transform);
@@ -95,7 +92,7 @@ internal sealed class GameSetup
         var follow = rig.AddComponent<CameraMovement>();
         follow._confettiVfx = confetti;
 
-        var ui = GameUi.Build(world);
+        GameUi.Build(world);
 
         var gmGo = world.CreateObject("GameManager");
         var levels = gmGo.AddComponent<LevelsContainer>();
@@ -108,7 +105,6 @@ internal sealed class GameSetup
         gm._cyclesContainer = cycles;
         gm._levelsInCycle = _content.Progression.LevelsInCycle;
         gm._coinsAddByLvl = _content.Progression.CoinsPerLevel;
-        _ = ui;
     }
 
     private static GameObject BuildConfetti(World world, Transform rig)

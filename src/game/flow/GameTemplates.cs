@@ -78,13 +78,12 @@ public sealed class GameTemplates
         var world = root.World;
         var canvas = UiFactory.WorldCanvas(world, "DigitCanvas", root.Transform, new Vector2(200f, 110f), 0.0022f);
         canvas.GameObject.AddComponent<Billboard>();
-        var group = root.AddComponent<CanvasGroup>();
+        root.AddComponent<CanvasGroup>();
         var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", canvas.Transform), "", 86f, Color.White, bold: true);
         var widget = root.AddComponent<FloatingDigitWidget>();
         widget._text = text;
         widget._animationsOnStart.Add(new FadeAway { _duration = 0.8f });
         widget._animationsOnStart.Add(new SingleDirectionMoveCanvasAnimation { _displacement = new Vector3(0f, 0.35f, 0.15f), _duration = 0.8f });
-        _ = group;
     });
 
     private static Template BuildBurst(string name, Color color, int count, float speed) => new(name, root =>

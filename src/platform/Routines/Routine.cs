@@ -58,7 +58,7 @@ public sealed class RoutineRunner
             r.Stop();
             return r;
         }
-        if (Advance(r, resumedByFixed: false)) (_running ? _added : _active).Add(r);
+        if (Advance(r)) (_running ? _added : _active).Add(r);
         return r;
     }
 
@@ -118,7 +118,7 @@ public sealed class RoutineRunner
             if (!ready) continue;
             if (r.Kind == Routine.WaitKind.Seconds) r.CarrySeconds = Math.Max(0, -r.RemainingSeconds);
             else r.CarrySeconds = 0;
-            if (!Advance(r, fixedStep)) { r.Stop(); anyEnded = true; }
+            if (!Advance(r)) { r.Stop(); anyEnded = true; }
         }
         if (anyEnded && !fixedStep) ResumeWaitersOfEndedRoutines(frame);
         _running = false;
@@ -140,13 +140,13 @@ public sealed class RoutineRunner
                 if (!r.IsRunning || r.Kind != Routine.WaitKind.Waitable || r.Waitable is not Routine || frame < r.EarliestFrame || !r.Waitable.IsDone) continue;
                 if (!r.Owner.IsAlive || !r.Owner.GameObject.ActiveInHierarchy) { r.Stop(); continue; }
                 resumed = true;
-                if (!Advance(r, resumedByFixed: false)) r.Stop();
+                if (!Advance(r)) r.Stop();
             }
         } while (resumed);
     }
 
     /// <summary>Steps the routine to its next wait; false when it has ended.</summary>
-    private bool Advance(Routine r, bool resumedByFixed)
+    private bool Advance(Routine r)
     {
         if (!r.IsRunning) return false;
         if (!r.Body.MoveNext()) { r.Stop(); return false; }
@@ -177,7 +177,6 @@ public sealed class RoutineRunner
             default:
                 throw new InvalidOperationException($"Routine of {r.Owner} yielded an unsupported value of type {r.Body.Current!.GetType().Name}.");
         }
-        _ = resumedByFixed;
         return true;
     }
 }
