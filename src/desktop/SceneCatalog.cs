@@ -11,6 +11,5 @@ public static class SceneCatalog
     public static void RegisterAll(World world, LoadedContent content)
     {
         GameScenes.Register(world, content);
-        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 }
