@@ -18,6 +18,8 @@ public sealed record Options
     public string? ContentDir { get; init; }
     public bool CheckContent { get; init; }
     public bool Bench { get; init; }
+    /// <summary>Start in the variant runner's scene instead of the start-up scene.</summary>
+    public bool Variant { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -48,6 +50,7 @@ public static class CommandLine
           --content DIR          read game content from DIR instead of the bundled content folder
           --check-content        check the content files, report problems and exit
           --bench                print frame timing figures at exit
+          --variant              start in the variant runner instead of the start-up scene
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -69,6 +72,7 @@ public static class CommandLine
         new("--content", Kind.Text, (o, v) => o with { ContentDir = (string)v! }),
         new("--check-content", Kind.Flag, (o, _) => o with { CheckContent = true }),
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
+        new("--variant", Kind.Flag, (o, _) => o with { Variant = true }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -111,6 +115,9 @@ public static class CommandLine
                 return ParseResult.Fail($"{name} needs {Expected(known.Kind)}, got '{value}'");
             options = known.Apply(options, converted);
         }
+        // The variant has no bot and no headless run; saying so beats quietly starting the main game.
+        if (options.Variant && options.Headless) return ParseResult.Fail("--variant runs in the window only; drop --headless");
+        if (options.Variant && options.Autoplay) return ParseResult.Fail("--variant has no built-in player; drop --autoplay");
         return ParseResult.Ok(options);
     }
 

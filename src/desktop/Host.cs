@@ -97,7 +97,7 @@ public sealed class Host
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
             using var renderer = new SceneRenderer(atlas, log);
             if (_options.Level is int startLevel) World.Services.Settings.SetInt("Level", startLevel);
-            World.Scenes.LoadImmediately(SceneCatalog.FirstScene);
+            World.Scenes.LoadImmediately(SceneCatalog.FirstSceneFor(_options));
             var recorder = new LevelRecorder(World);
 
             // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.

@@ -7,6 +7,10 @@ namespace Desktop;
 public static class SceneCatalog
 {
     public const string FirstScene = GameScenes.StartupSceneName;
+    public const string VariantScene = global::VariantScene.Name;
+
+    /// <summary>The scene the program opens with: the start-up scene, or the variant runner when asked for.</summary>
+    public static string FirstSceneFor(Options options) => options.Variant ? VariantScene : FirstScene;
 
     public static void RegisterAll(World world, LoadedContent content)
     {

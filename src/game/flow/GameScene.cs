@@ -16,12 +16,13 @@ public static class GameScenes
     public const string StartupSceneName = "Startup";
     public const string GameSceneName = "Game";
 
-    /// <summary>Registers both scenes; the start-up scene is build index 0.</summary>
+    /// <summary>Registers the scenes; the start-up scene is build index 0, the variant runner index 2.</summary>
     public static void Register(World world, LoadedContent content, float loadingScreenSeconds = 1.2f)
     {
         var game = new GameSetup(content);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
         world.Scenes.Register(GameSceneName, game.Build);
+        world.Scenes.Register(VariantScene.Name, VariantScene.Build);
     }
 
     private static void BuildStartup(World world, float loadingSeconds)

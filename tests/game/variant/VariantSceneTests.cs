@@ -1,0 +1,70 @@
+using Platform;
+
+namespace Game.Tests.Variant;
+
+public class VariantSceneTests
+{
+    /// <summary>
+    /// Steers by the horizontal axis into a card of the next row that matches the top card, or round the row's
+    /// side when none does, so the run never picks up.
+    /// </summary>
+    private static void Steer(VariantWorld v, HandCardsManager hand)
+    {
+        float z = hand.Transform.Position.Z, x = hand.Transform.Position.X;
+        float target = 0f;
+        var next = v.World.FindObjectsOfType<CardRow>()
+            .Where(r => r.Transform.Position.Z > z - 0.3f)
+            .OrderBy(r => r.Transform.Position.Z)
+            .FirstOrDefault();
+        if (next != null && hand.PlayerCards.Count > 0)
+        {
+            string top = hand.PlayerCards[0].ToString();
+            var cards = next.GetComponentsInChildren<CardOnTrack>();
+            var match = cards.FirstOrDefault(c => HandCardsManager.Matches(top, c.CardName));
+            target = match?.Transform.Position.X ?? 2.9f;
+        }
+        v.Input.HorizontalAxis = Math.Clamp((target - x) / 0.1f, -1f, 1f);
+    }
+
+    [Fact]
+    public void TheAuthoredTrackCanBePlayedToACompleteLevelAndRetried()
+    {
+        var v = new VariantWorld(seed: 3);
+        v.World.Scenes.Register("Startup", _ => { });
+        v.World.Scenes.Register("Game", _ => { });
+        int index = v.World.Scenes.Register(VariantScene.Name, VariantScene.Build);
+        v.World.Scenes.LoadImmediately(VariantScene.Name);
+        v.Step();
+
+        var hand = v.World.FindObjectOfType<HandCardsManager>()!;
+        var hud = UiHandler.Instance!;
+        Assert.Equal(VariantScene.StartingHand.Length.ToString(), hud.cardCounter!.Value);
+        Assert.Equal(45, CardsManager.Instance!.cardFaces.Count);
+        Assert.Equal(5, GameManagerFromPublisher.Instance!.starBurstTemplates.Length);
+        Assert.True(hud.panelStart!.ActiveSelf);
+
+        int frames = 0;
+        while (!hud.panelLevelCompleted!.ActiveSelf && !hud.panelLevelGameOver!.ActiveSelf && frames++ < 60 * 40)
+        {
+            Steer(v, hand);
+            v.Step();
+        }
+
+        Assert.True(hud.panelLevelCompleted.ActiveSelf, $"no level complete after {frames} frames; hand {string.Join(",", hand.PlayerCards)}");
+        Assert.Empty(hand.PlayerCards);
+        Assert.Equal("0", hud.cardCounter.Value);
+        Assert.Equal(0f, hand.hm!.speed);
+        Assert.True(hand.Transform.Position.Z >= VariantScene.FinishZ - 0.5f);
+        Assert.Equal(1f, hud.progressBarFG!.FillAmount, 2);
+        Assert.Equal("1st", hud.racePositionText!.Value);
+        Assert.StartsWith("+", hud.textCoinsLevelCompleted!.Value);
+        Assert.True(GameManagerFromPublisher.Instance.confetti!.ActiveSelf);
+        Assert.Contains(v.World.FindObjectsOfType<CardOnTrack>(includeInactive: true), c => !c.GameObject.ActiveSelf);
+        Assert.DoesNotContain(v.Log, l => l.Contains("Unable to get"));
+
+        hud.buttonRetry!.OnClick.Invoke();
+        v.Step();
+        Assert.Equal(index, v.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(0f, v.World.FindObjectOfType<HandCardsManager>()!.Transform.Position.Z, 1);
+    }
+}
