@@ -65,6 +65,23 @@ public sealed class EndToEndTests : IDisposable
         return "";
     }
 
+    private void WaitForLog(string fragment, TimeSpan timeout)
+    {
+        string log = Path.Combine(_dir, "deckdrift", "deckdrift.log");
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(stream).ReadToEnd().Contains(fragment, StringComparison.Ordinal)) return;
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the log never said \"{fragment}\"");
+    }
+
     private string[] Screenshots() => Directory.Exists(Path.Combine(_dir, "deckdrift"))
         ? Directory.GetFiles(Path.Combine(_dir, "deckdrift"), "screenshot-*.png").Order(StringComparer.Ordinal).ToArray()
         : Array.Empty<string>();
@@ -96,7 +113,8 @@ public sealed class EndToEndTests : IDisposable
             // Real input goes to the focused window at the pointer, as a person's would.
             Xdo("windowactivate", "--sync", window);
             Xdo("windowfocus", "--sync", window);
-            Thread.Sleep(3000); // the loading screen, then the start screen
+            WaitForLog("scene 'Game' loaded", TimeSpan.FromSeconds(30)); // past the loading screen
+            Thread.Sleep(800);
             string startShot = Snap(window);
 
             // The play button sits at the bottom centre of the 540×960 frame.

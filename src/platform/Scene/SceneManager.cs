@@ -69,6 +69,7 @@ public sealed class SceneManager
         ActiveSceneIndex = index;
         ActiveSceneName = _scenes[index].Name;
         using (_world.BeginBuild()) _scenes[index].Build(_world);
+        _world.Log.Info($"scene '{ActiveSceneName}' loaded");
         SceneLoaded?.Invoke(ActiveSceneName);
     }
 }
