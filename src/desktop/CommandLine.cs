@@ -42,11 +42,11 @@ public static class CommandLine
           --settings-dir DIR     keep settings in DIR (default: $XDG_CONFIG_HOME/deckdrift or ~/.config/deckdrift)
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
-          --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames)
-          --headless             run without a window
-          --autoplay             let the built-in player play
+          --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames or --levels)
+          --headless             play without a window (needs --autoplay)
+          --autoplay             let the built-in bot play, through the same input as a player
           --levels N             play N levels, then exit (N ≥ 1)
-          --level N              start at level N (N ≥ 1)
+          --level N              start at level N, counted from 0 (tutorials first)
           --content DIR          read game content from DIR instead of the bundled content folder
           --check-content        check the content files, report problems and exit
           --bench                print frame timing figures at exit
