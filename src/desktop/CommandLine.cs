@@ -47,7 +47,8 @@ public static class CommandLine
           --level N              start at level N (N ≥ 1)
           --content DIR          read game content from DIR instead of the bundled content folder
           --check-content        check the content files, report problems and exit
-          --bench                print frame timing figures at exit
+          --bench                let the bot play a level uncapped for --frames frames (default 1200), replay
+                                 its recorded drawing alone, and print frame times and allocations
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
