@@ -49,7 +49,8 @@ public static class CommandLine
           --level N              start at level N, counted from 0 (tutorials first)
           --content DIR          read game content from DIR instead of the bundled content folder
           --check-content        check the content files, report problems and exit
-          --bench                print frame timing figures at exit
+          --bench                let the bot play a level uncapped for --frames frames (default 1200), replay
+                                 its recorded drawing alone, and print frame times and allocations
           --variant              start in the variant runner instead of the start-up scene
 
         Options take their value as '--opt value' or '--opt=value'.
@@ -118,6 +119,7 @@ public static class CommandLine
         // The variant has no bot and no headless run; saying so beats quietly starting the main game.
         if (options.Variant && options.Headless) return ParseResult.Fail("--variant runs in the window only; drop --headless");
         if (options.Variant && options.Autoplay) return ParseResult.Fail("--variant has no built-in player; drop --autoplay");
+        if (options.Variant && options.Bench) return ParseResult.Fail("--bench times the main game, which the bot plays; drop --variant");
         return ParseResult.Ok(options);
     }
 

@@ -105,15 +105,14 @@ public sealed partial class SceneRenderer
     private void SetClip(bool on, Rect rect)
     {
         if (on == _clipping && (!on || rect == _clip)) return;
-        Rlgl.DrawRenderBatchActive();
+        Gfx.Flush();
         if (on)
         {
             int x0 = (int)MathF.Floor(rect.X), y0 = (int)MathF.Floor(rect.Y);
             int x1 = (int)MathF.Ceiling(rect.XMax), y1 = (int)MathF.Ceiling(rect.YMax);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x0, _targetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            Gfx.Scissor(x0, _targetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
-        else Rlgl.DisableScissorTest();
+        else Gfx.NoScissor();
         _clipping = on;
         _clip = rect;
     }

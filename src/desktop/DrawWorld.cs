@@ -41,19 +41,19 @@ public sealed partial class SceneRenderer
         world.UI.VisitDrawables(RenderMode.WorldSpace, _collectWorldUi);
         _queue.Sort();
 
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Raylib.BeginMode3D(RaylibSpace.Camera(_view, camera.FieldOfView));
+        Gfx.ClipPlanes(camera.NearClip, camera.FarClip);
+        Gfx.BeginMode3D(RaylibSpace.Camera(_view, camera.FieldOfView));
         _fog?.Begin(settings.FogColor, settings.Fog);
-        Rlgl.DisableBackfaceCulling(); // the handedness mirror reverses winding, and cards show both faces
+        Gfx.BackfaceCulling(false); // the handedness mirror reverses winding, and cards show both faces
         foreach (ref readonly var item in _queue.Opaque) DrawItem(in item);
-        Rlgl.DrawRenderBatchActive(); // depth and culling state are read when a batch is drawn, not when it is filled
-        Rlgl.DisableDepthMask();
+        Gfx.Flush(); // depth and culling state are read when a batch is drawn, not when it is filled
+        Gfx.DepthMask(false);
         foreach (ref readonly var item in _queue.Translucent) DrawItem(in item);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        Gfx.Flush();
+        Gfx.DepthMask(true);
+        Gfx.BackfaceCulling(true);
         _fog?.End();
-        Raylib.EndMode3D();
+        Gfx.EndMode3D();
     }
 
     private float DistanceSq(Vector3 p) => Vector3.DistanceSquared(p, _view.Position);

@@ -40,27 +40,22 @@ public sealed class Host
 
     private World CreateWorld()
     {
-        ulong seed = _seed = _options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+        // A bench run repeats itself unless told otherwise.
+        ulong seed = _seed = _options.Seed ?? (_options.Bench ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         var world = new World(seed);
         world.Log.MinimumLevel = LogLevel.Debug;
         world.Log.AddSink(_logFile.Write);
         world.Log.Info($"Deckdrift starting; seed {seed} (--seed {seed} repeats it)");
         world.Log.Info($"settings folder {_paths.SettingsDir}; data folder {_paths.DataDir}");
-        LogReservedOptions(world.Log);
 
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;
-        world.Services.Settings = new JsonFileSettingsStore(_paths.SettingsDir, world.Log);
+        // A bench run leaves the player's progress alone.
+        world.Services.Settings = _options.Bench ? new MemorySettingsStore() : new JsonFileSettingsStore(_paths.SettingsDir, world.Log);
 
         GameServices.Configure(world, _paths);
         SceneCatalog.RegisterAll(world, _content);
         return world;
-    }
-
-    private void LogReservedOptions(Log log)
-    {
-        void Note(bool given, string name) { if (given) log.Info($"{name} is not acted on yet"); }
-        Note(_options.Bench, "--bench");
     }
 
     public void Run()
@@ -71,13 +66,14 @@ public sealed class Host
         RenderTexture2D target = default;
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(_options.Bench ? flags : flags | ConfigFlags.VSyncHint);
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Escape);
-            int targetFps = World.Time.TargetFrameRate;
+            int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
             AlsaQuiet.Install(log);
@@ -91,38 +87,18 @@ public sealed class Host
 
             var input = new RaylibInput();
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
-            World.Input.Source = _options.Autoplay ? new AutoplayInput(World, _seed) : input;
+            World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
             using var clicks = audioReady ? new HapticClicks() : null;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
             using var renderer = new SceneRenderer(atlas, log);
-            if (_options.Level is int startLevel) World.Services.Settings.SetInt("Level", startLevel);
+            int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
+            if (startLevel is int level) World.Services.Settings.SetInt("Level", level);
             World.Scenes.LoadImmediately(SceneCatalog.FirstSceneFor(_options));
-            var recorder = new LevelRecorder(World);
 
-            // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
-            int? frameLimit = _options.Frames ?? (_options.Screenshot != null && _options.Levels == null ? 1 : null);
-            long frames = 0;
-            while (!Raylib.WindowShouldClose())
-            {
-                if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
-                input.Letterbox = box;
-
-                World.Tick(Raylib.GetFrameTime());
-                renderer.Render(World, target);
-                Present(target, box);
-                frames++;
-
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveTimestampedScreenshot(target);
-                if (frames >= frameLimit) break;
-                if (recorder.AfterFrame() is { } result)
-                {
-                    _stdout.WriteLine(result.ToLine());
-                    if (recorder.Results.Count >= _options.Levels) break;
-                }
-            }
+            long frames = _options.Bench
+                ? new WindowBench(World, renderer, target, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
+                : Play(target, renderer, input, ref targetFps);
             log.Info($"stopped after {frames} frames");
 
             if (_options.Screenshot is { } path && frames > 0)
@@ -142,6 +118,37 @@ public sealed class Host
         }
     }
 
+    /// <summary>The game's own loop: one tick per displayed frame on real frame times. Returns the frames shown.</summary>
+    private long Play(RenderTexture2D target, SceneRenderer renderer, RaylibInput input, ref int targetFps)
+    {
+        var recorder = new LevelRecorder(World);
+
+        // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
+        int? frameLimit = _options.Frames ?? (_options.Screenshot != null && _options.Levels == null ? 1 : null);
+        long frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
+            input.Letterbox = box;
+
+            World.Tick(Raylib.GetFrameTime());
+            renderer.Render(World, target);
+            Present(target, box);
+            frames++;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveTimestampedScreenshot(target);
+            if (frames >= frameLimit) break;
+            if (recorder.AfterFrame() is { } result)
+            {
+                _stdout.WriteLine(result.ToLine());
+                if (recorder.Results.Count >= _options.Levels) break;
+            }
+        }
+        return frames;
+    }
+
     private void OpenWindow()
     {
         // Raylib has its own F12 capture that writes into the folder current when the window opens; point it
@@ -153,17 +160,17 @@ public sealed class Host
         finally { Environment.CurrentDirectory = startFolder; }
     }
 
-    private static void Present(RenderTexture2D target, Letterbox box)
+    internal static void Present(RenderTexture2D target, Letterbox box)
     {
         var dest = box.Destination;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        Gfx.BeginDrawing();
+        Gfx.ClearBackground(Color.Black);
         // Negative source height: render textures come out upside down.
-        Raylib.DrawTexturePro(target.Texture,
+        Gfx.DrawTexturePro(target.Texture,
             new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
             new Rectangle(dest.X, dest.Y, dest.Z, dest.W),
             Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
+        Gfx.EndDrawing();
     }
 
     private void SaveTimestampedScreenshot(RenderTexture2D target)

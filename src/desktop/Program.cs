@@ -30,6 +30,8 @@ public static class Program
         if (options.Headless && !options.Autoplay)
             return BadCommandLine(stderr, "--headless needs --autoplay: without a window only the bot can play");
 
+        if (WindowBench.Problem(options) is { } benchProblem) return BadCommandLine(stderr, benchProblem);
+
         if (options.CheckContent) return GameLaunch.CheckContent(options, stdout, stderr);
 
         // Bad content is refused before any window opens.

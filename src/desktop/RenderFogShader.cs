@@ -67,15 +67,15 @@ internal sealed class FogShader : IDisposable
 
     public void Begin(Platform.Color color, bool enabled)
     {
-        Raylib.BeginShaderMode(_shader);
+        Gfx.BeginShaderMode(_shader);
         var rgb = new Vector3(color.R, color.G, color.B);
         // Off: a range no view depth reaches.
         var range = enabled ? new Vector2(Fog.Start, Fog.End) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(_shader, _colorLoc, rgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _rangeLoc, range, ShaderUniformDataType.Vec2);
+        Gfx.ShaderVec3(_shader, _colorLoc, rgb);
+        Gfx.ShaderVec2(_shader, _rangeLoc, range);
     }
 
-    public void End() => Raylib.EndShaderMode();
+    public void End() => Gfx.EndShaderMode();
 
     public void Dispose() => Raylib.UnloadShader(_shader);
 }

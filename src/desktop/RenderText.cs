@@ -44,19 +44,23 @@ internal sealed class TextLayout
     private TextAlignment _alignment;
     private bool _wrap;
 
-    private int[] _codepoints = new int[32];
-    private int[] _glyphOf = new int[32];
-    private float[] _advance = new float[32];
+    // Most labels fit, so a layout handed from one text to another seldom has to grow.
+    private const int InitialCapacity = 64;
+    private int[] _codepoints = new int[InitialCapacity];
+    private int[] _glyphOf = new int[InitialCapacity];
+    private float[] _advance = new float[InitialCapacity];
     private int _count;
     private TextLine[] _lines = new TextLine[4];
     private int _lineCount;
-    private PlacedGlyph[] _placed = new PlacedGlyph[32];
+    private PlacedGlyph[] _placed = new PlacedGlyph[InitialCapacity];
     private int _placedCount;
 
     /// <summary>Kept by the renderer to find layouts it no longer needs.</summary>
     public long LastDrawnFrame { get; set; }
 
     public float FontSize => _fontSize;
+    /// <summary>Characters the kept arrays hold without growing.</summary>
+    public int Capacity => _codepoints.Length;
     public ReadOnlySpan<TextLine> Lines => _lines.AsSpan(0, _lineCount);
     /// <summary>Visible glyphs only: spaces and line breaks take room but are not listed.</summary>
     public ReadOnlySpan<PlacedGlyph> Glyphs => _placed.AsSpan(0, _placedCount);

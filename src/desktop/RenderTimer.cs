@@ -26,14 +26,19 @@ internal sealed class RenderTimer
     /// <summary>Figures of the last full period: mean and 95th percentile in milliseconds, bytes allocated per frame.</summary>
     public (double MeanMs, double P95Ms, double BytesPerFrame, int Frames) Last { get; private set; }
 
+    /// <summary>Off while something else times the frames (the bench): the periodic report writes a log line.</summary>
+    public bool Enabled { get; set; } = true;
+
     public void Begin()
     {
+        if (!Enabled) return;
         _startAllocated = GC.GetAllocatedBytesForCurrentThread();
         _startTicks = Stopwatch.GetTimestamp();
     }
 
     public void End()
     {
+        if (!Enabled) return;
         long now = Stopwatch.GetTimestamp();
         if (_count < _samples.Length) _samples[_count++] = (now - _startTicks) * 1000.0 / Stopwatch.Frequency;
         _allocated += GC.GetAllocatedBytesForCurrentThread() - _startAllocated;

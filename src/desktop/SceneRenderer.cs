@@ -33,12 +33,15 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly UIDrawVisitor _collectWorldUi;
     private readonly UIDrawVisitor _drawScreenUi;
 
-    private readonly Dictionary<Sprite, Resolved> _sprites = new();
-    private readonly Dictionary<string, Resolved> _named = new(StringComparer.Ordinal);
-    private readonly Dictionary<Text, TextLayout> _layouts = new();
-    private readonly Stack<TextLayout> _spareLayouts = new();
-    private readonly List<Text> _deadTexts = new();
+    // Room for every sprite of the art catalogue, so that the first sight of one does not grow them.
+    private readonly Dictionary<Sprite, Resolved> _sprites = new(256);
+    private readonly Dictionary<string, Resolved> _named = new(256, StringComparer.Ordinal);
+    // Sized for a scene's texts and the ones of the scene before it, which linger until they are swept.
+    private readonly Dictionary<Text, TextLayout> _layouts = new(128);
+    private readonly List<TextLayout> _spareLayouts = new(128);
+    private readonly List<Text> _deadTexts = new(128);
     private const int LayoutIdleFrames = 30;
+    private const int SpareLayoutsAtStart = 32;
     private long _frames;
     private bool _disposed;
 
@@ -63,6 +66,9 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.UnloadImage(disc);
         Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
 
+        // Labels that appear mid-level (floating digits, end screens) then find a layout waiting.
+        for (int i = 0; i < SpareLayoutsAtStart; i++) _spareLayouts.Add(new TextLayout());
+
         _collectObject = CollectObject;
         _collectWorldUi = CollectWorldGraphic;
         _drawScreenUi = DrawScreenGraphic;
@@ -71,6 +77,8 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Figures of the last reporting period (CPU milliseconds per frame).</summary>
     internal (double MeanMs, double P95Ms, double BytesPerFrame, int Frames) Timing => _timer.Last;
 
+    internal RenderTimer Timer => _timer;
+
     public void Render(World world, RenderTexture2D target)
     {
         _timer.Begin();
@@ -78,12 +86,12 @@ public sealed partial class SceneRenderer : IDisposable
         var settings = world.RenderSettings;
         var camera = Camera.Main(world);
 
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RaylibSpace.Color(settings.FogColor)); // also clears depth, which the sky does not write
+        Gfx.BeginTextureMode(target);
+        Gfx.ClearBackground(RaylibSpace.Color(settings.FogColor)); // also clears depth, which the sky does not write
         DrawSky(settings, camera, w, h);
         if (camera != null) Draw3D(world, camera, settings);
         DrawScreenSpace(world, w, h);
-        Raylib.EndTextureMode();
+        Gfx.EndTextureMode();
 
         if (++_frames % LayoutIdleFrames == 0) SweepLayouts();
         _timer.End();
@@ -96,12 +104,12 @@ public sealed partial class SceneRenderer : IDisposable
         if (settings.SkyMaterial is not SkyMaterial sky)
         {
             var top = camera?.ClearColor ?? new Color(0.5f, 0.7f, 0.95f);
-            Raylib.DrawRectangleGradientV(0, 0, w, h, RaylibSpace.Color(top), RaylibSpace.Color(settings.FogColor));
+            Gfx.GradientV(0, 0, w, h, RaylibSpace.Color(top), RaylibSpace.Color(settings.FogColor));
             return;
         }
         int horizon = (int)MathF.Round(HorizonY(camera, w, h));
-        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, RaylibSpace.Color(sky.Top), RaylibSpace.Color(sky.Horizon));
-        if (horizon < h) Raylib.DrawRectangleGradientV(0, horizon, w, h - horizon, RaylibSpace.Color(sky.Horizon), RaylibSpace.Color(sky.Bottom));
+        if (horizon > 0) Gfx.GradientV(0, 0, w, horizon, RaylibSpace.Color(sky.Top), RaylibSpace.Color(sky.Horizon));
+        if (horizon < h) Gfx.GradientV(0, horizon, w, h - horizon, RaylibSpace.Color(sky.Horizon), RaylibSpace.Color(sky.Bottom));
     }
 
     /// <summary>Where the horizon crosses the screen, in pixels from the top, held inside the screen.</summary>
@@ -154,7 +162,9 @@ public sealed partial class SceneRenderer : IDisposable
     {
         if (!_layouts.TryGetValue(text, out var layout))
         {
-            layout = _spareLayouts.Count > 0 ? _spareLayouts.Pop() : new TextLayout();
+            // A new scene brings new texts while the old ones still hold their layouts: take those back first.
+            if (_spareLayouts.Count == 0) SweepLayouts(destroyedOnly: true);
+            layout = TakeSpareLayout(text.Value.Length);
             _layouts.Add(text, layout);
         }
         layout.Update(text.Value, face, text.FontSize, size, text.Alignment, text.WordWrap);
@@ -168,16 +178,34 @@ public sealed partial class SceneRenderer : IDisposable
     /// Hands back to the pool the layouts of texts destroyed or not drawn lately (faded-out labels are often
     /// kept alive), so new labels reuse them instead of allocating.
     /// </summary>
-    private void SweepLayouts()
+    private void SweepLayouts(bool destroyedOnly = false)
     {
         foreach (var (text, layout) in _layouts)
-            if (!text.IsAlive || _frames - layout.LastDrawnFrame > LayoutIdleFrames) _deadTexts.Add(text);
+            if (!text.IsAlive || (!destroyedOnly && _frames - layout.LastDrawnFrame > LayoutIdleFrames)) _deadTexts.Add(text);
         foreach (var text in _deadTexts)
         {
-            _spareLayouts.Push(_layouts[text]);
+            _spareLayouts.Add(_layouts[text]);
             _layouts.Remove(text);
         }
         _deadTexts.Clear();
+    }
+
+    /// <summary>A spare layout with room for the text if there is one (else the roomiest), so that reuse does not grow it.</summary>
+    private TextLayout TakeSpareLayout(int length)
+    {
+        int n = _spareLayouts.Count;
+        if (n == 0) return new TextLayout();
+        int best = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int capacity = _spareLayouts[i].Capacity;
+            if (capacity >= length) { best = i; break; }
+            if (capacity > _spareLayouts[best].Capacity) best = i;
+        }
+        var layout = _spareLayouts[best];
+        _spareLayouts[best] = _spareLayouts[n - 1];
+        _spareLayouts.RemoveAt(n - 1);
+        return layout;
     }
 
     /// <summary>

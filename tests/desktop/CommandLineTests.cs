@@ -12,6 +12,7 @@ public class CommandLineTests
         { ["--seed", "18446744073709551615"], new Options { Seed = ulong.MaxValue } },
         { ["--settings-dir", "my settings", "--screenshot=shots/Out.PNG"], new Options { SettingsDir = "my settings", Screenshot = "shots/Out.PNG" } },
         { ["--content=a=b"], new Options { ContentDir = "a=b" } },
+        { ["--bench", "--frames", "1200"], new Options { Bench = true, Frames = 1200 } },
         {
             ["--headless", "--autoplay", "--levels", "3", "--level=2", "--content", "c", "--check-content", "--bench"],
             new Options { Headless = true, Autoplay = true, Levels = 3, Level = 2, ContentDir = "c", CheckContent = true, Bench = true }

@@ -81,6 +81,32 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains("stopped after 60 frames", log);
     }
 
+    [SkippableFact]
+    public void BenchPrintsEveryFigureAsNameValueUnit()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+
+        var (code, stdout, stderr) = RunProgram(_ => { }, "--bench", "--frames", "150");
+
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+        var figures = new Dictionary<string, (double Value, string Unit)>();
+        foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^(\w+): (-?[0-9.]+)(?: (\w+))?");
+            Assert.True(m.Success, $"not a 'name: value unit' line: {line}");
+            figures[m.Groups[1].Value] = (double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), m.Groups[3].Value);
+        }
+        foreach (var name in new[] { "frame_p50", "frame_p95", "frame_p99", "bare_p50", "bare_p95", "bare_p99" })
+        {
+            Assert.True(figures.TryGetValue(name, out var f) && f.Unit == "ms" && f.Value > 0, $"{name} missing or not a time");
+        }
+        Assert.Equal("bytes", figures["alloc_per_frame"].Unit);
+        Assert.Equal("bytes", figures["alloc_total"].Unit);
+        Assert.Equal(30, figures["frames"].Value);
+        Assert.True(figures["frame_p50"].Value <= figures["frame_p95"].Value && figures["frame_p95"].Value <= figures["frame_p99"].Value);
+        Assert.Equal(figures["frame_p50"].Value / figures["bare_p50"].Value, figures["ratio_p50"].Value, 0.01);
+    }
+
     private static (int Width, int Height) PngSize(string path)
     {
         var bytes = File.ReadAllBytes(path);

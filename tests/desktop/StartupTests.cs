@@ -69,6 +69,18 @@ public class StartupTests
     }
 
     [Theory]
+    [InlineData("--bench --headless --autoplay", "--bench times the window's frames; it cannot run with --headless")]
+    [InlineData("--bench --levels 2", "--bench runs for --frames, not --levels")]
+    [InlineData("--bench --frames 120", "--bench needs --frames above 120: the first 120 frames warm up and are not counted")]
+    public void BenchRefusesOptionsItCannotHonour(string args, string message)
+    {
+        var (code, stdout, stderr) = Run(args.Split(' '), Env(("DISPLAY", ":0")));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal("deckdrift: " + message, Lines(stderr)[0]);
+    }
+
+    [Theory]
     [InlineData(null, null, true, "no display available (DISPLAY is not set); run under a desktop session or xvfb-run")]
     [InlineData("", "", true, "no display available (DISPLAY is not set); run under a desktop session or xvfb-run")]
     [InlineData(null, "wayland-0", true, "no X display available (only WAYLAND_DISPLAY is set); enable XWayland or run under xvfb-run")]

@@ -26,7 +26,15 @@ public sealed class AtlasFixture : IDisposable
     }
 }
 
-public class SpriteAtlasTests : IClassFixture<AtlasFixture>
+/// <summary>Raylib has one window per process: every test that needs a GL context shares this one.</summary>
+[CollectionDefinition(Name)]
+public sealed class GlCollection : ICollectionFixture<AtlasFixture>
+{
+    public const string Name = "gl";
+}
+
+[Collection(GlCollection.Name)]
+public class SpriteAtlasTests
 {
     private readonly AtlasFixture _f;
     private readonly ITestOutputHelper _out;

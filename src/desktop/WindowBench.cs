@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game.Scripts.Core;
+using Platform;
+using Platform.Settings;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The window's frame cost against the cost of its drawing alone. The bot plays one level uncapped on fixed
+/// 1/60 s steps while every drawing call is recorded; then the recorded frames are played back through the
+/// same raylib calls with no engine or game. Both are timed frame by frame the same way, the warm-up frames
+/// left out, and printed as "name: value unit" lines.
+/// </summary>
+internal sealed class WindowBench
+{
+    public const int WarmUpFrames = 120;
+    public const int DefaultFrames = 1200;
+    private const float FrameSeconds = 1f / 60f;
+    private const string LevelKey = "Level";
+
+    private readonly World _world;
+    private readonly SceneRenderer _renderer;
+    private readonly RenderTexture2D _target;
+    private readonly ISettingsStore _settings;
+    private readonly int _frames;
+    private readonly int _level;
+
+    public WindowBench(World world, SceneRenderer renderer, RenderTexture2D target, int frames, int level)
+    {
+        _world = world;
+        _renderer = renderer;
+        _target = target;
+        _settings = world.Services.Settings;
+        _frames = frames;
+        _level = level;
+    }
+
+    public static int FramesOf(Options options) => options.Frames ?? DefaultFrames;
+
+    /// <summary>What is wrong with the options for a bench run, or null.</summary>
+    public static string? Problem(Options options)
+    {
+        if (!options.Bench) return null;
+        if (options.Headless) return "--bench times the window's frames; it cannot run with --headless";
+        if (options.Levels != null) return "--bench runs for --frames, not --levels";
+        if (FramesOf(options) <= WarmUpFrames)
+            return $"--bench needs --frames above {WarmUpFrames}: the first {WarmUpFrames} frames warm up and are not counted";
+        return null;
+    }
+
+    /// <summary>The level played: the one asked for, else the main level with the farthest finish line (numbered from 0, tutorials first).</summary>
+    public static int LevelOf(Options options, LoadedContent content)
+    {
+        if (options.Level is int asked) return asked;
+        int best = 0;
+        for (int i = 1; i < content.Levels.Count; i++)
+            if (content.Levels[i].File.FinishZ > content.Levels[best].File.FinishZ) best = i;
+        return content.Tutorials.Count + best;
+    }
+
+    /// <summary>Runs both loops and prints the figures; returns the frames played (fewer when the window is closed).</summary>
+    public int Run(TextWriter stdout)
+    {
+        var recorder = new GfxRecorder(_frames);
+        var engine = new long[_frames];
+        var bare = new long[_frames];
+        var tick = new long[_frames];
+        var render = new long[_frames];
+        var present = new long[_frames];
+        long allocStart = 0, allocEnd, drawAlloc = 0;
+        int allocatingFrames = 0;
+        int played = 0;
+
+        Gfx.Recorder = recorder;
+        _renderer.Timer.Enabled = false; // the bench times the frames itself
+        try
+        {
+            for (; played < _frames && !Raylib.WindowShouldClose(); played++)
+            {
+                if (played == WarmUpFrames)
+                {
+                    // Room for the rest from the largest frame so far; the warm-up's garbage is cleared away.
+                    long bytes = recorder.BytesToReserve(_frames - played);
+                    long budget = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 2;
+                    if (bytes > budget)
+                        throw new InvalidOperationException($"--bench --frames {_frames} would need {bytes >> 20} MB to record the drawing, more than half the memory; ask for fewer frames");
+                    recorder.Reserve(_frames - played);
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                }
+                // A won level moves the stored level on; keep replaying the one under test.
+                if (_settings.GetInt(LevelKey) != _level) _settings.SetInt(LevelKey, _level);
+
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                recorder.BeginFrame();
+                _world.Tick(FrameSeconds);
+                long t1 = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                _renderer.Render(_world, _target);
+                long t2 = Stopwatch.GetTimestamp();
+                Host.Present(_target, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Host.ReferenceWidth, Host.ReferenceHeight));
+                recorder.EndFrame();
+                long t3 = Stopwatch.GetTimestamp();
+                long a3 = GC.GetAllocatedBytesForCurrentThread();
+                engine[played] = t3 - t0;
+                tick[played] = t1 - t0;
+                render[played] = t2 - t1;
+                present[played] = t3 - t2;
+                if (played >= WarmUpFrames)
+                {
+                    drawAlloc += a3 - a1;
+                    if (a3 > a0) allocatingFrames++;
+                }
+            }
+            allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        }
+        finally
+        {
+            Gfx.Recorder = null;
+            _renderer.Timer.Enabled = true;
+        }
+
+        for (int f = 0; f < played; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            recorder.Replay(f);
+            bare[f] = Stopwatch.GetTimestamp() - t0;
+        }
+
+        int counted = played - WarmUpFrames;
+        if (counted <= 0)
+        {
+            stdout.WriteLine($"frames: {played} count (the window closed during the warm-up; nothing measured)");
+            return played;
+        }
+        var frame = Percentiles(engine.AsSpan(WarmUpFrames, counted));
+        var bareP = Percentiles(bare.AsSpan(WarmUpFrames, counted));
+        long allocTotal = allocEnd - allocStart;
+        long steadyCommands = recorder.CommandCount - recorder.CommandsAtFrame(WarmUpFrames);
+
+        var o = CultureInfo.InvariantCulture;
+        stdout.WriteLine(string.Create(o, $"level: {_level} (numbered from 0, tutorials first)"));
+        stdout.WriteLine(string.Create(o, $"frames: {counted} count (after {WarmUpFrames} warm-up)"));
+        stdout.WriteLine(string.Create(o, $"frame_p50: {frame.P50:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"frame_p95: {frame.P95:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"frame_p99: {frame.P99:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"alloc_per_frame: {allocTotal / counted} bytes"));
+        stdout.WriteLine(string.Create(o, $"alloc_total: {allocTotal} bytes"));
+        stdout.WriteLine(string.Create(o, $"alloc_draw_total: {drawAlloc} bytes (render, present and recording)"));
+        stdout.WriteLine(string.Create(o, $"alloc_frames: {allocatingFrames} count (frames that allocated)"));
+        stdout.WriteLine(string.Create(o, $"bare_p50: {bareP.P50:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"bare_p95: {bareP.P95:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"bare_p99: {bareP.P99:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"ratio_p50: {frame.P50 / bareP.P50:F3}"));
+        stdout.WriteLine(string.Create(o, $"tick_p50: {Percentiles(tick.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"render_p50: {Percentiles(render.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"present_p50: {Percentiles(present.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"commands_per_frame: {steadyCommands / counted} count (largest {recorder.LargestFrame})"));
+        stdout.WriteLine(string.Create(o, $"recording: {recorder.ReservedBytes} bytes"));
+        _world.Log.Info($"bench: {counted} frames, frame p50 {frame.P50:F3} ms, bare p50 {bareP.P50:F3} ms, {allocTotal} bytes allocated");
+        return played;
+    }
+
+    /// <summary>Nearest-rank percentiles in milliseconds.</summary>
+    internal static (double P50, double P95, double P99) Percentiles(ReadOnlySpan<long> ticks)
+    {
+        var sorted = ticks.ToArray();
+        Array.Sort(sorted);
+        double At(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)] * 1000.0 / Stopwatch.Frequency;
+        return (At(0.50), At(0.95), At(0.99));
+    }
+}
