@@ -16,6 +16,7 @@ namespace Desktop;
 internal sealed class WindowBench
 {
     public const int WarmUpFrames = 120;
+    private const int SettleFrames = 60;
     public const int DefaultFrames = 1200;
     private const float FrameSeconds = 1f / 60f;
     private const string LevelKey = "Level";
@@ -69,8 +70,11 @@ internal sealed class WindowBench
         var tick = new long[_frames];
         var render = new long[_frames];
         var present = new long[_frames];
-        long allocStart = 0, allocEnd, drawAlloc = 0;
-        int allocatingFrames = 0;
+        long allocStart = 0, allocEnd, drawAlloc = 0, steadyAlloc = 0;
+        int allocatingFrames = 0, steadyFrames = 0;
+        long createdBefore = _world.ObjectsCreated;
+        int framesSinceBusy = 0;
+        int cardsBefore = -1;
         int played = 0;
 
         Gfx.Recorder = recorder;
@@ -110,11 +114,20 @@ internal sealed class WindowBench
                 tick[played] = t1 - t0;
                 render[played] = t2 - t1;
                 present[played] = t3 - t2;
+                // Steady frames: the hand runs with no card contact (no object made, no change of the card count)
+                // for a second; a contact's aftermath (the throw and its flight) falls inside that.
+                int cards = Game.Scripts.Gameplay.Character.Player.Instance?._hand?.CardsAmount.Value ?? -1;
+                bool running = Game.Scripts.UI.UIManager.Instance?.GetCurrentState() == Game.Scripts.UI.UIState.ActionPhase;
+                bool busy = _world.ObjectsCreated != createdBefore || cards != cardsBefore || !running;
+                createdBefore = _world.ObjectsCreated;
+                cardsBefore = cards;
                 if (played >= WarmUpFrames)
                 {
                     drawAlloc += a3 - a1;
                     if (a3 > a0) allocatingFrames++;
+                    if (!busy && framesSinceBusy >= SettleFrames) { steadyFrames++; steadyAlloc += a3 - a0; }
                 }
+                framesSinceBusy = busy ? 0 : framesSinceBusy + 1;
             }
             allocEnd = GC.GetAllocatedBytesForCurrentThread();
         }
@@ -148,7 +161,8 @@ internal sealed class WindowBench
         stdout.WriteLine(string.Create(o, $"frame_p50: {frame.P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"frame_p95: {frame.P95:F3} ms"));
         stdout.WriteLine(string.Create(o, $"frame_p99: {frame.P99:F3} ms"));
-        stdout.WriteLine(string.Create(o, $"alloc_per_frame: {allocTotal / counted} bytes"));
+        stdout.WriteLine(string.Create(o, $"alloc_per_frame: {(steadyFrames == 0 ? 0 : steadyAlloc / steadyFrames)} bytes (steady state: {steadyFrames} action-phase frames at least {SettleFrames} frames after a card contact)"));
+        stdout.WriteLine(string.Create(o, $"alloc_per_frame_all: {allocTotal / counted} bytes (every counted frame, card contacts and end screens included)"));
         stdout.WriteLine(string.Create(o, $"alloc_total: {allocTotal} bytes"));
         stdout.WriteLine(string.Create(o, $"alloc_draw_total: {drawAlloc} bytes (render, present and recording)"));
         stdout.WriteLine(string.Create(o, $"alloc_frames: {allocatingFrames} count (frames that allocated)"));

@@ -17,6 +17,7 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform(this);
         Id = world.NextId();
+        world.ObjectsCreated++;
     }
 
     public World World { get; }

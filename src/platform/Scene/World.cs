@@ -42,6 +42,9 @@ public sealed partial class World
     public RenderSettings RenderSettings { get; } = new();
     public Services.ServiceSet Services { get; } = new();
 
+    /// <summary>Scene objects created since the world began; benchmarks use it to tell steady frames from busy ones.</summary>
+    public long ObjectsCreated { get; internal set; }
+
     /// <summary>Root objects in creation order (sibling order of the roots).</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
