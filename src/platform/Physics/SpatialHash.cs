@@ -18,12 +18,13 @@ internal sealed class SpatialHash
     private const int MaxCellsPerCollider = 64;
     private const float CoordinateLimit = 1 << 20; // 21 bits per axis in the key
 
+    // Room for a hand and its stack of cards in one cell, so a cell moved into does not grow its list.
     private sealed class Cell
     {
-        public readonly List<Collider> Items = new(4);
+        public readonly List<Collider> Items = new(16);
     }
 
-    private readonly Dictionary<long, Cell> _cells = new();
+    private readonly Dictionary<long, Cell> _cells = new(256);
     private readonly Stack<Cell> _pool = new();
     private readonly List<Collider> _big = new();
     private float _inverseCellSize = 1f;
