@@ -49,7 +49,7 @@ public sealed class EndToEndTests : IDisposable
     private static void Hold(string key)
     {
         Xdo("keydown", key);
-        Thread.Sleep(120);
+        Thread.Sleep(300);
         Xdo("keyup", key);
     }
 
@@ -67,19 +67,29 @@ public sealed class EndToEndTests : IDisposable
 
     private void WaitForLog(string fragment, TimeSpan timeout)
     {
-        string log = Path.Combine(_dir, "deckdrift", "deckdrift.log");
+        if (!WaitForFile(Path.Combine(_dir, "deckdrift", "deckdrift.log"), fragment, timeout))
+            Assert.Fail($"the log never said \"{fragment}\"");
+    }
+
+    private static bool WaitForFile(string path, string fragment, TimeSpan timeout)
+    {
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            try
-            {
-                using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                if (new StreamReader(stream).ReadToEnd().Contains(fragment, StringComparison.Ordinal)) return;
-            }
-            catch (IOException) { }
+            if (FileSays(path, fragment)) return true;
             Thread.Sleep(100);
         }
-        Assert.Fail($"the log never said \"{fragment}\"");
+        return false;
+    }
+
+    private static bool FileSays(string path, string fragment)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(stream).ReadToEnd().Contains(fragment, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
     }
 
     private string[] Screenshots() => Directory.Exists(Path.Combine(_dir, "deckdrift"))
@@ -117,11 +127,18 @@ public sealed class EndToEndTests : IDisposable
             Thread.Sleep(800);
             string startShot = Snap(window);
 
-            // The play button sits at the bottom centre of the 540×960 frame.
-            Xdo("mousemove", "--window", window, "270", "770");
-            Xdo("mousedown", "1");
-            Thread.Sleep(120);
-            Xdo("mouseup", "1");
+            // The play button sits at the bottom centre of the 540×960 frame. A slow frame can swallow a short
+            // press, so press as a person would and try once more if the game did not start.
+            string analytics = Path.Combine(_dir, "deckdrift", "analytics.jsonl");
+            for (int attempt = 0; attempt < 2 && !FileSays(analytics, "\"start\""); attempt++)
+            {
+                Xdo("mousemove", "--window", window, "270", "770");
+                Xdo("mousedown", "1");
+                Thread.Sleep(300);
+                Xdo("mouseup", "1");
+                WaitForFile(analytics, "\"start\"", TimeSpan.FromSeconds(8));
+            }
+            Assert.True(FileSays(analytics, "\"start\""), "pressing PLAY did not start the level");
             Thread.Sleep(600);
             string actionShot = Snap(window);
 
