@@ -55,7 +55,7 @@ public static class ArtCatalog
 
     private static void AddCard(List<ArtEntry> list, string name)
     {
-        var face = CardFaceSpec.For(name) ?? throw new InvalidOperationException($"'{name}' is not a card face name");
+        var face = CardFace.For(name) ?? throw new InvalidOperationException($"'{name}' is not a card face name");
         list.Add(new(name, CardArt.Width, CardArt.Height, ArtSheet.Cards, (c, font) => CardArt.Face(c, font, face)));
     }
 }

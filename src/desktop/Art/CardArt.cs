@@ -68,7 +68,7 @@ public static class CardArt
         return Shape.Circle(centre, r).Union(cone);
     }
 
-    public static void Face(ArtCanvas canvas, GlyphFont font, CardFaceSpec face)
+    public static void Face(ArtCanvas canvas, GlyphFont font, CardFace face)
     {
         Frame(canvas);
         switch (face.Kind)
@@ -90,7 +90,7 @@ public static class CardArt
     private static Ink BodyGradient(Vector4 colour) =>
         Ink.Vertical(Border, Rgba.Lighten(colour, 0.1f), Height - Border, Rgba.Darken(colour, 0.1f));
 
-    private static void NumberBody(ArtCanvas canvas, GlyphFont font, CardFaceSpec face)
+    private static void NumberBody(ArtCanvas canvas, GlyphFont font, CardFace face)
     {
         var colour = Colour(face.Ink);
         canvas.Fill(Body, BodyGradient(colour));
@@ -103,7 +103,7 @@ public static class CardArt
         BigLabel(canvas, font, face, 222f, 180f);
     }
 
-    private static void PickTwoBody(ArtCanvas canvas, GlyphFont font, CardFaceSpec face)
+    private static void PickTwoBody(ArtCanvas canvas, GlyphFont font, CardFace face)
     {
         var colour = Colour(face.Ink);
         var dark = Rgba.Darken(colour, 0.18f);
@@ -124,7 +124,7 @@ public static class CardArt
         BigLabel(canvas, font, face, 180f, 196f);
     }
 
-    private static void PickFourBody(ArtCanvas canvas, GlyphFont font, CardFaceSpec face)
+    private static void PickFourBody(ArtCanvas canvas, GlyphFont font, CardFace face)
     {
         var colour = Colour(face.Ink);
         canvas.Fill(Body, BodyGradient(colour));
@@ -142,7 +142,7 @@ public static class CardArt
         BigLabel(canvas, font, face, 160f, 176f);
     }
 
-    private static void BigLabel(ArtCanvas canvas, GlyphFont font, CardFaceSpec face, float size, float maxWidth)
+    private static void BigLabel(ArtCanvas canvas, GlyphFont font, CardFace face, float size, float maxWidth)
     {
         float fit = font.Measure(face.Label, size);
         if (fit > maxWidth) size *= maxWidth / fit;
@@ -150,7 +150,7 @@ public static class CardArt
             new Vector2(0f, 8f), 6f, Rgba.Black(0.35f));
     }
 
-    private static void Corners(ArtCanvas canvas, GlyphFont font, CardFaceSpec face)
+    private static void Corners(ArtCanvas canvas, GlyphFont font, CardFace face)
     {
         var ink = OutlineColour(face.Ink);
         bool number = face.Kind == CardFaceKind.Number;

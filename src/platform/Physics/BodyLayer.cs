@@ -129,17 +129,17 @@ internal sealed class BodyLayer
             RemoveStatic(c);
             return;
         }
-        var spec = c.ComputeBodyShape();
-        if (c.StaticBody != null && spec != c.StaticSpec) RemoveStatic(c);
+        var shape = c.ComputeBodyShape();
+        if (c.StaticBody != null && shape != c.StaticShape) RemoveStatic(c);
         var t = c.Transform;
         if (c.StaticBody == null)
         {
             var body = Jitter.CreateRigidBody();
             body.Tag = c;
-            body.AddShape(CreateShape(spec), MassInertiaUpdateMode.Preserve);
+            body.AddShape(CreateShape(shape), MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
             c.StaticBody = body;
-            c.StaticSpec = spec;
+            c.StaticShape = shape;
         }
         c.StaticBody.Position = t.Position;
         c.StaticBody.Orientation = t.Rotation;
@@ -152,13 +152,13 @@ internal sealed class BodyLayer
         c.StaticBody = null;
     }
 
-    private static RigidBodyShape CreateShape(BodyShapeSpec spec)
+    private static RigidBodyShape CreateShape(BodyShapeDescriptor descriptor)
     {
         const float minimum = 1e-4f; // Jitter refuses degenerate shapes; a flat card is still a thin box
-        RigidBodyShape shape = spec.Kind == ShapeKind.Sphere
-            ? new SphereShape(MathF.Max(spec.Size.X, minimum))
-            : new BoxShape(Vector3.Max(spec.Size, new Vector3(minimum)));
-        return spec.Offset == Vector3.Zero ? shape : new TransformedShape(shape, spec.Offset);
+        RigidBodyShape shape = descriptor.Kind == ShapeKind.Sphere
+            ? new SphereShape(MathF.Max(descriptor.Size.X, minimum))
+            : new BoxShape(Vector3.Max(descriptor.Size, new Vector3(minimum)));
+        return descriptor.Offset == Vector3.Zero ? shape : new TransformedShape(shape, descriptor.Offset);
     }
 
     private void RebuildShapes(Rigidbody rb)

@@ -25,7 +25,7 @@ public abstract class Collider : Component
     internal CellRange Cells;
     internal bool QueuedBody;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal BodyShapeSpec StaticSpec;
+    internal BodyShapeDescriptor StaticShape;
 
     public bool IsTrigger
     {
@@ -62,7 +62,7 @@ public abstract class Collider : Component
     internal abstract WorldShape ComputeWorldShape();
 
     /// <summary>Shape parameters in the body's frame (scaled by the lossy scale, not rotated).</summary>
-    internal abstract BodyShapeSpec ComputeBodyShape();
+    internal abstract BodyShapeDescriptor ComputeBodyShape();
 
     protected void ShapeChanged() => System?.ColliderChanged(this);
 
@@ -104,10 +104,10 @@ public sealed class BoxCollider : Collider
         return WorldShape.Box(t.TransformPoint(_center), t.Rotation, _size * t.LossyScale * 0.5f);
     }
 
-    internal override BodyShapeSpec ComputeBodyShape()
+    internal override BodyShapeDescriptor ComputeBodyShape()
     {
         var scale = Transform.LossyScale;
-        return new BodyShapeSpec(ShapeKind.Box, Vector3.Abs(_size * scale), _center * scale);
+        return new BodyShapeDescriptor(ShapeKind.Box, Vector3.Abs(_size * scale), _center * scale);
     }
 }
 
@@ -137,12 +137,12 @@ public sealed class SphereCollider : Collider
         return WorldShape.Sphere(t.TransformPoint(_center), _radius * MaxAxis(t.LossyScale));
     }
 
-    internal override BodyShapeSpec ComputeBodyShape()
+    internal override BodyShapeDescriptor ComputeBodyShape()
     {
         var scale = Transform.LossyScale;
-        return new BodyShapeSpec(ShapeKind.Sphere, new Vector3(MathF.Abs(_radius) * MaxAxis(scale), 0, 0), _center * scale);
+        return new BodyShapeDescriptor(ShapeKind.Sphere, new Vector3(MathF.Abs(_radius) * MaxAxis(scale), 0, 0), _center * scale);
     }
 }
 
 /// <summary>What a solid collider contributes to a simulated body; compared to tell when a static body must be rebuilt.</summary>
-internal readonly record struct BodyShapeSpec(ShapeKind Kind, Vector3 Size, Vector3 Offset);
+internal readonly record struct BodyShapeDescriptor(ShapeKind Kind, Vector3 Size, Vector3 Offset);

@@ -2,7 +2,7 @@ using Desktop.Art;
 
 namespace Desktop.Tests.Art;
 
-public class CardFaceSpecTests
+public class CardFaceTests
 {
     [Theory]
     [InlineData("card_red_0", CardInk.Red, CardFaceKind.Number, 0, "0")]
@@ -13,8 +13,8 @@ public class CardFaceSpecTests
     [InlineData("card_black_plus4", CardInk.Black, CardFaceKind.PlusFour, 4, "+4")]
     public void ReadsColourAndValue(string name, CardInk ink, CardFaceKind kind, int number, string label)
     {
-        var face = CardFaceSpec.For(name);
-        Assert.Equal(new CardFaceSpec(ink, kind, number), face);
+        var face = CardFace.For(name);
+        Assert.Equal(new CardFace(ink, kind, number), face);
         Assert.Equal(label, face!.Value.Label);
     }
 
@@ -32,5 +32,5 @@ public class CardFaceSpecTests
     [InlineData("card_red_plus2_x")]
     [InlineData("button")]
     [InlineData("")]
-    public void AnythingElseIsNotACardFace(string name) => Assert.Null(CardFaceSpec.For(name));
+    public void AnythingElseIsNotACardFace(string name) => Assert.Null(CardFace.For(name));
 }

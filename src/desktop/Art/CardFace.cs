@@ -5,7 +5,7 @@ public enum CardInk { Red, Green, Blue, Yellow, Black }
 public enum CardFaceKind { Number, PlusTwo, PlusFour }
 
 /// <summary>What a card face shows, read from its sprite name: "card_red_7", "card_blue_plus2", "card_black_plus4".</summary>
-public readonly record struct CardFaceSpec(CardInk Ink, CardFaceKind Kind, int Number)
+public readonly record struct CardFace(CardInk Ink, CardFaceKind Kind, int Number)
 {
     private const string Prefix = "card_";
 
@@ -21,7 +21,7 @@ public readonly record struct CardFaceSpec(CardInk Ink, CardFaceKind Kind, int N
     public bool Underlined => Kind == CardFaceKind.Number && Number is 6 or 9;
 
     /// <summary>The face for a sprite name, or null when the name is not a card face (the back, a typo, another sprite).</summary>
-    public static CardFaceSpec? For(string spriteName)
+    public static CardFace? For(string spriteName)
     {
         if (spriteName is null || !spriteName.StartsWith(Prefix, StringComparison.Ordinal)) return null;
         var rest = spriteName.AsSpan(Prefix.Length);
@@ -38,9 +38,9 @@ public readonly record struct CardFaceSpec(CardInk Ink, CardFaceKind Kind, int N
         };
         if (ink is not CardInk colour) return null;
         var value = rest[(sep + 1)..];
-        if (value.Length == 1 && value[0] is >= '0' and <= '9') return new CardFaceSpec(colour, CardFaceKind.Number, value[0] - '0');
-        if (value.SequenceEqual("plus2")) return new CardFaceSpec(colour, CardFaceKind.PlusTwo, 2);
-        if (value.SequenceEqual("plus4")) return new CardFaceSpec(colour, CardFaceKind.PlusFour, 4);
+        if (value.Length == 1 && value[0] is >= '0' and <= '9') return new CardFace(colour, CardFaceKind.Number, value[0] - '0');
+        if (value.SequenceEqual("plus2")) return new CardFace(colour, CardFaceKind.PlusTwo, 2);
+        if (value.SequenceEqual("plus4")) return new CardFace(colour, CardFaceKind.PlusFour, 4);
         return null;
     }
 }
