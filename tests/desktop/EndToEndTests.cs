@@ -20,20 +20,6 @@ public sealed class EndToEndTests : IDisposable
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     private static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    private Process Start(params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _dir,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "deckdrift.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = _dir;
-        info.Environment["XDG_CONFIG_HOME"] = _dir;
-        return Process.Start(info)!;
-    }
 
     private static string Xdo(params string[] args)
     {
@@ -116,7 +102,7 @@ public sealed class EndToEndTests : IDisposable
     public void StartTheGameClickPlayAndDragThroughTheLevel()
     {
         Skip.IfNot(HasDisplay && HasXdotool, "needs an X display and xdotool");
-        using var game = Start("--settings-dir", _dir, "--seed", "7");
+        using var game = GameProcess.Start(_dir, null, "--settings-dir", _dir, "--seed", "7");
         try
         {
             string window = WaitForWindow(game);
@@ -155,7 +141,7 @@ public sealed class EndToEndTests : IDisposable
             Assert.Equal(0, game.ExitCode);
 
             foreach (var shot in new[] { startShot, actionShot, laterShot })
-                Assert.True(DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");
+                Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");
             Assert.True(Difference(startShot, actionShot) > 0.02, "the action phase looks like the start screen");
             Assert.True(Difference(actionShot, laterShot) > 0.01, "nothing moved while the hand ran");
 
@@ -173,7 +159,7 @@ public sealed class EndToEndTests : IDisposable
     public void AutoplayInTheWindowWinsTheFirstLevelAndStoresIt()
     {
         Skip.IfNot(HasDisplay, "needs an X display");
-        using var game = Start("--autoplay", "--levels", "1", "--seed", "3", "--settings-dir", _dir);
+        using var game = GameProcess.Start(_dir, null, "--autoplay", "--levels", "1", "--seed", "3", "--settings-dir", _dir);
         string stdout = game.StandardOutput.ReadToEndAsync().Result;
         Assert.True(game.WaitForExit(120_000), "the autoplayed level did not end");
         Assert.Equal(0, game.ExitCode);
@@ -182,22 +168,6 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(1, settings.RootElement.GetProperty("Level").GetInt32());
     }
 
-    private static int DistinctColours(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var seen = new HashSet<(byte, byte, byte)>();
-            for (int y = 0; y < image.Height; y += image.Height / 16)
-                for (int x = 0; x < image.Width; x += image.Width / 9)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    seen.Add((c.R, c.G, c.B));
-                }
-            return seen.Count;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
 
     /// <summary>Mean absolute difference of two same-size images on a sample grid, 0..1.</summary>
     private static double Difference(string a, string b)

@@ -11,39 +11,13 @@ public sealed class ProgramProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (int Code, string Out, string Err) RunProgram(Action<IDictionary<string, string?>> env, params string[] args)
-    {
-        // The program is copied next to this test assembly by the project reference.
-        string dll = Path.Combine(AppContext.BaseDirectory, "deckdrift.dll");
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _dir,
-        };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = _dir;
-        info.Environment["XDG_CONFIG_HOME"] = _dir;
-        env(info.Environment);
-
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not exit within 90 s");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
 
     private static void AssertNoStackTrace(string stderr) => Assert.DoesNotContain("   at ", stderr);
 
     [Fact]
     public void WithoutADisplayItSaysSoOnOneLineAndFails()
     {
-        var (code, _, stderr) = RunProgram(env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--frames", "1");
+        var (code, _, stderr) = GameProcess.Run(_dir, env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--frames", "1");
 
         Assert.NotEqual(0, code);
         AssertNoStackTrace(stderr);
@@ -55,7 +29,7 @@ public sealed class ProgramProcessTests : IDisposable
     public void AnUnreachableDisplayFailsCleanly()
     {
         // The window system crashes the process on a dead display unless we check first.
-        var (code, _, stderr) = RunProgram(env => env["DISPLAY"] = ":4711", "--frames", "1");
+        var (code, _, stderr) = GameProcess.Run(_dir, env => env["DISPLAY"] = ":4711", "--frames", "1");
 
         Assert.Equal(1, code);
         AssertNoStackTrace(stderr);
@@ -68,13 +42,13 @@ public sealed class ProgramProcessTests : IDisposable
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
         string shot = Path.Combine(_dir, "shots", "out.png");
 
-        var (code, _, stderr) = RunProgram(_ => { }, "--frames", "60", "--screenshot", shot, "--settings-dir", _dir);
+        var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "60", "--screenshot", shot, "--settings-dir", _dir);
 
         Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
         AssertNoStackTrace(stderr);
         var (width, height) = PngSize(shot);
         Assert.Equal((540, 960), (width, height));
-        Assert.True(DistinctColours(shot) >= 8, "the screenshot is (nearly) one flat colour");
+        Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, "the screenshot is (nearly) one flat colour");
 
         string log = File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log"));
         Assert.Contains($"screenshot saved to {shot}", log);
@@ -86,7 +60,7 @@ public sealed class ProgramProcessTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
 
-        var (code, stdout, stderr) = RunProgram(_ => { }, "--bench", "--frames", "150");
+        var (code, stdout, stderr) = GameProcess.Run(_dir, null, "--bench", "--frames", "150");
 
         Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
         var figures = new Dictionary<string, (double Value, string Unit)>();
@@ -114,21 +88,4 @@ public sealed class ProgramProcessTests : IDisposable
         return (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
     }
 
-    // Image decoding in raylib needs no window.
-    private static int DistinctColours(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var seen = new HashSet<(byte, byte, byte)>();
-            for (int y = 0; y < image.Height; y += image.Height / 16)
-                for (int x = 0; x < image.Width; x += image.Width / 9)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    seen.Add((c.R, c.G, c.B));
-                }
-            return seen.Count;
-        }
-        finally { Raylib.UnloadImage(image); }
-    }
 }

@@ -68,25 +68,7 @@ public sealed class RenderScreenshotTests : IDisposable
 
     private void RunGame(params string[] args)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _dir,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "deckdrift.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = _dir;
-        info.Environment["XDG_CONFIG_HOME"] = _dir;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within 90 s");
-        }
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}; stderr:\n{stderr.Result}");
-        _ = stdout.Result;
+        var (code, _, stderr) = GameProcess.Run(_dir, null, args);
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
     }
 }

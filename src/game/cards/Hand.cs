@@ -224,10 +224,10 @@ public sealed class Hand : Component
     public void OnThrowCard()
     {
         var card = _thrownCard;
+        if (card != null && card.IsAlive) card.Transform.SetParent(_thrownCardsContainer, worldPositionStays: true);
+        UpdateVisibleCardsPosition();
         if (card != null && card.IsAlive)
         {
-            card.Transform.SetParent(_thrownCardsContainer, worldPositionStays: true);
-            UpdateVisibleCardsPosition();
             var t = card.Transform;
             var line = _cardThrowLine?.Position ?? t.Position;
             var target = new Vector3(line.X, line.Y, t.Position.Z + card.RightThrowZDisplacement);
@@ -237,7 +237,6 @@ public sealed class Hand : Component
             var thrown = card;
             sequence.OnComplete(() => World.Destroy(thrown.GameObject));
         }
-        else UpdateVisibleCardsPosition();
 
         if (_allCards.Count == 0 && _cardsRowContainer != null && _cardsRowContainer.IncompleteCardsRowsCount >= 1 && !_hasFinished)
             HandleFinish();

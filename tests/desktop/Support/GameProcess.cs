@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>The built program run as a child process with its own folders, as a person would start it.</summary>
+internal static class GameProcess
+{
+    /// <summary>Starts the program (copied next to this test assembly) with data and config kept in <paramref name="dir"/>.</summary>
+    public static Process Start(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dir,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "deckdrift.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["XDG_DATA_HOME"] = dir;
+        info.Environment["XDG_CONFIG_HOME"] = dir;
+        env?.Invoke(info.Environment);
+        return Process.Start(info)!;
+    }
+
+    /// <summary>Runs the program to its end; fails the test if it takes longer than 90 s.</summary>
+    public static (int Code, string Out, string Err) Run(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
+    {
+        using var process = Start(dir, env, args);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not exit within 90 s");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>Checks on saved screenshots; image decoding in raylib needs no window.</summary>
+internal static class ScreenshotChecks
+{
+    /// <summary>Distinct colours on a 9×16 sample grid: a flat picture has one or two.</summary>
+    public static int DistinctColours(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var seen = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < image.Height; y += image.Height / 16)
+                for (int x = 0; x < image.Width; x += image.Width / 9)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add((c.R, c.G, c.B));
+                }
+            return seen.Count;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
