@@ -20,6 +20,9 @@ public sealed record Options
     public bool Bench { get; init; }
     /// <summary>Start in the variant runner's scene instead of the start-up scene.</summary>
     public bool Variant { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>PNG of the program's icon, written without opening a window.</summary>
+    public string? ExportIcon { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -39,6 +42,7 @@ public static class CommandLine
         usage: deckdrift [options]
 
           --help                 show this help and exit
+          --version              print the version and exit
           --settings-dir DIR     keep settings in DIR (default: $XDG_CONFIG_HOME/deckdrift or ~/.config/deckdrift)
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
@@ -52,6 +56,7 @@ public static class CommandLine
           --bench                let the bot play a level uncapped for --frames frames (default 1200), replay
                                  its recorded drawing alone, and print frame times and allocations
           --variant              start in the variant runner instead of the start-up scene
+          --export-icon PATH     write the program's icon as a PNG to PATH and exit
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -74,6 +79,8 @@ public static class CommandLine
         new("--check-content", Kind.Flag, (o, _) => o with { CheckContent = true }),
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
         new("--variant", Kind.Flag, (o, _) => o with { Variant = true }),
+        new("--version", Kind.Flag, (o, _) => o with { ShowVersion = true }),
+        new("--export-icon", Kind.Png, (o, v) => o with { ExportIcon = (string)v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
