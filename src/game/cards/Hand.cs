@@ -40,7 +40,9 @@ public sealed class Hand : Component
     private readonly AllAtOnceDisposer _trash = new();
     private bool _isActionPhaseActive;
     private bool _hasFinished;
-    private Card? _thrownCard;
+    // Played cards waiting for the throw event. A second play restarts the throw animation before the first
+    // card's event, so one event may have several cards to send off.
+    private readonly Queue<Card> _thrownCards = new();
     private Transform? _thrownCardsContainer;
     private Transform? _cardThrowLine;
     private CardsRowContainer? _cardsRowContainer;
@@ -172,8 +174,11 @@ public sealed class Hand : Component
         World.Destroy(pickup.GameObject);
         _allCards.RemoveFirst();
         CardsAmount.Value = _allCards.Count;
-        _thrownCard = _visibleCards.First?.Value;
-        if (_visibleCards.Count > 0) _visibleCards.RemoveFirst();
+        if (_visibleCards.First is { } top)
+        {
+            _thrownCards.Enqueue(top.Value);
+            _visibleCards.RemoveFirst();
+        }
         InstantiateFloatingDigit(-1);
         ThrowCard();
         CardOnTop.Value = _allCards.First?.Value;
@@ -220,26 +225,27 @@ public sealed class Hand : Component
         else widget.UpdateDigit(digit);
     }
 
-    /// <summary>Called by the throw animation when the card leaves the hand.</summary>
+    /// <summary>Called by the throw animation when the card leaves the hand: every card played since the last event flies.</summary>
     public void OnThrowCard()
     {
-        var card = _thrownCard;
-        if (card != null && card.IsAlive) card.Transform.SetParent(_thrownCardsContainer, worldPositionStays: true);
+        while (_thrownCards.TryDequeue(out var card))
+            if (card.IsAlive) Fly(card);
         UpdateVisibleCardsPosition();
-        if (card != null && card.IsAlive)
-        {
-            var t = card.Transform;
-            var line = _cardThrowLine?.Position ?? t.Position;
-            var target = new Vector3(line.X, line.Y, t.Position.Z + card.RightThrowZDisplacement);
-            var sequence = World.Tweens.Sequence()
-                .Append(t.TweenJump(target, card.JumpHeight, 1, card.FlyTime, snapping: false))
-                .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * card.Rotations), card.FlyTime));
-            var thrown = card;
-            sequence.OnComplete(() => World.Destroy(thrown.GameObject));
-        }
 
         if (_allCards.Count == 0 && _cardsRowContainer != null && _cardsRowContainer.IncompleteCardsRowsCount >= 1 && !_hasFinished)
             HandleFinish();
+    }
+
+    private void Fly(Card card)
+    {
+        var t = card.Transform;
+        t.SetParent(_thrownCardsContainer, worldPositionStays: true);
+        var line = _cardThrowLine?.Position ?? t.Position;
+        var target = new Vector3(line.X, line.Y, t.Position.Z + card.RightThrowZDisplacement);
+        World.Tweens.Sequence()
+            .Append(t.TweenJump(target, card.JumpHeight, 1, card.FlyTime, snapping: false))
+            .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * card.Rotations), card.FlyTime))
+            .OnComplete(() => World.Destroy(card.GameObject));
     }
 
     private void HandleFinish()
