@@ -66,9 +66,9 @@ public sealed class CardsRowContainer : Component
             _incompleteCardRows.Add(row);
             _trash.Retain(row.SubscribeOnRowComplete(OnRowComplete));
         }
-        // Rows less than one unit apart compare equal; a stable sort keeps them in child order.
-        var sorted = _incompleteCardRows.OrderBy(r => r, Comparer<CardsRow>.Create(static (a, b) =>
-            (int)(a.Transform.Position.Z - b.Transform.Position.Z))).ToList();
+        // By exact z: whole-unit differences would not be transitive, so rows a little under a unit apart
+        // could leave a far row first. The stable sort keeps rows at equal z in child order.
+        var sorted = _incompleteCardRows.OrderBy(static r => r.Transform.Position.Z).ToList();
         _incompleteCardRows.Clear();
         _incompleteCardRows.AddRange(sorted);
     }
