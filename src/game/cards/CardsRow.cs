@@ -9,7 +9,7 @@ public sealed class CardsRow : Component
 {
     private GenericAnimationPlayer? _genericAnimationPlayer;
     private readonly List<Card> _children = new();
-    private event EventHandler? OnRowComplete;
+    private readonly HandlerList<EventHandler> OnRowComplete = new();
     private readonly AllAtOnceDisposer _trash = new();
 
     public Card[] Cards => _children.ToArray();
@@ -31,18 +31,14 @@ public sealed class CardsRow : Component
 
     protected override void OnDestroy() => _trash.Dispose();
 
-    public Disposable SubscribeOnRowComplete(EventHandler call)
-    {
-        OnRowComplete += call;
-        return new ActionDisposable(() => OnRowComplete -= call);
-    }
+    public Disposable SubscribeOnRowComplete(EventHandler call) => OnRowComplete.Subscribe(call);
 
     private void OnChildPickUp(object? sender, EventArgs e)
     {
         if (sender is not Card card) return;
         card.OnPickUp -= OnChildPickUp;
         _children.Remove(card);
-        OnRowComplete?.Invoke(this, EventArgs.Empty);
+        foreach (var call in OnRowComplete.Handlers) call(this, EventArgs.Empty);
         foreach (var other in _children) other.BlockForPickup();
     }
 }

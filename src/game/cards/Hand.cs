@@ -52,8 +52,8 @@ public sealed class Hand : Component
     public IntObservable CardsAmount { get; } = new();
     public CardDataObservable CardOnTop { get; } = new();
 
-    private event Action? OnHitCorrectCard;
-    private event Action? OnHitWrongCard;
+    private readonly HandlerList<Action> OnHitCorrectCard = new();
+    private readonly HandlerList<Action> OnHitWrongCard = new();
 
     public int InitialCardsAmount => _initialHand.Count;
 
@@ -64,17 +64,9 @@ public sealed class Hand : Component
     internal int VisibleCardCount => _visibleCards.Count;
     internal IEnumerable<Card> VisibleCards => _visibleCards;
 
-    public Disposable SubscribeOnHitCorrectCard(Action call)
-    {
-        OnHitCorrectCard += call;
-        return new ActionDisposable(() => OnHitCorrectCard -= call);
-    }
+    public Disposable SubscribeOnHitCorrectCard(Action call) => OnHitCorrectCard.Subscribe(call);
 
-    public Disposable SubscribeOnHitWrongCard(Action call)
-    {
-        OnHitWrongCard += call;
-        return new ActionDisposable(() => OnHitWrongCard -= call);
-    }
+    public Disposable SubscribeOnHitWrongCard(Action call) => OnHitWrongCard.Subscribe(call);
 
     protected override void Awake() => _animator = GetComponent<Animator>();
 
@@ -169,7 +161,7 @@ public sealed class Hand : Component
 
     private void PlayCard(Card pickup)
     {
-        OnHitCorrectCard?.Invoke();
+        foreach (var call in OnHitCorrectCard.Handlers) call();
         GameManager.Instance?.PlayHaptic(HapticKind.LightImpact);
         World.Destroy(pickup.GameObject);
         _allCards.RemoveFirst();
@@ -187,7 +179,7 @@ public sealed class Hand : Component
 
     private void PickupCards(Card pickup)
     {
-        OnHitWrongCard?.Invoke();
+        foreach (var call in OnHitWrongCard.Handlers) call();
         GameManager.Instance?.PlayHaptic(HapticKind.MediumImpact);
         var definition = DefsFacade.I.CardsRepository.Get(pickup.CardData.Color, pickup.CardData.Value);
         var cardsForHand = definition?.PickupStrategy?.GetCardsForHand(pickup) ?? new List<Card>();

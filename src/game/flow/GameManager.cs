@@ -18,9 +18,9 @@ public sealed class GameManager : Component
     public int _levelsInCycle = 4;
     public int _coinsAddByLvl;
 
-    private event Action? OnActionPhaseStarted;
-    private event Action? OnActionPhaseFinished;
-    private event Action? OnLevelInit;
+    private readonly HandlerList<Action> OnActionPhaseStarted = new();
+    private readonly HandlerList<Action> OnActionPhaseFinished = new();
+    private readonly HandlerList<Action> OnLevelInit = new();
 
     private Level? _curLevel;
     private bool _isInAP;
@@ -74,27 +74,20 @@ public sealed class GameManager : Component
 
     protected override void Start() => Init();
 
-    public Disposable SubscribeToOnActionPhaseStarted(Action call)
-    {
-        OnActionPhaseStarted += call;
-        return new ActionDisposable(() => OnActionPhaseStarted -= call);
-    }
+    public Disposable SubscribeToOnActionPhaseStarted(Action call) => OnActionPhaseStarted.Subscribe(call);
 
-    public Disposable SubscribeToonActionPhaseFinished(Action call)
-    {
-        OnActionPhaseFinished += call;
-        return new ActionDisposable(() => OnActionPhaseFinished -= call);
-    }
+    public Disposable SubscribeToonActionPhaseFinished(Action call) => OnActionPhaseFinished.Subscribe(call);
 
-    public Disposable SubscribeOnLevelInit(Action call)
+    public Disposable SubscribeOnLevelInit(Action call) => OnLevelInit.Subscribe(call);
+
+    private static void Raise(HandlerList<Action> handlers)
     {
-        OnLevelInit += call;
-        return new ActionDisposable(() => OnLevelInit -= call);
+        foreach (var call in handlers.Handlers) call();
     }
 
     public void Init()
     {
-        OnLevelInit?.Invoke();
+        Raise(OnLevelInit);
 
         if (_curLevel != null)
         {
@@ -118,7 +111,7 @@ public sealed class GameManager : Component
     public void OnLevelStarted()
     {
         _isInAP = true;
-        OnActionPhaseStarted?.Invoke();
+        Raise(OnActionPhaseStarted);
         GASendEvent(ProgressionStatus.Start);
         PlayHaptic(HapticKind.MediumImpact);
     }
@@ -126,7 +119,7 @@ public sealed class GameManager : Component
     public void OnLevelFinished(bool success)
     {
         _isInAP = false;
-        OnActionPhaseFinished?.Invoke();
+        Raise(OnActionPhaseFinished);
         if (success)
         {
             GASendEvent(ProgressionStatus.Complete);
