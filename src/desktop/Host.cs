@@ -54,7 +54,7 @@ public sealed class Host
         world.Services.Settings = _options.Bench ? new MemorySettingsStore() : new JsonFileSettingsStore(_paths.SettingsDir, world.Log);
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content);
+        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level);
         return world;
     }
 
@@ -93,7 +93,9 @@ public sealed class Host
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
-            if (startLevel is int level) World.Services.Settings.SetInt("Level", level);
+            // The bench's store is its own, in memory, kept on the level under test; a plain --level is handed
+            // to the game scene, which plays it without touching the store.
+            if (_options.Bench && startLevel is int level) World.Services.Settings.SetInt("Level", level);
             World.Scenes.LoadImmediately(SceneCatalog.FirstSceneFor(_options));
 
             long frames = _options.Bench

@@ -17,6 +17,8 @@ public sealed class GameManager : Component
     public CyclesContainer? _cyclesContainer;
     public int _levelsInCycle = 4;
     public int _coinsAddByLvl;
+    /// <summary>A level asked for on the command line, played from memory so the player's progress stays theirs.</summary>
+    public int? _levelToTry;
 
     private readonly HandlerList<Action> OnActionPhaseStarted = new();
     private readonly HandlerList<Action> OnActionPhaseFinished = new();
@@ -38,9 +40,22 @@ public sealed class GameManager : Component
     /// <summary>0-based number of the level to play; a stored negative number reads as 0.</summary>
     public int LevelNum
     {
-        get => Math.Max(0, Store.GetInt("Level", 0));
-        set => Store.SetInt("Level", value);
+        get => _levelToTry ?? StoredLevel;
+        set
+        {
+            if (_levelToTry is not int tried)
+            {
+                Store.SetInt("Level", value);
+                return;
+            }
+            // While trying, the stored level moves on only for a win of the player's own next level, so it
+            // never goes back and never skips ahead.
+            if (value == tried + 1 && tried == StoredLevel) Store.SetInt("Level", value);
+            _levelToTry = value;
+        }
     }
+
+    private int StoredLevel => Math.Max(0, Store.GetInt("Level", 0));
 
     public int Coins
     {
