@@ -24,6 +24,7 @@ public sealed class Host
     private readonly LoadedContent _content;
 
     private readonly TextWriter _stdout;
+    private SettingsFile? _settings;
     private ulong _seed;
 
     public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout)
@@ -51,7 +52,8 @@ public sealed class Host
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;
         // A bench run leaves the player's progress alone.
-        world.Services.Settings = _options.Bench ? new MemorySettingsStore() : new JsonFileSettingsStore(_paths.SettingsDir, world.Log);
+        _settings = SettingsFile.Open(_options, _paths, world.Log, Environment.GetEnvironmentVariable);
+        world.Services.Settings = _settings.Store;
 
         GameServices.Configure(world, _paths);
         SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level);
@@ -117,6 +119,7 @@ public sealed class Host
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
             AlsaQuiet.Uninstall();
+            _settings?.Dispose();
         }
     }
 

@@ -57,9 +57,10 @@ public sealed class GameManager : Component
 
     private int StoredLevel => Math.Max(0, Store.GetInt("Level", 0));
 
+    /// <summary>Coin balance; a stored negative number reads as 0.</summary>
     public int Coins
     {
-        get => Store.GetInt("Coins", 0);
+        get => Math.Max(0, Store.GetInt("Coins", 0));
         set => Store.SetInt("Coins", value);
     }
 
@@ -139,8 +140,12 @@ public sealed class GameManager : Component
         {
             GASendEvent(ProgressionStatus.Complete);
             UIManager.Instance?.ChangeState(UIState.Finish);
-            LevelNum = LevelNum + 1;
-            Coins = Coins + _coinsAddByLvl;
+            // One write for both: a kill between two writes would keep the level and lose its coins.
+            using (Store.Batch())
+            {
+                LevelNum = SaturatingAdd(LevelNum, 1);
+                Coins = SaturatingAdd(Coins, _coinsAddByLvl);
+            }
         }
         else
         {
@@ -154,9 +159,12 @@ public sealed class GameManager : Component
         if (HapticEnabled) World.Services.Haptics.Play(type, vibrationFallback: false);
     }
 
+    // At the top of the range a wrap would send the player back to the first tutorial or zero the coins.
+    private static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
+
     private void GASendEvent(ProgressionStatus status)
     {
-        int number = LevelNum + 1;
+        long number = LevelNum + 1L;
         World.Services.Analytics.ProgressionEvent(status, "level_" + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
