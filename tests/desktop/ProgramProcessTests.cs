@@ -81,6 +81,23 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(figures["frame_p50"].Value / figures["bare_p50"].Value, figures["ratio_p50"].Value, 0.01);
     }
 
+    [SkippableTheory]
+    [InlineData("--headless", "--autoplay", "--levels", "2")]
+    [InlineData("--frames", "30")]
+    public void TryingAnEarlierLevelKeepsTheStoredLevel(params string[] run)
+    {
+        bool window = !run.Contains("--headless");
+        Skip.If(window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+        string settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{ "Level": 12, "Coins": 5 }""");
+
+        var (code, _, stderr) = GameProcess.Run(_dir, null, [.. run, "--level", "3", "--settings-dir", _dir]);
+
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings));
+        Assert.Equal(12, saved.RootElement.GetProperty("Level").GetInt32());
+    }
+
     private static (int Width, int Height) PngSize(string path)
     {
         var bytes = File.ReadAllBytes(path);
