@@ -4,13 +4,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A closed or full stdout or stderr must not turn a warning into a crash.
+        var stdout = new UnbreakableWriter(Console.Out);
+        var stderr = new UnbreakableWriter(Console.Error);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Last line of defence (another thread): one line, no stack trace.
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: {FirstLine((e.ExceptionObject as Exception)?.Message)}");
+            stderr.WriteLine($"{CommandLine.ProgramName}: {FirstLine((e.ExceptionObject as Exception)?.Message)}");
             Environment.Exit(1);
         };
-        return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11.CanOpen);
+        return Run(args, stdout, stderr, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11.CanOpen);
     }
 
     /// <summary>Exit codes: 0 done, 1 could not run (no display, an error while running), 2 bad command line.</summary>
