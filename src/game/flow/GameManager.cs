@@ -70,9 +70,10 @@ public sealed class GameManager : Component
         set => Store.SetInt("HapticEnabled", value ? 1 : 0);
     }
 
+    /// <summary>Upgrade level; a stored negative number reads as 0.</summary>
     public int UpgradeElement
     {
-        get => Store.GetInt("UpgradeElement", 0);
+        get => Math.Max(0, Store.GetInt("UpgradeElement", 0));
         set => Store.SetInt("UpgradeElement", value);
     }
 
