@@ -180,7 +180,7 @@ public sealed class Host
 
     private void SaveTimestampedScreenshot(RenderTexture2D target)
     {
-        string path = Path.Combine(_paths.DataDir, Screenshots.TimestampedName(DateTime.Now));
+        string path = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
         try
         {
             Screenshots.Save(target, path);

@@ -70,6 +70,50 @@ public class StartupTests
     }
 
     [Theory]
+    [InlineData("--headless --autoplay --screenshot s.png", "--headless has no window to take a --screenshot of; drop one of them")]
+    [InlineData("--headless --autoplay --frames 10", "--headless plays whole levels; give --levels instead of --frames")]
+    [InlineData("--screenshot /proc/shot.png", "--screenshot cannot write into the folder of '/proc/shot.png': ")]
+    public void OptionsThatWouldBeIgnoredOrFailAfterTheRunAreRefusedUpFront(string args, string message)
+    {
+        var (code, stdout, stderr) = Run(args.Split(' '), Env(("DISPLAY", ":0")));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("deckdrift: " + message, Lines(stderr)[0]);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void AnUnsetOrRelativeHomeIsPassedOverForTheAccountsHome(string? home)
+    {
+        var vars = new Dictionary<string, string?> { ["HOME"] = home };
+        var paths = AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), () => "/home/account");
+        Assert.Equal(("/home/account/.config/deckdrift", "/home/account/.local/share/deckdrift"), (paths.SettingsDir, paths.DataDir));
+
+        Assert.Throws<InvalidOperationException>(() => AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), () => null));
+    }
+
+    [Fact]
+    public void ScreenshotsTakenInOneSecondGetNamesOfTheirOwn()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-shots").FullName;
+        try
+        {
+            var now = new DateTime(2026, 5, 6, 7, 8, 9);
+            var names = new List<string>();
+            for (int i = 0; i < 3; i++)
+            {
+                string path = Screenshots.UniquePath(dir, now);
+                File.WriteAllText(path, "");
+                names.Add(Path.GetFileName(path));
+            }
+            Assert.Equal(["screenshot-20260506-070809.png", "screenshot-20260506-070809-2.png", "screenshot-20260506-070809-3.png"], names);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
     [InlineData("--bench --headless --autoplay", "--bench times the window's frames; it cannot run with --headless")]
     [InlineData("--bench --levels 2", "--bench runs for --frames, not --levels")]
     [InlineData("--bench --frames 120", "--bench needs --frames above 120: the first 120 frames warm up and are not counted")]
