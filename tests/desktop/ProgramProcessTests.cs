@@ -39,7 +39,7 @@ public sealed class ProgramProcessTests : IDisposable
     [SkippableFact]
     public void RunsFramesAndSavesTheLastAsAPortraitPng()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
         string shot = Path.Combine(_dir, "shots", "out.png");
 
         var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "60", "--screenshot", shot, "--settings-dir", _dir);
@@ -58,7 +58,7 @@ public sealed class ProgramProcessTests : IDisposable
     [SkippableFact]
     public void BenchPrintsEveryFigureAsNameValueUnit()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
 
         var (code, stdout, stderr) = GameProcess.Run(_dir, null, "--bench", "--frames", "150");
 
