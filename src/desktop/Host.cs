@@ -24,6 +24,7 @@ public sealed class Host
     private readonly LoadedContent _content;
 
     private readonly TextWriter _stdout;
+    private SettingsFile? _settings;
     private ulong _seed;
 
     public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout)
@@ -51,10 +52,11 @@ public sealed class Host
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;
         // A bench run leaves the player's progress alone.
-        world.Services.Settings = _options.Bench ? new MemorySettingsStore() : new JsonFileSettingsStore(_paths.SettingsDir, world.Log);
+        _settings = SettingsFile.Open(_options, _paths, world.Log, Environment.GetEnvironmentVariable);
+        world.Services.Settings = _settings.Store;
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content);
+        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level);
         return world;
     }
 
@@ -90,7 +92,9 @@ public sealed class Host
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
-            if (startLevel is int level) World.Services.Settings.SetInt("Level", level);
+            // The bench's store is its own, in memory, kept on the level under test; a plain --level is handed
+            // to the game scene, which plays it without touching the store.
+            if (_options.Bench && startLevel is int level) World.Services.Settings.SetInt("Level", level);
             World.Scenes.LoadImmediately(SceneCatalog.FirstSceneFor(_options));
 
             long frames = _options.Bench
@@ -105,6 +109,7 @@ public sealed class Host
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
             AlsaQuiet.Uninstall();
+            _settings?.Dispose();
         }
     }
 
@@ -142,7 +147,7 @@ public sealed class Host
             if (result != null) _stdout.WriteLine(result.ToLine());
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             // The key is seen after a frame is shown, so the next frame is the one saved.
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Path.Combine(_paths.DataDir, Screenshots.TimestampedName(DateTime.Now));
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
         }
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.

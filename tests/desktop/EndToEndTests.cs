@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game as a person uses it: a real window under X, real pointer events sent to it, screenshots
-/// taken with F12 at set moments. Needs a display and xdotool (the CI script installs both).
+/// taken with F12 at set moments, each run on an X server of its own. Needs Xvfb and xdotool (the CI script installs both).
 /// </summary>
 public sealed class EndToEndTests : IDisposable
 {
@@ -17,37 +17,30 @@ public sealed class EndToEndTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    private static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
-
-
-    private static string Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
+    private static bool CanDrive => XvfbDisplay.Available && XvfbDisplay.HasXdotool;
 
     // Held across a few frames: a press and release between two frames would go unseen, by a game as by a person.
-    private static void Hold(string key)
+    private static void Hold(GameProcess game, string key)
     {
-        Xdo("keydown", key);
+        game.Display!.Xdo("keydown", key);
         Thread.Sleep(300);
-        Xdo("keyup", key);
+        game.Display.Xdo("keyup", key);
     }
 
-    private static string WaitForWindow(Process game)
+    /// <summary>The program's own window, found by its process id, focused so keys reach it.</summary>
+    private static string WaitForWindow(GameProcess game)
     {
-        for (int i = 0; i < 200 && !game.HasExited; i++)
+        for (int i = 0; i < 300 && !game.Process.HasExited; i++)
         {
-            string id = Xdo("search", "--name", "^Deckdrift$");
-            if (id.Length > 0) return id.Split('\n')[0];
+            long id = game.Display!.WindowOf(game.Process.Id);
+            if (id != 0)
+            {
+                game.Display.Xdo("windowfocus", "--sync", id.ToString());
+                return id.ToString();
+            }
             Thread.Sleep(100);
         }
-        Assert.Fail("the game window did not appear");
+        Assert.Fail(game.Process.HasExited ? $"the game exited ({game.Process.ExitCode}) before its window appeared" : "the game window did not appear");
         return "";
     }
 
@@ -83,11 +76,11 @@ public sealed class EndToEndTests : IDisposable
         : Array.Empty<string>();
 
     /// <summary>F12, then waits for the new file to be written (names carry the second, so space the shots a second apart).</summary>
-    private string Snap(string window)
+    private string Snap(GameProcess game)
     {
         int before = Screenshots().Length;
         Thread.Sleep(1100);
-        Hold("F12");
+        Hold(game, "F12");
         for (int i = 0; i < 100; i++)
         {
             var shots = Screenshots();
@@ -101,69 +94,55 @@ public sealed class EndToEndTests : IDisposable
     [SkippableFact]
     public void StartTheGameClickPlayAndDragThroughTheLevel()
     {
-        Skip.IfNot(HasDisplay && HasXdotool, "needs an X display and xdotool");
+        Skip.IfNot(CanDrive, "needs Xvfb and xdotool");
         using var game = GameProcess.Start(_dir, null, "--settings-dir", _dir, "--seed", "7");
-        try
-        {
-            string window = WaitForWindow(game);
-            // Real input goes to the focused window at the pointer, as a person's would.
-            Xdo("windowactivate", "--sync", window);
-            Xdo("windowfocus", "--sync", window);
-            WaitForLog("scene 'Game' loaded", TimeSpan.FromSeconds(30)); // past the loading screen
-            Thread.Sleep(800);
-            string startShot = Snap(window);
+        var x = game.Display!;
+        string window = WaitForWindow(game);
+        WaitForLog("scene 'Game' loaded", TimeSpan.FromSeconds(30)); // past the loading screen
+        Thread.Sleep(800);
+        string startShot = Snap(game);
 
-            // The play button sits at the bottom centre of the 540×960 frame. A slow frame can swallow a short
-            // press, so press as a person would and try once more if the game did not start.
-            string analytics = Path.Combine(_dir, "deckdrift", "analytics.jsonl");
-            for (int attempt = 0; attempt < 2 && !FileSays(analytics, "\"start\""); attempt++)
-            {
-                Xdo("mousemove", "--window", window, "270", "770");
-                Xdo("mousedown", "1");
-                Thread.Sleep(300);
-                Xdo("mouseup", "1");
-                WaitForFile(analytics, "\"start\"", TimeSpan.FromSeconds(8));
-            }
-            Assert.True(FileSays(analytics, "\"start\""), "pressing PLAY did not start the level");
-            Thread.Sleep(600);
-            string actionShot = Snap(window);
+        // The play button sits at the bottom centre of the 540×960 frame; pressed as a person would.
+        string analytics = Path.Combine(_dir, "deckdrift", "analytics.jsonl");
+        x.Xdo("mousemove", "--window", window, "270", "770");
+        x.Xdo("mousedown", "1");
+        Thread.Sleep(300);
+        x.Xdo("mouseup", "1");
+        Assert.True(WaitForFile(analytics, "\"start\"", TimeSpan.FromSeconds(10)), "pressing PLAY did not start the level");
+        Thread.Sleep(600);
+        string actionShot = Snap(game);
 
-            // Drag to the right and back, as a finger would.
-            Xdo("mousemove", "--window", window, "270", "650");
-            Xdo("mousedown", "1");
-            for (int x = 270; x <= 420; x += 15) { Xdo("mousemove", "--window", window, x.ToString(), "650"); Thread.Sleep(16); }
-            for (int x = 420; x >= 150; x -= 15) { Xdo("mousemove", "--window", window, x.ToString(), "650"); Thread.Sleep(16); }
-            Xdo("mouseup", "1");
-            string laterShot = Snap(window);
+        // Drag to the right and back, as a finger would.
+        x.Xdo("mousemove", "--window", window, "270", "650");
+        x.Xdo("mousedown", "1");
+        for (int px = 270; px <= 420; px += 15) { x.Xdo("mousemove", "--window", window, px.ToString(), "650"); Thread.Sleep(16); }
+        for (int px = 420; px >= 150; px -= 15) { x.Xdo("mousemove", "--window", window, px.ToString(), "650"); Thread.Sleep(16); }
+        x.Xdo("mouseup", "1");
+        string laterShot = Snap(game);
 
-            Hold("Escape");
-            Assert.True(game.WaitForExit(20_000), "Esc did not close the game");
-            Assert.Equal(0, game.ExitCode);
+        Hold(game, "Escape");
+        Assert.True(game.Process.WaitForExit(20_000), "Esc did not close the game");
+        Assert.Equal(0, game.Process.ExitCode);
 
-            foreach (var shot in new[] { startShot, actionShot, laterShot })
-                Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");
-            Assert.True(Difference(startShot, actionShot) > 0.02, "the action phase looks like the start screen");
-            Assert.True(Difference(actionShot, laterShot) > 0.01, "nothing moved while the hand ran");
+        foreach (var shot in new[] { startShot, actionShot, laterShot })
+            Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");
+        Assert.True(Difference(startShot, actionShot) > 0.02, "the action phase looks like the start screen");
+        Assert.True(Difference(actionShot, laterShot) > 0.01, "nothing moved while the hand ran");
 
-            string log = File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log"));
-            Assert.Contains("level_1", File.ReadAllText(Path.Combine(_dir, "deckdrift", "analytics.jsonl")));
-            Assert.DoesNotContain("[error]", log);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        string log = File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log"));
+        Assert.Contains("level_1", File.ReadAllText(analytics));
+        Assert.DoesNotContain("[error]", log);
     }
 
     [SkippableFact]
     public void AutoplayInTheWindowWinsTheFirstLevelAndStoresIt()
     {
-        Skip.IfNot(HasDisplay, "needs an X display");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb");
         using var game = GameProcess.Start(_dir, null, "--autoplay", "--levels", "1", "--seed", "3", "--settings-dir", _dir);
-        string stdout = game.StandardOutput.ReadToEndAsync().Result;
-        Assert.True(game.WaitForExit(120_000), "the autoplayed level did not end");
-        Assert.Equal(0, game.ExitCode);
-        Assert.Contains(" won ", stdout);
+        var stdout = game.Process.StandardOutput.ReadToEndAsync();
+        Assert.True(game.Process.WaitForExit(120_000), "the autoplayed level did not end");
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.Contains(" won ", stdout.Result);
         var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));
         Assert.Equal(1, settings.RootElement.GetProperty("Level").GetInt32());
     }
