@@ -15,15 +15,21 @@ public static class Screenshots
         return path;
     }
 
-    /// <summary>Writes the render texture as a PNG, creating the folder if needed; throws when any byte did not land.</summary>
-    public static unsafe void Save(RenderTexture2D target, string path)
+    /// <summary>
+    /// Writes the frame just drawn into the window's back buffer (call before it is shown) as an RGB PNG,
+    /// cut to the frame's place in the window, creating the folder if needed.
+    /// </summary>
+    public static unsafe void Save(FrameView view, string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            Raylib.ImageFlipVertical(ref image); // render textures are stored upside down
+            if (view.HasBars) Raylib.ImageCrop(ref image, new Rectangle(view.X, view.Y, view.Width, view.Height));
+            // The window shows no alpha; the picture keeps none either.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             // Encoded here and written by us: raylib's own file export ignores a failed close, so a full
             // disk (or a link to /dev/full) would pass for a saved picture.
             int size = 0;
