@@ -119,34 +119,57 @@ public sealed class AutoplayInput : IInputSource
         _state.PointerPosition = new Vector2(nextX, p.Y);
     }
 
-    /// <summary>The first row not yet completed whose cards are still ahead of the hand.</summary>
+    /// <summary>
+    /// The first row not yet completed whose cards are still ahead of the hand (of rows at the same z, the last
+    /// in the level's order). Rows stay where they were laid along the track, so they are sorted once per level
+    /// and the rows behind the hand are skipped by a cursor: the bot's cost does not grow with the level.
+    /// </summary>
     private CardsRow? NextRow(float handZ)
     {
         var container = Player.Instance is { World: var w, _hand: not null } && w == _world ? FindContainer() : null;
         if (container == null) return null;
-        var rows = container.Transform.Children;
+        if (container != _sortedFor || container.Transform.ChildCount != _sortedChildren) SortRows(container);
+        // A row counts as passed only once the hand's volume has cleared its cards (half a card plus half the hand).
+        float passed = handZ - PassedDistance;
+        while (_rowCursor < _rowsByZ.Count && _rowsByZ[_rowCursor].Transform.Position.Z < passed) _rowCursor++;
+        while (_rowCursor > 0 && _rowsByZ[_rowCursor - 1].Transform.Position.Z >= passed) _rowCursor--;
         CardsRow? best = null;
-        float bestZ = float.MaxValue;
-        for (int i = 0; i < rows.Count; i++)
+        for (int i = _rowCursor; i < _rowsByZ.Count; i++)
         {
-            var row = rows[i].GameObject.GetComponent<CardsRow>();
-            if (row == null) continue;
+            var row = _rowsByZ[i];
             float z = row.Transform.Position.Z;
-            // A row counts as passed only once the hand's volume has cleared its cards (half a card plus half the hand).
-            if (z < handZ - PassedDistance || z > bestZ || !HasPickableCard(row)) continue;
-            best = row;
-            bestZ = z;
+            if (best != null && z > best.Transform.Position.Z) break;
+            if (HasPickableCard(row)) best = row;
         }
         return best;
     }
 
     private CardsRowContainer? _container;
+    private CardsRowContainer? _sortedFor;
+    private int _sortedChildren;
+    private readonly List<CardsRow> _rowsByZ = new();
+    private int _rowCursor;
 
     private CardsRowContainer? FindContainer()
     {
         if (_container is { IsAlive: true }) return _container;
         _container = _world.FindObjectOfType<CardsRowContainer>();
         return _container;
+    }
+
+    private void SortRows(CardsRowContainer container)
+    {
+        _sortedFor = container;
+        _sortedChildren = container.Transform.ChildCount;
+        _rowsByZ.Clear();
+        var children = container.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<CardsRow>() is { } row) _rowsByZ.Add(row);
+        // Stable, so rows at the same z keep the level's order.
+        var sorted = _rowsByZ.OrderBy(r => r.Transform.Position.Z).ToList();
+        _rowsByZ.Clear();
+        _rowsByZ.AddRange(sorted);
+        _rowCursor = 0;
     }
 
     private static bool HasPickableCard(CardsRow row)
