@@ -257,10 +257,11 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?._children.Remove(this);
+        var parent = Parent;
+        parent?._children.Remove(this);
         Parent = null;
         ForgetWorldValues();
-        GameObject.World.HierarchyChanged();
+        GameObject.World.HierarchyChanged(parent?.GameObject ?? GameObject);
     }
 
     // Teardown has always left the matrix as it was; rotation and scale, read fresh before they were kept, follow the cut chain.
