@@ -20,6 +20,8 @@ public sealed record Options
     public bool Bench { get; init; }
     /// <summary>Start in the variant runner's scene instead of the start-up scene.</summary>
     public bool Variant { get; init; }
+    /// <summary>Overrides the "antialiasing" setting for this run.</summary>
+    public Antialiasing? Antialiasing { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -52,11 +54,12 @@ public static class CommandLine
           --bench                let the bot play a level uncapped for --frames frames (default 1200), replay
                                  its recorded drawing alone, and print frame times and allocations
           --variant              start in the variant runner instead of the start-up scene
+          --antialiasing N       0 (off) or 4 (4x multisampling) for this run, over the "antialiasing" setting
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Count, Index, Seed }
+    private enum Kind { Flag, Text, Png, Count, Index, Seed, Samples }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -74,6 +77,7 @@ public static class CommandLine
         new("--check-content", Kind.Flag, (o, _) => o with { CheckContent = true }),
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
         new("--variant", Kind.Flag, (o, _) => o with { Variant = true }),
+        new("--antialiasing", Kind.Samples, (o, v) => o with { Antialiasing = (Antialiasing)v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -129,6 +133,7 @@ public static class CommandLine
         Kind.Index => "a whole number ≥ 0",
         Kind.Seed => "a whole number ≥ 0",
         Kind.Png => "a path ending in .png",
+        Kind.Samples => "0 (off) or 4 (4x multisampling)",
         _ => "a path",
     };
 
@@ -148,6 +153,10 @@ public static class CommandLine
             case Kind.Seed:
                 if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)) return false;
                 value = s;
+                return true;
+            case Kind.Samples:
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || !AntialiasingSetting.TryParse(samples, out var aa)) return false;
+                value = aa;
                 return true;
             case Kind.Png:
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;

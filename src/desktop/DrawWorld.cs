@@ -29,7 +29,7 @@ public sealed partial class SceneRenderer
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
 
-    private void Draw3D(World world, Camera camera, RenderSettings settings)
+    private void Draw3D(World world, Camera camera, RenderSettings settings, float aspect)
     {
         _view = RaylibSpace.Pose(camera);
         _viewRight = _view.Right;
@@ -42,7 +42,7 @@ public sealed partial class SceneRenderer
         _queue.Sort();
 
         Gfx.ClipPlanes(camera.NearClip, camera.FarClip);
-        Gfx.BeginMode3D(RaylibSpace.Camera(_view, camera.FieldOfView));
+        Gfx.BeginMode3D(RaylibSpace.Camera(_view, camera.FieldOfView), aspect);
         _fog?.Begin(settings.FogColor, settings.Fog);
         Gfx.BackfaceCulling(false); // the handedness mirror reverses winding, and cards show both faces
         foreach (ref readonly var item in _queue.Opaque) DrawItem(in item);

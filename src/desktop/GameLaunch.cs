@@ -49,10 +49,11 @@ internal static class GameLaunch
 
     public static int RunHeadless(Options options, LoadedContent content, AppPaths paths, LogFile log, TextWriter stdout)
     {
+        using var settings = SettingsFile.Open(options, paths, LogOnly(log), Environment.GetEnvironmentVariable);
         var run = new HeadlessRun(content)
         {
             Seed = options.Seed ?? 1,
-            Settings = new JsonFileSettingsStore(paths.SettingsDir, LogOnly(log)),
+            Settings = settings.Store,
             StartLevel = options.Level,
             LogSink = log.Write,
         };

@@ -23,16 +23,14 @@ internal sealed class WindowBench
 
     private readonly World _world;
     private readonly SceneRenderer _renderer;
-    private readonly RenderTexture2D _target;
     private readonly ISettingsStore _settings;
     private readonly int _frames;
     private readonly int _level;
 
-    public WindowBench(World world, SceneRenderer renderer, RenderTexture2D target, int frames, int level)
+    public WindowBench(World world, SceneRenderer renderer, int frames, int level)
     {
         _world = world;
         _renderer = renderer;
-        _target = target;
         _settings = world.Services.Settings;
         _frames = frames;
         _level = level;
@@ -104,9 +102,11 @@ internal sealed class WindowBench
                 _world.Tick(FrameSeconds);
                 long t1 = Stopwatch.GetTimestamp();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
-                _renderer.Render(_world, _target);
+                var view = FrameView.InWindow(Host.WindowLetterbox(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Gfx.BeginDrawing();
+                _renderer.Render(_world, view);
                 long t2 = Stopwatch.GetTimestamp();
-                Host.Present(_target, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Host.ReferenceWidth, Host.ReferenceHeight));
+                Gfx.EndDrawing();
                 recorder.EndFrame();
                 long t3 = Stopwatch.GetTimestamp();
                 long a3 = GC.GetAllocatedBytesForCurrentThread();

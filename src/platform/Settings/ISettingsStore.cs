@@ -7,6 +7,32 @@ public interface ISettingsStore
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Holds back storing until the returned handle is disposed, so the changes made meanwhile (a win's level
+    /// and coins) reach storage together or not at all. Batches nest; the outermost one commits.
+    /// </summary>
+    IDisposable Batch() => SettingsBatch.None;
+
+    /// <summary>Blocks until every change made so far is stored (or has failed to be).</summary>
+    void Flush() { }
+}
+
+/// <summary>The handle of <see cref="ISettingsStore.Batch"/>; disposing it twice commits once.</summary>
+public sealed class SettingsBatch : IDisposable
+{
+    public static readonly IDisposable None = new SettingsBatch(null);
+
+    private Action? _end;
+
+    public SettingsBatch(Action? end) => _end = end;
+
+    public void Dispose()
+    {
+        var end = _end;
+        _end = null;
+        end?.Invoke();
+    }
 }
 
 public sealed class MemorySettingsStore : ISettingsStore

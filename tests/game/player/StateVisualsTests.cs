@@ -52,6 +52,23 @@ public class StateVisualsTests
     }
 
     [Fact]
+    public void TheNextLevelStartsAtTheDefaultStatesFieldOfView_AfterAWinInSpeedUp()
+    {
+        // The last card is played just before the finish line: the level is won in SpeedUp.
+        var g = OnLevel("""{ "initialHand": ["red 3"], "finishZ": 8, "rows": [{ "z": 6, "cards": [{ "card": "red 5", "x": 0 }] }] }""");
+        var camera = CameraMovement.Instance!.Camera!;
+        float normal = Player.Instance!.GetComponent<PlayerStateController>()!._defaultState.DestinationCameraFOV;
+        g.Click(GameUi.StartButtonName);
+        g.StepUntil(() => !GameManager.Instance!.IsInAp, 10f, "the win");
+        Assert.NotEqual(normal, camera.FieldOfView);
+
+        g.WaitForButton(GameUi.NextButtonName);
+        g.Click(GameUi.NextButtonName);
+
+        Assert.Equal(normal, camera.FieldOfView);
+    }
+
+    [Fact]
     public void StateObjectsShowOnlyDuringTheActionPhaseAndFollowTheCurrentState()
     {
         var g = EmptyTrack();
