@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Platform;
@@ -18,6 +19,8 @@ namespace Platform;
 /// Within one kind of callback, components run in ascending <see cref="ExecutionOrder"/>, ties in creation order.
 /// The full frame is documented on <see cref="World.Tick"/>.
 /// </summary>
+// Every component type keeps its methods through trimming: the callback mask and animation events find them by name.
+[DynamicallyAccessedMembers(ComponentMethods.Kept)]
 public abstract class Component
 {
     private GameObject? _gameObject;
@@ -122,12 +125,17 @@ internal enum CallbackMask
     Trigger = 16,
 }
 
+internal static class ComponentMethods
+{
+    public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+}
+
 internal static class CallbackMaskCache
 {
     private static readonly Dictionary<Type, CallbackMask> Cache = new();
     private static readonly object Gate = new();
 
-    public static CallbackMask For(Type type)
+    public static CallbackMask For([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type)
     {
         lock (Gate)
         {
@@ -144,7 +152,7 @@ internal static class CallbackMaskCache
     }
 
     // Only components that override a callback join its list, so a scene of plain widgets costs nothing per frame.
-    private static bool Overrides(Type type, string name, params Type[] parameters)
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type, string name, params Type[] parameters)
     {
         var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
