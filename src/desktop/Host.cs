@@ -84,7 +84,7 @@ public sealed class Host
             audioReady = Raylib.IsAudioDeviceReady();
             if (!audioReady) log.Info("no sound device; carrying on without sound");
 
-            var input = new RaylibInput();
+            using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
             using var clicks = audioReady ? new HapticClicks() : null;

@@ -87,39 +87,16 @@ public sealed class ProgramProcessTests : IDisposable
     public void TryingAnEarlierLevelKeepsTheStoredLevel(params string[] run)
     {
         bool window = !run.Contains("--headless");
-        Skip.If(window && !OnPath("xvfb-run"), "needs xvfb-run for a display of its own");
+        Skip.If(window && !XvfbDisplay.Available, "needs Xvfb for a display of its own");
         string settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """{ "Level": 12, "Coins": 5 }""");
         string[] args = [.. run, "--level", "3", "--settings-dir", _dir];
 
-        var (code, _, stderr) = window ? RunOnOwnDisplay(args) : GameProcess.Run(_dir, null, args);
+        var (code, _, stderr) = GameProcess.Run(_dir, null, args);
 
         Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
         using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings));
         Assert.Equal(12, saved.RootElement.GetProperty("Level").GetInt32());
-    }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
-
-    /// <summary>The program in a window on a display of its own, so no other test's window is mistaken for it.</summary>
-    private (int Code, string Out, string Err) RunOnOwnDisplay(string[] args)
-    {
-        var info = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir };
-        foreach (var a in new[] { "-a", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "deckdrift.dll") })
-            info.ArgumentList.Add(a);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["XDG_DATA_HOME"] = _dir;
-        info.Environment["XDG_CONFIG_HOME"] = _dir;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not exit within 90 s");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static (int Width, int Height) PngSize(string path)

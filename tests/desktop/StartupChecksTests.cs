@@ -37,7 +37,7 @@ public sealed class StartupChecksTests : IDisposable
     [SkippableFact]
     public void AScreenshotThatCannotBeWrittenIsNeverReportedAsSaved()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
         string shot = Path.Combine(_dir, "full.png");
         File.CreateSymbolicLink(shot, "/dev/full");
 

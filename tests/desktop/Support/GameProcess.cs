@@ -16,7 +16,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     public Process Process { get; }
-    /// <summary>The program's own display; null where Xvfb is missing, and then the program sees no DISPLAY.</summary>
+    /// <summary>The program's own display; null for a headless run or where Xvfb is missing, and then the program sees no DISPLAY.</summary>
     public XvfbDisplay? Display { get; }
 
     /// <summary>Starts the program (copied next to this test assembly) with data and config kept in <paramref name="dir"/>.</summary>
@@ -33,7 +33,7 @@ internal sealed class GameProcess : IDisposable
         info.Environment["XDG_DATA_HOME"] = dir;
         info.Environment["XDG_CONFIG_HOME"] = dir;
         info.Environment.Remove("WAYLAND_DISPLAY");
-        var display = XvfbDisplay.Available ? XvfbDisplay.Start() : null;
+        var display = XvfbDisplay.Available && !args.Contains("--headless") ? XvfbDisplay.Start() : null;
         try
         {
             if (display != null) info.Environment["DISPLAY"] = display.Name;
