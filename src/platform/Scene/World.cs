@@ -21,7 +21,9 @@ public sealed partial class World
     private readonly List<Component> _pendingAwake = new();
     private readonly List<WorldSystem> _systems = new();
     private int _batchDepth;
-    private bool _componentListDirty;
+    // Destroyed components still in the list; it is swept once they are half of it, so a frame that destroys a card
+    // does not walk every component of the level.
+    private int _destroyedInList;
     private Settings.ISettingsStore? _heldSettings;
 
     public World(ulong seed = 1)
@@ -210,10 +212,10 @@ public sealed partial class World
                 foreach (var go in objs) TearDownObject(go);
             }
         }
-        if (_componentListDirty)
+        if (_destroyedInList * 2 > _allComponents.Count)
         {
             _allComponents.RemoveAll(static c => c.Destroyed);
-            _componentListDirty = false;
+            _destroyedInList = 0;
         }
         Scenes.ApplyPendingLoad();
     }
@@ -309,7 +311,7 @@ public sealed partial class World
     {
         if (c == null || c.Destroyed || c.GameObjectOrNull == null) return;
         c.Destroyed = true;
-        HierarchyChanged();
+        HierarchyChanged(c.GameObjectOrNull, below: ShapesLayout(c));
         _componentDestroyQueue.Add(c);
     }
 
@@ -342,10 +344,10 @@ public sealed partial class World
             var c = comps[i];
             bool awoken = c.Awoken;
             c.Destroyed = true;
-            HierarchyChanged();
+            HierarchyChanged(go);
             if (awoken) c.InvokeOnDestroy();
         }
-        _componentListDirty = true;
+        _destroyedInList += comps.Count;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) DestroyCallbacks(children[i].GameObject);
         Routines.StopAllOf(go);
@@ -356,7 +358,7 @@ public sealed partial class World
         if (c.InUpdateLists) { RemoveFromLists(c); c.InvokeOnDisable(); }
         if (c.Awoken) c.InvokeOnDestroy();
         c.GameObjectOrNull?.RemoveComponent(c);
-        _componentListDirty = true;
+        _destroyedInList++;
     }
 
     /// <summary>Removes every object that does not survive scene loads, at once (scene loads call this at the end of a frame).</summary>
@@ -371,6 +373,7 @@ public sealed partial class World
         }
         _pendingStart.RemoveAll(static c => c.Destroyed);
         _allComponents.RemoveAll(static c => c.Destroyed);
+        _destroyedInList = 0;
         foreach (var s in _systems) s.SceneUnloaded();
     }
 
@@ -378,7 +381,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        HierarchyChanged();
+        HierarchyChanged(c.GameObject, below: ShapesLayout(c));
         _allComponents.Add(c);
         if (!c.GameObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) { _pendingAwake.Add(c); return; }
@@ -439,7 +442,7 @@ public sealed partial class World
 
     internal void OnParentChanged(GameObject go)
     {
-        HierarchyChanged();
+        HierarchyChanged(go, below: true);
         bool isRoot = go.Transform.Parent == null;
         if (isRoot) { if (!_roots.Contains(go)) _roots.Add(go); }
         else _roots.Remove(go);
@@ -533,9 +536,6 @@ public sealed partial class World
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, visitor, includeInactive);
     }
-
-    /// <summary>Live components in creation order (a snapshot list owned by the world; do not keep it).</summary>
-    internal List<Component> AllComponents => _allComponents;
 }
 
 /// <summary>
