@@ -22,13 +22,21 @@ internal static unsafe class AlsaQuiet
 
     public static void Uninstall() => _log = null;
 
-    // The real handler is variadic; the arguments after the format are left unread, so the raw format is logged.
+    // The real handler is variadic and its arguments cannot be read safely from here, so a format that
+    // needs them is not shown (it would read "Unknown PCM %s"); the function and the error say enough.
+    internal static string Describe(string function, int error, string format)
+    {
+        bool needsArguments = format.Replace("%%", "", StringComparison.Ordinal).Contains('%', StringComparison.Ordinal);
+        if (!needsArguments) return $"alsa: {function}: {format.Replace("%%", "%", StringComparison.Ordinal)}";
+        return error == 0 ? $"alsa: {function} failed" : $"alsa: {function}: {Marshal.GetPInvokeErrorMessage(Math.Abs(error))}";
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
     {
         try
         {
-            _log?.Debug($"alsa: {new string(function)}: {new string(format)}");
+            _log?.Debug(Describe(new string(function), error, new string(format)));
         }
         catch
         {

@@ -31,6 +31,44 @@ public class StartupTests
     }
 
     [Fact]
+    public void VersionIsTheBuildsOwnAndNeedsNoContentOrDisplay()
+    {
+        var (code, stdout, stderr) = Run(["--version", "--content", "/nonexistent"], Env());
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        // The tests are built with the same Version property as the program.
+        var built = typeof(StartupTests).Assembly.GetName().Version!;
+        Assert.Equal($"deckdrift {built.ToString(3)}", stdout.TrimEnd());
+    }
+
+    [Fact]
+    public void IconIsASquarePngWrittenWithoutAWindow()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-icon").FullName;
+        try
+        {
+            string icon = Path.Combine(dir, "share", "deckdrift.png");
+            var (code, stdout, stderr) = Run(["--export-icon", icon], Env());
+            Assert.True(code == 0, stderr);
+            Assert.Equal("", stdout);
+            var image = Raylib_cs.Raylib.LoadImage(icon);
+            try
+            {
+                Assert.Equal((256, 256), (image.Width, image.Height));
+                // Corners outside the rounded tile stay see-through; the middle is a card.
+                Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(image, 0, 0).A);
+                Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(image, 128, 128).A);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+
+            var (bad, _, why) = Run(["--export-icon", Path.Combine(icon, "under-a-file.png")], Env());
+            Assert.Equal(1, bad);
+            Assert.StartsWith("deckdrift: --export-icon: ", why);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void BadOptionGivesOneLineThenUsageAndExitCode2()
     {
         var (code, stdout, stderr) = Run(["--frobnicate"], Env(("DISPLAY", ":0")));
@@ -55,17 +93,62 @@ public class StartupTests
     }
 
     [Fact]
-    public void UnexpectedErrorIsOneLineAndExitCode1()
+    public void ALogFolderThatCannotBeMadeIsOneWarningAndTheRunGoesOn()
     {
         string blocker = Path.GetTempFileName(); // the data folder cannot be made under a file, so the log cannot open
         try
         {
-            var (code, _, stderr) = Run(["--frames", "1"], Env(("DISPLAY", ":0"), ("XDG_DATA_HOME", blocker)));
-            Assert.Equal(1, code);
-            var line = Assert.Single(Lines(stderr));
-            Assert.StartsWith("deckdrift: ", line);
+            var (code, stdout, stderr) = Run(["--headless", "--autoplay", "--levels", "1"], Env(("XDG_DATA_HOME", blocker)));
+            Assert.Equal(0, code);
+            Assert.Contains("summary: levels=1 won=1", stdout);
+            var line = Assert.Single(Lines(stderr), l => l.Contains("cannot open the log"));
+            Assert.StartsWith($"deckdrift: warning: cannot open the log {blocker}/deckdrift/deckdrift.log", line);
         }
         finally { File.Delete(blocker); }
+    }
+
+    [Theory]
+    [InlineData("--headless --autoplay --screenshot s.png", "--headless has no window to take a --screenshot of; drop one of them")]
+    [InlineData("--headless --autoplay --frames 10", "--headless plays whole levels; give --levels instead of --frames")]
+    [InlineData("--screenshot /proc/shot.png", "--screenshot cannot write into the folder of '/proc/shot.png': ")]
+    public void OptionsThatWouldBeIgnoredOrFailAfterTheRunAreRefusedUpFront(string args, string message)
+    {
+        var (code, stdout, stderr) = Run(args.Split(' '), Env(("DISPLAY", ":0")));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("deckdrift: " + message, Lines(stderr)[0]);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void AnUnsetOrRelativeHomeIsPassedOverForTheAccountsHome(string? home)
+    {
+        var vars = new Dictionary<string, string?> { ["HOME"] = home };
+        var paths = AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), () => "/home/account");
+        Assert.Equal(("/home/account/.config/deckdrift", "/home/account/.local/share/deckdrift"), (paths.SettingsDir, paths.DataDir));
+
+        Assert.Throws<InvalidOperationException>(() => AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), () => null));
+    }
+
+    [Fact]
+    public void ScreenshotsTakenInOneSecondGetNamesOfTheirOwn()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-shots").FullName;
+        try
+        {
+            var now = new DateTime(2026, 5, 6, 7, 8, 9);
+            var names = new List<string>();
+            for (int i = 0; i < 3; i++)
+            {
+                string path = Screenshots.UniquePath(dir, now);
+                File.WriteAllText(path, "");
+                names.Add(Path.GetFileName(path));
+            }
+            Assert.Equal(["screenshot-20260506-070809.png", "screenshot-20260506-070809-2.png", "screenshot-20260506-070809-3.png"], names);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Theory]
@@ -109,13 +192,14 @@ public class StartupTests
     }
 
     [Fact]
-    public void LogFileStartsEmptyAndEchoesOnlyWarningsAndErrorsToStderr()
+    public void LogFileKeepsThePreviousRunsLogAndEchoesOnlyWarningsAndErrorsToStderr()
     {
         string dir = Directory.CreateTempSubdirectory("deckdrift-log").FullName;
         try
         {
             string path = Path.Combine(dir, "deckdrift.log");
-            File.WriteAllText(path, "left over from the last run\n");
+            File.WriteAllText(path, "the run before\n");
+            File.WriteAllText(path + ".1", "two runs ago\n");
             var stderr = new StringWriter();
             using (var log = new LogFile(path, stderr))
             {
@@ -125,12 +209,68 @@ public class StartupTests
             }
 
             string text = File.ReadAllText(path);
-            Assert.DoesNotContain("left over", text);
+            Assert.DoesNotContain("the run before", text);
             Assert.Contains("f3 [debug] quiet detail", text);
             Assert.Contains("f5 [error] broke", text);
+            Assert.Equal("the run before\n", File.ReadAllText(path + ".1"));
             Assert.Equal(["deckdrift: warning: watch out", "deckdrift: error: broke"], Lines(stderr.ToString().Replace("\r", "")));
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void ASecondLogOnTheSameFolderNeverTouchesTheFirstOnesFile()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-log").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "deckdrift.log");
+            var stderr = new StringWriter();
+            using var first = new LogFile(path, stderr);
+            first.Write(new LogEntry(LogLevel.Info, "first copy", 1));
+            using (var second = new LogFile(path, stderr))
+            {
+                second.Write(new LogEntry(LogLevel.Info, "second copy", 1));
+                Assert.Equal(Path.Combine(dir, "deckdrift-2.log"), second.Path);
+            }
+            first.Write(new LogEntry(LogLevel.Info, "first again", 2));
+
+            Assert.Equal(["first copy", "first again"], File.ReadAllLines(path).Select(l => l[(l.IndexOf("] ") + 2)..]));
+            Assert.Contains("second copy", File.ReadAllText(Path.Combine(dir, "deckdrift-2.log")));
+            Assert.False(File.Exists(path + ".1"));
+            Assert.Contains($"this one logs to {Path.Combine(dir, "deckdrift-2.log")}", stderr.ToString());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void AClosedStderrIsNeverAReasonToStop()
+    {
+        var closed = new StringWriter();
+        closed.Dispose();
+        var writer = new UnbreakableWriter(closed);
+        writer.WriteLine("nobody hears this");
+        writer.Write('x');
+        writer.Flush();
+
+        string dir = Directory.CreateTempSubdirectory("deckdrift-log").FullName;
+        try
+        {
+            using var log = new LogFile(Path.Combine(dir, "deckdrift.log"), closed);
+            log.Write(new LogEntry(LogLevel.Error, "still in the file", 1));
+            Assert.Contains("still in the file", File.ReadAllText(Path.Combine(dir, "deckdrift.log")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("snd_pcm_open_noupdate", 2, "Unknown PCM %s", "alsa: snd_pcm_open_noupdate: No such file or directory")]
+    [InlineData("snd_config_hooks", 0, "%s:%i:(%s) failed", "alsa: snd_config_hooks failed")]
+    [InlineData("snd_func_card", -19, "cannot find card '%d'", "alsa: snd_func_card: No such device")]
+    [InlineData("snd_ctl_open", 0, "100%% plain words", "alsa: snd_ctl_open: 100% plain words")]
+    public void SoundLibraryMessagesNeverShowARawFormat(string function, int error, string format, string expected)
+    {
+        Assert.Equal(expected, AlsaQuiet.Describe(function, error, format));
     }
 }
 

@@ -45,9 +45,10 @@ public static class GameContent
 
     private static ContentStore? _store;
 
+    /// <summary>The content folder in use: the one the host named, else the one next to the program.</summary>
     public static ContentStore Store
     {
-        get => _store ?? throw new InvalidOperationException("The content folder has not been set.");
+        get => _store ??= new ContentStore(DefaultRoot);
         set => _store = value;
     }
 
@@ -59,38 +60,82 @@ public static class GameContent
     public static DefsFacade LoadCatalogue(string resourcePath)
     {
         var facade = Store.Load<DefsFacade>(resourcePath);
-        ResolveCatalogue(Store, facade, resourcePath, problems: null);
+        var problems = new List<ContentProblem>();
+        if (CheckCatalogueShape(facade, resourcePath, problems)) ResolveCatalogue(Store, facade, resourcePath, problems);
+        if (problems.Count > 0) throw new ContentCheckException(problems);
         return facade;
     }
 
-    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, List<ContentProblem>? problems)
+    /// <summary>The catalogue's lists are there and hold no null entry; false when the rest cannot be read.</summary>
+    private static bool CheckCatalogueShape(DefsFacade facade, string path, List<ContentProblem> problems)
+    {
+        var file = path + ".json";
+        if (facade._cardsRepository == null) { problems.Add(new(file, "cardsRepository", "is null")); return false; }
+        var collection = facade.CardsRepository.Collection;
+        if (collection == null) { problems.Add(new(file, "cardsRepository.collection", "is null; list the kinds of card")); return false; }
+        if (collection.Length > ContentLimits.MaxCatalogueKinds)
+            problems.Add(new(file, "cardsRepository.collection", $"has {collection.Length} kinds, more than {ContentLimits.MaxCatalogueKinds}"));
+        bool sound = true;
+        for (int i = 0; i < collection.Length; i++)
+            if (collection[i] == null) { problems.Add(new(file, $"cardsRepository.collection[{i}]", "is null")); sound = false; }
+        return sound;
+    }
+
+    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, List<ContentProblem> problems)
     {
         var file = path + ".json";
         var collection = facade.CardsRepository.Collection;
-        var reported = new HashSet<string>(StringComparer.Ordinal); // a rule shared by many kinds is reported once
+        // A rule shared by many kinds is checked and reported once; one that fails is not handed to the game.
+        var rules = new Dictionary<string, PickupStrategy?>(StringComparer.Ordinal);
         for (int i = 0; i < collection.Length; i++)
         {
             var d = collection[i];
             string place = $"cardsRepository.collection[{i}]";
-            if (!Enum.IsDefined(d.Color)) problems?.Add(new(file, place + ".color", $"{(int)d.Color} is not a colour"));
-            if (string.IsNullOrWhiteSpace(d.SpriteName)) problems?.Add(new(file, place + ".sprite", "the kind has no face sprite"));
+            if (!Enum.IsDefined(d.Color)) problems.Add(new(file, place + ".color", $"{(int)d.Color} is not a colour"));
+            if (string.IsNullOrWhiteSpace(d.SpriteName)) problems.Add(new(file, place + ".sprite", "the kind has no face sprite"));
             else d.Sprite ??= Sprites.Get(d.SpriteName);
-            if (d.PickupStrategyPath is { Length: > 0 } rulePath && d.PickupStrategy == null)
+            if (d.PickupStrategyPath is not { Length: > 0 } rulePath || d.PickupStrategy != null) continue;
+            if (!rules.TryGetValue(rulePath, out var rule))
             {
                 try
                 {
-                    d.PickupStrategy = store.Load<PickupStrategy>(rulePath);
+                    rule = store.Load<PickupStrategy>(rulePath);
+                    if (!CheckPickupRule(rule, rulePath, problems)) rule = null;
                 }
                 catch (ContentException e)
                 {
-                    if (problems == null) throw;
-                    if (!reported.Add(rulePath)) continue;
                     // A rule file that is there but unreadable is wrong in itself; a missing one is the catalogue's mistake.
-                    if (store.Exists(rulePath)) problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
+                    if (SafeExists(store, rulePath)) problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
                     else problems.Add(new(file, place + ".pickupStrategy", $"no pickup rule at '{rulePath}': {StripPrefix(e.Message, e.ResourcePath)}"));
                 }
+                rules[rulePath] = rule;
             }
+            d.PickupStrategy = rule;
         }
+    }
+
+    private static bool SafeExists(ContentStore store, string path)
+    {
+        try { return store.Exists(path); }
+        catch (ContentException) { return false; }
+    }
+
+    /// <summary>A random rule draws a bounded number of cards, and a rule names a card template that exists.</summary>
+    private static bool CheckPickupRule(PickupStrategy rule, string path, List<ContentProblem> problems)
+    {
+        string file = path + ".json";
+        int before = problems.Count;
+        var (template, amount) = rule switch
+        {
+            PickUpNRandomCards r => (r.CardTemplateName, (int?)r.amount),
+            PickupSameCard s => (s.CardTemplateName, null),
+            _ => (null, null),
+        };
+        if (amount is int n && (n < 0 || n > ContentLimits.MaxPickupAmount))
+            problems.Add(new(file, "amount", $"must be between 0 and {ContentLimits.MaxPickupAmount} cards, got {n}"));
+        if (template != null && template != CardTemplates.CardTemplateName)
+            problems.Add(new(file, "cardTemplate", $"'{template}' is not a card template (only \"{CardTemplates.CardTemplateName}\" exists)"));
+        return problems.Count == before;
     }
 
     /// <summary>Loads all content; throws a <see cref="ContentCheckException"/> listing every problem found.</summary>
@@ -106,13 +151,38 @@ public static class GameContent
     public static List<ContentProblem> Check(ContentStore store)
     {
         var problems = new List<ContentProblem>();
-        TryLoad(store, problems);
+        try
+        {
+            TryLoad(store, problems);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The check's own promise is one line per problem: a fault of the checker is one more line, not a crash.
+            problems.Add(new("(content check)", "", $"the check stopped: {e.GetType().Name}: {e.Message}"));
+        }
         return problems;
     }
 
     private static T? Try<T>(ContentStore store, string path, List<ContentProblem> problems) where T : class
     {
         try { return store.Load<T>(path); }
+        catch (ContentException e)
+        {
+            problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
+            return null;
+        }
+    }
+
+    /// <summary>A file named by a list entry of another file: a null or refused path is the listing file's mistake.</summary>
+    private static T? TryListed<T>(ContentStore store, string? path, string listingFile, string place, List<ContentProblem> problems) where T : class
+    {
+        if (path == null) { problems.Add(new(listingFile, place, "is null; write a resource path like \"Levels/Main01\"")); return null; }
+        try { return store.Load<T>(path); }
+        catch (ContentException e) when (e.FilePath == null)
+        {
+            problems.Add(new(listingFile, place, StripPrefix(e.Message, e.ResourcePath)));
+            return null;
+        }
         catch (ContentException e)
         {
             problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
@@ -131,10 +201,12 @@ public static class GameContent
     private static LoadedContent? TryLoad(ContentStore store, List<ContentProblem> problems)
     {
         var catalogue = Try<DefsFacade>(store, DefsFacade.ResourcePath, problems);
+        if (catalogue != null && !CheckCatalogueShape(catalogue, DefsFacade.ResourcePath, problems)) catalogue = null;
         if (catalogue != null) ResolveCatalogue(store, catalogue, DefsFacade.ResourcePath, problems);
         var playRule = Try<PlayCardStrategy>(store, PlayRulePath, problems);
         var progression = Try<ProgressionFile>(store, ProgressionPath, problems);
         var tuning = Try<TuningFile>(store, TuningPath, problems);
+        if (tuning != null) TuningCheck.Check(tuning, problems);
         if (Try<ShopFile>(store, ShopPath, problems) is { } shop) CheckShop(shop, problems);
 
         if (catalogue != null) CheckCatalogue(catalogue, problems);
@@ -145,17 +217,31 @@ public static class GameContent
         if (progression != null)
         {
             string file = ProgressionPath + ".json";
-            if (progression.LevelsInCycle < 1) problems.Add(new(file, "levelsInCycle", $"must be at least 1, got {progression.LevelsInCycle}"));
-            if (progression.CoinsPerLevel < 0) problems.Add(new(file, "coinsPerLevel", $"must not be negative, got {progression.CoinsPerLevel}"));
-            if ((progression.Tutorials?.Count ?? 0) + (progression.Levels?.Count ?? 0) == 0) problems.Add(new(file, "levels", "there are no levels"));
+            if (progression.LevelsInCycle < 1 || progression.LevelsInCycle > ContentLimits.MaxLevelsInCycle)
+                problems.Add(new(file, "levelsInCycle", $"must be between 1 and {ContentLimits.MaxLevelsInCycle}, got {progression.LevelsInCycle}"));
+            if (progression.CoinsPerLevel < 0 || progression.CoinsPerLevel > ContentLimits.MaxCoinsPerLevel)
+                problems.Add(new(file, "coinsPerLevel", $"must be between 0 and {ContentLimits.MaxCoinsPerLevel}, got {progression.CoinsPerLevel}"));
+            // The main levels repeat for ever after the tutorials: without one the game has nothing to go on with.
+            if (progression.Levels is not { Count: > 0 }) problems.Add(new(file, "levels", "there are no main levels; list at least one"));
+            else if (progression.Levels.Count > ContentLimits.MaxMainLevels)
+                problems.Add(new(file, "levels", $"lists {progression.Levels.Count} levels, more than {ContentLimits.MaxMainLevels}"));
+            if (progression.Tutorials?.Count > ContentLimits.MaxTutorials)
+                problems.Add(new(file, "tutorials", $"lists {progression.Tutorials.Count} levels, more than {ContentLimits.MaxTutorials}"));
             if (progression.Cycles is not { Count: > 0 }) problems.Add(new(file, "cycles", "the cycle list is empty"));
-            LoadLevels(store, progression.Tutorials, tutorials, catalogue, problems);
-            LoadLevels(store, progression.Levels, levels, catalogue, problems);
-            foreach (var (path, i) in (progression.Cycles ?? new()).Select((p, i) => (p, i)))
+            else if (progression.Cycles.Count > ContentLimits.MaxCycles)
+                problems.Add(new(file, "cycles", $"lists {progression.Cycles.Count} cycles, more than {ContentLimits.MaxCycles}"));
+            if (!problems.Any(p => p.File == file && p.Place is "levels" or "tutorials"))
             {
-                var cycle = Try<CycleFile>(store, path, problems);
-                if (cycle != null) cycles.Add(ToCycleSetup(path, cycle, problems));
+                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, problems);
+                LoadLevels(store, progression.Levels, "levels", levels, catalogue, problems);
             }
+            if (progression.Cycles is { Count: <= ContentLimits.MaxCycles })
+                for (int i = 0; i < progression.Cycles.Count; i++)
+                {
+                    var path = progression.Cycles[i];
+                    var cycle = TryListed<CycleFile>(store, path, file, $"cycles[{i}]", problems);
+                    if (cycle != null) cycles.Add(ToCycleSetup(path!, cycle, problems));
+                }
         }
 
         if (catalogue == null || playRule == null || progression == null || tuning == null) return null;
@@ -173,8 +259,11 @@ public static class GameContent
     {
         string file = ShopPath + ".json";
         if (shop.Prices is not { Count: > 0 }) { problems.Add(new(file, "prices", "the price list is empty")); return; }
+        if (shop.Prices.Count > ContentLimits.MaxShopPrices)
+            problems.Add(new(file, "prices", $"lists {shop.Prices.Count} prices, more than {ContentLimits.MaxShopPrices}"));
         for (int i = 0; i < shop.Prices.Count; i++)
-            if (shop.Prices[i] < 0) problems.Add(new(file, $"prices[{i}]", $"a price must not be negative, got {shop.Prices[i]}"));
+            if (shop.Prices[i] < 0 || shop.Prices[i] > ContentLimits.MaxPrice)
+                problems.Add(new(file, $"prices[{i}]", $"a price must be between 0 and {ContentLimits.MaxPrice}, got {shop.Prices[i]}"));
     }
 
     private static void CheckCatalogue(DefsFacade facade, List<ContentProblem> problems)
@@ -190,32 +279,34 @@ public static class GameContent
             // Any kind can meet a top card it does not match, so every kind needs a pickup rule.
             if (d.PickupStrategy == null && string.IsNullOrEmpty(d.PickupStrategyPath))
                 problems.Add(new(file, $"cardsRepository.collection[{i}].pickupStrategy", $"{d} can be touched and not played but has no pickup rule"));
-            if (d.PickupStrategy is PickUpNRandomCards { amount: < 0 } r)
-                problems.Add(new(file, $"cardsRepository.collection[{i}].pickupStrategy", $"a random pickup rule draws {r.amount} cards"));
         }
         if (!anyForHand) problems.Add(new(file, "cardsRepository.collection", "no kind can be placed in the hand, so random pickups have nothing to draw"));
     }
 
-    private static void LoadLevels(ContentStore store, List<string>? paths, List<LoadedLevel> into, DefsFacade? catalogue,
+    private static void LoadLevels(ContentStore store, List<string>? paths, string listName, List<LoadedLevel> into, DefsFacade? catalogue,
         List<ContentProblem> problems)
     {
         if (paths == null) return;
         for (int i = 0; i < paths.Count; i++)
         {
-            var file = Try<LevelFile>(store, paths[i], problems);
+            var file = TryListed<LevelFile>(store, paths[i], ProgressionPath + ".json", $"{listName}[{i}]", problems);
             if (file == null) continue;
             var level = CheckLevel(paths[i], file, catalogue, problems);
             if (level != null) into.Add(level);
         }
     }
 
-    /// <summary>Checks one level file against the level format and the catalogue.</summary>
+    /// <summary>Checks one level file against the level format, the limits and the catalogue.</summary>
     public static LoadedLevel? CheckLevel(string resourcePath, LevelFile level, DefsFacade? catalogue, List<ContentProblem> problems)
     {
         string file = resourcePath.EndsWith(".json", StringComparison.Ordinal) ? resourcePath : resourcePath + ".json";
         int before = problems.Count;
         var hand = new List<CardData>();
+        if (level.Title?.Length > ContentLimits.MaxTextLength)
+            problems.Add(new(file, "title", $"has {level.Title.Length} characters, more than {ContentLimits.MaxTextLength}"));
         if (level.InitialHand is not { Count: > 0 }) problems.Add(new(file, "initialHand", "the hand needs at least one card"));
+        else if (level.InitialHand.Count > ContentLimits.MaxInitialHand)
+            problems.Add(new(file, "initialHand", $"has {level.InitialHand.Count} cards, more than {ContentLimits.MaxInitialHand}"));
         else
             for (int i = 0; i < level.InitialHand.Count; i++)
                 if (ParseCard(level.InitialHand[i], file, $"initialHand[{i}]", catalogue, problems, out var card))
@@ -225,28 +316,40 @@ public static class GameContent
                     if (d is { CanPlaceInHand: false }) problems.Add(new(file, $"initialHand[{i}]", $"'{level.InitialHand[i]}' cannot be held in the hand"));
                 }
 
-        if (!(level.FinishZ > 0) || !float.IsFinite(level.FinishZ)) problems.Add(new(file, "finishZ", $"must be a positive distance, got {level.FinishZ}"));
-        if (level.TrackLength is float len && !(len >= level.FinishZ)) problems.Add(new(file, "trackLength", $"must reach the finish line at {level.FinishZ}, got {len}"));
+        float start = level.PlayerStartZ;
+        if (!(start >= ContentLimits.MinPlayerStartZ && start <= ContentLimits.MaxFinishZ - 1f))
+            problems.Add(new(file, "playerStartZ", $"must be between {ContentLimits.MinPlayerStartZ} and {ContentLimits.MaxFinishZ - 1f}, got {start}"));
+        if (!(level.FinishZ > 0 && level.FinishZ <= ContentLimits.MaxFinishZ))
+            problems.Add(new(file, "finishZ", $"must be a distance above 0 and at most {ContentLimits.MaxFinishZ}, got {level.FinishZ}"));
+        else if (!(level.FinishZ >= start + 1f))
+            problems.Add(new(file, "finishZ", $"must lie at least 1 past the player's start ({start}), got {level.FinishZ}"));
+        if (level.TrackLength is float len && !(len >= level.FinishZ && len <= ContentLimits.MaxTrackLength))
+            problems.Add(new(file, "trackLength", $"must reach the finish line at {level.FinishZ} and be at most {ContentLimits.MaxTrackLength}, got {len}"));
 
         var rows = new List<LoadedRow>();
         if (level.Rows == null) problems.Add(new(file, "rows", "the level has no rows list (write [] for none)"));
+        else if (level.Rows.Count > ContentLimits.MaxRows)
+            problems.Add(new(file, "rows", $"has {level.Rows.Count} rows, more than {ContentLimits.MaxRows}"));
         else
+        {
             for (int r = 0; r < level.Rows.Count; r++)
             {
                 var row = level.Rows[r];
                 string place = $"rows[{r}]";
-                if (row == null) { problems.Add(new(file, place, "is empty")); continue; }
-                if (!float.IsFinite(row.Z) || row.Z <= level.PlayerStartZ + 1f || row.Z >= level.FinishZ)
-                    problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({level.PlayerStartZ + 1f}) and the finish line ({level.FinishZ})"));
+                if (row == null) { problems.Add(new(file, place, "is null")); continue; }
+                if (!float.IsFinite(row.Z) || row.Z <= start + 1f || row.Z >= level.FinishZ)
+                    problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({start + 1f}) and the finish line ({level.FinishZ})"));
                 if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
                     problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
                 if (row.Cards is not { Count: > 0 }) { problems.Add(new(file, place + ".cards", "a row needs at least one card")); continue; }
-                var cards = new List<(CardData, float)>();
                 int n = row.Cards.Count;
+                if (n > ContentLimits.MaxCardsPerRow) { problems.Add(new(file, place + ".cards", $"has {n} cards, more than {ContentLimits.MaxCardsPerRow}")); continue; }
+                var cards = new List<(CardData, float)>();
                 for (int c = 0; c < n; c++)
                 {
                     var rc = row.Cards[c];
                     string cardPlace = $"{place}.cards[{c}]";
+                    if (rc == null) { problems.Add(new(file, cardPlace, "is null; write a card like \"red 7\"")); continue; }
                     if (!ParseCard(rc.Card, file, cardPlace, catalogue, problems, out var card)) continue;
                     float x = rc.X ?? (c - (n - 1) / 2f) * LaneSpacing;
                     if (!float.IsFinite(x) || MathF.Abs(x) > TrackHalfWidth)
@@ -255,9 +358,31 @@ public static class GameContent
                 }
                 rows.Add(new LoadedRow(row.Z, cards, row.Animation));
             }
+            CheckCrowds(file, level.Rows, problems);
+        }
 
         if (problems.Count > before) return null;
         return new LoadedLevel(resourcePath, level, hand, rows);
+    }
+
+    /// <summary>No stretch of <see cref="ContentLimits.CrowdSpan"/> along the track holds more than the crowd limit of cards.</summary>
+    private static void CheckCrowds(string file, List<RowFile> rows, List<ContentProblem> problems)
+    {
+        var byZ = rows.Select((r, i) => (Row: r, Index: i))
+            .Where(x => x.Row?.Cards != null && float.IsFinite(x.Row.Z))
+            .OrderBy(x => x.Row.Z).ToList();
+        int first = 0, cards = 0;
+        for (int last = 0; last < byZ.Count; last++)
+        {
+            cards += byZ[last].Row.Cards!.Count;
+            while (byZ[last].Row.Z - byZ[first].Row.Z > ContentLimits.CrowdSpan) cards -= byZ[first++].Row.Cards!.Count;
+            if (cards > ContentLimits.MaxCardsInCrowd)
+            {
+                problems.Add(new(file, $"rows[{byZ[last].Index}]",
+                    $"{cards} cards lie within {ContentLimits.CrowdSpan} of z {byZ[last].Row.Z}, more than {ContentLimits.MaxCardsInCrowd}; spread the rows out"));
+                return; // one line says it; the rest of the crowd would repeat it
+            }
+        }
     }
 
     private static bool ParseCard(string? text, string file, string place, DefsFacade? catalogue, List<ContentProblem> problems, out CardData card)

@@ -57,6 +57,9 @@ public sealed class GameTemplates
     public AnimatorController HandController { get; }
     public List<(CardColor Color, Gradient Gradient)> TrailGradients { get; }
 
+    /// <summary>The jolt of touching a card that cannot be played: strong enough to feel, over before the next row.</summary>
+    public CameraShakeParams WrongCardShake { get; } = new() { Magnitude = 1f, Roughness = 10f, FadeInTime = 0.05f, FadeOutTime = 0.35f };
+
     public static IReadOnlyCollection<string> RowAnimationNames => new[] { "Bob", "Sway", "Pulse", "Float" };
 
     public GenericAnimation RowAnimation(string name) =>

@@ -68,33 +68,54 @@ internal sealed class RowCardFileConverter : JsonConverter<RowCardFile>
     }
 }
 
-/// <summary>The card notation of level files.</summary>
+/// <summary>
+/// The card notation of level files: a colour word in lower case, one space, and a value "0" to "9", "+2" or "+4".
+/// Exactly these spellings are accepted, so a typo cannot turn into another card.
+/// </summary>
 public static class CardNotation
 {
     /// <summary>Values of the pickup kinds as the catalogue stores them.</summary>
     public const int PlusTwo = 20, PlusFour = 40;
 
+    /// <summary>The colour words, in the order of <see cref="CardColor"/>.</summary>
+    public static IReadOnlyList<string> ColourWords { get; } = ["red", "green", "blue", "yellow", "black"];
+
+    /// <summary>The value words: the digits, then the pickups.</summary>
+    public static IReadOnlyList<string> ValueWords { get; } = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "+2", "+4"];
+
     public static bool TryParse(string? text, out CardData card, out string error)
     {
         card = null!;
         error = "";
-        var parts = (text ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (parts.Length != 2) { error = $"'{text}' is not a card; write a colour and a value, like \"red 7\" or \"blue +2\""; return false; }
-        if (!Enum.TryParse<CardColor>(parts[0], ignoreCase: true, out var color) || !Enum.IsDefined(color) || int.TryParse(parts[0], out _))
+        if (text == null) { error = "is null; write a card like \"red 7\" or \"blue +2\""; return false; }
+        int space = text.IndexOf(' ');
+        if (space < 0 || text.IndexOf(' ', space + 1) >= 0)
         {
-            error = $"'{parts[0]}' is not a colour (red, green, blue, yellow, black)";
+            error = $"'{text}' is not a card; write a colour and a value with one space, like \"red 7\" or \"blue +2\"";
             return false;
         }
-        int value;
-        if (parts[1] == "+2") value = PlusTwo;
-        else if (parts[1] == "+4") value = PlusFour;
-        else if (!int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value))
+        string colourWord = text[..space], valueWord = text[(space + 1)..];
+        int colour = IndexOf(ColourWords, colourWord);
+        if (colour < 0)
         {
-            error = $"'{parts[1]}' is not a card value (0 to 9, +2 or +4)";
+            error = $"'{colourWord}' is not a colour ({string.Join(", ", ColourWords)})";
             return false;
         }
-        card = new CardData(color, value);
+        int value = IndexOf(ValueWords, valueWord);
+        if (value < 0)
+        {
+            error = $"'{valueWord}' is not a card value (0 to 9, +2 or +4)";
+            return false;
+        }
+        card = new CardData((CardColor)colour, value switch { 10 => PlusTwo, 11 => PlusFour, _ => value });
         return true;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> words, string word)
+    {
+        for (int i = 0; i < words.Count; i++)
+            if (string.Equals(words[i], word, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     public static string Format(CardData card) => card.Value switch

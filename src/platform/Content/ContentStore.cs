@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Platform.Content;
 
@@ -10,6 +12,8 @@ namespace Platform.Content;
 public sealed partial class ContentStore
 {
     private const string Extension = ".json";
+    /// <summary>Largest content file read; a bigger one is refused before it is read, so a stray file cannot fill memory.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
@@ -40,11 +44,14 @@ public sealed partial class ContentStore
         var (relative, full) = Resolve(resourcePath, appendExtension: true);
         if (_cache.TryGetValue((relative, typeof(T)), out var cached)) return (T)cached;
 
-        byte[] bytes = Read(relative, full, File.ReadAllBytes);
+        byte[] bytes = Read(relative, full, ReadBounded);
+        // Editors may start a UTF-8 file with a byte-order mark; the reader takes the bytes after it.
+        var json = bytes.AsSpan();
+        if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(bytes, Options);
+            value = JsonSerializer.Deserialize(json, TypeInfo<T>());
         }
         catch (JsonException e)
         {
@@ -59,10 +66,25 @@ public sealed partial class ContentStore
         return value;
     }
 
+    /// <summary>
+    /// The game's stores carry its generated serializers, which a trimmed program needs; a store without a
+    /// resolver (tests, tools) reads by reflection, where the program allows it.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
+        "Reflection is used only where it is enabled, and trimming disables it; the shipped program's stores carry generated serializers.")]
+    private JsonTypeInfo<T> TypeInfo<T>()
+    {
+        if (Options.TypeInfoResolver is null && JsonSerializer.IsReflectionEnabledByDefault)
+            Options.TypeInfoResolver = new DefaultJsonTypeInfoResolver();
+        return (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+    }
+
     public string LoadText(string resourcePath)
     {
         var (relative, full) = Resolve(resourcePath, appendExtension: true);
-        return Read(relative, full, File.ReadAllText);
+        var bytes = Read(relative, full, ReadBounded);
+        using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     public bool Exists(string resourcePath) => File.Exists(Resolve(resourcePath, appendExtension: true).Full);
@@ -92,6 +114,29 @@ public sealed partial class ContentStore
         return names;
     }
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// Reads a regular file of at most <see cref="MaxFileBytes"/>. A pipe or a device reports no size, and opening a pipe
+    /// waits for a writer, so a file that says it is empty is refused without being opened.
+    /// </summary>
+    private static byte[] ReadBounded(string full)
+    {
+        var info = new FileInfo(full);
+        // A link's own size is that of its target's name: measure what it leads to (resolved inside the root already).
+        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+        if (!info.Exists)
+            throw Directory.Exists(full) ? new IOException("it is a folder, not a file") : new FileNotFoundException(null, full);
+        if (info.Length == 0) throw new IOException("the file is empty or is not a regular file");
+        if (info.Length > MaxFileBytes) throw new IOException($"the file has {info.Length} bytes, more than the {MaxFileBytes} a content file may have");
+        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var bytes = new byte[info.Length];
+        int read = 0, n;
+        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+        // A file that grew while being read is still read only up to the size it had.
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
+
     private static TResult Read<TResult>(string relative, string full, Func<string, TResult> read)
     {
         try
@@ -104,7 +149,7 @@ public sealed partial class ContentStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(relative, full, $"cannot read the file: {e.Message}", inner: e);
+            throw new ContentException(relative, full, $"cannot read the file: {e.Message.TrimEnd('.')}", inner: e);
         }
     }
 
@@ -131,9 +176,10 @@ public sealed partial class ContentStore
     }
 
     /// <summary>Checks a resource path and maps it to its '/'-separated file name and its full path under the root.</summary>
-    private (string Relative, string Full) Resolve(string resourcePath, bool appendExtension)
+    private (string Relative, string Full) Resolve(string? resourcePath, bool appendExtension)
     {
-        ArgumentNullException.ThrowIfNull(resourcePath);
+        // A null from a list in a file is the file's mistake, told like any other bad path.
+        if (resourcePath is null) throw ContentException.RefusedPath("", null, "is missing (null)");
         string? problem = resourcePath switch
         {
             "" => "is empty",

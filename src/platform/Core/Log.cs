@@ -8,18 +8,21 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 /// <summary>
 /// The engine's log. Each <see cref="World"/> owns one, so parallel headless runs never share a sink.
 /// Lines below <see cref="MinimumLevel"/> are dropped before any formatting cost reaches a sink.
+/// A sink that throws is dropped with a warning to the others: a full disk under the log must never end
+/// the game. Lines may come from other threads (the settings writer), so sinks are called one line at a time.
 /// </summary>
 public sealed class Log
 {
     private readonly List<Action<LogEntry>> _sinks = new();
+    private readonly object _gate = new();
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Frame number stamped on entries; the world keeps it current.</summary>
     internal int Frame { get; set; }
 
-    public void AddSink(Action<LogEntry> sink) => _sinks.Add(sink);
-    public void RemoveSink(Action<LogEntry> sink) => _sinks.Remove(sink);
+    public void AddSink(Action<LogEntry> sink) { lock (_gate) _sinks.Add(sink); }
+    public void RemoveSink(Action<LogEntry> sink) { lock (_gate) _sinks.Remove(sink); }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -30,7 +33,19 @@ public sealed class Log
     {
         if (level < MinimumLevel) return;
         var entry = new LogEntry(level, message, Frame);
-        for (int i = 0; i < _sinks.Count; i++) _sinks[i](entry);
+        List<(Action<LogEntry> Sink, Exception Error)>? failed = null;
+        lock (_gate)
+        {
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                try { _sinks[i](entry); }
+                catch (Exception e) { (failed ??= new()).Add((_sinks[i], e)); }
+            }
+            if (failed == null) return;
+            foreach (var (sink, _) in failed) _sinks.Remove(sink);
+            // The others hear of it, once: the failed sink is gone now.
+            foreach (var (_, error) in failed) Write(LogLevel.Warning, $"log: a log sink failed and was dropped: {error.Message}");
+        }
     }
 
     public static string Format(LogEntry e) => $"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}";

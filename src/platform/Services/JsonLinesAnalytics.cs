@@ -5,23 +5,36 @@ using System.Text.Json;
 
 namespace Platform.Services;
 
-/// <summary>Analytics events appended to a local file, one JSON object per line.</summary>
+/// <summary>
+/// Analytics events appended to a local file, one JSON object per line. The file rolls over to
+/// <c>analytics.jsonl.1</c> once it reaches <see cref="MaxBytes"/>, so it never grows without end.
+/// A file that cannot be written loses its events, with one warning; the game never notices.
+/// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService
 {
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+    public const string PreviousSuffix = ".1";
+
     private readonly Log _log;
     private readonly Func<DateTimeOffset> _clock;
+    private bool _warned;
 
     public JsonLinesAnalytics(string filePath, Log log) : this(filePath, log, () => DateTimeOffset.UtcNow) { }
 
-    public JsonLinesAnalytics(string filePath, Log log, Func<DateTimeOffset> clock)
+    public JsonLinesAnalytics(string filePath, Log log, Func<DateTimeOffset> clock, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         FilePath = Path.GetFullPath(filePath);
         _log = log;
         _clock = clock;
+        MaxBytes = maxBytes;
     }
 
     public string FilePath { get; }
+
+    /// <summary>Size at which the file is moved to <c>.1</c> (replacing an older one) before the next event.</summary>
+    public long MaxBytes { get; }
 
     public void Initialize() => Append("init", null);
 
@@ -49,11 +62,17 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         {
             string? folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var existing = new FileInfo(FilePath);
+            if (existing.Exists && existing.Length >= MaxBytes) File.Move(FilePath, FilePath + PreviousSuffix, overwrite: true);
             File.AppendAllText(FilePath, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"analytics: cannot append to {FilePath}: {e.Message}; dropped the {status} event{(name != null ? $" '{name}'" : "")}");
+            string what = $"analytics: cannot append to {FilePath}: {e.Message}; dropped the {status} event{(name != null ? $" '{name}'" : "")}";
+            // One warning says it; every event after it would only repeat it.
+            if (_warned) _log.Debug(what);
+            else _log.Warning(what + " (further failures go to the log only)");
+            _warned = true;
         }
     }
 }

@@ -7,6 +7,43 @@ public interface ISettingsStore
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Holds back storing until the returned handle is disposed, so the changes made meanwhile (a win's level
+    /// and coins) reach storage together or not at all. Batches nest; the outermost one commits.
+    /// </summary>
+    IDisposable Batch()
+    {
+        Hold();
+        return new SettingsBatch(Release);
+    }
+
+    /// <summary>
+    /// The allocation-free form of <see cref="Batch"/>, for the world's frame: each <c>Hold</c> needs one
+    /// <c>Release</c>, and the last <c>Release</c> commits what changed in between.
+    /// </summary>
+    void Hold() { }
+
+    /// <inheritdoc cref="Hold"/>
+    void Release() { }
+
+    /// <summary>Blocks until every change made so far is stored (or has failed to be).</summary>
+    void Flush() { }
+}
+
+/// <summary>The handle of <see cref="ISettingsStore.Batch"/>; disposing it twice commits once.</summary>
+public sealed class SettingsBatch : IDisposable
+{
+    private Action? _end;
+
+    public SettingsBatch(Action? end) => _end = end;
+
+    public void Dispose()
+    {
+        var end = _end;
+        _end = null;
+        end?.Invoke();
+    }
 }
 
 public sealed class MemorySettingsStore : ISettingsStore

@@ -3,19 +3,37 @@ using System.Text.Json;
 namespace Platform.Settings;
 
 /// <summary>
-/// Settings kept as one JSON object of integers in <c>settings.json</c>. Every change rewrites the whole file
-/// through a temp file and a rename, so a crash mid-write leaves either the old file or the new one.
+/// Settings kept as one JSON object of integers in <c>settings.json</c>. Reads and changes work on memory; a
+/// background writer stores the whole object atomically (<see cref="DurableFile"/>) whenever something really
+/// changed, taking every change made while it was busy into its next write, so the frame never waits for the
+/// disk. Changes inside a batch (<see cref="ISettingsStore.Batch"/>; the world holds one over every frame) are
+/// committed together, so a frame's changes land in one write at most. Keys the game does not know are kept.
 /// Disk trouble is logged, never thrown: the game keeps running on the values in memory.
+/// One running copy owns the folder (<c>settings.lock</c>); a second copy reads the values and keeps its
+/// own changes in memory, so it never overwrites the first one's progress.
 /// </summary>
-public sealed class JsonFileSettingsStore : ISettingsStore
+public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 {
-    private const string FileName = "settings.json";
-    private const string TempSuffix = ".tmp";
+    public const string FileName = "settings.json";
+    public const string LockFileName = "settings.lock";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly string _directory;
     private readonly Log _log;
     private readonly Func<DateTime> _localNow;
+    private readonly FolderLock? _lock;
+
+    // Guarded by _gate: the writer thread snapshots _values only under it; the main thread mutates only under it.
+    private readonly object _gate = new();
+    private long _committed;   // bumped when a change is committed (outside a batch, or at its end)
+    private long _taken;       // the commit the writer last snapshotted
+    private long _stored;      // the commit the writer last finished (stored or failed)
+    private int _batchDepth;
+    private bool _batchChanged;
+    private bool _stopping;
+    private Thread? _writer;
+    private int _writes;
+    private bool _droppedLast; // writer thread only
 
     public JsonFileSettingsStore(string directory, Log log) : this(directory, log, () => DateTime.Now) { }
 
@@ -27,11 +45,35 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         _log = log;
         _localNow = localNow;
         FilePath = Path.Combine(_directory, FileName);
-        RemoveStaleTempFiles();
-        Load();
+
+        switch (FolderLock.TryTake(Path.Combine(_directory, LockFileName), out _lock, out string problem))
+        {
+            case FolderLock.Outcome.HeldByAnother:
+                ReadOnly = true;
+                _log.Warning($"settings: {_directory} is in use by another copy of the game; this copy keeps its progress in memory only");
+                break;
+            case FolderLock.Outcome.Unavailable:
+                // Nothing to share with; the writes will report what is wrong with the folder.
+                _log.Debug($"settings: cannot lock {_directory}: {problem}");
+                break;
+        }
+        if (!ReadOnly) RemoveStaleTempFiles();
+        Load(moveAsideWhenCorrupt: !ReadOnly);
+        // Started here, not at the first change: starting a thread takes about a millisecond, too much for a frame.
+        if (!ReadOnly)
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "settings writer" };
+            _writer.Start();
+        }
     }
 
     public string FilePath { get; }
+
+    /// <summary>True when another copy owns the folder: nothing is ever written.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>Test hook, run on the writer thread after each completed write with the count so far.</summary>
+    public Action<int>? AfterWrite { get; set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
@@ -39,17 +81,157 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values[key] = value;
-        Save();
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out int old) && old == value) return;
+            _values[key] = value;
+            Changed();
+        }
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key)) Save();
+        lock (_gate)
+        {
+            if (_values.Remove(key)) Changed();
+        }
     }
 
-    private void Load()
+    public IDisposable Batch()
+    {
+        Hold();
+        return new SettingsBatch(Release);
+    }
+
+    public void Hold()
+    {
+        lock (_gate) _batchDepth++;
+    }
+
+    public void Release()
+    {
+        lock (_gate)
+        {
+            if (_batchDepth == 0) return; // an unmatched release must not open the store up to torn writes
+            if (--_batchDepth > 0) return;
+            if (_batchChanged) { _batchChanged = false; Commit(); }
+            else Monitor.PulseAll(_gate); // a writer may be waiting for the batch to close
+        }
+    }
+
+    // Caller holds _gate.
+    private void Changed()
+    {
+        if (_batchDepth > 0) _batchChanged = true;
+        else Commit();
+    }
+
+    // Caller holds _gate.
+    private void Commit()
+    {
+        if (ReadOnly) return;
+        _committed++;
+        Monitor.PulseAll(_gate);
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_stored < _committed && _writer is { IsAlive: true }) Monitor.Wait(_gate);
+        }
+    }
+
+    /// <summary>Stores what is pending, stops the writer and gives the folder up to the next copy.</summary>
+    public void Dispose()
+    {
+        Thread? writer;
+        lock (_gate)
+        {
+            if (_stopping) return;
+            // A batch left open by a failure still holds real changes; store them rather than drop them.
+            if (_batchChanged) { _batchChanged = false; _batchDepth = 0; Commit(); }
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
+        _lock?.Dispose();
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            KeyValuePair<string, int>[] snapshot;
+            long commit;
+            lock (_gate)
+            {
+                while (_taken == _committed && !_stopping) Monitor.Wait(_gate);
+                if (_taken == _committed) return;
+                // A commit made just before a batch opened is still whole: the batch's own changes are not
+                // committed yet, but they are already in _values. Wait for the batch rather than tear it.
+                if (_batchDepth > 0 && !_stopping) { Monitor.Wait(_gate); continue; }
+                commit = _committed;
+                snapshot = [.. _values];
+                _taken = commit;
+            }
+
+            // A big file may take a while; when a newer commit comes meanwhile, this write is worth nothing once
+            // the next is done, so it is dropped for that one. Only once in a row: a steady stream of commits
+            // must still see its writes land.
+            bool mayDrop = !_droppedLast;
+            _droppedLast = false;
+            if (!Write(snapshot, mayDrop ? commit : -1))
+            {
+                _droppedLast = true;
+                continue;
+            }
+            AfterWrite?.Invoke(++_writes);
+
+            lock (_gate)
+            {
+                _stored = commit;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Stores the snapshot; false when it was dropped because a commit newer than <paramref name="dropUnless"/> came.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private bool Write(KeyValuePair<string, int>[] snapshot, long dropUnless)
+    {
+        try
+        {
+            DurableFile.Replace(FilePath, stream =>
+            {
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                writer.WriteStartObject();
+                for (int i = 0; i < snapshot.Length; i++)
+                {
+                    if ((i & 0xFFFF) == 0xFFFF && dropUnless >= 0 && Volatile.Read(ref _committed) != dropUnless)
+                        throw new Superseded();
+                    writer.WriteNumber(snapshot[i].Key, snapshot[i].Value);
+                }
+                writer.WriteEndObject();
+            });
+            return true;
+        }
+        catch (Superseded)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
+            return true;
+        }
+    }
+
+    private sealed class Superseded : Exception;
+
+    private void Load(bool moveAsideWhenCorrupt)
     {
         byte[] bytes;
         try
@@ -66,42 +248,59 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         string? problem = Parse(bytes, _values);
         if (problem == null) return;
         _values.Clear();
-        MoveAside(problem);
+        if (moveAsideWhenCorrupt) MoveAside(problem);
+        else _log.Warning($"settings: {FilePath} is corrupt ({problem}); starting from defaults");
     }
 
     /// <summary>Fills <paramref name="into"/> from the file; returns what is wrong with it, or null.</summary>
+    // Runs once per start, so it would run unoptimised: a file of a million keys takes twice as long that way.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
-        JsonDocument doc;
+        // Editors write a byte order mark; the JSON reader refuses one on raw bytes.
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+
+        // A forward-only reader, not a document: a file of a million keys loads in a fraction of the time.
+        // Room for about every entry up front, so a big file is not rehashed on the way.
+        into.EnsureCapacity(Math.Min(json.Length / 8, 1 << 20));
+        var reader = new Utf8JsonReader(json);
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            if (!reader.Read()) return "line 1, position 1: the file is empty";
+            if (reader.TokenType != JsonTokenType.StartObject) return $"expected an object of integers, found {Describe(reader.TokenType)}";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                    return $"value of '{name}' is not a 32-bit integer: {RawValue(ref reader, json)}";
+                into[name] = value;
+            }
+            // Past the closing brace the reader throws on anything but white space.
+            if (reader.Read()) return "unexpected content after the object";
         }
         catch (JsonException e)
         {
             return $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
         }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return $"expected an object of integers, found {Describe(doc.RootElement.ValueKind)}";
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                    return $"value of '{property.Name}' is not a 32-bit integer: {property.Value.GetRawText()}";
-                into[property.Name] = value;
-            }
-        }
         return null;
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
+    private static string RawValue(ref Utf8JsonReader reader, ReadOnlySpan<byte> json)
     {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        long start = reader.TokenStartIndex;
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+        long end = reader.BytesConsumed;
+        return System.Text.Encoding.UTF8.GetString(json[(int)start..(int)end]);
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
         _ => "null",
     };
 
@@ -129,49 +328,20 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
     }
 
+    // Only the owner of the folder may do this: another copy's temp file may be a write in progress.
     private void RemoveStaleTempFiles()
     {
         try
         {
-            if (!Directory.Exists(_directory)) return;
-            foreach (var stale in Directory.EnumerateFiles(_directory, FileName + ".*" + TempSuffix))
+            string target = DurableFile.WriteTarget(FilePath);
+            string folder = Path.GetDirectoryName(target)!;
+            if (!Directory.Exists(folder)) return;
+            foreach (var stale in Directory.EnumerateFiles(folder, DurableFile.TempPattern(target)))
                 File.Delete(stale);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Debug($"settings: could not remove a stale temp file in {_directory}: {e.Message}");
         }
-    }
-
-    private void Save()
-    {
-        string temp = Path.Combine(_directory, $"{FileName}.{Guid.NewGuid():N}{TempSuffix}");
-        try
-        {
-            Directory.CreateDirectory(_directory);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
-                        writer.WriteNumber(key, _values[key]);
-                    writer.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
-            TryDelete(temp);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -25,16 +25,52 @@ public class ContentCheckTests
         }
         var path = Path.Combine(root, file);
         var text = File.ReadAllText(path);
+        if (find == "*") find = text; // the whole file
         Assert.True(text.Contains(find, StringComparison.Ordinal), $"'{find}' is not in {file}");
-        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+        // Editors may write a byte-order mark: every broken copy has one, and it must never be the problem.
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         return root;
     }
 
     public static TheoryData<string, string, string, string, string> Broken => new()
     {
-        // file, text found, replaced by, problem file, fragment the problem line must hold
+        // file, text found ("*" for the whole file), replaced by, problem file, fragment the problem line must hold
         { "Levels/Main01.json", "\"red 1\"", "\"purple 1\"", "Levels/Main01.json", "rows[0].cards[0]: 'purple' is not a colour" },
-        { "Levels/Main01.json", "\"yellow 6\"", "\"yellow 11\"", "Levels/Main01.json", "rows[0].cards[1]: 'yellow 11' has no definition" },
+        { "Levels/Main01.json", "\"yellow 6\"", "\"yellow 11\"", "Levels/Main01.json", "rows[0].cards[1]: '11' is not a card value" },
+        { "Levels/Main01.json", "\"yellow 6\"", "\"red,green +4\"", "Levels/Main01.json", "rows[0].cards[1]: 'red,green' is not a colour" },
+        { "Levels/Main01.json", "\"yellow 6\"", "\"red 20\"", "Levels/Main01.json", "rows[0].cards[1]: '20' is not a card value" },
+        { "Levels/Main01.json", "\"yellow 6\"", "\"Yellow 6\"", "Levels/Main01.json", "rows[0].cards[1]: 'Yellow' is not a colour" },
+        // Null entries anywhere are told with their place.
+        { "Levels/Main01.json", "\"red 1\", \"yellow 6\"", "null, \"yellow 6\"", "Levels/Main01.json", "rows[0].cards[0]: is null" },
+        { "Levels/Main01.json", "{ \"z\": 17,", "null, { \"z\": 17,", "Levels/Main01.json", "rows[1]: is null" },
+        { "Levels/Main01.json", "\"red 4\", \"green 4\"", "null, \"green 4\"", "Levels/Main01.json", "initialHand[0]: is null" },
+        { "Defs/DefsFacade.json", "\"collection\": [", "\"collection\": [null, ", "Defs/DefsFacade.json", "cardsRepository.collection[0]: is null" },
+        { "Defs/DefsFacade.json", "*", "{ \"cardsRepository\": { \"collection\": null } }", "Defs/DefsFacade.json", "cardsRepository.collection: is null" },
+        { "Defs/DefsFacade.json", "*", "{ \"cardsRepository\": null }", "Defs/DefsFacade.json", "cardsRepository: is null" },
+        { "Game/Progression.json", "\"Levels/Tutorial02\"", "null", "Game/Progression.json", "tutorials[1]: is null" },
+        { "Game/Progression.json", "\"Cycles/Dusk\"", "null", "Game/Progression.json", "cycles[2]: is null" },
+        { "Game/Progression.json", "\"Cycles/Dusk\"", "\"../Dusk\"", "Game/Progression.json", "cycles[2]: resource path '../Dusk' leaves the content folder" },
+        // Tutorials and no main level would end the game after the last tutorial.
+        { "Game/Progression.json", "\"Levels/Main01\", \"Levels/Main02\", \"Levels/Main03\", \"Levels/Main04\",\n    \"Levels/Main05\", \"Levels/Main06\", \"Levels/Main07\", \"Levels/Main08\",\n    \"Levels/Main09\", \"Levels/Main10\", \"Levels/Main11\", \"Levels/Main12\"",
+            "", "Game/Progression.json", "levels: there are no main levels" },
+        // Limits that keep a level bounded.
+        { "Rules/PickFour.json", "\"amount\": 4", "\"amount\": 100000", "Rules/PickFour.json", "amount: must be between 0 and 8 cards, got 100000" },
+        { "Rules/PickTwo.json", "\"amount\": 2", "\"amount\": 2147483647", "Rules/PickTwo.json", "amount: must be between 0 and 8" },
+        { "Rules/PickTwo.json", "\"cardTemplate\": \"Card\"", "\"cardTemplate\": \"Joker\"", "Rules/PickTwo.json", "cardTemplate: 'Joker' is not a card template" },
+        { "Levels/Main01.json", "\"trackLength\": 50", "\"trackLength\": 3e38", "Levels/Main01.json", "trackLength: must reach the finish line at 44 and be at most 400" },
+        { "Levels/Main01.json", "\"trackLength\": 50", "\"trackLength\": 50, \"playerStartZ\": -1e7", "Levels/Main01.json", "playerStartZ: must be between 0 and 299" },
+        { "Levels/Main01.json", "\"finishZ\": 44", "\"finishZ\": 4400", "Levels/Main01.json", "finishZ: must be a distance above 0 and at most 300" },
+        { "Game/Tuning.json", "\"camera\":   { \"offsetY\": 1.5, \"offsetZ\": -2.1, \"pitchDegrees\": 28, \"fieldOfView\": 60 }", "\"camera\": null", "Game/Tuning.json", "camera: is null" },
+        { "Game/Tuning.json", "*", "{ \"default\": null, \"hand\": null }", "Game/Tuning.json", "hand: is null" },
+        { "Game/Tuning.json", "\"stackStepY\": 0.012", "\"stackStepY\": 3e38", "Game/Tuning.json", "hand.stackStepY: must be between 0 and 0.05, got 3E+38" },
+        { "Game/Tuning.json", "\"length\": 0.38", "\"length\": 3e38", "Game/Tuning.json", "card.length: must be between" },
+        { "Game/Tuning.json", "\"width\": 0.26", "\"width\": -3e38", "Game/Tuning.json", "card.width: must be between" },
+        { "Game/Tuning.json", "\"speed\": 4.0", "\"speed\": 0", "Game/Tuning.json", "default.speed: must be between 1.5 and 15, got 0" },
+        { "Game/Tuning.json", "\"speed\": 4.0", "\"speed\": -1", "Game/Tuning.json", "default.speed: must be between 1.5 and 15, got -1" },
+        { "Game/Tuning.json", "\"speed\": 2.2", "\"speed\": 1e6", "Game/Tuning.json", "slowDown.speed: must be between 1.5 and 15" },
+        { "Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5", "Game/Tuning.json", "steering: xMin (0.5) must be below xMax (0.42)" },
+        { "Game/Tuning.json", "\"oneCardLeftText\": \"zeb\"", "\"oneCardLeftText\": null", "Game/Tuning.json", "hand.oneCardLeftText: is null" },
+        { "Game/Shop.json", "75", "-75", "Game/Shop.json", "prices[0]: a price must be between 0 and" },
         { "Levels/Main01.json", "\"green 9\"", "\"blue +4\"", "Levels/Main01.json", "initialHand[2]: 'blue +4' has no definition" },
         { "Levels/Main01.json", "\"green 9\"", "\"red +2\"", "Levels/Main01.json", "initialHand[2]: 'red +2' cannot be held" },
         { "Levels/Main01.json", "\"cards\": [\"red 1\", \"yellow 6\"]", "\"cards\": []", "Levels/Main01.json", "rows[0].cards: a row needs at least one card" },
@@ -43,7 +79,7 @@ public class ContentCheckTests
         { "Levels/Main01.json", "{ \"z\": 24,", "{ \"z\": 60,", "Levels/Main01.json", "rows[2].z" },
         { "Levels/Tutorial01.json", "{\"card\": \"red 2\", \"x\": 0.3}", "{\"card\": \"red 2\", \"x\": 0.9}", "Levels/Tutorial01.json", "rows[1].cards[0].x" },
         { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
-        { "Game/Progression.json", "\"levelsInCycle\": 4", "\"levelsInCycle\": 0", "Game/Progression.json", "levelsInCycle: must be at least 1" },
+        { "Game/Progression.json", "\"levelsInCycle\": 4", "\"levelsInCycle\": 0", "Game/Progression.json", "levelsInCycle: must be between 1 and 100, got 0" },
         { "Game/Progression.json", "\"Levels/Main12\"", "\"Levels/Main13\"", "Levels/Main13.json", "file not found" },
         { "Defs/DefsFacade.json", "\"card_red_0\", \"canPlaceInHand\": true, \"pickupStrategy\": \"Rules/PickupSame\"", "\"card_red_0\", \"canPlaceInHand\": true",
             "Defs/DefsFacade.json", "cardsRepository.collection[0].pickupStrategy: Red 0 can be touched and not played but has no pickup rule" },

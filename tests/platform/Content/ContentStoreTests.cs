@@ -146,4 +146,46 @@ public sealed class ContentStoreTests : IDisposable
         Assert.Throws<ContentException>(() => _store.List("Nowhere"));
         Assert.Throws<ContentException>(() => _store.List("../content/Levels"));
     }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        File.WriteAllBytes(Write("Levels/bom.json", ""), [0xEF, 0xBB, 0xBF, .. "{ \"lane\": \"Left\", \"count\": 2, \"faces\": [] }"u8]);
+
+        Assert.Equal(2, _store.Load<RowDef>("Levels/bom").Count);
+        Assert.StartsWith("{", _store.LoadText("Levels/bom"));
+    }
+
+    [Fact]
+    public async Task Files_that_are_not_small_regular_files_are_refused_without_waiting_on_them()
+    {
+        Write("Levels/empty.json", "");
+        Directory.CreateDirectory(_temp["content/Levels/folder.json"]);
+        File.WriteAllBytes(Write("Levels/huge.json", ""), new byte[ContentStore.MaxFileBytes + 1]);
+        string fifo = _temp["content/Levels/pipe.json"];
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) await mk.WaitForExitAsync();
+        Assert.True(File.Exists(fifo));
+
+        var cases = new (string Path, string Reason)[]
+        {
+            ("Levels/empty", "empty or is not a regular file"),
+            ("Levels/pipe", "empty or is not a regular file"),
+            ("Levels/folder", "a folder, not a file"),
+            ("Levels/huge", $"more than the {ContentStore.MaxFileBytes}"),
+        };
+        foreach (var (path, reason) in cases)
+        {
+            // A load that opened the pipe would wait for a writer for ever.
+            var e = await Task.Run(() => Assert.Throws<ContentException>(() => _store.Load<RowDef>(path))).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.StartsWith($"content error: {path}.json: cannot read the file: ", e.Message);
+            Assert.Contains(reason, e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_null_path_is_refused_like_any_bad_path()
+    {
+        var e = Assert.Throws<ContentException>(() => _store.Load<RowDef>(null!));
+        Assert.Contains("is missing", e.Message);
+    }
 }

@@ -38,15 +38,34 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_write_failure_is_logged_not_thrown()
+    public void A_write_failure_warns_once_and_is_never_thrown()
     {
         _temp.Write("blocker", "");
         var analytics = new JsonLinesAnalytics(_temp["blocker/analytics.jsonl"], _log);
 
         analytics.ProgressionEvent(ProgressionStatus.Start, "level_1");
+        analytics.ProgressionEvent(ProgressionStatus.Complete, "level_1");
 
-        var error = Assert.Single(_sink.Entries);
-        Assert.Equal(LogLevel.Error, error.Level);
-        Assert.Contains("level_1", error.Message);
+        var warning = Assert.Single(_sink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("level_1", warning.Message);
+    }
+
+    [Fact]
+    public void The_file_rolls_over_to_one_previous_file_at_its_size_bound()
+    {
+        string file = _temp["analytics.jsonl"];
+        var analytics = new JsonLinesAnalytics(file, _log, () => DateTimeOffset.UnixEpoch, maxBytes: 300);
+
+        for (int i = 1; i <= 20; i++) analytics.ProgressionEvent(ProgressionStatus.Start, $"level_{i}");
+
+        Assert.InRange(new FileInfo(file).Length, 1, 300 + 80);
+        Assert.InRange(new FileInfo(file + ".1").Length, 300, 300 + 80);
+        // Together the two files hold the latest events, in order, without a gap.
+        var kept = File.ReadAllLines(file + ".1").Concat(File.ReadAllLines(file))
+            .Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!["level_".Length..])).ToList();
+        Assert.Equal(Enumerable.Range(21 - kept.Count, kept.Count), kept);
+        Assert.Equal(["analytics.jsonl", "analytics.jsonl.1"], Directory.GetFiles(_temp.Path).Select(Path.GetFileName).Order());
+        Assert.Empty(_sink.Entries);
     }
 }

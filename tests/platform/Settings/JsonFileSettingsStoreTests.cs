@@ -4,22 +4,38 @@ namespace Platform.Tests.Settings;
 
 public sealed class JsonFileSettingsStoreTests : IDisposable
 {
+    private readonly List<JsonFileSettingsStore> _open = new();
     private static readonly DateTime Stamp = new(2026, 1, 2, 3, 4, 5);
     private readonly TempFolder _temp = new();
     private readonly Log _log = new() { MinimumLevel = LogLevel.Debug };
     private readonly MemoryLogSink _sink = new();
 
     public JsonFileSettingsStoreTests() => _log.AddSink(_sink.Write);
-    public void Dispose() => _temp.Dispose();
+    public void Dispose()
+    {
+        foreach (var store in _open) store.Dispose();
+        _temp.Dispose();
+    }
 
-    private JsonFileSettingsStore Open(string directory) => new(directory, _log, () => Stamp);
+    private JsonFileSettingsStore Open(string directory)
+    {
+        var store = new JsonFileSettingsStore(directory, _log, () => Stamp);
+        _open.Add(store);
+        return store;
+    }
+
+    /// <summary>What the next copy of the game would read: this one stores everything and gives the folder up.</summary>
+    private JsonFileSettingsStore Reopen(JsonFileSettingsStore store, string directory)
+    {
+        store.Dispose();
+        return Open(directory);
+    }
 
     [Fact]
     public void Values_survive_into_a_second_store_and_no_temp_files_are_left()
     {
         string dir = _temp["nested/config"];
         var first = Open(dir);
-        Assert.False(Directory.Exists(dir));
 
         first.SetInt("level", 7);
         first.SetInt("coins", int.MaxValue);
@@ -29,7 +45,7 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         first.DeleteKey("gone");
         first.SetInt("level", 8);
 
-        var second = Open(dir);
+        var second = Reopen(first, dir);
         Assert.Equal(8, second.GetInt("level"));
         Assert.Equal(int.MaxValue, second.GetInt("coins"));
         Assert.Equal(int.MinValue, second.GetInt("min"));
@@ -37,14 +53,16 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.False(second.HasKey("gone"));
         Assert.Equal(42, second.GetInt("gone", 42));
         Assert.Equal(Path.Combine(dir, "settings.json"), second.FilePath);
-        Assert.Equal(["settings.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Equal(["settings.json", "settings.lock"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
         Assert.DoesNotContain(_sink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
     public void A_leftover_temp_file_from_an_interrupted_write_is_ignored_and_removed()
     {
-        Open(_temp.Path).SetInt("level", 5);
+        var first = Open(_temp.Path);
+        first.SetInt("level", 5);
+        first.Dispose();
         string stale = _temp.Write("settings.json.0123abcd.tmp", "{\"level\": 9, \"coi");
 
         var reopened = Open(_temp.Path);
@@ -86,7 +104,7 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.Contains(problem, warning.Message);
 
         store.SetInt("level", 2);
-        Assert.Equal(2, Open(_temp.Path).GetInt("level"));
+        Assert.Equal(2, Reopen(store, _temp.Path).GetInt("level"));
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
@@ -112,9 +130,167 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         store.SetInt("level", 4);
         store.DeleteKey("level");
         store.SetInt("coins", 10);
+        store.Flush();
 
         Assert.Equal(10, store.GetInt("coins"));
         Assert.False(store.HasKey("level"));
         Assert.Contains(_sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(store.FilePath));
+    }
+
+    [Fact]
+    public void Only_real_changes_are_written_a_batch_is_one_write_and_unknown_keys_stay()
+    {
+        _temp.Write("settings.json", "{\"Custom\": 9, \"Level\": 1}");
+        var store = Open(_temp.Path);
+        int writes = 0;
+        store.AfterWrite = n => writes = n;
+
+        store.SetInt("Level", 1);
+        store.DeleteKey("absent");
+        store.Flush();
+        Assert.Equal(0, writes);
+
+        using (store.Batch())
+        {
+            store.SetInt("Level", 2);
+            using (store.Batch()) store.SetInt("Coins", 25);
+            store.Flush(); // nothing is committed while the outer batch is open
+            Assert.Equal(0, writes);
+        }
+        store.Flush();
+
+        Assert.Equal(1, writes);
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal((9, 2, 25), (reread.GetInt("Custom"), reread.GetInt("Level"), reread.GetInt("Coins")));
+    }
+
+    [Fact]
+    public void A_write_never_holds_half_a_batch_however_busy_the_writer_is()
+    {
+        var store = Open(_temp.Path);
+        var torn = new List<string>();
+        store.AfterWrite = _ =>
+        {
+            string text = File.ReadAllText(store.FilePath);
+            var doc = System.Text.Json.JsonDocument.Parse(text).RootElement;
+            int level = doc.TryGetProperty("Level", out var l) ? l.GetInt32() : 0;
+            int coins = doc.TryGetProperty("Coins", out var c) ? c.GetInt32() : 0;
+            if (coins != level * 25) torn.Add(text);
+        };
+
+        for (int win = 1; win <= 100; win++)
+        {
+            store.SetInt("Ticks", win); // keeps the writer busy so batches land mid-write
+            using (store.Batch())
+            {
+                store.SetInt("Level", win);
+                Thread.Sleep(1);
+                store.SetInt("Coins", win * 25);
+            }
+        }
+        store.Flush();
+
+        Assert.Empty(torn);
+        Assert.Equal(100 * 25, Reopen(store, _temp.Path).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_symlinked_settings_file_stays_a_link_and_its_target_gets_the_change()
+    {
+        string target = _temp.Write("dotfiles/deckdrift.json", "{\"Level\": 4}");
+        string dir = _temp["config"];
+        Directory.CreateDirectory(dir);
+        File.CreateSymbolicLink(Path.Combine(dir, "settings.json"), Path.Combine("..", "dotfiles", "deckdrift.json"));
+
+        var store = Open(dir);
+        Assert.Equal(4, store.GetInt("Level"));
+        store.SetInt("Level", 5);
+        store.Flush();
+
+        Assert.NotNull(new FileInfo(Path.Combine(dir, "settings.json")).LinkTarget);
+        Assert.Contains("\"Level\": 5", File.ReadAllText(target));
+        Assert.Equal(["deckdrift.json"], Directory.GetFiles(_temp["dotfiles"]).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_as_text_not_as_corruption()
+    {
+        _temp.Write("settings.json", "\uFEFF{\"Level\": 3}");
+        Assert.Equal(0xEF, File.ReadAllBytes(_temp["settings.json"])[0]);
+
+        Assert.Equal(3, Open(_temp.Path).GetInt("Level"));
+        Assert.DoesNotContain(_sink.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_says_so_and_never_overwrites_the_first()
+    {
+        var first = Open(_temp.Path);
+        first.SetInt("Level", 16);
+        first.Flush();
+
+        var second = Open(_temp.Path);
+        Assert.True(second.ReadOnly);
+        Assert.Equal(16, second.GetInt("Level"));
+        Assert.Contains(_sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("another copy") && e.Message.Contains(_temp.Path));
+        second.SetInt("Level", 1);
+        Assert.Equal(1, second.GetInt("Level")); // its own progress lives on in memory
+        second.Dispose();
+
+        first.SetInt("Coins", 400);
+        var third = Reopen(first, _temp.Path);
+        Assert.False(third.ReadOnly);
+        Assert.Equal((16, 400), (third.GetInt("Level"), third.GetInt("Coins")));
+    }
+
+    [Fact]
+    public void A_big_file_keeps_every_key_when_a_newer_change_overtakes_a_write_in_progress()
+    {
+        const int keys = 300_000;
+        _temp.Write("settings.json", "{" + string.Join(",", Enumerable.Range(0, keys).Select(i => $"\"k{i}\":{i}")) + "}");
+        var store = Open(_temp.Path);
+        int writes = 0;
+        store.AfterWrite = n => writes = n;
+
+        store.SetInt("Level", 1);
+        Thread.Sleep(5); // the first write is under way
+        using (store.Batch()) { store.SetInt("Level", 2); store.SetInt("Coins", 50); }
+        store.Flush();
+
+        Assert.InRange(writes, 1, 2);
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal((2, 50, keys - 1), (reread.GetInt("Level"), reread.GetInt("Coins"), reread.GetInt($"k{keys - 1}")));
+        Assert.Single(Directory.GetFiles(_temp.Path, "settings.json*"));
+    }
+
+    private sealed class Buyer : Component
+    {
+        protected override void Update()
+        {
+            // A purchase as the shop makes it: two plain changes, no batch of its own.
+            var settings = World.Services.Settings;
+            settings.SetInt("Coins", settings.GetInt("Coins") - 10);
+            settings.SetInt("UpgradeElement", settings.GetInt("UpgradeElement") + 1);
+        }
+    }
+
+    [Fact]
+    public void The_changes_of_one_frame_land_in_one_write_after_it()
+    {
+        var store = Open(_temp.Path);
+        int writes = 0;
+        store.AfterWrite = n => writes = n;
+        var world = new World();
+        world.Services.Settings = store;
+        world.CreateObject("shop").AddComponent<Buyer>();
+
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            world.Tick(1f / 60f);
+            store.Flush();
+            Assert.Equal(frame, writes);
+        }
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal((-30, 3), (reread.GetInt("Coins"), reread.GetInt("UpgradeElement")));
     }
 }

@@ -1,0 +1,86 @@
+using Platform.Content;
+
+namespace Game.Scripts.Core;
+
+/// <summary>
+/// Every limit the content check holds the content to. Within them the longest level ends within
+/// <see cref="WorstLevelSeconds"/> of game time and the most cards a level can put on the track and in the hand
+/// stay a few thousand, so whatever passes the check runs, ends and stays bounded. The README lists them.
+/// </summary>
+public static class ContentLimits
+{
+    public const long MaxFileBytes = ContentStore.MaxFileBytes;
+
+    // Catalogue and progression.
+    public const int MaxCatalogueKinds = 256;
+    public const int MaxTutorials = 50;
+    public const int MaxMainLevels = 200;
+    public const int MaxCycles = 50;
+    public const int MaxLevelsInCycle = 100;
+    public const int MaxCoinsPerLevel = 10_000;
+    public const int MaxShopPrices = 100;
+    public const int MaxPrice = 1_000_000;
+    public const int MaxPickupAmount = 8;
+    public const int MaxTextLength = 60;
+
+    // One level.
+    public const int MaxInitialHand = 30;
+    public const int MaxRows = 100;
+    public const int MaxCardsPerRow = 6;
+    /// <summary>Cards whose rows lie within <see cref="CrowdSpan"/> of each other; bounds how many triggers overlap at one spot.</summary>
+    public const int MaxCardsInCrowd = 24;
+    public const float CrowdSpan = 1f;
+    public const float MaxFinishZ = 300f;
+    public const float MaxTrackLength = 400f;
+    /// <summary>
+    /// Cards drawn by a pickup wait at the world's origin until they join the hand, so the player starts at or past it
+    /// and never runs back through them.
+    /// </summary>
+    public const float MinPlayerStartZ = 0f;
+
+    // Speeds bound the time a level takes: the slowest state over the longest run.
+    public const float MinSpeed = 1.5f;
+    public const float MaxSpeed = 15f;
+
+    /// <summary>The longest a level within the limits can run, in game seconds, before its end screen.</summary>
+    public const double WorstLevelSeconds = (MaxFinishZ - MinPlayerStartZ) / MinSpeed;
+
+    /// <summary>The most cards one level can bring into play: the track's and all that pickups can add to the hand.</summary>
+    public const int WorstLevelCards = MaxRows * MaxCardsPerRow + MaxInitialHand + MaxRows * MaxPickupAmount;
+
+    /// <summary>One tuning value's allowed range (inclusive), by its place in Game/Tuning.json.</summary>
+    public sealed record Range(string Place, float Min, float Max);
+
+    /// <summary>The ranges of the tuning values; a speed state's fields hold for each of "default", "speedUp" and "slowDown".</summary>
+    public static IReadOnlyList<Range> Tuning { get; } =
+    [
+        new("speed", MinSpeed, MaxSpeed),
+        new("cameraFov", 20f, 120f),
+        new("duration", 0f, 10f),
+        new("inTransition", 0f, 5f),
+        new("steering.moveResponsiveness", 0.01f, 1f),
+        new("steering.horizontalMovementSensitivity", 0.01f, 10f),
+        new("steering.xMin", -GameContent.TrackHalfWidth, GameContent.TrackHalfWidth),
+        new("steering.xMax", -GameContent.TrackHalfWidth, GameContent.TrackHalfWidth),
+        new("steering.distanceFromCamera", 0.1f, 50f),
+        new("hand.stackStepY", 0f, 0.05f),
+        new("hand.sinAmplitude", 0f, 0.5f),
+        new("hand.sinFrequency", 0f, 50f),
+        new("hand.delayBetweenMultiplePickups", 0f, 2f),
+        new("hand.triggerWidth", 0.05f, 2f * GameContent.TrackHalfWidth),
+        new("card.width", 0.05f, 1f),
+        new("card.length", 0.05f, 1f),
+        new("card.rightThrowZDisplacement", 0f, 20f),
+        new("card.jumpHeight", 0f, 10f),
+        new("card.rotations", 0f, 20f),
+        new("card.flyTime", 0.05f, 5f),
+        new("card.trackTiltDegrees", 0f, 90f),
+        new("camera.offsetY", -10f, 10f),
+        new("camera.offsetZ", -20f, 20f),
+        new("camera.pitchDegrees", -90f, 90f),
+        new("camera.fieldOfView", 20f, 120f),
+    ];
+
+    public static Range TuningRange(string place) =>
+        Tuning.FirstOrDefault(r => r.Place == place) ?? throw new KeyNotFoundException($"no tuning range for '{place}'");
+}
