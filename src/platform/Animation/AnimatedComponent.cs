@@ -22,8 +22,23 @@ public abstract class AnimatedComponent : Component
     /// <summary>Playback rate multiplier; negative values read as 0.</summary>
     public float Speed { get; set; } = 1f;
 
-    protected override void OnEnable() => World.Animators.Register(this);
+    protected override void OnEnable()
+    {
+        if (WantsSteps) World.Animators.Register(this);
+    }
+
     protected override void OnDisable() => World.Animators.Unregister(this);
+
+    /// <summary>Whether the animation system should step it while it is enabled; an idle one costs nothing per frame.</summary>
+    internal virtual bool WantsSteps => true;
+
+    /// <summary>Joins or leaves the animation system's steps when <see cref="WantsSteps"/> changes.</summary>
+    internal void StepsChanged()
+    {
+        if (!IsAttached) return;
+        if (WantsSteps && InUpdateLists) World.Animators.Register(this);
+        else if (!WantsSteps) World.Animators.Unregister(this);
+    }
 
     internal abstract void Step(float deltaSeconds);
 

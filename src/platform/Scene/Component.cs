@@ -121,6 +121,8 @@ internal enum CallbackMask
     LateUpdate = 2,
     FixedUpdate = 4,
     Start = 8,
+    /// <summary>Handles trigger contacts (enter or leave): the physics tracks only pairs where one side has such a component.</summary>
+    Trigger = 16,
 }
 
 internal static class ComponentMethods
@@ -143,15 +145,16 @@ internal static class CallbackMaskCache
             if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
             if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
             if (Overrides(type, "Start")) mask |= CallbackMask.Start;
+            if (Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)) || Overrides(type, "OnTriggerExit", typeof(Physics.Collider))) mask |= CallbackMask.Trigger;
             Cache[type] = mask;
             return mask;
         }
     }
 
     // Only components that override a callback join its list, so a scene of plain widgets costs nothing per frame.
-    private static bool Overrides([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }
