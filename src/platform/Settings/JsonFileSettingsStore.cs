@@ -6,7 +6,8 @@ namespace Platform.Settings;
 /// Settings kept as one JSON object of integers in <c>settings.json</c>. Reads and changes work on memory; a
 /// background writer stores the whole object atomically (<see cref="DurableFile"/>) whenever something really
 /// changed, taking every change made while it was busy into its next write, so the frame never waits for the
-/// disk. Changes inside a <see cref="Batch"/> are committed together. Keys the game does not know are kept.
+/// disk. Changes inside a batch (<see cref="ISettingsStore.Batch"/>; the world holds one over every frame) are
+/// committed together, so a frame's changes land in one write at most. Keys the game does not know are kept.
 /// Disk trouble is logged, never thrown: the game keeps running on the values in memory.
 /// One running copy owns the folder (<c>settings.lock</c>); a second copy reads the values and keeps its
 /// own changes in memory, so it never overwrites the first one's progress.
@@ -32,6 +33,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private bool _stopping;
     private Thread? _writer;
     private int _writes;
+    private bool _droppedLast; // writer thread only
 
     public JsonFileSettingsStore(string directory, Log log) : this(directory, log, () => DateTime.Now) { }
 
@@ -57,6 +59,12 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         }
         if (!ReadOnly) RemoveStaleTempFiles();
         Load(moveAsideWhenCorrupt: !ReadOnly);
+        // Started here, not at the first change: starting a thread takes about a millisecond, too much for a frame.
+        if (!ReadOnly)
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "settings writer" };
+            _writer.Start();
+        }
     }
 
     public string FilePath { get; }
@@ -92,14 +100,20 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 
     public IDisposable Batch()
     {
-        lock (_gate) _batchDepth++;
-        return new SettingsBatch(EndBatch);
+        Hold();
+        return new SettingsBatch(Release);
     }
 
-    private void EndBatch()
+    public void Hold()
+    {
+        lock (_gate) _batchDepth++;
+    }
+
+    public void Release()
     {
         lock (_gate)
         {
+            if (_batchDepth == 0) return; // an unmatched release must not open the store up to torn writes
             if (--_batchDepth > 0) return;
             if (_batchChanged) { _batchChanged = false; Commit(); }
             else Monitor.PulseAll(_gate); // a writer may be waiting for the batch to close
@@ -118,11 +132,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     {
         if (ReadOnly) return;
         _committed++;
-        if (_writer == null)
-        {
-            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "settings writer" };
-            _writer.Start();
-        }
         Monitor.PulseAll(_gate);
     }
 
@@ -169,7 +178,16 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
                 _taken = commit;
             }
 
-            Write(snapshot);
+            // A big file may take a while; when a newer commit comes meanwhile, this write is worth nothing once
+            // the next is done, so it is dropped for that one. Only once in a row: a steady stream of commits
+            // must still see its writes land.
+            bool mayDrop = !_droppedLast;
+            _droppedLast = false;
+            if (!Write(snapshot, mayDrop ? commit : -1))
+            {
+                _droppedLast = true;
+                continue;
+            }
             AfterWrite?.Invoke(++_writes);
 
             lock (_gate)
@@ -180,24 +198,38 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private void Write(KeyValuePair<string, int>[] snapshot)
+    /// <summary>Stores the snapshot; false when it was dropped because a commit newer than <paramref name="dropUnless"/> came.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private bool Write(KeyValuePair<string, int>[] snapshot, long dropUnless)
     {
-        Array.Sort(snapshot, (a, b) => string.CompareOrdinal(a.Key, b.Key));
         try
         {
             DurableFile.Replace(FilePath, stream =>
             {
                 using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 writer.WriteStartObject();
-                foreach (var (key, value) in snapshot) writer.WriteNumber(key, value);
+                for (int i = 0; i < snapshot.Length; i++)
+                {
+                    if ((i & 0xFFFF) == 0xFFFF && dropUnless >= 0 && Volatile.Read(ref _committed) != dropUnless)
+                        throw new Superseded();
+                    writer.WriteNumber(snapshot[i].Key, snapshot[i].Value);
+                }
                 writer.WriteEndObject();
             });
+            return true;
+        }
+        catch (Superseded)
+        {
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
+            return true;
         }
     }
+
+    private sealed class Superseded : Exception;
 
     private void Load(bool moveAsideWhenCorrupt)
     {
@@ -221,42 +253,54 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>Fills <paramref name="into"/> from the file; returns what is wrong with it, or null.</summary>
+    // Runs once per start, so it would run unoptimised: a file of a million keys takes twice as long that way.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
         // Editors write a byte order mark; the JSON reader refuses one on raw bytes.
-        ReadOnlyMemory<byte> json = bytes.AsMemory();
-        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
 
-        JsonDocument doc;
+        // A forward-only reader, not a document: a file of a million keys loads in a fraction of the time.
+        // Room for about every entry up front, so a big file is not rehashed on the way.
+        into.EnsureCapacity(Math.Min(json.Length / 8, 1 << 20));
+        var reader = new Utf8JsonReader(json);
         try
         {
-            doc = JsonDocument.Parse(json);
+            if (!reader.Read()) return "line 1, position 1: the file is empty";
+            if (reader.TokenType != JsonTokenType.StartObject) return $"expected an object of integers, found {Describe(reader.TokenType)}";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                    return $"value of '{name}' is not a 32-bit integer: {RawValue(ref reader, json)}";
+                into[name] = value;
+            }
+            // Past the closing brace the reader throws on anything but white space.
+            if (reader.Read()) return "unexpected content after the object";
         }
         catch (JsonException e)
         {
             return $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
         }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return $"expected an object of integers, found {Describe(doc.RootElement.ValueKind)}";
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                    return $"value of '{property.Name}' is not a 32-bit integer: {property.Value.GetRawText()}";
-                into[property.Name] = value;
-            }
-        }
         return null;
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
+    private static string RawValue(ref Utf8JsonReader reader, ReadOnlySpan<byte> json)
     {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        long start = reader.TokenStartIndex;
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+        long end = reader.BytesConsumed;
+        return System.Text.Encoding.UTF8.GetString(json[(int)start..(int)end]);
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
         _ => "null",
     };
 
