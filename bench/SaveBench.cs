@@ -53,6 +53,8 @@ public sealed class SaveBench : IBenchmark
             return new SettingsBatch(() => { long t2 = Stopwatch.GetTimestamp(); batch.Dispose(); Ticks += Stopwatch.GetTimestamp() - t2; });
         }
 
+        public void Hold() { long t = Stopwatch.GetTimestamp(); inner.Hold(); Ticks += Stopwatch.GetTimestamp() - t; }
+        public void Release() { long t = Stopwatch.GetTimestamp(); inner.Release(); Ticks += Stopwatch.GetTimestamp() - t; }
         public void Flush() => inner.Flush();
     }
 

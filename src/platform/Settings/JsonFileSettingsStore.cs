@@ -6,7 +6,8 @@ namespace Platform.Settings;
 /// Settings kept as one JSON object of integers in <c>settings.json</c>. Reads and changes work on memory; a
 /// background writer stores the whole object atomically (<see cref="DurableFile"/>) whenever something really
 /// changed, taking every change made while it was busy into its next write, so the frame never waits for the
-/// disk. Changes inside a <see cref="Batch"/> are committed together. Keys the game does not know are kept.
+/// disk. Changes inside a batch (<see cref="ISettingsStore.Batch"/>; the world holds one over every frame) are
+/// committed together, so a frame's changes land in one write at most. Keys the game does not know are kept.
 /// Disk trouble is logged, never thrown: the game keeps running on the values in memory.
 /// One running copy owns the folder (<c>settings.lock</c>); a second copy reads the values and keeps its
 /// own changes in memory, so it never overwrites the first one's progress.
@@ -99,14 +100,20 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 
     public IDisposable Batch()
     {
-        lock (_gate) _batchDepth++;
-        return new SettingsBatch(EndBatch);
+        Hold();
+        return new SettingsBatch(Release);
     }
 
-    private void EndBatch()
+    public void Hold()
+    {
+        lock (_gate) _batchDepth++;
+    }
+
+    public void Release()
     {
         lock (_gate)
         {
+            if (_batchDepth == 0) return; // an unmatched release must not open the store up to torn writes
             if (--_batchDepth > 0) return;
             if (_batchChanged) { _batchChanged = false; Commit(); }
             else Monitor.PulseAll(_gate); // a writer may be waiting for the batch to close
