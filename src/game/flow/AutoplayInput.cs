@@ -165,10 +165,16 @@ public sealed class AutoplayInput : IInputSource
         var children = container.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].GameObject.GetComponent<CardsRow>() is { } row) _rowsByZ.Add(row);
-        // Stable, so rows at the same z keep the level's order.
-        var sorted = _rowsByZ.OrderBy(r => r.Transform.Position.Z).ToList();
-        _rowsByZ.Clear();
-        _rowsByZ.AddRange(sorted);
+        // Insertion sort: stable, so rows at the same z keep the level's order; allocation-free, and levels are
+        // written in order, so it is a single pass in practice.
+        for (int i = 1; i < _rowsByZ.Count; i++)
+        {
+            var row = _rowsByZ[i];
+            float z = row.Transform.Position.Z;
+            int j = i - 1;
+            while (j >= 0 && _rowsByZ[j].Transform.Position.Z > z) { _rowsByZ[j + 1] = _rowsByZ[j]; j--; }
+            _rowsByZ[j + 1] = row;
+        }
         _rowCursor = 0;
     }
 

@@ -24,7 +24,7 @@ public abstract class Collider : Component
     internal bool InBig;
     internal bool InListening;
     internal CellRange Cells;
-    internal HashSlots Slots;
+    internal HashSlots Slots = HashSlots.Create();
     internal int BigIndex = -1;
     internal bool QueuedBody;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
