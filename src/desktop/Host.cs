@@ -89,7 +89,7 @@ public sealed class Host
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
             using var clicks = audioReady ? new HapticClicks() : null;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
-            using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
+            using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
             // The bench's store is its own, in memory, kept on the level under test; a plain --level is handed

@@ -30,6 +30,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _disposed;
     private string _phases = "";
+    private Task? _saving;
 
     private SpriteAtlas(Log log) => _log = log;
 
@@ -50,7 +51,14 @@ public sealed class SpriteAtlas : IDisposable
         return cps.ToArray();
     }
 
-    public static SpriteAtlas Create(Log log, string fontDirectory)
+    /// <summary>One texture to make: its sheet, its size and the sprites on it.</summary>
+    private sealed record PagePlan(ArtSheet Sheet, int Width, int Height, bool Anisotropic, bool Repeat, List<AtlasSlot> Slots);
+
+    /// <summary>
+    /// Draws (or, with a cache folder, reads back what an earlier start drew) and uploads every sprite. Drawn
+    /// pages are written to the cache on a worker thread; <see cref="Dispose"/> waits for that.
+    /// </summary>
+    public static SpriteAtlas Create(Log log, string fontDirectory, string? cacheDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var clock = Stopwatch.StartNew();
@@ -58,50 +66,44 @@ public sealed class SpriteAtlas : IDisposable
         var atlas = new SpriteAtlas(log);
         try
         {
-            var glyphs = GlyphFont.Load(bold, 256, Enumerable.Range(32, 95));
-            double glyphMs = clock.Elapsed.TotalMilliseconds;
-            var entries = ArtCatalog.All;
-            var pixels = new byte[entries.Count][];
-            // Biggest first, so that no large picture is left running alone at the end.
-            var order = Enumerable.Range(0, entries.Count).OrderByDescending(i => entries[i].Width * entries[i].Height).ToArray();
-            try
+            var plans = Plan(ArtCatalog.All);
+            var sizes = plans.Select(p => (p.Width, p.Height)).ToList();
+            string? cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, AtlasCache.FileName);
+            byte[]? key = cachePath is null ? null : AtlasCache.KeyFor(bold, sizes);
+            double keyMs = clock.Elapsed.TotalMilliseconds;
+            using (var cached = cachePath is null ? null : AtlasCache.TryLoad(cachePath, key!, sizes, log))
             {
-                Parallel.ForEach(order, i =>
+                if (cached != null)
                 {
-                    var e = entries[i];
-                    var canvas = new ArtCanvas(e.Width, e.Height);
-                    try { e.Draw(canvas, glyphs); }
-                    catch (Exception ex) { throw new InvalidOperationException($"sprite atlas: drawing '{e.Name}' failed: {ex.Message}", ex); }
-                    pixels[i] = canvas.ToRgba8();
+                    double readMs = clock.Elapsed.TotalMilliseconds;
+                    for (int i = 0; i < plans.Count; i++) atlas.Upload(plans[i], cached.Pages[i]);
+                    atlas._phases = $"cache key {keyMs:F0} ms, read from the cache {readMs - keyMs:F0} ms, upload {clock.Elapsed.TotalMilliseconds - readMs:F0} ms";
+                }
+            }
+            if (atlas._textures.Count == 0)
+            {
+                var (pages, phases) = Draw(plans, bold, clock);
+                double before = clock.Elapsed.TotalMilliseconds;
+                for (int i = 0; i < plans.Count; i++) atlas.Upload(plans[i], pages[i].Address);
+                atlas._phases = $"{phases}, upload {clock.Elapsed.TotalMilliseconds - before:F0} ms";
+                atlas._saving = Task.Run(() =>
+                {
+                    try
+                    {
+                        if (cachePath != null) AtlasCache.Save(cachePath, key!, pages);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        log.Warning($"sprite atlas: could not write the cache '{cachePath}': {e.Message}");
+                    }
+                    finally
+                    {
+                        foreach (var page in pages) page.Dispose();
+                    }
                 });
             }
-            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
-            {
-                throw ex.InnerExceptions[0];
-            }
-            double drawMs = clock.Elapsed.TotalMilliseconds - glyphMs;
-
-            foreach (var group in entries.Select((e, i) => (Entry: e, Pixels: pixels[i])).GroupBy(x => x.Entry.Sheet))
-            {
-                if (!PageSizes.TryGetValue(group.Key, out var size))
-                {
-                    foreach (var (e, px) in group) atlas.AddStandalone(e, px);
-                    continue;
-                }
-                var byName = group.ToDictionary(x => x.Entry.Name);
-                var slots = AtlasLayout.Pack(group.Select(x => (x.Entry.Name, x.Entry.Width, x.Entry.Height)), size.Width, size.Height, Padding);
-                foreach (var page in slots.GroupBy(s => s.Page))
-                {
-                    int height = Trimmed(page.Max(s => s.Y + s.Height), size.Height);
-                    var buffer = new byte[size.Width * height * 4];
-                    foreach (var s in page) Blit(byName[s.Name].Pixels, s.Width, s.Height, buffer, size.Width, s.X, s.Y);
-                    int texture = atlas.Upload(buffer, size.Width, height, group.Key == ArtSheet.Cards, repeat: false);
-                    foreach (var s in page) atlas._sprites[s.Name] = (texture, new Rectangle(s.X, s.Y, s.Width, s.Height));
-                }
-            }
-
-            double uploadMs = clock.Elapsed.TotalMilliseconds - glyphMs - drawMs;
-            atlas._phases = $"glyphs {glyphMs:F0} ms, drawing {drawMs:F0} ms, upload {uploadMs:F0} ms";
+            foreach (var (plan, texture) in plans.Select((p, i) => (p, i)))
+                foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
             atlas.White = atlas.MakeWhite();
             atlas.Font = LoadUiFont(bold);
             atlas.RegularFont = LoadUiFont(regular);
@@ -115,6 +117,66 @@ public sealed class SpriteAtlas : IDisposable
         log.Info($"sprite atlas: {atlas._sprites.Count} sprites on {atlas._textures.Count} textures " +
                  $"({string.Join(", ", atlas._textures.Select(t => $"{t.Width}x{t.Height}"))}) in {atlas.CreationMilliseconds:F0} ms ({atlas._phases})");
         return atlas;
+    }
+
+    /// <summary>The pages in a fixed order: each packed sheet's pages, then one of its own for each standalone sprite.</summary>
+    private static List<PagePlan> Plan(IReadOnlyList<ArtEntry> entries)
+    {
+        var plans = new List<PagePlan>();
+        foreach (var group in entries.GroupBy(e => e.Sheet))
+        {
+            if (!PageSizes.TryGetValue(group.Key, out var size))
+            {
+                foreach (var e in group)
+                    plans.Add(new PagePlan(e.Sheet, e.Width, e.Height, Anisotropic: true, Repeat: true, [new AtlasSlot(e.Name, 0, 0, 0, e.Width, e.Height)]));
+                continue;
+            }
+            var slots = AtlasLayout.Pack(group.Select(e => (e.Name, e.Width, e.Height)), size.Width, size.Height, Padding);
+            foreach (var page in slots.GroupBy(s => s.Page))
+            {
+                int height = Trimmed(page.Max(s => s.Y + s.Height), size.Height);
+                plans.Add(new PagePlan(group.Key, size.Width, height, Anisotropic: group.Key == ArtSheet.Cards, Repeat: false, page.ToList()));
+            }
+        }
+        return plans;
+    }
+
+    /// <summary>Draws every sprite (in parallel, biggest first) into its page and builds the pages' mipmaps.</summary>
+    private static (List<AtlasPage> Pages, string Phases) Draw(List<PagePlan> plans, string boldFont, Stopwatch clock)
+    {
+        double start = clock.Elapsed.TotalMilliseconds;
+        var glyphs = GlyphFont.Load(boldFont, 256, Enumerable.Range(32, 95));
+        double glyphMs = clock.Elapsed.TotalMilliseconds - start;
+        var pages = plans.Select(p => new AtlasPage(p.Width, p.Height)).ToList();
+        try
+        {
+            var work = plans.SelectMany((p, i) => p.Slots.Select(s => (Page: i, Slot: s, Entry: ArtCatalog.Find(s.Name)!)))
+                .OrderByDescending(w => w.Slot.Width * w.Slot.Height).ToArray();
+            try
+            {
+                Parallel.ForEach(work, w =>
+                {
+                    var canvas = new ArtCanvas(w.Slot.Width, w.Slot.Height);
+                    try { w.Entry.Draw(canvas, glyphs); }
+                    catch (Exception ex) { throw new InvalidOperationException($"sprite atlas: drawing '{w.Entry.Name}' failed: {ex.Message}", ex); }
+                    // Slots never overlap, so pictures land on a shared page without a lock.
+                    pages[w.Page].Blit(canvas.ToRgba8(), w.Slot.Width, w.Slot.Height, w.Slot.X, w.Slot.Y);
+                });
+            }
+            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+            {
+                throw ex.InnerExceptions[0];
+            }
+            double drawMs = clock.Elapsed.TotalMilliseconds - start - glyphMs;
+            foreach (var page in pages) page.BuildMipmaps();
+            double mipMs = clock.Elapsed.TotalMilliseconds - start - glyphMs - drawMs;
+            return (pages, $"glyphs {glyphMs:F0} ms, drawing {drawMs:F0} ms, mipmaps {mipMs:F0} ms");
+        }
+        catch
+        {
+            foreach (var page in pages) page.Dispose();
+            throw;
+        }
     }
 
     private static string FontPath(string folder, string file)
@@ -132,33 +194,20 @@ public sealed class SpriteAtlas : IDisposable
         return h;
     }
 
-    private static void Blit(byte[] src, int w, int h, byte[] dst, int dstWidth, int x, int y)
+    private unsafe void Upload(PagePlan plan, nint pixels)
     {
-        for (int row = 0; row < h; row++) Buffer.BlockCopy(src, row * w * 4, dst, ((y + row) * dstWidth + x) * 4, w * 4);
-    }
-
-    private void AddStandalone(ArtEntry e, byte[] pixels)
-    {
-        int texture = Upload(pixels, e.Width, e.Height, anisotropic: true, repeat: true);
-        _sprites[e.Name] = (texture, new Rectangle(0, 0, e.Width, e.Height));
-    }
-
-    private unsafe int Upload(byte[] rgba, int width, int height, bool anisotropic, bool repeat)
-    {
-        Texture2D texture;
-        fixed (byte* data = rgba)
+        var image = new Image
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {width}x{height} texture (is a window open?)");
-        Raylib.GenTextureMipmaps(ref texture);
+            Data = (void*)pixels, Width = plan.Width, Height = plan.Height,
+            Mipmaps = AtlasPage.MipCount(plan.Width, plan.Height), Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {plan.Width}x{plan.Height} texture (is a window open?)");
+        _textures.Add(texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Cards and the track are seen at a slant; anisotropy keeps them sharp along the track.
-        if (anisotropic) Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic8X);
-        Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _textures.Add(texture);
-        return _textures.Count - 1;
+        if (plan.Anisotropic) Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic8X);
+        Raylib.SetTextureWrap(texture, plan.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     private Texture2D MakeWhite()
@@ -265,6 +314,8 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A cache half written is never read (it is renamed into place whole), but let a started one finish.
+        if (_saving is { } saving && !saving.Wait(TimeSpan.FromSeconds(10))) _log.Warning("sprite atlas: the cache was still being written at exit");
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
         _sprites.Clear();
