@@ -124,9 +124,9 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
         });
 
         var drawn = Pixels();
-        Assert.Contains(lines, l => l.Contains("glyphs", StringComparison.Ordinal)); // the first start draws
+        Assert.Contains(lines, l => l.Contains("(drawn:", StringComparison.Ordinal)); // the first start draws
         var cached = Pixels();
-        Assert.Contains(lines, l => l.Contains("read from the cache", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("(from the cache:", StringComparison.Ordinal));
         for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(cached[i]), sprites[i]);
 
         string file = Path.Combine(_dir, AtlasCache.FileName);
@@ -136,7 +136,7 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
         lines.Clear();
         var redrawn = Pixels();
         Assert.Contains(lines, l => l.Contains("damaged", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("glyphs", StringComparison.Ordinal)); // drawn, not read
+        Assert.Contains(lines, l => l.Contains("(drawn:", StringComparison.Ordinal)); // drawn, not read
         for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(redrawn[i]), sprites[i]);
     }
 }
