@@ -8,24 +8,56 @@ public sealed record AppPaths(string SettingsDir, string DataDir)
     public string LogFile => Path.Combine(DataDir, "deckdrift.log");
 
     /// <param name="env">Reads an environment variable; tests pass a dictionary.</param>
-    public static AppPaths Resolve(Options options, Func<string, string?> env)
+    /// <param name="accountHome">The home folder of the user account, for a HOME that is unset, empty or relative.</param>
+    public static AppPaths Resolve(Options options, Func<string, string?> env, Func<string?>? accountHome = null)
     {
+        accountHome ??= UserHome.FromAccount;
         string settings = options.SettingsDir is { } dir
             ? Path.GetFullPath(dir)
-            : Path.Combine(XdgBase(env, "XDG_CONFIG_HOME", ".config"), AppFolder);
-        string data = Path.Combine(XdgBase(env, "XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
+            : Path.Combine(XdgBase(env, accountHome, "XDG_CONFIG_HOME", ".config"), AppFolder);
+        string data = Path.Combine(XdgBase(env, accountHome, "XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
         return new AppPaths(settings, data);
     }
 
-    private static string XdgBase(Func<string, string?> env, string variable, string homeRelative)
+    private static string XdgBase(Func<string, string?> env, Func<string?> accountHome, string variable, string homeRelative)
     {
-        // Relative values are invalid by the XDG rules and would land wherever the program was started.
+        // Relative values are invalid by the XDG rules and would land wherever the program was started;
+        // a relative HOME would do the same, so it is passed over like them.
         string? value = env(variable);
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return value;
         string? home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) home = accountHome();
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            throw new InvalidOperationException($"no home folder to keep settings and logs in (HOME is '{env("HOME")}'); set HOME or {variable} to an absolute path");
         return Path.Combine(home, homeRelative);
     }
+}
+
+/// <summary>The user's home folder from the account database, not from HOME.</summary>
+internal static class UserHome
+{
+    public static string? FromAccount()
+    {
+        if (!OperatingSystem.IsLinux()) return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        try
+        {
+            nint entry = GetPasswordEntry(GetEffectiveUserId());
+            if (entry == 0) return null;
+            // glibc's struct passwd: name, password, uid and gid (two 32-bit ints), gecos, then the home folder.
+            nint dir = System.Runtime.InteropServices.Marshal.ReadIntPtr(entry, 4 * nint.Size);
+            return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(dir);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUserId();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getpwuid")]
+    private static extern nint GetPasswordEntry(uint uid);
 }
 
 /// <summary>
@@ -52,7 +84,22 @@ public static class DisplayCheck
 
 internal static partial class X11
 {
+    /// <summary>How long an X server may take to answer before it counts as unreachable.</summary>
+    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Connects and disconnects on a thread of its own: a server that accepts the connection and never answers
+    /// would hang the caller in Xlib for ever. A probe that gives up is left behind; it dies with the process.
+    /// </summary>
     public static bool CanOpen(string display)
+    {
+        bool answered = false;
+        var probe = new Thread(() => answered = TryOpen(display)) { IsBackground = true, Name = "X display probe" };
+        probe.Start();
+        return probe.Join(AnswerTimeout) && answered;
+    }
+
+    private static bool TryOpen(string display)
     {
         try
         {

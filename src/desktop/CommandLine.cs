@@ -20,6 +20,11 @@ public sealed record Options
     public bool Bench { get; init; }
     /// <summary>Start in the variant runner's scene instead of the start-up scene.</summary>
     public bool Variant { get; init; }
+    /// <summary>Overrides the "antialiasing" setting for this run.</summary>
+    public Antialiasing? Antialiasing { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>PNG of the program's icon, written without opening a window.</summary>
+    public string? ExportIcon { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -39,6 +44,7 @@ public static class CommandLine
         usage: deckdrift [options]
 
           --help                 show this help and exit
+          --version              print the version and exit
           --settings-dir DIR     keep settings in DIR (default: $XDG_CONFIG_HOME/deckdrift or ~/.config/deckdrift)
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
@@ -52,11 +58,13 @@ public static class CommandLine
           --bench                let the bot play a level uncapped for --frames frames (default 1200), replay
                                  its recorded drawing alone, and print frame times and allocations
           --variant              start in the variant runner instead of the start-up scene
+          --antialiasing N       0 (off) or 4 (4x multisampling) for this run, over the "antialiasing" setting
+          --export-icon PATH     write the program's icon as a PNG to PATH and exit
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Count, Index, Seed }
+    private enum Kind { Flag, Text, Png, Count, Index, Seed, Samples }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -74,6 +82,9 @@ public static class CommandLine
         new("--check-content", Kind.Flag, (o, _) => o with { CheckContent = true }),
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
         new("--variant", Kind.Flag, (o, _) => o with { Variant = true }),
+        new("--antialiasing", Kind.Samples, (o, v) => o with { Antialiasing = (Antialiasing)v! }),
+        new("--version", Kind.Flag, (o, _) => o with { ShowVersion = true }),
+        new("--export-icon", Kind.Png, (o, v) => o with { ExportIcon = (string)v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -129,6 +140,7 @@ public static class CommandLine
         Kind.Index => "a whole number ≥ 0",
         Kind.Seed => "a whole number ≥ 0",
         Kind.Png => "a path ending in .png",
+        Kind.Samples => "0 (off) or 4 (4x multisampling)",
         _ => "a path",
     };
 
@@ -148,6 +160,10 @@ public static class CommandLine
             case Kind.Seed:
                 if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)) return false;
                 value = s;
+                return true;
+            case Kind.Samples:
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || !AntialiasingSetting.TryParse(samples, out var aa)) return false;
+                value = aa;
                 return true;
             case Kind.Png:
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;

@@ -14,7 +14,6 @@ public sealed partial class SceneRenderer
     private const float PressedOffsetPixels = 3f;
 
     private float _screenScaleX, _screenScaleY;
-    private int _targetHeight;
     private bool _clipping;
     private Rect _clip;
 
@@ -22,7 +21,6 @@ public sealed partial class SceneRenderer
     {
         _screenScaleX = world.Screen.Width > 0 ? w / (float)world.Screen.Width : 1f;
         _screenScaleY = world.Screen.Height > 0 ? h / (float)world.Screen.Height : 1f;
-        _targetHeight = h;
         world.UI.VisitDrawables(RenderMode.ScreenSpace, _drawScreenUi);
         SetClip(false, default);
     }
@@ -101,16 +99,17 @@ public sealed partial class SceneRenderer
         return new Color(grey + (c.R - grey) * keep, grey + (c.G - grey) * keep, grey + (c.B - grey) * keep, c.A);
     }
 
-    /// <summary>Scissor in render-texture pixels; GL counts rows from the bottom of the texture.</summary>
+    /// <summary>Scissor from frame pixels to framebuffer pixels; GL counts rows from the bottom.</summary>
     private void SetClip(bool on, Rect rect)
     {
         if (on == _clipping && (!on || rect == _clip)) return;
         Gfx.Flush();
         if (on)
         {
-            int x0 = (int)MathF.Floor(rect.X), y0 = (int)MathF.Floor(rect.Y);
-            int x1 = (int)MathF.Ceiling(rect.XMax), y1 = (int)MathF.Ceiling(rect.YMax);
-            Gfx.Scissor(x0, _targetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            var v = _view2D;
+            int x0 = v.X + (int)MathF.Floor(rect.X * v.ScaleX), y0 = v.Y + (int)MathF.Floor(rect.Y * v.ScaleY);
+            int x1 = v.X + (int)MathF.Ceiling(rect.XMax * v.ScaleX), y1 = v.Y + (int)MathF.Ceiling(rect.YMax * v.ScaleY);
+            Gfx.Scissor(x0, v.FramebufferHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
         else Gfx.NoScissor();
         _clipping = on;

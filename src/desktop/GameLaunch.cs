@@ -19,7 +19,7 @@ internal static class GameLaunch
             stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
             return 1;
         }
-        var problems = GameContent.Check(new ContentStore(root));
+        var problems = GameContent.Check(ContentJson.Open(root));
         foreach (var p in problems) stdout.WriteLine(p);
         stdout.WriteLine(problems.Count == 0 ? $"content ok: {root}" : $"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} in {root}");
         return problems.Count == 0 ? 0 : 1;
@@ -34,7 +34,7 @@ internal static class GameLaunch
             stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
             return null;
         }
-        var store = new ContentStore(root);
+        var store = ContentJson.Open(root);
         GameContent.Store = store;
         try
         {

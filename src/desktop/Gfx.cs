@@ -54,10 +54,39 @@ internal static class Gfx
         Rlgl.SetClipPlanes(near, far);
     }
 
-    public static void BeginMode3D(Camera3D camera)
+    /// <summary>
+    /// Where the frame lands in the framebuffer and its size in drawing units: later 2D drawing is in those
+    /// units, y down, and the scissor is in framebuffer pixels.
+    /// </summary>
+    public static void Viewport(int x, int y, int width, int height, float unitsWide, float unitsHigh)
     {
-        if (Recorder is { } r) r.Append(GfxOp.BeginMode3D).Camera = camera;
-        Raylib.BeginMode3D(camera);
+        if (Recorder is { } r)
+        {
+            ref var c = ref r.Append(GfxOp.Viewport);
+            c.I0 = x; c.I1 = y; c.I2 = width; c.I3 = height; c.U0 = unitsWide; c.V0 = unitsHigh;
+        }
+        SetViewport(x, y, width, height, unitsWide, unitsHigh);
+    }
+
+    /// <summary>
+    /// Translucent drawing keeps the framebuffer's alpha at 1, so what is shown (and what a screenshot reads
+    /// back) is the opaque picture, not one that a compositor or a saved PNG blends over black.
+    /// </summary>
+    public static void OpaqueBlending()
+    {
+        Recorder?.Append(GfxOp.OpaqueBlending);
+        SetOpaqueBlending();
+    }
+
+    /// <summary>A perspective camera for a viewport of the given aspect (raylib's own takes the framebuffer's).</summary>
+    public static void BeginMode3D(Camera3D camera, float aspect)
+    {
+        if (Recorder is { } r)
+        {
+            ref var c = ref r.Append(GfxOp.BeginMode3D);
+            c.Camera = camera; c.Aspect = aspect;
+        }
+        SetMode3D(camera, aspect);
     }
 
     public static void EndMode3D()
@@ -206,7 +235,9 @@ internal static class Gfx
             case GfxOp.ClearBackground: Raylib.ClearBackground(c.CA); break;
             case GfxOp.GradientV: Raylib.DrawRectangleGradientV(c.I0, c.I1, c.I2, c.I3, c.CA, c.CB); break;
             case GfxOp.ClipPlanes: Rlgl.SetClipPlanes(c.Near, c.Far); break;
-            case GfxOp.BeginMode3D: Raylib.BeginMode3D(c.Camera); break;
+            case GfxOp.BeginMode3D: SetMode3D(c.Camera, c.Aspect); break;
+            case GfxOp.Viewport: SetViewport(c.I0, c.I1, c.I2, c.I3, c.U0, c.V0); break;
+            case GfxOp.OpaqueBlending: SetOpaqueBlending(); break;
             case GfxOp.EndMode3D: Raylib.EndMode3D(); break;
             case GfxOp.BeginShaderMode: Raylib.BeginShaderMode(c.Shader); break;
             case GfxOp.EndShaderMode: Raylib.EndShaderMode(); break;
@@ -224,7 +255,74 @@ internal static class Gfx
         }
     }
 
+    /// <summary>A recorded quad's colours and vertices alone, inside a begin/end the caller holds open on its texture.</summary>
+    public static void QuadVertices(in GfxCommand c)
+    {
+        switch (c.Op)
+        {
+            case GfxOp.WorldQuad:
+                Rlgl.Color4ub(c.CA.R, c.CA.G, c.CA.B, c.CA.A);
+                Rlgl.TexCoord2f(c.U0, c.V1); Rlgl.Vertex3f(c.A.X, c.A.Y, c.A.Z);
+                Rlgl.TexCoord2f(c.U1, c.V1); Rlgl.Vertex3f(c.B.X, c.B.Y, c.B.Z);
+                Rlgl.TexCoord2f(c.U1, c.V0); Rlgl.Vertex3f(c.C.X, c.C.Y, c.C.Z);
+                Rlgl.TexCoord2f(c.U0, c.V0); Rlgl.Vertex3f(c.D.X, c.D.Y, c.D.Z);
+                break;
+            case GfxOp.ShadedQuad:
+                Rlgl.TexCoord2f(0.5f, 0.5f);
+                Rlgl.Color4ub(c.CA.R, c.CA.G, c.CA.B, c.CA.A); Rlgl.Vertex3f(c.A.X, c.A.Y, c.A.Z);
+                Rlgl.Color4ub(c.CB.R, c.CB.G, c.CB.B, c.CB.A); Rlgl.Vertex3f(c.B.X, c.B.Y, c.B.Z);
+                Rlgl.Color4ub(c.CC.R, c.CC.G, c.CC.B, c.CC.A); Rlgl.Vertex3f(c.C.X, c.C.Y, c.C.Z);
+                Rlgl.Color4ub(c.CD.R, c.CD.G, c.CD.B, c.CD.A); Rlgl.Vertex3f(c.D.X, c.D.Y, c.D.Z);
+                break;
+            case GfxOp.ScreenQuad:
+                var r = c.Rect;
+                Rlgl.Color4ub(c.CA.R, c.CA.G, c.CA.B, c.CA.A);
+                Rlgl.TexCoord2f(c.U0, c.V0); Rlgl.Vertex2f(r.X, r.Y);
+                Rlgl.TexCoord2f(c.U0, c.V1); Rlgl.Vertex2f(r.X, r.Y + r.Height);
+                Rlgl.TexCoord2f(c.U1, c.V1); Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+                Rlgl.TexCoord2f(c.U1, c.V0); Rlgl.Vertex2f(r.X + r.Width, r.Y);
+                break;
+        }
+    }
+
     // ---------------------------------------------------------------- the calls themselves, shared by both paths
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private static void SetOpaqueBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private static void SetViewport(int x, int y, int width, int height, float unitsWide, float unitsHigh)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, unitsWide, unitsHigh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    // What raylib's BeginMode3D does, with the aspect given instead of read from the framebuffer.
+    private static void SetMode3D(Camera3D camera, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+        double top = near * Math.Tan(camera.FovY * 0.5 * Math.PI / 180.0);
+        double right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+    }
 
     private static void SetBackfaceCulling(bool on)
     {
@@ -294,6 +392,7 @@ internal enum GfxOp : byte
     BeginShaderMode, EndShaderMode, ShaderVec3, ShaderVec2,
     BackfaceCulling, DepthMask, Flush, Scissor, NoScissor,
     BeginDrawing, EndDrawing, DrawTexturePro,
+    Viewport, OpaqueBlending,
 }
 
 /// <summary>
@@ -328,6 +427,7 @@ internal struct GfxCommand
     [FieldOffset(8)] public double Near;
     [FieldOffset(16)] public double Far;
     [FieldOffset(8)] public Camera3D Camera;
+    [FieldOffset(52)] public float Aspect;
     [FieldOffset(8)] public RenderTexture2D Target;
     [FieldOffset(8)] public Shader Shader;
     [FieldOffset(24)] public int Location;

@@ -9,7 +9,7 @@ namespace Desktop;
 
 /// <summary>
 /// Owns the window and drives the engine: one world tick per displayed frame on real frame times, the
-/// frame drawn at the reference size and letterboxed into the window. Everything it opens it closes,
+/// frame drawn straight into the window, letterboxed at the reference aspect. Everything it opens it closes,
 /// also when a frame throws.
 /// </summary>
 public sealed class Host
@@ -56,7 +56,7 @@ public sealed class Host
         world.Services.Settings = _settings.Store;
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content);
+        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level);
         return world;
     }
 
@@ -64,15 +64,16 @@ public sealed class Host
     {
         var log = World.Log;
         RaylibTrace.Install(log);
-        bool windowOpen = false, audioReady = false, targetLoaded = false;
-        RenderTexture2D target = default;
+        bool windowOpen = false, audioReady = false;
         try
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            var antialiasing = AntialiasingSetting.Read(_options, World.Services.Settings, log);
+            var flags = ConfigFlags.ResizableWindow | (antialiasing == Antialiasing.Msaa4x ? ConfigFlags.Msaa4xHint : 0);
             Raylib.SetConfigFlags(_options.Bench ? flags : flags | ConfigFlags.VSyncHint);
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
+            log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Escape);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
@@ -83,11 +84,7 @@ public sealed class Host
             audioReady = Raylib.IsAudioDeviceReady();
             if (!audioReady) log.Info("no sound device; carrying on without sound");
 
-            target = Raylib.LoadRenderTexture(ReferenceWidth, ReferenceHeight);
-            targetLoaded = true;
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-
-            var input = new RaylibInput();
+            using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
             using var clicks = audioReady ? new HapticClicks() : null;
@@ -95,24 +92,19 @@ public sealed class Host
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
-            if (startLevel is int level) World.Services.Settings.SetInt("Level", level);
+            // The bench's store is its own, in memory, kept on the level under test; a plain --level is handed
+            // to the game scene, which plays it without touching the store.
+            if (_options.Bench && startLevel is int level) World.Services.Settings.SetInt("Level", level);
             World.Scenes.LoadImmediately(SceneCatalog.FirstSceneFor(_options));
 
             long frames = _options.Bench
-                ? new WindowBench(World, renderer, target, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
-                : Play(target, renderer, input, ref targetFps);
+                ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
+                : Play(renderer, input, ref targetFps);
             log.Info($"stopped after {frames} frames");
-
-            if (_options.Screenshot is { } path && frames > 0)
-            {
-                Screenshots.Save(target, path);
-                log.Info($"screenshot saved to {Path.GetFullPath(path)}");
-            }
         }
         finally
         {
             World.Input.Source = null;
-            if (targetLoaded) Raylib.UnloadRenderTexture(target);
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
@@ -122,34 +114,62 @@ public sealed class Host
     }
 
     /// <summary>The game's own loop: one tick per displayed frame on real frame times. Returns the frames shown.</summary>
-    private long Play(RenderTexture2D target, SceneRenderer renderer, RaylibInput input, ref int targetFps)
+    private long Play(SceneRenderer renderer, RaylibInput input, ref int targetFps)
     {
         var recorder = new LevelRecorder(World);
+        var clock = new FrameClock();
 
         // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
         int? frameLimit = _options.Frames ?? (_options.Screenshot != null && _options.Levels == null ? 1 : null);
         long frames = 0;
+        string? pendingShot = null;
+        bool finalShotSaved = false;
         while (!Raylib.WindowShouldClose())
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ReferenceWidth, ReferenceHeight);
+            var box = WindowLetterbox();
             input.Letterbox = box;
 
-            World.Tick(Raylib.GetFrameTime());
-            renderer.Render(World, target);
-            Present(target, box);
+            World.Tick(clock.NextDelta());
+            var result = recorder.AfterFrame();
+            bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels);
+            // A picture is read back from the frame just drawn, before it is shown: it is exactly what the window shows.
+            string? shot = pendingShot ?? (last ? _options.Screenshot : null);
+            DrawFrame(renderer, box, shot is null ? null : view => SaveShot(view, shot, timestamped: pendingShot != null));
             frames++;
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveTimestampedScreenshot(target);
-            if (frames >= frameLimit) break;
-            if (recorder.AfterFrame() is { } result)
+            if (shot != null)
             {
-                _stdout.WriteLine(result.ToLine());
-                if (recorder.Results.Count >= _options.Levels) break;
+                clock.Skip(); // writing the PNG is not game time
+                finalShotSaved |= pendingShot == null;
+                pendingShot = null;
             }
+
+            if (result != null) _stdout.WriteLine(result.ToLine());
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            // The key is seen after a frame is shown, so the next frame is the one saved.
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
+            if (last) break;
         }
+        // The window was closed first: the last frame is drawn once more, unchanged, to be saved.
+        if (_options.Screenshot is { } path && frames > 0 && !finalShotSaved)
+            DrawFrame(renderer, WindowLetterbox(), view => SaveShot(view, path, timestamped: false));
         return frames;
+    }
+
+    internal static Letterbox WindowLetterbox() =>
+        Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), ReferenceWidth, ReferenceHeight);
+
+    /// <summary>One frame drawn straight into the window, letterboxed; <paramref name="beforeShown"/> runs before it is shown.</summary>
+    internal void DrawFrame(SceneRenderer renderer, Letterbox box, Action<FrameView>? beforeShown = null) =>
+        DrawFrame(World, renderer, box, beforeShown);
+
+    internal static void DrawFrame(World world, SceneRenderer renderer, Letterbox box, Action<FrameView>? beforeShown = null)
+    {
+        var view = FrameView.InWindow(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Gfx.BeginDrawing();
+        renderer.Render(world, view);
+        beforeShown?.Invoke(view);
+        Gfx.EndDrawing();
     }
 
     private void OpenWindow()
@@ -163,25 +183,17 @@ public sealed class Host
         finally { Environment.CurrentDirectory = startFolder; }
     }
 
-    internal static void Present(RenderTexture2D target, Letterbox box)
+    private void SaveShot(FrameView view, string path, bool timestamped)
     {
-        var dest = box.Destination;
-        Gfx.BeginDrawing();
-        Gfx.ClearBackground(Color.Black);
-        // Negative source height: render textures come out upside down.
-        Gfx.DrawTexturePro(target.Texture,
-            new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
-            new Rectangle(dest.X, dest.Y, dest.Z, dest.W),
-            Vector2.Zero, 0f, Color.White);
-        Gfx.EndDrawing();
-    }
-
-    private void SaveTimestampedScreenshot(RenderTexture2D target)
-    {
-        string path = Path.Combine(_paths.DataDir, Screenshots.TimestampedName(DateTime.Now));
+        if (!timestamped)
+        {
+            Screenshots.Save(view, path);
+            World.Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+            return;
+        }
         try
         {
-            Screenshots.Save(target, path);
+            Screenshots.Save(view, path);
             World.Log.Info($"screenshot saved to {path}");
             foreach (var stray in Directory.EnumerateFiles(_paths.DataDir, "screenshot???.png")) File.Delete(stray);
         }

@@ -26,14 +26,28 @@ public static class Program
             return 0;
         }
         if (parsed.Options is not { } options) return BadCommandLine(stderr, parsed.Error!);
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"{CommandLine.ProgramName} {AppVersion.Text}");
+            return 0;
+        }
+        if (options.ExportIcon is { } icon) return ExportIcon(icon, stderr);
 
         if (options.Screenshot is { } shot && !CanCreateFolderFor(shot, out string why))
             return BadCommandLine(stderr, $"--screenshot cannot create the folder for '{shot}': {why}");
+        // Found out now rather than after the whole run.
+        if (options.Screenshot is { } shotFile && !CanWriteInto(Path.GetDirectoryName(Path.GetFullPath(shotFile))!, out string whyNot))
+            return BadCommandLine(stderr, $"--screenshot cannot write into the folder of '{shotFile}': {whyNot}");
 
         if (options.Headless && !options.Autoplay)
             return BadCommandLine(stderr, "--headless needs --autoplay: without a window only the bot can play");
 
         if (WindowBench.Problem(options) is { } benchProblem) return BadCommandLine(stderr, benchProblem);
+
+        if (options.Headless && options.Screenshot != null)
+            return BadCommandLine(stderr, "--headless has no window to take a --screenshot of; drop one of them");
+        if (options.Headless && options.Frames != null)
+            return BadCommandLine(stderr, "--headless plays whole levels; give --levels instead of --frames");
 
         if (options.CheckContent) return GameLaunch.CheckContent(options, stdout, stderr);
 
@@ -67,6 +81,20 @@ public static class Program
         }
     }
 
+    private static int ExportIcon(string path, TextWriter stderr)
+    {
+        try
+        {
+            Art.AppIcon.Write(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: --export-icon: {FirstLine(e.Message)}");
+            return 1;
+        }
+    }
+
     private static int BadCommandLine(TextWriter stderr, string message)
     {
         stderr.WriteLine($"{CommandLine.ProgramName}: {message}");
@@ -83,6 +111,21 @@ public static class Program
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    private static bool CanWriteInto(string folder, out string why)
+    {
+        why = "";
+        try
+        {
+            using (new FileStream(Path.Combine(folder, $".deckdrift-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             why = e.Message;
             return false;

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform;
 using Platform.Input;
 using Raylib_cs;
 
 namespace Desktop;
 
 /// <summary>Feeds the mouse and keyboard into the engine; the pointer is reported in reference pixels.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [
@@ -21,9 +23,20 @@ public sealed class RaylibInput : IInputSource
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(540, 960, 540, 960);
 
     private readonly KeyboardDrag _keyboardDrag = new();
+    private readonly Log? _log;
+    private readonly MissedClicks _missedClicks = new();
+    private readonly List<bool> _rawButtons = new();
+    private XRawButtons? _raw;
+    private bool _rawTried;
+
+    /// <param name="log">Where to say whether clicks shorter than a frame can be seen; without it they are not looked for.</param>
+    public RaylibInput(Log? log = null) => _log = log;
 
     public void Sample(ref InputSample sample)
     {
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool missedClick = MissedClick(mouseDown);
+
         sample.KeysHeld.Clear();
         foreach (var (key, raylibKey) in KeyMap)
             if (Raylib.IsKeyDown(raylibKey)) sample.KeysHeld.Add(key);
@@ -38,9 +51,17 @@ public sealed class RaylibInput : IInputSource
             sample.PointerHeld = true;
             sample.PointerPosition = Letterbox.ToReference(Raylib.GetTouchPosition(0));
         }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (mouseDown)
         {
             sample.PointerHeld = true;
+            sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
+            _keyboardDrag.Release();
+        }
+        else if (missedClick && Raylib.IsCursorOnScreen())
+        {
+            // Pressed and released between two frames: a click where the pointer is.
+            sample.PointerHeld = false;
+            sample.PointerTapped = true;
             sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
             _keyboardDrag.Release();
         }
@@ -51,6 +72,22 @@ public sealed class RaylibInput : IInputSource
             sample.PointerPosition = sample.PointerHeld ? at : Letterbox.ToReference(Raylib.GetMousePosition());
         }
     }
+
+    private bool MissedClick(bool mouseDown)
+    {
+        if (!_rawTried && _log != null)
+        {
+            // Opened on first use, so a bot-driven window never connects.
+            _rawTried = true;
+            _raw = XRawButtons.Open(_log);
+        }
+        if (_raw == null) return false;
+        _rawButtons.Clear();
+        _raw.Read(_rawButtons);
+        return _missedClicks.Step(CollectionsMarshal.AsSpan(_rawButtons), mouseDown);
+    }
+
+    public void Dispose() => _raw?.Dispose();
 
     /// <summary>Both directions held cancel out.</summary>
     public static float Axis(bool left, bool right) => (right ? 1f : 0f) - (left ? 1f : 0f);

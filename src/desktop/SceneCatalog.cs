@@ -12,8 +12,8 @@ public static class SceneCatalog
     /// <summary>The scene the program opens with: the start-up scene, or the variant runner when asked for.</summary>
     public static string FirstSceneFor(Options options) => options.Variant ? VariantScene : FirstScene;
 
-    public static void RegisterAll(World world, LoadedContent content)
+    public static void RegisterAll(World world, LoadedContent content, int? levelToTry = null)
     {
-        GameScenes.Register(world, content);
+        GameScenes.Register(world, content, levelToTry: levelToTry);
     }
 }

@@ -43,6 +43,7 @@ public sealed partial class SceneRenderer : IDisposable
     private const int LayoutIdleFrames = 30;
     private const int SpareLayoutsAtStart = 32;
     private long _frames;
+    private FrameView _view2D;
     private bool _disposed;
 
     private readonly struct Resolved(Texture2D texture, Rectangle source)
@@ -79,19 +80,33 @@ public sealed partial class SceneRenderer : IDisposable
 
     internal RenderTimer Timer => _timer;
 
+    /// <summary>Draws a frame into a render texture of its own (tests, pictures of the art).</summary>
     public void Render(World world, RenderTexture2D target)
     {
+        Gfx.BeginTextureMode(target);
+        Render(world, FrameView.Of(target));
+        Gfx.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws a frame into the framebuffer that is bound (between the caller's begin and end), over the view's
+    /// place in it; the rest of the framebuffer is cleared black.
+    /// </summary>
+    public void Render(World world, FrameView view)
+    {
         _timer.Begin();
-        int w = target.Texture.Width, h = target.Texture.Height;
+        int w = view.ReferenceWidth, h = view.ReferenceHeight;
         var settings = world.RenderSettings;
         var camera = Camera.Main(world);
 
-        Gfx.BeginTextureMode(target);
-        Gfx.ClearBackground(RaylibSpace.Color(settings.FogColor)); // also clears depth, which the sky does not write
+        _view2D = view;
+        Gfx.OpaqueBlending();
+        // Clears depth too, which the sky does not write; the sky covers the whole frame, so black shows only in the bars.
+        Gfx.ClearBackground(view.HasBars ? RColor.Black : RaylibSpace.Color(settings.FogColor) with { A = 255 });
+        Gfx.Viewport(view.X, view.GlY, view.Width, view.Height, w, h);
         DrawSky(settings, camera, w, h);
-        if (camera != null) Draw3D(world, camera, settings);
+        if (camera != null) Draw3D(world, camera, settings, w / (float)h);
         DrawScreenSpace(world, w, h);
-        Gfx.EndTextureMode();
 
         if (++_frames % LayoutIdleFrames == 0) SweepLayouts();
         _timer.End();

@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game as a person uses it: a real window under X, real pointer events sent to it, screenshots
-/// taken with F12 at set moments. Needs a display and xdotool (the CI script installs both).
+/// taken with F12 at set moments, each run on an X server of its own. Needs Xvfb and xdotool (the CI script installs both).
 /// </summary>
 public sealed class EndToEndTests : IDisposable
 {
@@ -17,153 +17,50 @@ public sealed class EndToEndTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    private static bool HasXdotool => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
-
-
-    private static string Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
-
-    // Held across a few frames: a press and release between two frames would go unseen, by a game as by a person.
-    private static void Hold(string key)
-    {
-        Xdo("keydown", key);
-        Thread.Sleep(300);
-        Xdo("keyup", key);
-    }
-
-    private static string WaitForWindow(Process game)
-    {
-        for (int i = 0; i < 200 && !game.HasExited; i++)
-        {
-            string id = Xdo("search", "--name", "^Deckdrift$");
-            if (id.Length > 0) return id.Split('\n')[0];
-            Thread.Sleep(100);
-        }
-        Assert.Fail("the game window did not appear");
-        return "";
-    }
-
-    private void WaitForLog(string fragment, TimeSpan timeout)
-    {
-        if (!WaitForFile(Path.Combine(_dir, "deckdrift", "deckdrift.log"), fragment, timeout))
-            Assert.Fail($"the log never said \"{fragment}\"");
-    }
-
-    private static bool WaitForFile(string path, string fragment, TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
-        {
-            if (FileSays(path, fragment)) return true;
-            Thread.Sleep(100);
-        }
-        return false;
-    }
-
-    private static bool FileSays(string path, string fragment)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(stream).ReadToEnd().Contains(fragment, StringComparison.Ordinal);
-        }
-        catch (IOException) { return false; }
-    }
-
-    private string[] Screenshots() => Directory.Exists(Path.Combine(_dir, "deckdrift"))
-        ? Directory.GetFiles(Path.Combine(_dir, "deckdrift"), "screenshot-*.png").Order(StringComparer.Ordinal).ToArray()
-        : Array.Empty<string>();
-
-    /// <summary>F12, then waits for the new file to be written (names carry the second, so space the shots a second apart).</summary>
-    private string Snap(string window)
-    {
-        int before = Screenshots().Length;
-        Thread.Sleep(1100);
-        Hold("F12");
-        for (int i = 0; i < 100; i++)
-        {
-            var shots = Screenshots();
-            if (shots.Length > before) { Thread.Sleep(200); return shots[^1]; }
-            Thread.Sleep(50);
-        }
-        Assert.Fail("F12 saved no screenshot");
-        return "";
-    }
-
     [SkippableFact]
     public void StartTheGameClickPlayAndDragThroughTheLevel()
     {
-        Skip.IfNot(HasDisplay && HasXdotool, "needs an X display and xdotool");
-        using var game = GameProcess.Start(_dir, null, "--settings-dir", _dir, "--seed", "7");
-        try
-        {
-            string window = WaitForWindow(game);
-            // Real input goes to the focused window at the pointer, as a person's would.
-            Xdo("windowactivate", "--sync", window);
-            Xdo("windowfocus", "--sync", window);
-            WaitForLog("scene 'Game' loaded", TimeSpan.FromSeconds(30)); // past the loading screen
-            Thread.Sleep(800);
-            string startShot = Snap(window);
+        Skip.IfNot(DrivenGame.CanDrive, "needs Xvfb and xdotool");
+        using var game = DrivenGame.StartToTheStartScreen("--seed", "7");
+        string startShot = game.Snap();
 
-            // The play button sits at the bottom centre of the 540×960 frame. A slow frame can swallow a short
-            // press, so press as a person would and try once more if the game did not start.
-            string analytics = Path.Combine(_dir, "deckdrift", "analytics.jsonl");
-            for (int attempt = 0; attempt < 2 && !FileSays(analytics, "\"start\""); attempt++)
-            {
-                Xdo("mousemove", "--window", window, "270", "770");
-                Xdo("mousedown", "1");
-                Thread.Sleep(300);
-                Xdo("mouseup", "1");
-                WaitForFile(analytics, "\"start\"", TimeSpan.FromSeconds(8));
-            }
-            Assert.True(FileSays(analytics, "\"start\""), "pressing PLAY did not start the level");
-            Thread.Sleep(600);
-            string actionShot = Snap(window);
+        // The play button sits at the bottom centre of the 540×960 frame; pressed as a person would.
+        game.MoveTo(270, 770);
+        game.HoldButton();
+        Assert.True(DrivenGame.WaitForFile(game.Analytics, "\"start\"", TimeSpan.FromSeconds(10)), "pressing PLAY did not start the level");
+        Thread.Sleep(600);
+        string actionShot = game.Snap();
 
-            // Drag to the right and back, as a finger would.
-            Xdo("mousemove", "--window", window, "270", "650");
-            Xdo("mousedown", "1");
-            for (int x = 270; x <= 420; x += 15) { Xdo("mousemove", "--window", window, x.ToString(), "650"); Thread.Sleep(16); }
-            for (int x = 420; x >= 150; x -= 15) { Xdo("mousemove", "--window", window, x.ToString(), "650"); Thread.Sleep(16); }
-            Xdo("mouseup", "1");
-            string laterShot = Snap(window);
+        // Drag to the right and back, as a finger would.
+        game.MoveTo(270, 650);
+        game.X.Xdo("mousedown", "1");
+        for (int x = 270; x <= 420; x += 15) { game.MoveTo(x, 650); Thread.Sleep(16); }
+        for (int x = 420; x >= 150; x -= 15) { game.MoveTo(x, 650); Thread.Sleep(16); }
+        game.X.Xdo("mouseup", "1");
+        string laterShot = game.Snap();
 
-            Hold("Escape");
-            Assert.True(game.WaitForExit(20_000), "Esc did not close the game");
-            Assert.Equal(0, game.ExitCode);
+        game.Hold("Escape");
+        Assert.True(game.Game.Process.WaitForExit(20_000), "Esc did not close the game");
+        Assert.Equal(0, game.Game.Process.ExitCode);
 
-            foreach (var shot in new[] { startShot, actionShot, laterShot })
-                Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");
-            Assert.True(Difference(startShot, actionShot) > 0.02, "the action phase looks like the start screen");
-            Assert.True(Difference(actionShot, laterShot) > 0.01, "nothing moved while the hand ran");
+        foreach (var shot in new[] { startShot, actionShot, laterShot })
+            Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");
+        Assert.True(Difference(startShot, actionShot) > 0.02, "the action phase looks like the start screen");
+        Assert.True(Difference(actionShot, laterShot) > 0.01, "nothing moved while the hand ran");
 
-            string log = File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log"));
-            Assert.Contains("level_1", File.ReadAllText(Path.Combine(_dir, "deckdrift", "analytics.jsonl")));
-            Assert.DoesNotContain("[error]", log);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        Assert.Contains("level_1", File.ReadAllText(game.Analytics));
+        Assert.DoesNotContain("[error]", File.ReadAllText(game.Log));
     }
 
     [SkippableFact]
     public void AutoplayInTheWindowWinsTheFirstLevelAndStoresIt()
     {
-        Skip.IfNot(HasDisplay, "needs an X display");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb");
         using var game = GameProcess.Start(_dir, null, "--autoplay", "--levels", "1", "--seed", "3", "--settings-dir", _dir);
-        string stdout = game.StandardOutput.ReadToEndAsync().Result;
-        Assert.True(game.WaitForExit(120_000), "the autoplayed level did not end");
-        Assert.Equal(0, game.ExitCode);
-        Assert.Contains(" won ", stdout);
+        var stdout = game.Process.StandardOutput.ReadToEndAsync();
+        Assert.True(game.Process.WaitForExit(120_000), "the autoplayed level did not end");
+        Assert.Equal(0, game.Process.ExitCode);
+        Assert.Contains(" won ", stdout.Result);
         var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));
         Assert.Equal(1, settings.RootElement.GetProperty("Level").GetInt32());
     }

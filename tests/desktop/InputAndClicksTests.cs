@@ -33,6 +33,30 @@ public class InputAndClicksTests
         Assert.Equal(270f, p.X);
     }
 
+    // Frames separated by spaces; in each, the raw events of the frame (P press, R release) and * when raylib
+    // shows the button down. The answer: 1 for a frame where a click raylib missed is reported.
+    [Theory]
+    [InlineData("PR", "1")]                 // press and release between two frames
+    [InlineData("P R", "01")]               // across two reads, and raylib saw neither
+    [InlineData("P* * R", "000")]           // held: raylib's own
+    [InlineData("P . * R", "0000")]         // raylib's poll saw the press a frame after ours
+    [InlineData("P* R* .", "000")]          // the raw release came before raylib's
+    [InlineData("PR PR . PR", "1101")]      // quick clicks, each counted
+    [InlineData("P* RPR", "01")]            // a held click ends, a short one follows in the same frame
+    [InlineData("PR*", "0")]                // raylib holds the button: no second press
+    [InlineData("R . PR", "001")]           // a release of a press from before we listened
+    public void ClicksRaylibMissedAreFoundOnce(string frames, string expected)
+    {
+        var missed = new MissedClicks();
+        string got = "";
+        foreach (var frame in frames.Split(' '))
+        {
+            var events = frame.Where(c => c is 'P' or 'R').Select(c => c == 'P').ToArray();
+            got += missed.Step(events, raylibDown: frame.Contains('*')) ? '1' : '0';
+        }
+        Assert.Equal(expected, got);
+    }
+
     [Fact]
     public void LightAndMediumClicksAreShortDecayingTicksThatDiffer()
     {

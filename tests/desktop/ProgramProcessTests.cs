@@ -39,7 +39,7 @@ public sealed class ProgramProcessTests : IDisposable
     [SkippableFact]
     public void RunsFramesAndSavesTheLastAsAPortraitPng()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
         string shot = Path.Combine(_dir, "shots", "out.png");
 
         var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "60", "--screenshot", shot, "--settings-dir", _dir);
@@ -58,7 +58,7 @@ public sealed class ProgramProcessTests : IDisposable
     [SkippableFact]
     public void BenchPrintsEveryFigureAsNameValueUnit()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
 
         var (code, stdout, stderr) = GameProcess.Run(_dir, null, "--bench", "--frames", "150");
 
@@ -79,6 +79,24 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(30, figures["frames"].Value);
         Assert.True(figures["frame_p50"].Value <= figures["frame_p95"].Value && figures["frame_p95"].Value <= figures["frame_p99"].Value);
         Assert.Equal(figures["frame_p50"].Value / figures["bare_p50"].Value, figures["ratio_p50"].Value, 0.01);
+    }
+
+    [SkippableTheory]
+    [InlineData("--headless", "--autoplay", "--levels", "2")]
+    [InlineData("--frames", "30")]
+    public void TryingAnEarlierLevelKeepsTheStoredLevel(params string[] run)
+    {
+        bool window = !run.Contains("--headless");
+        Skip.If(window && !XvfbDisplay.Available, "needs Xvfb for a display of its own");
+        string settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{ "Level": 12, "Coins": 5 }""");
+        string[] args = [.. run, "--level", "3", "--settings-dir", _dir];
+
+        var (code, _, stderr) = GameProcess.Run(_dir, null, args);
+
+        Assert.True(code == 0, $"exit code {code}; stderr:\n{stderr}");
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings));
+        Assert.Equal(12, saved.RootElement.GetProperty("Level").GetInt32());
     }
 
     private static (int Width, int Height) PngSize(string path)

@@ -14,7 +14,7 @@ public sealed class RenderScreenshotTests : IDisposable
     [SkippableFact]
     public void StartScreenShowsTheFirstCyclesSkyAndAFullScene()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs an X display (run under xvfb-run)");
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
         string shot = Path.Combine(_dir, "start.png");
 
         RunGame("--frames", "150", "--seed", "1", "--screenshot", shot, "--settings-dir", _dir);

@@ -31,6 +31,44 @@ public class StartupTests
     }
 
     [Fact]
+    public void VersionIsTheBuildsOwnAndNeedsNoContentOrDisplay()
+    {
+        var (code, stdout, stderr) = Run(["--version", "--content", "/nonexistent"], Env());
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        // The tests are built with the same Version property as the program.
+        var built = typeof(StartupTests).Assembly.GetName().Version!;
+        Assert.Equal($"deckdrift {built.ToString(3)}", stdout.TrimEnd());
+    }
+
+    [Fact]
+    public void IconIsASquarePngWrittenWithoutAWindow()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-icon").FullName;
+        try
+        {
+            string icon = Path.Combine(dir, "share", "deckdrift.png");
+            var (code, stdout, stderr) = Run(["--export-icon", icon], Env());
+            Assert.True(code == 0, stderr);
+            Assert.Equal("", stdout);
+            var image = Raylib_cs.Raylib.LoadImage(icon);
+            try
+            {
+                Assert.Equal((256, 256), (image.Width, image.Height));
+                // Corners outside the rounded tile stay see-through; the middle is a card.
+                Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(image, 0, 0).A);
+                Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(image, 128, 128).A);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+
+            var (bad, _, why) = Run(["--export-icon", Path.Combine(icon, "under-a-file.png")], Env());
+            Assert.Equal(1, bad);
+            Assert.StartsWith("deckdrift: --export-icon: ", why);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void BadOptionGivesOneLineThenUsageAndExitCode2()
     {
         var (code, stdout, stderr) = Run(["--frobnicate"], Env(("DISPLAY", ":0")));
@@ -67,6 +105,50 @@ public class StartupTests
             Assert.StartsWith($"deckdrift: warning: cannot open the log {blocker}/deckdrift/deckdrift.log", line);
         }
         finally { File.Delete(blocker); }
+    }
+
+    [Theory]
+    [InlineData("--headless --autoplay --screenshot s.png", "--headless has no window to take a --screenshot of; drop one of them")]
+    [InlineData("--headless --autoplay --frames 10", "--headless plays whole levels; give --levels instead of --frames")]
+    [InlineData("--screenshot /proc/shot.png", "--screenshot cannot write into the folder of '/proc/shot.png': ")]
+    public void OptionsThatWouldBeIgnoredOrFailAfterTheRunAreRefusedUpFront(string args, string message)
+    {
+        var (code, stdout, stderr) = Run(args.Split(' '), Env(("DISPLAY", ":0")));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("deckdrift: " + message, Lines(stderr)[0]);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void AnUnsetOrRelativeHomeIsPassedOverForTheAccountsHome(string? home)
+    {
+        var vars = new Dictionary<string, string?> { ["HOME"] = home };
+        var paths = AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), () => "/home/account");
+        Assert.Equal(("/home/account/.config/deckdrift", "/home/account/.local/share/deckdrift"), (paths.SettingsDir, paths.DataDir));
+
+        Assert.Throws<InvalidOperationException>(() => AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), () => null));
+    }
+
+    [Fact]
+    public void ScreenshotsTakenInOneSecondGetNamesOfTheirOwn()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-shots").FullName;
+        try
+        {
+            var now = new DateTime(2026, 5, 6, 7, 8, 9);
+            var names = new List<string>();
+            for (int i = 0; i < 3; i++)
+            {
+                string path = Screenshots.UniquePath(dir, now);
+                File.WriteAllText(path, "");
+                names.Add(Path.GetFileName(path));
+            }
+            Assert.Equal(["screenshot-20260506-070809.png", "screenshot-20260506-070809-2.png", "screenshot-20260506-070809-3.png"], names);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Theory]

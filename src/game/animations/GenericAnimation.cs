@@ -130,7 +130,13 @@ public sealed class GenericAnimationPlayer : Component
     public bool _playOnStart = true;
     public Sequence? Sq;
 
-    public event Action? OnDestroyed;
+    private readonly HandlerList<Action> _onDestroyed = new();
+
+    public event Action? OnDestroyed
+    {
+        add => _onDestroyed.Add(value);
+        remove => _onDestroyed.Remove(value);
+    }
 
     protected override void Start()
     {
@@ -142,11 +148,10 @@ public sealed class GenericAnimationPlayer : Component
         foreach (var animation in _animations) animation.Execute(Transform);
     }
 
-    public Disposable SubscribeOnDestroyed(Action call)
-    {
-        OnDestroyed += call;
-        return new ActionDisposable(() => OnDestroyed -= call);
-    }
+    public Disposable SubscribeOnDestroyed(Action call) => _onDestroyed.Subscribe(call);
 
-    protected override void OnDestroy() => OnDestroyed?.Invoke();
+    protected override void OnDestroy()
+    {
+        foreach (var call in _onDestroyed.Handlers) call();
+    }
 }

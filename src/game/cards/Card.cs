@@ -16,7 +16,13 @@ public sealed class Card : Component
     public PointingArrowWidget? _arrowWidget;
     public AnimationPlayer? _helpAnimation;
 
-    public event EventHandler? OnPickUp;
+    private readonly HandlerList<EventHandler> _onPickUp = new();
+
+    public event EventHandler? OnPickUp
+    {
+        add => _onPickUp.Add(value);
+        remove => _onPickUp.Remove(value);
+    }
 
     private bool _isPickedUp;
     private bool _isPickable = true;
@@ -43,16 +49,12 @@ public sealed class Card : Component
 
     protected override void Start() => UpdateCardWidget();
 
-    public Disposable SubscribeOnCardPickup(EventHandler call)
-    {
-        OnPickUp += call;
-        return new ActionDisposable(() => OnPickUp -= call);
-    }
+    public Disposable SubscribeOnCardPickup(EventHandler call) => _onPickUp.Subscribe(call);
 
     public void PickUp()
     {
         _isPickedUp = true;
-        OnPickUp?.Invoke(this, EventArgs.Empty);
+        foreach (var call in _onPickUp.Handlers) call(this, EventArgs.Empty);
     }
 
     public void BlockForPickup() => _isPickable = false;

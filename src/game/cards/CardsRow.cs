@@ -9,7 +9,7 @@ public sealed class CardsRow : Component
 {
     private GenericAnimationPlayer? _genericAnimationPlayer;
     private readonly List<Card> _children = new();
-    private event EventHandler? OnRowComplete;
+    private readonly HandlerList<EventHandler> OnRowComplete = new();
     private readonly AllAtOnceDisposer _trash = new();
 
     public Card[] Cards => _children.ToArray();
@@ -31,18 +31,14 @@ public sealed class CardsRow : Component
 
     protected override void OnDestroy() => _trash.Dispose();
 
-    public Disposable SubscribeOnRowComplete(EventHandler call)
-    {
-        OnRowComplete += call;
-        return new ActionDisposable(() => OnRowComplete -= call);
-    }
+    public Disposable SubscribeOnRowComplete(EventHandler call) => OnRowComplete.Subscribe(call);
 
     private void OnChildPickUp(object? sender, EventArgs e)
     {
         if (sender is not Card card) return;
         card.OnPickUp -= OnChildPickUp;
         _children.Remove(card);
-        OnRowComplete?.Invoke(this, EventArgs.Empty);
+        foreach (var call in OnRowComplete.Handlers) call(this, EventArgs.Empty);
         foreach (var other in _children) other.BlockForPickup();
     }
 }
@@ -66,9 +62,9 @@ public sealed class CardsRowContainer : Component
             _incompleteCardRows.Add(row);
             _trash.Retain(row.SubscribeOnRowComplete(OnRowComplete));
         }
-        // Rows less than one unit apart compare equal; a stable sort keeps them in child order.
-        var sorted = _incompleteCardRows.OrderBy(r => r, Comparer<CardsRow>.Create(static (a, b) =>
-            (int)(a.Transform.Position.Z - b.Transform.Position.Z))).ToList();
+        // By exact z: whole-unit differences would not be transitive, so rows a little under a unit apart
+        // could leave a far row first. The stable sort keeps rows at equal z in child order.
+        var sorted = _incompleteCardRows.OrderBy(static r => r.Transform.Position.Z).ToList();
         _incompleteCardRows.Clear();
         _incompleteCardRows.AddRange(sorted);
     }

@@ -40,7 +40,9 @@ public sealed class Hand : Component
     private readonly AllAtOnceDisposer _trash = new();
     private bool _isActionPhaseActive;
     private bool _hasFinished;
-    private Card? _thrownCard;
+    // Played cards waiting for the throw event. A second play restarts the throw animation before the first
+    // card's event, so one event may have several cards to send off.
+    private readonly Queue<Card> _thrownCards = new();
     private Transform? _thrownCardsContainer;
     private Transform? _cardThrowLine;
     private CardsRowContainer? _cardsRowContainer;
@@ -50,8 +52,8 @@ public sealed class Hand : Component
     public IntObservable CardsAmount { get; } = new();
     public CardDataObservable CardOnTop { get; } = new();
 
-    private event Action? OnHitCorrectCard;
-    private event Action? OnHitWrongCard;
+    private readonly HandlerList<Action> OnHitCorrectCard = new();
+    private readonly HandlerList<Action> OnHitWrongCard = new();
 
     public int InitialCardsAmount => _initialHand.Count;
 
@@ -62,17 +64,9 @@ public sealed class Hand : Component
     internal int VisibleCardCount => _visibleCards.Count;
     internal IEnumerable<Card> VisibleCards => _visibleCards;
 
-    public Disposable SubscribeOnHitCorrectCard(Action call)
-    {
-        OnHitCorrectCard += call;
-        return new ActionDisposable(() => OnHitCorrectCard -= call);
-    }
+    public Disposable SubscribeOnHitCorrectCard(Action call) => OnHitCorrectCard.Subscribe(call);
 
-    public Disposable SubscribeOnHitWrongCard(Action call)
-    {
-        OnHitWrongCard += call;
-        return new ActionDisposable(() => OnHitWrongCard -= call);
-    }
+    public Disposable SubscribeOnHitWrongCard(Action call) => OnHitWrongCard.Subscribe(call);
 
     protected override void Awake() => _animator = GetComponent<Animator>();
 
@@ -167,13 +161,16 @@ public sealed class Hand : Component
 
     private void PlayCard(Card pickup)
     {
-        OnHitCorrectCard?.Invoke();
+        foreach (var call in OnHitCorrectCard.Handlers) call();
         GameManager.Instance?.PlayHaptic(HapticKind.LightImpact);
         World.Destroy(pickup.GameObject);
         _allCards.RemoveFirst();
         CardsAmount.Value = _allCards.Count;
-        _thrownCard = _visibleCards.First?.Value;
-        if (_visibleCards.Count > 0) _visibleCards.RemoveFirst();
+        if (_visibleCards.First is { } top)
+        {
+            _thrownCards.Enqueue(top.Value);
+            _visibleCards.RemoveFirst();
+        }
         InstantiateFloatingDigit(-1);
         ThrowCard();
         CardOnTop.Value = _allCards.First?.Value;
@@ -182,7 +179,7 @@ public sealed class Hand : Component
 
     private void PickupCards(Card pickup)
     {
-        OnHitWrongCard?.Invoke();
+        foreach (var call in OnHitWrongCard.Handlers) call();
         GameManager.Instance?.PlayHaptic(HapticKind.MediumImpact);
         var definition = DefsFacade.I.CardsRepository.Get(pickup.CardData.Color, pickup.CardData.Value);
         var cardsForHand = definition?.PickupStrategy?.GetCardsForHand(pickup) ?? new List<Card>();
@@ -220,26 +217,27 @@ public sealed class Hand : Component
         else widget.UpdateDigit(digit);
     }
 
-    /// <summary>Called by the throw animation when the card leaves the hand.</summary>
+    /// <summary>Called by the throw animation when the card leaves the hand: every card played since the last event flies.</summary>
     public void OnThrowCard()
     {
-        var card = _thrownCard;
-        if (card != null && card.IsAlive) card.Transform.SetParent(_thrownCardsContainer, worldPositionStays: true);
+        while (_thrownCards.TryDequeue(out var card))
+            if (card.IsAlive) Fly(card);
         UpdateVisibleCardsPosition();
-        if (card != null && card.IsAlive)
-        {
-            var t = card.Transform;
-            var line = _cardThrowLine?.Position ?? t.Position;
-            var target = new Vector3(line.X, line.Y, t.Position.Z + card.RightThrowZDisplacement);
-            var sequence = World.Tweens.Sequence()
-                .Append(t.TweenJump(target, card.JumpHeight, 1, card.FlyTime, snapping: false))
-                .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * card.Rotations), card.FlyTime));
-            var thrown = card;
-            sequence.OnComplete(() => World.Destroy(thrown.GameObject));
-        }
 
         if (_allCards.Count == 0 && _cardsRowContainer != null && _cardsRowContainer.IncompleteCardsRowsCount >= 1 && !_hasFinished)
             HandleFinish();
+    }
+
+    private void Fly(Card card)
+    {
+        var t = card.Transform;
+        t.SetParent(_thrownCardsContainer, worldPositionStays: true);
+        var line = _cardThrowLine?.Position ?? t.Position;
+        var target = new Vector3(line.X, line.Y, t.Position.Z + card.RightThrowZDisplacement);
+        World.Tweens.Sequence()
+            .Append(t.TweenJump(target, card.JumpHeight, 1, card.FlyTime, snapping: false))
+            .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * card.Rotations), card.FlyTime))
+            .OnComplete(() => World.Destroy(card.GameObject));
     }
 
     private void HandleFinish()

@@ -45,9 +45,10 @@ public static class GameContent
 
     private static ContentStore? _store;
 
+    /// <summary>The content folder in use: the one the host named, else the one next to the program.</summary>
     public static ContentStore Store
     {
-        get => _store ?? throw new InvalidOperationException("The content folder has not been set.");
+        get => _store ??= new ContentStore(DefaultRoot);
         set => _store = value;
     }
 

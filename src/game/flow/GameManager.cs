@@ -17,10 +17,12 @@ public sealed class GameManager : Component
     public CyclesContainer? _cyclesContainer;
     public int _levelsInCycle = 4;
     public int _coinsAddByLvl;
+    /// <summary>A level asked for on the command line, played from memory so the player's progress stays theirs.</summary>
+    public int? _levelToTry;
 
-    private event Action? OnActionPhaseStarted;
-    private event Action? OnActionPhaseFinished;
-    private event Action? OnLevelInit;
+    private readonly HandlerList<Action> OnActionPhaseStarted = new();
+    private readonly HandlerList<Action> OnActionPhaseFinished = new();
+    private readonly HandlerList<Action> OnLevelInit = new();
 
     private Level? _curLevel;
     private bool _isInAP;
@@ -38,9 +40,22 @@ public sealed class GameManager : Component
     /// <summary>0-based number of the level to play; a stored negative number reads as 0.</summary>
     public int LevelNum
     {
-        get => Math.Max(0, Store.GetInt("Level", 0));
-        set => Store.SetInt("Level", value);
+        get => _levelToTry ?? StoredLevel;
+        set
+        {
+            if (_levelToTry is not int tried)
+            {
+                Store.SetInt("Level", value);
+                return;
+            }
+            // While trying, the stored level moves on only for a win of the player's own next level, so it
+            // never goes back and never skips ahead.
+            if (value == tried + 1 && tried == StoredLevel) Store.SetInt("Level", value);
+            _levelToTry = value;
+        }
     }
+
+    private int StoredLevel => Math.Max(0, Store.GetInt("Level", 0));
 
     /// <summary>Coin balance; a stored negative number reads as 0.</summary>
     public int Coins
@@ -55,9 +70,10 @@ public sealed class GameManager : Component
         set => Store.SetInt("HapticEnabled", value ? 1 : 0);
     }
 
+    /// <summary>Upgrade level; a stored negative number reads as 0.</summary>
     public int UpgradeElement
     {
-        get => Store.GetInt("UpgradeElement", 0);
+        get => Math.Max(0, Store.GetInt("UpgradeElement", 0));
         set => Store.SetInt("UpgradeElement", value);
     }
 
@@ -75,27 +91,20 @@ public sealed class GameManager : Component
 
     protected override void Start() => Init();
 
-    public Disposable SubscribeToOnActionPhaseStarted(Action call)
-    {
-        OnActionPhaseStarted += call;
-        return new ActionDisposable(() => OnActionPhaseStarted -= call);
-    }
+    public Disposable SubscribeToOnActionPhaseStarted(Action call) => OnActionPhaseStarted.Subscribe(call);
 
-    public Disposable SubscribeToonActionPhaseFinished(Action call)
-    {
-        OnActionPhaseFinished += call;
-        return new ActionDisposable(() => OnActionPhaseFinished -= call);
-    }
+    public Disposable SubscribeToonActionPhaseFinished(Action call) => OnActionPhaseFinished.Subscribe(call);
 
-    public Disposable SubscribeOnLevelInit(Action call)
+    public Disposable SubscribeOnLevelInit(Action call) => OnLevelInit.Subscribe(call);
+
+    private static void Raise(HandlerList<Action> handlers)
     {
-        OnLevelInit += call;
-        return new ActionDisposable(() => OnLevelInit -= call);
+        foreach (var call in handlers.Handlers) call();
     }
 
     public void Init()
     {
-        OnLevelInit?.Invoke();
+        Raise(OnLevelInit);
 
         if (_curLevel != null)
         {
@@ -119,7 +128,7 @@ public sealed class GameManager : Component
     public void OnLevelStarted()
     {
         _isInAP = true;
-        OnActionPhaseStarted?.Invoke();
+        Raise(OnActionPhaseStarted);
         GASendEvent(ProgressionStatus.Start);
         PlayHaptic(HapticKind.MediumImpact);
     }
@@ -127,7 +136,7 @@ public sealed class GameManager : Component
     public void OnLevelFinished(bool success)
     {
         _isInAP = false;
-        OnActionPhaseFinished?.Invoke();
+        Raise(OnActionPhaseFinished);
         if (success)
         {
             GASendEvent(ProgressionStatus.Complete);

@@ -16,10 +16,13 @@ public static class GameScenes
     public const string StartupSceneName = "Startup";
     public const string GameSceneName = "Game";
 
-    /// <summary>Registers the scenes; the start-up scene is build index 0, the variant runner index 2.</summary>
-    public static void Register(World world, LoadedContent content, float loadingScreenSeconds = 1.2f)
+    /// <summary>
+    /// Registers the scenes; the start-up scene is build index 0, the variant runner index 2.
+    /// <paramref name="levelToTry"/> starts the game at that level without touching the stored progress.
+    /// </summary>
+    public static void Register(World world, LoadedContent content, float loadingScreenSeconds = 1.2f, int? levelToTry = null)
     {
-        var game = new GameSetup(content);
+        var game = new GameSetup(content, levelToTry);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
         world.Scenes.Register(GameSceneName, game.Build);
         world.Scenes.Register(VariantScene.Name, VariantScene.Build);
@@ -67,10 +70,12 @@ internal sealed class GameSetup
     private readonly GameTemplates _templates;
     private readonly List<Template<Level>> _tutorials;
     private readonly List<Template<Level>> _levels;
+    private readonly int? _levelToTry;
 
-    public GameSetup(LoadedContent content)
+    public GameSetup(LoadedContent content, int? levelToTry)
     {
         _content = content;
+        _levelToTry = levelToTry;
         DefsFacade.Use(content.Catalogue);
         _templates = new GameTemplates(content.Tuning);
         var builder = new LevelBuilder(_templates, content.Tuning);
@@ -92,6 +97,7 @@ internal sealed class GameSetup
         var confetti = BuildConfetti(world, rig.Transform);
         var follow = rig.AddComponent<CameraMovement>();
         follow._confettiVfx = confetti;
+        rig.AddComponent<Game.Scripts.Gameplay.Character.CameraShakeComponent>();
 
         GameUi.Build(world);
 
@@ -106,6 +112,7 @@ internal sealed class GameSetup
         gm._cyclesContainer = cycles;
         gm._levelsInCycle = _content.Progression.LevelsInCycle;
         gm._coinsAddByLvl = _content.Progression.CoinsPerLevel;
+        gm._levelToTry = _levelToTry;
     }
 
     private static GameObject BuildConfetti(World world, Transform rig)

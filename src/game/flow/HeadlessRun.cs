@@ -21,7 +21,7 @@ public sealed class HeadlessRun
     public IAnalyticsService Analytics { get; init; } = new NullAnalytics();
     public IHapticsService Haptics { get; init; } = new NullHaptics();
     public Action<LogEntry>? LogSink { get; init; }
-    /// <summary>Starts at this level number instead of the stored one.</summary>
+    /// <summary>Plays from this level number instead of the stored one, leaving the stored progress alone.</summary>
     public int? StartLevel { get; init; }
 
     /// <summary>The world the run plays in; available after <see cref="Create"/>.</summary>
@@ -34,8 +34,7 @@ public sealed class HeadlessRun
         world.Services.Settings = Settings;
         world.Services.Analytics = Analytics;
         world.Services.Haptics = Haptics;
-        if (StartLevel is int level) Settings.SetInt("Level", level);
-        GameScenes.Register(world, _content, loadingScreenSeconds: 0.5f);
+        GameScenes.Register(world, _content, loadingScreenSeconds: 0.5f, levelToTry: StartLevel);
         world.Input.Source = new AutoplayInput(world, Seed);
         world.Scenes.LoadImmediately(GameScenes.StartupSceneName);
         World = world;

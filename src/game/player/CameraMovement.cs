@@ -13,6 +13,7 @@ public sealed class CameraMovement : Component
     private Vector3 _offset;
     private Camera? _camera;
     private Vector3 _authoredPosition;
+    private float _authoredFieldOfView;
 
     internal Camera? Camera => _camera;
 
@@ -21,6 +22,7 @@ public sealed class CameraMovement : Component
         Instance = this;
         _camera = GetComponentInChildren<Camera>(includeInactive: true);
         _authoredPosition = Transform.Position;
+        if (_camera != null) _authoredFieldOfView = _camera.FieldOfView;
     }
 
     protected override void OnEnable()
@@ -45,6 +47,10 @@ public sealed class CameraMovement : Component
         Transform.Position = _authoredPosition;
         _target = Player.Instance?.GameObject;
         if (_target != null) _offset = Transform.Position - _target.Transform.Position;
+        // The player sets the field of view only while it moves, so the last level's speed state would
+        // otherwise show on the next start screen.
+        if (_camera != null)
+            _camera.FieldOfView = _target?.GetComponent<PlayerStateController>()?._defaultState.DestinationCameraFOV ?? _authoredFieldOfView;
         SetActiveConfetti(false);
     }
 

@@ -43,8 +43,9 @@ public sealed class UIUpgrade : UIElement
     private int CalculateUpgradePrice()
     {
         int level = GameManager.Instance?.UpgradeElement ?? 0;
-        // Past the end (a shortened list) the last price holds; a negative stored level reads as the first.
-        return _listPrices[Math.Clamp(level, 0, _maxUpgrade - 1)];
+        // Past the end (a shortened list) the last price holds. Callers ask only below the last level, so the
+        // list is not empty here.
+        return _listPrices[Math.Min(level, _maxUpgrade - 1)];
     }
 
     private void UpdateVisual()
@@ -54,15 +55,14 @@ public sealed class UIUpgrade : UIElement
         int level = gm.UpgradeElement;
         if (_textCurUpgrade != null)
             _textCurUpgrade.Value = level.ToString(CultureInfo.InvariantCulture) + "/" + _maxUpgrade.ToString(CultureInfo.InvariantCulture);
-        if (level == _maxUpgrade)
+        // An empty list has nothing to sell, whatever level is stored.
+        if (level == _maxUpgrade || _maxUpgrade == 0)
         {
             _objMax?.SetActive(true);
             _objCanUpgrade?.SetActive(false);
             if (_button != null) _button.Interactable = false;
             return;
         }
-        // An empty list has no price to show; the element then only shows 0/0.
-        if (_maxUpgrade == 0) return;
         int price = CalculateUpgradePrice();
         if (_textPrice != null) _textPrice.Value = price.ToString(CultureInfo.InvariantCulture);
         bool affordable = gm.Coins >= price;

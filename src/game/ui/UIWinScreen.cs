@@ -61,7 +61,12 @@ public sealed class UIWinScreen : UIElement
     {
         yield return Wait.Seconds(time);
         _listCoins = new List<FlyCoin>();
-        if (_coinTemplate == null || _canvas == null) yield break;
+        // No coins to fly: the flight is over at once, so the player still gets the button to go on.
+        if (_coinTemplate == null || _canvas == null)
+        {
+            EndFlight();
+            yield break;
+        }
         int count = Random.Range(10, 15);
         for (int i = 0; i < count; i++)
         {
@@ -111,16 +116,18 @@ public sealed class UIWinScreen : UIElement
             if (distance > 0f) coin.Position += d * (step / distance);
         }
 
-        if (_listCoins.Count == 0)
+        if (_listCoins.Count == 0) EndFlight();
+    }
+
+    private void EndFlight()
+    {
+        _isCoinsFly = false;
+        if (_btnCollect != null)
         {
-            _isCoinsFly = false;
-            if (_btnCollect != null)
-            {
-                _btnCollect.SetActive(true);
-                _btnCollect.GetComponent<Animator>()?.Play("ShowPanel", 0, 0f);
-            }
-            UICoins.Instance?.UpdateText();
+            _btnCollect.SetActive(true);
+            _btnCollect.GetComponent<Animator>()?.Play("ShowPanel", 0, 0f);
         }
+        UICoins.Instance?.UpdateText();
     }
 
     // Hidden mid-flight (a test button, a forced restart): the coins would freeze on screen, so take them away.

@@ -22,6 +22,11 @@ public interface IInputSource
 public struct InputSample
 {
     public bool PointerHeld;
+    /// <summary>
+    /// The pointer went down and up again within this frame (a tap, or a click shorter than a frame), at
+    /// <see cref="PointerPosition"/>; only counts while the pointer is not held. It lasts one frame.
+    /// </summary>
+    public bool PointerTapped;
     /// <summary>Screen pixels, origin at the top left, y down.</summary>
     public Vector2 PointerPosition;
     /// <summary>−1 (left) .. 1 (right).</summary>
@@ -57,10 +62,12 @@ public sealed class InputState
 
     public bool PointerHeld => _now.PointerHeld;
     public Vector2 PointerPosition => _now.PointerPosition;
+    /// <summary>The pointer went down and came up again within this frame: it counts as both pressed and released.</summary>
+    public bool PointerTapped => _now.PointerTapped && !_now.PointerHeld && !_before.PointerHeld;
     /// <summary>The pointer went down this frame.</summary>
-    public bool PointerPressed => _now.PointerHeld && !_before.PointerHeld;
+    public bool PointerPressed => (_now.PointerHeld && !_before.PointerHeld) || PointerTapped;
     /// <summary>The pointer was released this frame.</summary>
-    public bool PointerReleased => !_now.PointerHeld && _before.PointerHeld;
+    public bool PointerReleased => (!_now.PointerHeld && _before.PointerHeld) || PointerTapped;
     public float HorizontalAxis => _now.HorizontalAxis;
 
     public bool GetKey(Key k) => _now.KeysHeld.Contains(k);
@@ -71,6 +78,7 @@ public sealed class InputState
     {
         _before = _now;
         var next = _now;
+        next.PointerTapped = false; // a tap is one frame's news, never carried over
         Source?.Sample(ref next);
         next.HorizontalAxis = Math.Clamp(float.IsFinite(next.HorizontalAxis) ? next.HorizontalAxis : 0f, -1f, 1f);
         _now = next;
@@ -96,6 +104,8 @@ public sealed class ScriptedInput : IInputSource
     public float HorizontalAxis { get => _state.HorizontalAxis; set => _state.HorizontalAxis = value; }
 
     public void Press(Vector2 at) { _state.PointerPosition = at; _state.PointerHeld = true; }
+    /// <summary>A press and release at <paramref name="at"/> within the next frame.</summary>
+    public void Tap(Vector2 at) { _state.PointerPosition = at; _state.PointerTapped = true; }
     public void MoveTo(Vector2 at) => _state.PointerPosition = at;
     public void Release() => _state.PointerHeld = false;
     public void HoldKey(Key k) => _state.KeysHeld.Add(k);
@@ -105,5 +115,6 @@ public sealed class ScriptedInput : IInputSource
     {
         Script?.Invoke(_world?.Time.FrameCount ?? 0, this);
         sample = _state;
+        _state.PointerTapped = false;
     }
 }

@@ -22,7 +22,10 @@ public abstract class Collider : Component
     internal int QueryStamp;
     internal bool InHash;
     internal bool InBig;
+    internal bool InListening;
     internal CellRange Cells;
+    internal HashSlots Slots = HashSlots.Create();
+    internal int BigIndex = -1;
     internal bool QueuedBody;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal BodyShapeDescriptor StaticShape;

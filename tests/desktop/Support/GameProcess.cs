@@ -3,11 +3,24 @@ using Raylib_cs;
 
 namespace Desktop.Tests;
 
-/// <summary>The built program run as a child process with its own folders, as a person would start it.</summary>
-internal static class GameProcess
+/// <summary>
+/// The built program run as a child process with its own folders, as a person would start it, on an X
+/// display of its own (when Xvfb is there) so that no other test's window is mistaken for it.
+/// </summary>
+internal sealed class GameProcess : IDisposable
 {
+    private GameProcess(Process process, XvfbDisplay? display)
+    {
+        Process = process;
+        Display = display;
+    }
+
+    public Process Process { get; }
+    /// <summary>The program's own display; null for a headless run or where Xvfb is missing, and then the program sees no DISPLAY.</summary>
+    public XvfbDisplay? Display { get; }
+
     /// <summary>Starts the program (copied next to this test assembly) with data and config kept in <paramref name="dir"/>.</summary>
-    public static Process Start(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
+    public static GameProcess Start(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -19,22 +32,45 @@ internal static class GameProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = dir;
         info.Environment["XDG_CONFIG_HOME"] = dir;
-        env?.Invoke(info.Environment);
-        return Process.Start(info)!;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        var display = XvfbDisplay.Available && !args.Contains("--headless") ? XvfbDisplay.Start() : null;
+        try
+        {
+            if (display != null) info.Environment["DISPLAY"] = display.Name;
+            else info.Environment.Remove("DISPLAY");
+            env?.Invoke(info.Environment);
+            return new GameProcess(Process.Start(info)!, display);
+        }
+        catch
+        {
+            display?.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Runs the program to its end; fails the test if it takes longer than 90 s.</summary>
     public static (int Code, string Out, string Err) Run(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
     {
-        using var process = Start(dir, env, args);
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
+        using var game = Start(dir, env, args);
+        var stdout = game.Process.StandardOutput.ReadToEndAsync();
+        var stderr = game.Process.StandardError.ReadToEndAsync();
+        if (!game.Process.WaitForExit(TimeSpan.FromSeconds(90)))
             Assert.Fail("the program did not exit within 90 s");
+        return (game.Process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.WaitForExit(10_000);
         }
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            Process.Dispose();
+            Display?.Dispose();
+        }
     }
 }
 

@@ -22,7 +22,7 @@ public sealed class GameWorld
     public ScriptedInput Input { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
-    public MemorySettingsStore Settings { get; }
+    public ISettingsStore Settings { get; }
     public MemoryLogSink LogSink { get; } = new();
     public LoadedContent Content { get; }
 
@@ -32,7 +32,7 @@ public sealed class GameWorld
     public static LoadedContent ShippedContent()
     {
         if (_shipped != null) return _shipped;
-        var store = new ContentStore(ContentRoot);
+        var store = ContentJson.Open(ContentRoot);
         GameContent.Store = store;
         return _shipped = GameContent.Load(store);
     }
@@ -60,7 +60,7 @@ public sealed class GameWorld
         return level!;
     }
 
-    public GameWorld(LoadedContent? content = null, ulong seed = 1, MemorySettingsStore? settings = null, bool startInGame = true)
+    public GameWorld(LoadedContent? content = null, ulong seed = 1, ISettingsStore? settings = null, bool startInGame = true, int? levelToTry = null)
     {
         Content = content ?? ShippedContent();
         Settings = settings ?? new MemorySettingsStore();
@@ -71,7 +71,7 @@ public sealed class GameWorld
         World.Services.Haptics = Haptics;
         Input = new ScriptedInput(World);
         World.Input.Source = Input;
-        GameScenes.Register(World, Content, loadingScreenSeconds: 0f);
+        GameScenes.Register(World, Content, loadingScreenSeconds: 0f, levelToTry: levelToTry);
         World.Scenes.LoadImmediately(startInGame ? GameScenes.GameSceneName : GameScenes.StartupSceneName);
     }
 

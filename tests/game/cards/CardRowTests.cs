@@ -91,10 +91,11 @@ public class CardRowTests
     [InlineData(new[] { 11.5f, 10f }, 10f)]
     [InlineData(new[] { 10f, 11.5f }, 10f)]
     [InlineData(new[] { 30f, 20f, 10f }, 10f)]
-    // Less than one unit apart compares equal; the sort then keeps the rows in child order.
-    [InlineData(new[] { 10.6f, 10f }, 10.6f)]
+    [InlineData(new[] { 10.6f, 10f }, 10f)]
     [InlineData(new[] { 10f, 10.6f }, 10f)]
-    public void RowsAreKeptInTrackOrder_ComparedByWholeUnits(float[] childOrderZ, float closestZ)
+    // Each step is under a unit, yet the rows span almost two: the closest is the one written last.
+    [InlineData(new[] { 12f, 11.4f, 10.8f, 10.2f }, 10.2f)]
+    public void RowsAreKeptInTrackOrder_ByTheirExactZ(float[] childOrderZ, float closestZ)
     {
         var s = new RowScene();
         var rows = childOrderZ.Select(z => s.AddRow(z, "red 1")).ToList();

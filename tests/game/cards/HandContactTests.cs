@@ -41,7 +41,7 @@ public class HandContactTests
     }
 
     [Theory]
-    [InlineData("\"red 3\", \"red 8\"", "zeb", "red 8")]
+    [InlineData("\"red 3\", \"red 8\"", "LAST CARD!", "red 8")]
     [InlineData("\"red 3\", \"red 8\", \"blue 1\"", "-1", "red 8")]
     [InlineData("\"red 3\"", "-1", "none")]
     public void APlayableCard_IsPlayedInTheDocumentedOrder(string hand, string digit, string newTop)
@@ -101,6 +101,33 @@ public class HandContactTests
         Assert.InRange(r.Now - thrownAt, top.FlyTime - 0.05, top.FlyTime + 0.05);
         Assert.True(Vector3.Distance(target, last) < 0.1f, $"landed at {last}, expected {target}");
         Assert.True(highest > target.Y + 0.5f, "the card jumps on its way");
+    }
+
+    [Theory]
+    [InlineData(0.2f)] // the second play restarts the throw before the first card lets go
+    [InlineData(0.6f)]
+    [InlineData(2f)]
+    public void PlaysInQuickSuccession_EveryPlayedCardFlies_AndTheStackMatchesTheRecords(float gap)
+    {
+        var r = new LevelRun(Level("\"red 3\", \"red 8\", \"red 1\"",
+            $$"""{ "z": 6, "cards": [{ "card": "red 5", "x": 0 }] }, { "z": {{6 + gap}}, "cards": [{ "card": "red 7", "x": 0 }] }, { "z": 16, "cards": [{ "card": "green 4", "x": 0.45 }] }"""));
+        var played = r.Hand.VisibleCards.Take(2).ToList();
+        r.Start();
+        r.G.StepUntil(() => r.Hand.CardsAmount.Value == 1, 5f, "both plays");
+        r.G.Step(30);
+
+        var onHolder = r.Hand._cardsPosition!.Children.Select(t => t.GameObject.GetComponent<Card>()).OfType<Card>().ToList();
+        Assert.Equal(r.Hand.VisibleCards, onHolder);
+        Assert.Equal(r.HandRecords, new[] { Card("red 1") }, new RecordComparer());
+        Assert.All(played, c => Assert.Same(r.ThrownCards, c.Transform.Parent));
+        r.G.Step(90);
+        Assert.All(played, c => Assert.False(c.IsAlive));
+    }
+
+    private sealed class RecordComparer : IEqualityComparer<CardData>
+    {
+        public bool Equals(CardData? a, CardData? b) => a?.Color == b?.Color && a?.Value == b?.Value;
+        public int GetHashCode(CardData c) => 0;
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public class ContentCheckTests
         { "Game/Tuning.json", "\"speed\": 4.0", "\"speed\": -1", "Game/Tuning.json", "default.speed: must be between 1.5 and 15, got -1" },
         { "Game/Tuning.json", "\"speed\": 2.2", "\"speed\": 1e6", "Game/Tuning.json", "slowDown.speed: must be between 1.5 and 15" },
         { "Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5", "Game/Tuning.json", "steering: xMin (0.5) must be below xMax (0.42)" },
-        { "Game/Tuning.json", "\"oneCardLeftText\": \"zeb\"", "\"oneCardLeftText\": null", "Game/Tuning.json", "hand.oneCardLeftText: is null" },
+        { "Game/Tuning.json", "\"oneCardLeftText\": \"LAST CARD!\"", "\"oneCardLeftText\": null", "Game/Tuning.json", "hand.oneCardLeftText: is null" },
         { "Game/Shop.json", "75", "-75", "Game/Shop.json", "prices[0]: a price must be between 0 and" },
         { "Levels/Main01.json", "\"green 9\"", "\"blue +4\"", "Levels/Main01.json", "initialHand[2]: 'blue +4' has no definition" },
         { "Levels/Main01.json", "\"green 9\"", "\"red +2\"", "Levels/Main01.json", "initialHand[2]: 'red +2' cannot be held" },

@@ -208,4 +208,61 @@ public class GameFlowTests
         GameManager.Instance!.OnLevelStarted();
         Assert.Equal(1, calls);
     }
+
+    /// <summary>A store that remembers every value written under "Level".</summary>
+    private sealed class LevelWrites : ISettingsStore
+    {
+        private readonly MemorySettingsStore _inner = new();
+        public List<int> Written { get; } = new();
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+        public void SetInt(string key, int value)
+        {
+            if (key == "Level") Written.Add(value);
+            _inner.SetInt(key, value);
+        }
+    }
+
+    [Theory]
+    // Trying an earlier level: wins move the trial on, never the player's progress.
+    [InlineData(12, 3, new[] { true, false, true }, 12, "Level 6")]
+    // Trying the player's own level is playing it: a win moves both on.
+    [InlineData(3, 3, new[] { false, true, true }, 5, "Level 6")]
+    // Winning a level beyond the player's own skips nothing.
+    [InlineData(0, 5, new[] { true }, 0, "Level 7")]
+    public void TryingALevel_PlaysItFromMemory_AndTheStoredLevelOnlyGrowsByOwnWins(int stored, int tried, bool[] wins, int storedAfter, string titleAfter)
+    {
+        var store = new LevelWrites();
+        if (stored > 0) store.SetInt("Level", stored);
+        store.Written.Clear();
+        var g = new GameWorld(settings: store, levelToTry: tried);
+        g.Step(2);
+        Assert.Equal($"Level {tried + 1}", TitleText(g));
+
+        foreach (bool win in wins)
+        {
+            g.Click(GameUi.StartButtonName);
+            GameManager.Instance!.CurLevel!.CompleteLevel(win ? 0 : 1);
+            string button = win ? GameUi.NextButtonName : GameUi.RetryButtonName;
+            g.WaitForButton(button);
+            g.Click(button);
+        }
+
+        Assert.Equal(titleAfter, TitleText(g));
+        Assert.Equal(storedAfter, store.GetInt("Level"));
+        Assert.All(store.Written, w => Assert.True(w > stored, $"the stored level was set to {w}, not above {stored}"));
+    }
+
+    [Fact]
+    public void AHeadlessRunFromAnEarlierLevel_LeavesTheStoredLevel()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("Level", 12);
+        var run = new HeadlessRun(GameWorld.ShippedContent()) { Settings = store, StartLevel = 3 };
+        var results = run.Play(2, TextWriter.Null);
+
+        Assert.Equal(4, results[0].LevelNumber);
+        Assert.Equal(12, store.GetInt("Level"));
+    }
 }

@@ -46,6 +46,21 @@ public class UpgradeShopTests
         Assert.Equal((coinsAfter, levelAfter), (g.Settings.GetInt("Coins"), g.Settings.GetInt("UpgradeElement")));
     }
 
+    [Theory]
+    // An empty list sells nothing; a negative stored level reads as the first.
+    [InlineData(0, 500, new int[0], "0/0 max=True on=False", 500, 0)]
+    [InlineData(-1, 500, new int[0], "0/0 max=True on=False", 500, -1)]
+    [InlineData(3, 500, new int[0], "3/0 max=True on=False", 500, 3)]
+    [InlineData(-1, 500, new[] { 100, 250 }, "1/2 max=False on=True", 400, 1)]
+    [InlineData(-7, 50, new[] { 100, 250 }, "0/2 max=False on=False", 50, -7)]
+    public void OddPriceListsAndStoredLevels_NeitherThrowNorSellNothing(int level, int coins, int[] prices, string look, int coinsAfter, int levelAfter)
+    {
+        var (g, shop) = Shop(level, coins, prices);
+        shop.Upgrade();
+        Assert.Equal(look, $"{shop._textCurUpgrade!.Value} max={shop._objMax!.ActiveSelf} on={shop._button!.Interactable}");
+        Assert.Equal((coinsAfter, levelAfter), (g.Settings.GetInt("Coins"), g.Settings.GetInt("UpgradeElement")));
+    }
+
     [Fact]
     public void TheBuyButtonBuysThroughThePointerAndRefreshesTheCoinCounter()
     {

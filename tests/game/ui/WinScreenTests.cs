@@ -66,6 +66,29 @@ public class WinScreenTests
         Assert.Equal(haptics ? coins.Count : 0, LightPulses(g, pulsesBefore));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void AWinScreenWithoutCoinsToFly_StillShowsTheCollectButtonAndTheNewTotal(bool hasTemplate, bool hasCanvas)
+    {
+        var g = new GameWorld();
+        g.Step(2);
+        var win = g.World.FindObjectOfType<UIWinScreen>(includeInactive: true)!;
+        if (!hasTemplate) win._coinTemplate = null;
+        if (!hasCanvas) win._canvas = null;
+        g.Click(GameUi.StartButtonName);
+        GameManager.Instance!.CurLevel!.CompleteLevel(0);
+
+        g.Step(30);
+        Assert.False(win._btnCollect!.ActiveSelf);
+        g.WaitForButton(GameUi.NextButtonName, 3f);
+        Assert.Equal(GameManager.Instance.Coins.ToString(), UICoins.Instance!._textCoinsCnt!.Value);
+
+        g.Click(GameUi.NextButtonName);
+        Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
+    }
+
     /// <summary>A bare win screen whose coins fly toward a target object, one fixed step per tick.</summary>
     private sealed class Flight
     {

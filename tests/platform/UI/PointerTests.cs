@@ -40,6 +40,30 @@ public class PointerTests
         Assert.Equal(1, s.Clicks);
     }
 
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 0)] // tapped beside it
+    [InlineData(true, true, 0)]   // the pointer is already held elsewhere: not a new press
+    public void A_press_and_release_within_one_frame_is_a_click(bool onTheButton, bool heldBefore, int clicks)
+    {
+        var s = new ButtonScene();
+        var log = new List<string>();
+        var trigger = s.Button.GameObject.AddComponent<EventTrigger>();
+        trigger.Add(EventTriggerType.PointerDown, () => log.Add("down"));
+        trigger.Add(EventTriggerType.PointerUp, () => log.Add("up"));
+        if (heldBefore) s.F.Press(Outside);
+
+        s.F.Input.Tap(onTheButton ? ButtonCenter : Outside);
+        s.F.World.Tick(1f / 60f);
+        Assert.Equal(clicks, s.Clicks);
+        Assert.Equal(clicks == 1 ? new[] { "down", "up" } : [], log);
+        Assert.False(s.Button.IsPressed);
+
+        s.F.World.Tick(1f / 60f); // the tap was one frame's; it does not click again
+        Assert.Equal(clicks, s.Clicks);
+        Assert.Equal(heldBefore, s.F.World.Input.PointerHeld);
+    }
+
     public enum Setup
     {
         NotInteractable, GroupNotInteractable, CoveredByImage, CoveredByHigherCanvas, ReleasedElsewhere,

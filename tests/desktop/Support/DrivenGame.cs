@@ -1,0 +1,145 @@
+namespace Desktop.Tests;
+
+/// <summary>
+/// The program in a window on its own X server, driven with real pointer and key events from xdotool, with
+/// its folders in a temporary directory that goes with it.
+/// </summary>
+internal sealed class DrivenGame : IDisposable
+{
+    private DrivenGame(string dir, GameProcess game)
+    {
+        Dir = dir;
+        Game = game;
+    }
+
+    public static bool CanDrive => XvfbDisplay.Available && XvfbDisplay.HasXdotool;
+
+    public string Dir { get; }
+    public GameProcess Game { get; }
+    public XvfbDisplay X => Game.Display!;
+    /// <summary>The program's window id, as xdotool takes it.</summary>
+    public string Window { get; private set; } = "";
+    public string DataDir => Path.Combine(Dir, "deckdrift");
+    public string Log => Path.Combine(DataDir, "deckdrift.log");
+    public string Analytics => Path.Combine(DataDir, "analytics.jsonl");
+
+    /// <summary>Starts the program with its settings in the temporary directory, finds and focuses its window.</summary>
+    public static DrivenGame Start(params string[] args)
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-e2e").FullName;
+        DrivenGame? driven = null;
+        try
+        {
+            driven = new DrivenGame(dir, GameProcess.Start(dir, null, ["--settings-dir", dir, .. args]));
+            driven.FindWindow();
+            return driven;
+        }
+        catch
+        {
+            if (driven != null) driven.Dispose();
+            else Directory.Delete(dir, recursive: true);
+            throw;
+        }
+    }
+
+    /// <summary>Starts the program and waits until its start screen is up, past the loading screen.</summary>
+    public static DrivenGame StartToTheStartScreen(params string[] args)
+    {
+        var driven = Start(args);
+        try
+        {
+            if (!WaitForFile(driven.Log, "scene 'Game' loaded", TimeSpan.FromSeconds(30)))
+                Assert.Fail("the log never said the game scene loaded");
+            Thread.Sleep(800);
+            return driven;
+        }
+        catch
+        {
+            driven.Dispose();
+            throw;
+        }
+    }
+
+    private void FindWindow()
+    {
+        var process = Game.Process;
+        for (int i = 0; i < 300 && !process.HasExited; i++)
+        {
+            // By process id: a window title says nothing about whose window it is.
+            long id = X.WindowOf(process.Id);
+            if (id != 0)
+            {
+                Window = id.ToString();
+                X.Xdo("windowfocus", "--sync", Window); // keys go to the focused window
+                return;
+            }
+            Thread.Sleep(100);
+        }
+        Assert.Fail(process.HasExited ? $"the game exited ({process.ExitCode}) before its window appeared" : "the game window did not appear");
+    }
+
+    /// <summary>Moves the pointer to a point of the window, in window pixels.</summary>
+    public void MoveTo(int x, int y) => X.Xdo("mousemove", "--window", Window, x.ToString(), y.ToString());
+
+    // Held across a few frames: a press and release between two frames is not what these tests are about.
+    public void Hold(string key)
+    {
+        X.Xdo("keydown", key);
+        Thread.Sleep(300);
+        X.Xdo("keyup", key);
+    }
+
+    public void HoldButton()
+    {
+        X.Xdo("mousedown", "1");
+        Thread.Sleep(300);
+        X.Xdo("mouseup", "1");
+    }
+
+    public static bool WaitForFile(string path, string fragment, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (FileSays(path, fragment)) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    public static bool FileSays(string path, string fragment)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(stream).ReadToEnd().Contains(fragment, StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
+    }
+
+    private string[] Screenshots() => Directory.Exists(DataDir)
+        ? Directory.GetFiles(DataDir, "screenshot-*.png").Order(StringComparer.Ordinal).ToArray()
+        : Array.Empty<string>();
+
+    /// <summary>F12, then waits for the new file to be written (names carry the second, so space the shots a second apart).</summary>
+    public string Snap()
+    {
+        int before = Screenshots().Length;
+        Thread.Sleep(1100);
+        Hold("F12");
+        for (int i = 0; i < 100; i++)
+        {
+            var shots = Screenshots();
+            if (shots.Length > before) { Thread.Sleep(200); return shots[^1]; }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("F12 saved no screenshot");
+        return "";
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}

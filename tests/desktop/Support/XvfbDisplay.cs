@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// An X server of one test's own. Tests run in parallel, and windows of the same name on one display get
+/// found, focused and clicked by the wrong test; each program a test starts gets a display nobody else uses.
+/// </summary>
+internal sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private XvfbDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The value for DISPLAY, such as ":3".</summary>
+    public string Name { get; }
+
+    public static bool Available => OnPath("Xvfb");
+    public static bool HasXdotool => OnPath("xdotool");
+
+    public static XvfbDisplay Start()
+    {
+        var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The server picks a free number itself and writes it once it takes connections, so servers started at
+        // the same moment never race for one; no TCP, so nothing outside the machine can reach it.
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24" })
+            info.ArgumentList.Add(a);
+        var server = Process.Start(info)!;
+        var errors = new StringBuilder();
+        server.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        server.BeginErrorReadLine();
+
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int number))
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+            lock (errors) throw new InvalidOperationException($"Xvfb did not start:\n{errors}");
+        }
+        return new XvfbDisplay(server, ":" + number);
+    }
+
+    /// <summary>Runs xdotool against this display and returns what it printed.</summary>
+    public string Xdo(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10_000)) { p.Kill(); Assert.Fail($"xdotool {string.Join(' ', args)} hung"); }
+        return output.Result.Trim();
+    }
+
+    /// <summary>The top-level window a process opened, found by the process id it stamps on it (0 if none yet).</summary>
+    public long WindowOf(int pid)
+    {
+        string ids = Xdo("search", "--onlyvisible", "--pid", pid.ToString());
+        return long.TryParse(ids.Split('\n')[0], out long id) ? id : 0;
+    }
+
+    public void Dispose()
+    {
+        // A terminated server removes its lock and socket; a killed one leaves them for the next start to sweep.
+        if (!_server.HasExited) kill(_server.Id, SigTerm);
+        if (!_server.WaitForExit(5_000)) _server.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
+    }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Any(dir => File.Exists(Path.Combine(dir, program)));
+}
