@@ -53,6 +53,8 @@ public sealed class SaveBench : IBenchmark
             return new SettingsBatch(() => { long t2 = Stopwatch.GetTimestamp(); batch.Dispose(); Ticks += Stopwatch.GetTimestamp() - t2; });
         }
 
+        public void Hold() { long t = Stopwatch.GetTimestamp(); inner.Hold(); Ticks += Stopwatch.GetTimestamp() - t; }
+        public void Release() { long t = Stopwatch.GetTimestamp(); inner.Release(); Ticks += Stopwatch.GetTimestamp() - t; }
         public void Flush() => inner.Flush();
     }
 
@@ -86,6 +88,7 @@ public sealed class SaveBench : IBenchmark
         }
         o.WriteLine($"save_frames: {inStore.Count}");
         o.WriteLine(Line("save_added_p50", Percentile(inStore, 0.5), "ms"));
+        o.WriteLine(Line("save_added_p95", Percentile(inStore, 0.95), "ms"));
         o.WriteLine(Line("save_added_max", inStore.Max(), "ms"));
         o.WriteLine(Line("win_frame_p50", Percentile(winFrames, 0.5), "ms"));
         o.WriteLine(Line("win_frame_max", winFrames.Max(), "ms"));

@@ -24,6 +24,7 @@ public sealed partial class World
     // Destroyed components still in the list; it is swept once they are half of it, so a frame that destroys a card
     // does not walk every component of the level.
     private int _destroyedInList;
+    private Settings.ISettingsStore? _heldSettings;
 
     public World(ulong seed = 1)
     {
@@ -81,13 +82,20 @@ public sealed partial class World
     /// <item>systems' pre-update (UI pointer dispatch), then <c>Update</c>;</item>
     /// <item>routines (frame, seconds and condition waits), then systems' update (tweens, animators);</item>
     /// <item><c>LateUpdate</c>, then systems' late update (camera shake);</item>
-    /// <item>end of frame: deferred destruction (<c>OnDisable</c>, <c>OnDestroy</c>), then a requested scene load.</item>
+    /// <item>end of frame: deferred destruction (<c>OnDisable</c>, <c>OnDestroy</c>), then a requested scene load;</item>
+    /// <item>the settings the frame changed are committed together (held from the frame's start).</item>
     /// </list>
     /// Objects created during a frame get their <c>Start</c> at the next start point, so a component never
     /// runs a per-frame callback before its <c>Start</c>.
     /// </summary>
     public void Tick(float unscaledSeconds)
     {
+        // Everything a frame changes in the settings lands in one write after it (a frame that threw is
+        // released at the start of the next).
+        _heldSettings?.Release();
+        _heldSettings = Services.Settings;
+        _heldSettings.Hold();
+
         Time.BeginFrame(unscaledSeconds);
         Log.Frame = (int)Time.FrameCount;
         Input.BeginFrame();
@@ -119,6 +127,9 @@ public sealed partial class World
         for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
 
         EndOfFrame();
+
+        _heldSettings.Release();
+        _heldSettings = null;
     }
 
     private void RunFixedStep()

@@ -262,4 +262,35 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.Equal((2, 50, keys - 1), (reread.GetInt("Level"), reread.GetInt("Coins"), reread.GetInt($"k{keys - 1}")));
         Assert.Single(Directory.GetFiles(_temp.Path, "settings.json*"));
     }
+
+    private sealed class Buyer : Component
+    {
+        protected override void Update()
+        {
+            // A purchase as the shop makes it: two plain changes, no batch of its own.
+            var settings = World.Services.Settings;
+            settings.SetInt("Coins", settings.GetInt("Coins") - 10);
+            settings.SetInt("UpgradeElement", settings.GetInt("UpgradeElement") + 1);
+        }
+    }
+
+    [Fact]
+    public void The_changes_of_one_frame_land_in_one_write_after_it()
+    {
+        var store = Open(_temp.Path);
+        int writes = 0;
+        store.AfterWrite = n => writes = n;
+        var world = new World();
+        world.Services.Settings = store;
+        world.CreateObject("shop").AddComponent<Buyer>();
+
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            world.Tick(1f / 60f);
+            store.Flush();
+            Assert.Equal(frame, writes);
+        }
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal((-30, 3), (reread.GetInt("Coins"), reread.GetInt("UpgradeElement")));
+    }
 }
