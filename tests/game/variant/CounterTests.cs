@@ -58,7 +58,7 @@ public class CounterTests
         while (!hud.panelLevelCompleted!.ActiveSelf && !hud.panelLevelGameOver!.ActiveSelf && frames++ < 60 * 40)
         {
             if (steer && frames % 40 == 0) target = (lanes.Next(3) - 1) * VariantScene.LaneX;
-            v.Input.HorizontalAxis = steer ? Math.Clamp((target - hand.Transform.Position.X) / 0.1f, -1f, 1f) : 0f;
+            v.Input.HorizontalAxis = steer ? Math.Clamp((target - hand.Transform.Position.X) / hand.hm!.sensitivity, -1f, 1f) : 0f;
             v.Step();
             if (Floating(hand)) continue;
             restFrames++;
