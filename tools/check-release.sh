@@ -22,6 +22,13 @@ program="$work/unpacked/$name/deckdrift"
 
 fail() { echo "check-release: FAILED: $*" >&2; exit 1; }
 
+for f in deckdrift.desktop deckdrift.png README.md content licenses/raylib.txt licenses/Jitter2.txt licenses/DejaVu-fonts.txt; do
+    [ -e "$work/unpacked/$name/$f" ] || fail "the archive has no $name/$f"
+done
+if command -v desktop-file-validate >/dev/null; then
+    desktop-file-validate "$work/unpacked/$name/deckdrift.desktop" || fail "the desktop entry is not valid"
+fi
+
 # A bare environment: an empty PATH folder, a fresh home, nothing of the build machine's .NET.
 bare=(env -i "HOME=$work/home" "PATH=$work/nobin" "LANG=C.UTF-8")
 if "${bare[@]}" /bin/sh -c 'command -v dotnet' >/dev/null; then fail "dotnet is reachable in the bare environment"; fi

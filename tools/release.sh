@@ -11,6 +11,7 @@ rids=("$@")
 [ "${#rids[@]}" -gt 0 ] || rids=(linux-x64 win-x64)
 for rid in "${rids[@]}"; do
     [ -f "src/desktop/Properties/PublishProfiles/$rid.pubxml" ] || { echo "release: no publish profile for '$rid'" >&2; exit 2; }
+    if [[ "$rid" == win-* ]] && ! command -v zip >/dev/null; then echo "release: the $rid archive needs 'zip' on PATH" >&2; exit 2; fi
 done
 
 version=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:Version)

@@ -142,7 +142,7 @@ public static class GameContent
     public static LoadedContent Load(ContentStore store)
     {
         var problems = new List<ContentProblem>();
-        var content = TryLoad(store, problems);
+        var content = GuardedLoad(store, problems);
         if (problems.Count > 0 || content == null) throw new ContentCheckException(problems);
         return content;
     }
@@ -151,16 +151,22 @@ public static class GameContent
     public static List<ContentProblem> Check(ContentStore store)
     {
         var problems = new List<ContentProblem>();
+        GuardedLoad(store, problems);
+        return problems;
+    }
+
+    private static LoadedContent? GuardedLoad(ContentStore store, List<ContentProblem> problems)
+    {
         try
         {
-            TryLoad(store, problems);
+            return TryLoad(store, problems);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The check's own promise is one line per problem: a fault of the checker is one more line, not a crash.
-            problems.Add(new("(content check)", "", $"the check stopped: {e.GetType().Name}: {e.Message}"));
+            // The check's promise is one line per problem: a fault of the checker itself is one more line, not a crash.
+            problems.Add(new(store.Root, "", $"the content check stopped: {e.GetType().Name}: {e.Message}"));
+            return null;
         }
-        return problems;
     }
 
     private static T? Try<T>(ContentStore store, string path, List<ContentProblem> problems) where T : class
@@ -181,6 +187,11 @@ public static class GameContent
         catch (ContentException e) when (e.FilePath == null)
         {
             problems.Add(new(listingFile, place, StripPrefix(e.Message, e.ResourcePath)));
+            return null;
+        }
+        catch (ContentException e) when (e.InnerException is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problems.Add(new(listingFile, place, $"{e.ResourcePath}: file not found"));
             return null;
         }
         catch (ContentException e)
@@ -232,8 +243,9 @@ public static class GameContent
                 problems.Add(new(file, "cycles", $"lists {progression.Cycles.Count} cycles, more than {ContentLimits.MaxCycles}"));
             if (!problems.Any(p => p.File == file && p.Place is "levels" or "tutorials"))
             {
-                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, problems);
-                LoadLevels(store, progression.Levels, "levels", levels, catalogue, problems);
+                var checkedLevels = new Dictionary<string, LoadedLevel?>(StringComparer.Ordinal);
+                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, checkedLevels, problems);
+                LoadLevels(store, progression.Levels, "levels", levels, catalogue, checkedLevels, problems);
             }
             if (progression.Cycles is { Count: <= ContentLimits.MaxCycles })
                 for (int i = 0; i < progression.Cycles.Count; i++)
@@ -283,15 +295,21 @@ public static class GameContent
         if (!anyForHand) problems.Add(new(file, "cardsRepository.collection", "no kind can be placed in the hand, so random pickups have nothing to draw"));
     }
 
+    /// <summary>A level listed more than once is checked, and its problems told, once.</summary>
     private static void LoadLevels(ContentStore store, List<string>? paths, string listName, List<LoadedLevel> into, DefsFacade? catalogue,
-        List<ContentProblem> problems)
+        Dictionary<string, LoadedLevel?> checkedLevels, List<ContentProblem> problems)
     {
         if (paths == null) return;
         for (int i = 0; i < paths.Count; i++)
         {
+            if (paths[i] is { } known && checkedLevels.TryGetValue(known, out var seen))
+            {
+                if (seen != null) into.Add(seen);
+                continue;
+            }
             var file = TryListed<LevelFile>(store, paths[i], ProgressionPath + ".json", $"{listName}[{i}]", problems);
-            if (file == null) continue;
-            var level = CheckLevel(paths[i], file, catalogue, problems);
+            var level = file == null ? null : CheckLevel(paths[i], file, catalogue, problems);
+            if (paths[i] != null && file != null) checkedLevels[paths[i]] = level;
             if (level != null) into.Add(level);
         }
     }
@@ -369,7 +387,7 @@ public static class GameContent
     private static void CheckCrowds(string file, List<RowFile> rows, List<ContentProblem> problems)
     {
         var byZ = rows.Select((r, i) => (Row: r, Index: i))
-            .Where(x => x.Row?.Cards != null && float.IsFinite(x.Row.Z))
+            .Where(x => x.Row?.Cards is { Count: <= ContentLimits.MaxCardsPerRow } && float.IsFinite(x.Row.Z)) // an overfull row is told already
             .OrderBy(x => x.Row.Z).ToList();
         int first = 0, cards = 0;
         for (int last = 0; last < byZ.Count; last++)
