@@ -56,7 +56,7 @@ public sealed class Host
         world.Services.Settings = _settings.Store;
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level);
+        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level, _options.Variant);
         return world;
     }
 
