@@ -82,7 +82,7 @@ public sealed class ContentFuzzTests : IDisposable
         List<ContentProblem> problems;
         try
         {
-            problems = GameContent.Check(new ContentStore(_root));
+            problems = GameContent.Check(ContentJson.Open(_root));
         }
         catch (Exception e)
         {
@@ -100,7 +100,7 @@ public sealed class ContentFuzzTests : IDisposable
         }
 
         accepted++;
-        var store = new ContentStore(_root);
+        var store = ContentJson.Open(_root);
         GameContent.Store = store;
         LoadedContent content;
         try
