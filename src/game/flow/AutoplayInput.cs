@@ -295,7 +295,9 @@ public sealed class AutoplayInput : IInputSource
             float mid = (lo + hi) * 0.5f;
             if (Touches(cards, mid)) continue;
             float room = (hi - lo) * 0.5f - Margin;
-            float target = Math.Clamp(handX, lo + Math.Min(room, 0.05f) + Margin, hi - Math.Min(room, 0.05f) - Margin);
+            float from = lo + Math.Min(room, 0.05f) + Margin, to = hi - Math.Min(room, 0.05f) - Margin;
+            // In a gap just wide enough the two bounds meet, and rounding can cross them.
+            float target = from <= to ? Math.Clamp(handX, from, to) : mid;
             float d = MathF.Abs(target - handX);
             if (d < bestDistance) { bestDistance = d; x = target; slack = Math.Min(target - lo, hi - target) - Margin; found = true; }
         }
