@@ -88,6 +88,7 @@ public sealed class SaveBench : IBenchmark
         }
         o.WriteLine($"save_frames: {inStore.Count}");
         o.WriteLine(Line("save_added_p50", Percentile(inStore, 0.5), "ms"));
+        o.WriteLine(Line("save_added_p95", Percentile(inStore, 0.95), "ms"));
         o.WriteLine(Line("save_added_max", inStore.Max(), "ms"));
         o.WriteLine(Line("win_frame_p50", Percentile(winFrames, 0.5), "ms"));
         o.WriteLine(Line("win_frame_max", winFrames.Max(), "ms"));

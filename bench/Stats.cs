@@ -50,5 +50,5 @@ public static class Stats
     }
 
     /// <summary>Bytes as a fraction with enough digits that a small, rare allocation still shows.</summary>
-    public static string Bytes(double bytes) => bytes.ToString(bytes == 0 || bytes >= 100 ? "F1" : "F3", System.Globalization.CultureInfo.InvariantCulture);
+    public static string Bytes(double bytes) => bytes.ToString(bytes >= 100 ? "F1" : "F3", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -165,10 +165,16 @@ public sealed class AutoplayInput : IInputSource
         var children = container.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].GameObject.GetComponent<CardsRow>() is { } row) _rowsByZ.Add(row);
-        // Stable, so rows at the same z keep the level's order.
-        var sorted = _rowsByZ.OrderBy(r => r.Transform.Position.Z).ToList();
-        _rowsByZ.Clear();
-        _rowsByZ.AddRange(sorted);
+        // Insertion sort: stable, so rows at the same z keep the level's order; allocation-free, and levels are
+        // written in order, so it is a single pass in practice.
+        for (int i = 1; i < _rowsByZ.Count; i++)
+        {
+            var row = _rowsByZ[i];
+            float z = row.Transform.Position.Z;
+            int j = i - 1;
+            while (j >= 0 && _rowsByZ[j].Transform.Position.Z > z) { _rowsByZ[j + 1] = _rowsByZ[j]; j--; }
+            _rowsByZ[j + 1] = row;
+        }
         _rowCursor = 0;
     }
 
@@ -289,7 +295,9 @@ public sealed class AutoplayInput : IInputSource
             float mid = (lo + hi) * 0.5f;
             if (Touches(cards, mid)) continue;
             float room = (hi - lo) * 0.5f - Margin;
-            float target = Math.Clamp(handX, lo + Math.Min(room, 0.05f) + Margin, hi - Math.Min(room, 0.05f) - Margin);
+            float from = lo + Math.Min(room, 0.05f) + Margin, to = hi - Math.Min(room, 0.05f) - Margin;
+            // In a gap just wide enough the two bounds meet, and rounding can cross them.
+            float target = from <= to ? Math.Clamp(handX, from, to) : mid;
             float d = MathF.Abs(target - handX);
             if (d < bestDistance) { bestDistance = d; x = target; slack = Math.Min(target - lo, hi - target) - Margin; found = true; }
         }

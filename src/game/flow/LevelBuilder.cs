@@ -208,7 +208,7 @@ public sealed class LevelBuilder
         var cardsPosition = world.CreateObject("CardsPosition", handGo.Transform);
         cardsPosition.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         var digitPosition = world.CreateObject("FloatingDigitPosition", handGo.Transform);
-        digitPosition.Transform.LocalPosition = new Vector3(0.22f, 0.3f, 0.1f);
+        digitPosition.Transform.LocalPosition = new Vector3(0f, 0.32f, 0.1f);
         var digitHolder = world.CreateObject("FloatingDigits", playerGo.Transform);
 
         var hand = handGo.AddComponent<Hand>();

@@ -28,12 +28,15 @@ internal struct HashSlots
     public int[] Indices;
     public int Count;
 
+    // Made with the collider, so its first placement (often in a quiet frame, a step after it was made) allocates
+    // nothing: room for a box that straddles cell borders on all three axes.
+    public static HashSlots Create() => new() { Cells = new HashCell?[8], Indices = new int[8] };
+
     public void Reserve(int count)
     {
-        if (Cells != null && Cells.Length >= count) return;
-        int size = Math.Max(4, count);
-        Array.Resize(ref Cells, size);
-        Array.Resize(ref Indices, size);
+        if (Cells.Length >= count) return;
+        Array.Resize(ref Cells, count);
+        Array.Resize(ref Indices, count);
     }
 
     public void Moved(HashCell cell, int index)

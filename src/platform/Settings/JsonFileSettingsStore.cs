@@ -17,19 +17,22 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     public const string FileName = "settings.json";
     public const string LockFileName = "settings.lock";
 
+    // _values is the committed state, the only one the writer sees; changes made inside a batch wait in
+    // _pending (null: deleted) until the batch closes, so a write can never hold half a batch.
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int?> _pending = new(StringComparer.Ordinal);
     private readonly string _directory;
     private readonly Log _log;
     private readonly Func<DateTime> _localNow;
     private readonly FolderLock? _lock;
 
-    // Guarded by _gate: the writer thread snapshots _values only under it; the main thread mutates only under it.
+    // Guarded by _gate: the writer thread snapshots _values only under it; the main thread mutates only under it
+    // (and alone touches _pending).
     private readonly object _gate = new();
     private long _committed;   // bumped when a change is committed (outside a batch, or at its end)
     private long _taken;       // the commit the writer last snapshotted
     private long _stored;      // the commit the writer last finished (stored or failed)
     private int _batchDepth;
-    private bool _batchChanged;
     private bool _stopping;
     private Thread? _writer;
     private int _writes;
@@ -75,26 +78,36 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Test hook, run on the writer thread after each completed write with the count so far.</summary>
     public Action<int>? AfterWrite { get; set; }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => Lookup(key) != null;
+    public int GetInt(string key, int defaultValue = 0) => Lookup(key) ?? defaultValue;
+
+    private int? Lookup(string key)
+    {
+        if (_pending.Count > 0 && _pending.TryGetValue(key, out int? pending)) return pending;
+        return _values.TryGetValue(key, out int v) ? v : null;
+    }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (Lookup(key) == value) return;
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out int old) && old == value) return;
+            if (_batchDepth > 0) { _pending[key] = value; return; }
             _values[key] = value;
-            Changed();
+            Commit();
         }
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (Lookup(key) == null) return;
         lock (_gate)
         {
-            if (_values.Remove(key)) Changed();
+            if (_batchDepth > 0) { _pending[key] = null; return; }
+            _values.Remove(key);
+            Commit();
         }
     }
 
@@ -113,18 +126,22 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     {
         lock (_gate)
         {
-            if (_batchDepth == 0) return; // an unmatched release must not open the store up to torn writes
-            if (--_batchDepth > 0) return;
-            if (_batchChanged) { _batchChanged = false; Commit(); }
-            else Monitor.PulseAll(_gate); // a writer may be waiting for the batch to close
+            if (_batchDepth == 0) return; // unmatched
+            if (--_batchDepth == 0) CommitPending();
         }
     }
 
     // Caller holds _gate.
-    private void Changed()
+    private void CommitPending()
     {
-        if (_batchDepth > 0) _batchChanged = true;
-        else Commit();
+        if (_pending.Count == 0) return;
+        foreach (var (key, value) in _pending)
+        {
+            if (value is int v) _values[key] = v;
+            else _values.Remove(key);
+        }
+        _pending.Clear();
+        Commit();
     }
 
     // Caller holds _gate.
@@ -151,7 +168,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         {
             if (_stopping) return;
             // A batch left open by a failure still holds real changes; store them rather than drop them.
-            if (_batchChanged) { _batchChanged = false; _batchDepth = 0; Commit(); }
+            _batchDepth = 0;
+            CommitPending();
             _stopping = true;
             writer = _writer;
             Monitor.PulseAll(_gate);
@@ -170,9 +188,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             {
                 while (_taken == _committed && !_stopping) Monitor.Wait(_gate);
                 if (_taken == _committed) return;
-                // A commit made just before a batch opened is still whole: the batch's own changes are not
-                // committed yet, but they are already in _values. Wait for the batch rather than tear it.
-                if (_batchDepth > 0 && !_stopping) { Monitor.Wait(_gate); continue; }
                 commit = _committed;
                 snapshot = [.. _values];
                 _taken = commit;
