@@ -15,13 +15,14 @@ public class BalanceReportTests
         return (stdout.ToString(), File.ReadAllText(Path.Combine(dir, BalanceReport.CsvName)), File.ReadAllBytes(Path.Combine(dir, BalanceReport.ChartName)));
     }
 
+    // Worlds are never played in this process: other tests' worlds run beside these, and the game's controllers are statics.
     [Fact]
-    public void Child_processes_give_the_report_of_one_process_byte_for_byte()
+    public void Any_number_of_worker_processes_gives_the_same_report_byte_for_byte()
     {
         string root = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
         try
         {
-            var alone = Report(1, Path.Combine(root, "one"));
+            var alone = Report(2, Path.Combine(root, "two"));
             var split = Report(3, Path.Combine(root, "three"));
 
             // Only the timing line and the folder written to may differ.
