@@ -77,12 +77,11 @@ public sealed class AnimationBench : IBenchmark
             world.Tick(dt);
         }
         for (int i = 0; i < 3000; i++) Frame(); // warm up, tiered JIT, every binding resolved
-        const int frames = 5000;
-        double us = Measure.MicrosecondsPer(frames, Frame);
-        long bytes = Measure.AllocatedBytes(() => { for (int i = 0; i < 1000; i++) Frame(); });
+        double us = Stats.MedianMicrosecondsPer(Stats.DefaultBatches, 1000, Frame);
+        double bytes = Stats.BytesPer(1000, Frame);
         int particles = world.FindObjectsOfType<ParticleSystem>().Sum(p => p.ParticleCount);
         o.WriteLine($"frame: {us:F2} us");
-        o.WriteLine($"alloc_per_frame: {bytes / 1000} bytes");
+        o.WriteLine($"alloc_per_frame: {Stats.Bytes(bytes)} bytes");
         o.WriteLine($"particles: {particles} count");
     }
 }

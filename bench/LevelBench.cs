@@ -18,7 +18,9 @@ public sealed class LevelBench : IBenchmark
     public string Description => "the longest main level under autoplay: action-phase frame cost and bytes allocated per frame and per level";
 
     private const int WarmUpPlays = 30;
-    private const int MeasuredPlays = 20;
+    private const int Batches = 5;
+    private const int PlaysPerBatch = 4;
+    private const int MeasuredPlays = Batches * PlaysPerBatch;
 
     /// <summary>What one frame of the action phase cost and whether it was quiet (nothing happened to a card).</summary>
     private struct FrameSample
@@ -45,24 +47,39 @@ public sealed class LevelBench : IBenchmark
         player.PlayLevels(WarmUpPlays, null);
         player.ResetCounts();
 
+        // Each batch is a few whole plays; the figures are the medians over batches, so one slow stretch of the
+        // machine does not decide them.
         var samples = new List<FrameSample>(MeasuredPlays * 6000);
-        long levelBytes = player.PlayLevels(MeasuredPlays, samples);
+        var means = new List<double>();
+        var medians = new List<double>();
+        long levelBytes = 0;
+        for (int b = 0; b < Batches; b++)
+        {
+            int first = samples.Count;
+            levelBytes += player.PlayLevels(PlaysPerBatch, samples);
+            var ticks = new long[samples.Count - first];
+            for (int i = 0; i < ticks.Length; i++) ticks[i] = samples[first + i].Ticks;
+            means.Add(ticks.Sum() * 1e6 / Stopwatch.Frequency / Math.Max(1, ticks.Length));
+            medians.Add(Stats.Percentile(ticks, 0.5) * 1e6 / Stopwatch.Frequency);
+        }
 
-        long ticks = 0, quietBytes = 0, quietFrames = 0;
+        long allBytes = 0, quietBytes = 0, quietFrames = 0;
         foreach (var s in samples)
         {
-            ticks += s.Ticks;
+            allBytes += s.Bytes;
             if (!s.Quiet) continue;
             quietBytes += s.Bytes;
             quietFrames++;
         }
-        double frameUs = ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, samples.Count);
+        double frameUs = Stats.Median(means);
         o.WriteLine($"level: {levelIndex + 1} ({level.File.Title}, finish z {level.File.FinishZ:F1})");
         o.WriteLine($"plays: {MeasuredPlays} count (won {player.Wins}, lost {player.Losses})");
         o.WriteLine($"action_frames: {samples.Count} count ({quietFrames} without a card contact)");
         o.WriteLine($"frame: {frameUs:F2} us");
+        o.WriteLine($"frame_p50: {Stats.Median(medians):F2} us");
         o.WriteLine($"frames_per_second: {1e6 / frameUs:F0}");
-        o.WriteLine($"alloc_per_frame: {(quietFrames == 0 ? 0 : quietBytes / quietFrames)} bytes");
+        o.WriteLine($"alloc_per_frame: {Stats.Bytes(samples.Count == 0 ? 0 : (double)allBytes / samples.Count)} bytes");
+        o.WriteLine($"alloc_per_steady_frame: {Stats.Bytes(quietFrames == 0 ? 0 : (double)quietBytes / quietFrames)} bytes");
         o.WriteLine($"alloc_per_level: {levelBytes / MeasuredPlays} bytes");
     }
 

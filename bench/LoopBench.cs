@@ -27,11 +27,10 @@ public sealed class LoopBench : IBenchmark
         }
         const float dt = 1f / 60f;
         for (int i = 0; i < 2000; i++) world.Tick(dt); // warm up, tiered JIT
-        const int frames = 20000;
-        double us = Measure.MicrosecondsPer(frames, () => world.Tick(dt));
-        long bytes = Measure.AllocatedBytes(() => { for (int i = 0; i < 1000; i++) world.Tick(dt); });
+        double us = Stats.MedianMicrosecondsPer(Stats.DefaultBatches, 3000, () => world.Tick(dt));
+        double bytes = Stats.BytesPer(1000, () => world.Tick(dt));
         o.WriteLine($"frame: {us:F2} us");
-        o.WriteLine($"alloc_per_frame: {bytes / 1000} bytes");
+        o.WriteLine($"alloc_per_frame: {Stats.Bytes(bytes)} bytes");
         o.WriteLine($"behaviours: 1000 count");
     }
 }

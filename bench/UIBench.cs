@@ -51,17 +51,13 @@ public sealed class UIBench : IBenchmark
 
         const float dt = 1f / 60f;
         for (int i = 0; i < 2000; i++) { world.Tick(dt); world.UI.VisitDrawables(RenderMode.ScreenSpace, visit); }
-        const int frames = 5000;
-        double frameUs = Measure.MicrosecondsPer(frames, () => world.Tick(dt));
-        double visitUs = Measure.MicrosecondsPer(frames, () => world.UI.VisitDrawables(RenderMode.ScreenSpace, visit));
+        double frameUs = Stats.MedianMicrosecondsPer(Stats.DefaultBatches, 1000, () => world.Tick(dt));
+        double visitUs = Stats.MedianMicrosecondsPer(Stats.DefaultBatches, 1000, () => world.UI.VisitDrawables(RenderMode.ScreenSpace, visit));
         drawn = 0;
-        long bytes = Measure.AllocatedBytes(() =>
-        {
-            for (int i = 0; i < 1000; i++) { world.Tick(dt); world.UI.VisitDrawables(RenderMode.ScreenSpace, visit); }
-        });
+        double bytes = Stats.BytesPer(1000, () => { world.Tick(dt); world.UI.VisitDrawables(RenderMode.ScreenSpace, visit); });
         o.WriteLine($"frame: {frameUs:F2} us");
         o.WriteLine($"draw_walk: {visitUs:F2} us");
         o.WriteLine($"drawn_per_frame: {drawn / 1000} items");
-        o.WriteLine($"alloc_per_frame: {bytes / 1000} bytes");
+        o.WriteLine($"alloc_per_frame: {Stats.Bytes(bytes)} bytes");
     }
 }

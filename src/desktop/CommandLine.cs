@@ -22,6 +22,9 @@ public sealed record Options
     public bool Variant { get; init; }
     /// <summary>Overrides the "antialiasing" setting for this run.</summary>
     public Antialiasing? Antialiasing { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>PNG of the program's icon, written without opening a window.</summary>
+    public string? ExportIcon { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -41,6 +44,7 @@ public static class CommandLine
         usage: deckdrift [options]
 
           --help                 show this help and exit
+          --version              print the version and exit
           --settings-dir DIR     keep settings in DIR (default: $XDG_CONFIG_HOME/deckdrift or ~/.config/deckdrift)
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
@@ -55,6 +59,7 @@ public static class CommandLine
                                  its recorded drawing alone, and print frame times and allocations
           --variant              start in the variant runner instead of the start-up scene
           --antialiasing N       0 (off) or 4 (4x multisampling) for this run, over the "antialiasing" setting
+          --export-icon PATH     write the program's icon as a PNG to PATH and exit
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -78,6 +83,8 @@ public static class CommandLine
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
         new("--variant", Kind.Flag, (o, _) => o with { Variant = true }),
         new("--antialiasing", Kind.Samples, (o, v) => o with { Antialiasing = (Antialiasing)v! }),
+        new("--version", Kind.Flag, (o, _) => o with { ShowVersion = true }),
+        new("--export-icon", Kind.Png, (o, v) => o with { ExportIcon = (string)v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>

@@ -14,7 +14,7 @@ internal static class MeshDrawing
     // Towards the light, in our world: above, a little left and behind the camera.
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, 1f, -0.3f));
     private const float Ambient = 0.5f;
-    private const int MaxTrackTiles = 512;
+    private const int MaxTrackTiles = 1 << 20;
 
     private static readonly (Vector3 Normal, Vector3 U, Vector3 V)[] BoxFaces =
     [
@@ -57,7 +57,7 @@ internal static class MeshDrawing
     /// A plane showing a texture repeated along its local z, each tile as long as the sprite's aspect makes it at
     /// the plane's width. Tiles are separate quads, so the sprite may be one cell of an atlas.
     /// </summary>
-    public static void TiledPlane(MeshRenderer mesh, Texture2D texture, Rectangle source, RColor color)
+    public static void TiledPlane(MeshRenderer mesh, Texture2D texture, Rectangle source, RColor color, in ViewVolume volume)
     {
         var t = mesh.Transform;
         var m = t.LocalToWorld;
@@ -70,19 +70,28 @@ internal static class MeshDrawing
         float tileLocal = tileWorld > 0f && length > 0f ? tileWorld / length : 1f;
         float u0 = source.X / texture.Width, u1 = (source.X + source.Width) / texture.Width;
         float vTop = source.Y / texture.Height, vSpan = source.Height / texture.Height;
-        for (int i = 0; i < tiles; i++)
+        // Only the tiles within reach of the eye along the plane are looked at, however long the track.
+        int first = 0, end = tiles;
+        if (Matrix4x4.Invert(m, out var toLocal) && length > 0f)
         {
+            float eyeZ = Vector3.Transform(volume.Eye, toLocal).Z + 0.5f;
+            float reach = volume.Reach / length;
+            first = Math.Max(0, (int)MathF.Floor((eyeZ - reach) / tileLocal) - 1);
+            end = Math.Min(tiles, (int)MathF.Ceiling((eyeZ + reach) / tileLocal) + 1);
+        }
+        for (int i = first; i < end; i++)
+        {
+            // Neighbours compute their shared edge the same way, so no seam opens between them on a long track.
             float z0 = -0.5f + i * tileLocal;
-            float z1 = MathF.Min(0.5f, z0 + tileLocal);
+            float z1 = MathF.Min(0.5f, -0.5f + (i + 1) * tileLocal);
             float part = tileLocal > 0f ? (z1 - z0) / tileLocal : 1f;
             // The tile's near edge shows the sprite's bottom; a cut last tile keeps its bottom part.
             float v1 = vTop + vSpan, v0 = v1 - vSpan * part;
-            Quads.World(texture.Id,
-                Vector3.Transform(new Vector3(-0.5f, 0f, z0), m),
-                Vector3.Transform(new Vector3(-0.5f, 0f, z1), m),
-                Vector3.Transform(new Vector3(0.5f, 0f, z1), m),
-                Vector3.Transform(new Vector3(0.5f, 0f, z0), m),
-                u0, v0, u1, v1, color);
+            var a = Vector3.Transform(new Vector3(-0.5f, 0f, z0), m);
+            var b = Vector3.Transform(new Vector3(-0.5f, 0f, z1), m);
+            var c = Vector3.Transform(new Vector3(0.5f, 0f, z1), m);
+            var d = Vector3.Transform(new Vector3(0.5f, 0f, z0), m);
+            if (volume.MayShow(a, b, c, d)) Quads.World(texture.Id, a, b, c, d, u0, v0, u1, v1, color);
         }
     }
 

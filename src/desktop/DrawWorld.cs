@@ -22,6 +22,7 @@ public sealed partial class SceneRenderer
     private const byte SurfaceLayer = 0, OverlayLayer = 1;
 
     private ViewPose _view;
+    private ViewVolume _volume;
     private Vector3 _viewRight, _viewUp;
     private Canvas? _canvas;
     private int _canvasFirstOrder;
@@ -34,6 +35,8 @@ public sealed partial class SceneRenderer
         _view = RaylibSpace.Pose(camera);
         _viewRight = _view.Right;
         _viewUp = _view.Up;
+        bool fogged = _fog != null && settings.Fog;
+        _volume = new ViewVolume(_view, camera.FieldOfView, aspect, camera.NearClip, fogged ? MathF.Min(camera.FarClip, Fog.End) : camera.FarClip);
 
         _queue.Clear();
         _canvas = null;
@@ -71,6 +74,7 @@ public sealed partial class SceneRenderer
                     CollectMesh(mesh);
                     break;
                 case SpriteRenderer { Enabled: true, Sprite: { } sprite } renderer:
+                    if (!_volume.MayShow(renderer.Transform.Position, SpriteRadius(renderer))) break;
                     _queue.Add(new RenderItem
                     {
                         Kind = RenderKind.Sprite, Source = renderer, Texture = ResolveSprite(sprite).Texture.Id,
@@ -95,8 +99,16 @@ public sealed partial class SceneRenderer
         }
     }
 
+    private static float SpriteRadius(SpriteRenderer renderer)
+    {
+        var s = renderer.Transform.LossyScale;
+        return 0.5f * renderer.Size.Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
     private void CollectMesh(MeshRenderer mesh)
     {
+        // Every unit shape fits in the unit cube: half its scaled diagonal holds it whatever the rotation.
+        if (!_volume.MayShow(mesh.Transform.Position, 0.5f * mesh.Transform.LossyScale.Length())) return;
         uint texture = _white;
         if (mesh.Texture is { } name && mesh.Shape == MeshShape.Plane) texture = ResolveName(name).Texture.Id;
         bool translucent = mesh.Color.A < 0.999f;
@@ -121,6 +133,7 @@ public sealed partial class SceneRenderer
         }
         var color = d.FinalColor;
         if (color.A <= 0.002f) return;
+        if (!_volume.MayShow(d.BottomLeft, d.TopLeft, d.TopRight, d.BottomRight)) return;
         var item = new RenderItem
         {
             Source = d.Graphic, Layer = OverlayLayer,
@@ -167,7 +180,7 @@ public sealed partial class SceneRenderer
             var r = ResolveName(name);
             if (r.Source.Width > 0f)
             {
-                MeshDrawing.TiledPlane(mesh, r.Texture, r.Source, color);
+                MeshDrawing.TiledPlane(mesh, r.Texture, r.Source, color, in _volume);
                 return;
             }
         }

@@ -255,6 +255,36 @@ internal static class Gfx
         }
     }
 
+    /// <summary>A recorded quad's colours and vertices alone, inside a begin/end the caller holds open on its texture.</summary>
+    public static void QuadVertices(in GfxCommand c)
+    {
+        switch (c.Op)
+        {
+            case GfxOp.WorldQuad:
+                Rlgl.Color4ub(c.CA.R, c.CA.G, c.CA.B, c.CA.A);
+                Rlgl.TexCoord2f(c.U0, c.V1); Rlgl.Vertex3f(c.A.X, c.A.Y, c.A.Z);
+                Rlgl.TexCoord2f(c.U1, c.V1); Rlgl.Vertex3f(c.B.X, c.B.Y, c.B.Z);
+                Rlgl.TexCoord2f(c.U1, c.V0); Rlgl.Vertex3f(c.C.X, c.C.Y, c.C.Z);
+                Rlgl.TexCoord2f(c.U0, c.V0); Rlgl.Vertex3f(c.D.X, c.D.Y, c.D.Z);
+                break;
+            case GfxOp.ShadedQuad:
+                Rlgl.TexCoord2f(0.5f, 0.5f);
+                Rlgl.Color4ub(c.CA.R, c.CA.G, c.CA.B, c.CA.A); Rlgl.Vertex3f(c.A.X, c.A.Y, c.A.Z);
+                Rlgl.Color4ub(c.CB.R, c.CB.G, c.CB.B, c.CB.A); Rlgl.Vertex3f(c.B.X, c.B.Y, c.B.Z);
+                Rlgl.Color4ub(c.CC.R, c.CC.G, c.CC.B, c.CC.A); Rlgl.Vertex3f(c.C.X, c.C.Y, c.C.Z);
+                Rlgl.Color4ub(c.CD.R, c.CD.G, c.CD.B, c.CD.A); Rlgl.Vertex3f(c.D.X, c.D.Y, c.D.Z);
+                break;
+            case GfxOp.ScreenQuad:
+                var r = c.Rect;
+                Rlgl.Color4ub(c.CA.R, c.CA.G, c.CA.B, c.CA.A);
+                Rlgl.TexCoord2f(c.U0, c.V0); Rlgl.Vertex2f(r.X, r.Y);
+                Rlgl.TexCoord2f(c.U0, c.V1); Rlgl.Vertex2f(r.X, r.Y + r.Height);
+                Rlgl.TexCoord2f(c.U1, c.V1); Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+                Rlgl.TexCoord2f(c.U1, c.V0); Rlgl.Vertex2f(r.X + r.Width, r.Y);
+                break;
+        }
+    }
+
     // ---------------------------------------------------------------- the calls themselves, shared by both paths
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

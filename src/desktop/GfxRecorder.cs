@@ -107,6 +107,51 @@ internal sealed class GfxRecorder
             foreach (ref readonly var c in part) Gfx.Execute(in c);
     }
 
+    /// <summary>Quads drawn in a recorded frame.</summary>
+    public int QuadsIn(int frame)
+    {
+        int quads = 0;
+        foreach (var part in Parts(frame))
+            foreach (ref readonly var c in part)
+                if (c.Op is GfxOp.WorldQuad or GfxOp.ScreenQuad or GfxOp.ShadedQuad) quads++;
+        return quads;
+    }
+
+    /// <summary>
+    /// Makes a recorded frame's picture by the plainest rlgl path: each run of quads on one texture is one
+    /// texture bind and one begin/end around its vertices, and every other call is made as recorded. The
+    /// batches rlgl builds, and so the picture, are the ones of <see cref="Replay(int)"/>.
+    /// </summary>
+    public void ReplayDirect(int frame, RenderTexture2D? into = null)
+    {
+        uint texture = 0;
+        bool open = false;
+        foreach (var part in Parts(frame))
+            foreach (ref readonly var c in part)
+            {
+                if (c.Op is GfxOp.WorldQuad or GfxOp.ScreenQuad or GfxOp.ShadedQuad)
+                {
+                    if (!open || c.Texture != texture)
+                    {
+                        if (open) Rlgl.End();
+                        Rlgl.SetTexture(texture = c.Texture);
+                        Rlgl.Begin(DrawMode.Quads);
+                        open = true;
+                    }
+                    Gfx.QuadVertices(in c);
+                    continue;
+                }
+                if (open)
+                {
+                    Rlgl.End();
+                    open = false;
+                }
+                if (c.Op == GfxOp.BeginTextureMode && into is { } target) Raylib.BeginTextureMode(target);
+                else Gfx.Execute(in c);
+            }
+        if (open) Rlgl.End();
+    }
+
     /// <summary>Plays a frame back into another render texture than the one it was drawn into.</summary>
     public void Replay(int frame, RenderTexture2D into)
     {

@@ -26,6 +26,12 @@ public static class Program
             return 0;
         }
         if (parsed.Options is not { } options) return BadCommandLine(stderr, parsed.Error!);
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"{CommandLine.ProgramName} {AppVersion.Text}");
+            return 0;
+        }
+        if (options.ExportIcon is { } icon) return ExportIcon(icon, stderr);
 
         if (options.Screenshot is { } shot && !CanCreateFolderFor(shot, out string why))
             return BadCommandLine(stderr, $"--screenshot cannot create the folder for '{shot}': {why}");
@@ -72,6 +78,20 @@ public static class Program
         finally
         {
             logFile?.Dispose();
+        }
+    }
+
+    private static int ExportIcon(string path, TextWriter stderr)
+    {
+        try
+        {
+            Art.AppIcon.Write(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: --export-icon: {FirstLine(e.Message)}");
+            return 1;
         }
     }
 

@@ -9,9 +9,10 @@ namespace Desktop;
 
 /// <summary>
 /// The window's frame cost against the cost of its drawing alone. The bot plays one level uncapped on fixed
-/// 1/60 s steps while every drawing call is recorded; then the recorded frames are played back through the
-/// same raylib calls with no engine or game. Both are timed frame by frame the same way, the warm-up frames
-/// left out, and printed as "name: value unit" lines.
+/// 1/60 s steps while every drawing call is recorded; right after each frame the same frame's drawing is
+/// played back twice with no engine or game: through the same raylib calls ("bare"), and by the plainest rlgl
+/// path that makes the same picture ("floor"). Interleaved frame by frame, all three see the same machine.
+/// Timed the same way, the warm-up frames left out, and printed as "name: value unit" lines.
 /// </summary>
 internal sealed class WindowBench
 {
@@ -65,6 +66,8 @@ internal sealed class WindowBench
         var recorder = new GfxRecorder(_frames);
         var engine = new long[_frames];
         var bare = new long[_frames];
+        var floor = new long[_frames];
+        var quads = new long[_frames];
         var tick = new long[_frames];
         var render = new long[_frames];
         var present = new long[_frames];
@@ -128,6 +131,17 @@ internal sealed class WindowBench
                     if (!busy && framesSinceBusy >= SettleFrames) { steadyFrames++; steadyAlloc += a3 - a0; }
                 }
                 framesSinceBusy = busy ? 0 : framesSinceBusy + 1;
+
+                Gfx.Recorder = null;
+                long r0 = Stopwatch.GetTimestamp();
+                recorder.Replay(played);
+                long r1 = Stopwatch.GetTimestamp();
+                recorder.ReplayDirect(played);
+                long r2 = Stopwatch.GetTimestamp();
+                Gfx.Recorder = recorder;
+                bare[played] = r1 - r0;
+                floor[played] = r2 - r1;
+                quads[played] = recorder.QuadsIn(played);
             }
             allocEnd = GC.GetAllocatedBytesForCurrentThread();
         }
@@ -135,13 +149,6 @@ internal sealed class WindowBench
         {
             Gfx.Recorder = null;
             _renderer.Timer.Enabled = true;
-        }
-
-        for (int f = 0; f < played; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            recorder.Replay(f);
-            bare[f] = Stopwatch.GetTimestamp() - t0;
         }
 
         int counted = played - WarmUpFrames;
@@ -152,6 +159,9 @@ internal sealed class WindowBench
         }
         var frame = Percentiles(engine.AsSpan(WarmUpFrames, counted));
         var bareP = Percentiles(bare.AsSpan(WarmUpFrames, counted));
+        var floorP = Percentiles(floor.AsSpan(WarmUpFrames, counted));
+        var sortedQuads = quads.AsSpan(WarmUpFrames, counted).ToArray();
+        Array.Sort(sortedQuads);
         long allocTotal = allocEnd - allocStart;
         long steadyCommands = recorder.CommandCount - recorder.CommandsAtFrame(WarmUpFrames);
 
@@ -170,6 +180,10 @@ internal sealed class WindowBench
         stdout.WriteLine(string.Create(o, $"bare_p95: {bareP.P95:F3} ms"));
         stdout.WriteLine(string.Create(o, $"bare_p99: {bareP.P99:F3} ms"));
         stdout.WriteLine(string.Create(o, $"ratio_p50: {frame.P50 / bareP.P50:F3}"));
+        stdout.WriteLine(string.Create(o, $"floor_p50: {floorP.P50:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"floor_p95: {floorP.P95:F3} ms"));
+        stdout.WriteLine(string.Create(o, $"ratio_floor_p50: {frame.P50 / floorP.P50:F3}"));
+        stdout.WriteLine(string.Create(o, $"quads_per_frame: {sortedQuads[sortedQuads.Length / 2]} count (median; largest {sortedQuads[^1]})"));
         stdout.WriteLine(string.Create(o, $"tick_p50: {Percentiles(tick.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"render_p50: {Percentiles(render.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"present_p50: {Percentiles(present.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));

@@ -13,6 +13,8 @@ public class CommandLineTests
         { ["--settings-dir", "my settings", "--screenshot=shots/Out.PNG"], new Options { SettingsDir = "my settings", Screenshot = "shots/Out.PNG" } },
         { ["--content=a=b"], new Options { ContentDir = "a=b" } },
         { ["--bench", "--frames", "1200"], new Options { Bench = true, Frames = 1200 } },
+        { ["--version"], new Options { ShowVersion = true } },
+        { ["--export-icon=share/deckdrift.png"], new Options { ExportIcon = "share/deckdrift.png" } },
         {
             ["--headless", "--autoplay", "--levels", "3", "--level=2", "--content", "c", "--check-content", "--bench"],
             new Options { Headless = true, Autoplay = true, Levels = 3, Level = 2, ContentDir = "c", CheckContent = true, Bench = true }
@@ -65,7 +67,7 @@ public class CommandLineTests
     public void UsageNamesEveryOption()
     {
         string[] all = ["--help", "--settings-dir", "--seed", "--frames", "--screenshot", "--headless", "--autoplay",
-            "--levels", "--level", "--content", "--check-content", "--bench"];
+            "--levels", "--level", "--content", "--check-content", "--bench", "--version", "--export-icon"];
         foreach (var name in all) Assert.Contains(name + " ", CommandLine.Usage);
     }
 }

@@ -23,7 +23,7 @@ public class GfxReplayTests
     public void ReplayedFrameMatchesTheRenderedOnePixelForPixel()
     {
         Skip.If(_f.Atlas is null, "needs an X display (run under xvfb-run)");
-        var (rendered, replayed, commands) = _f.Window.Run(() =>
+        var (rendered, replayed, direct, commands) = _f.Window.Run(() =>
         {
             var world = SmallScene();
             using var renderer = new SceneRenderer(_f.Atlas!, world.Log);
@@ -45,7 +45,13 @@ public class GfxReplayTests
                 Raylib.ClearBackground(Raylib_cs.Color.Magenta);
                 Raylib.EndTextureMode();
                 recorder.Replay(0, b);
-                return (Pixels(a), Pixels(b), recorder.CommandCount);
+                var replayedPixels = Pixels(b);
+                // The plainest path, as the bench's floor replays it, into the texture by hand.
+                Raylib.BeginTextureMode(b);
+                Raylib.ClearBackground(Raylib_cs.Color.Magenta);
+                Raylib.EndTextureMode();
+                recorder.ReplayDirect(0, into: b);
+                return (Pixels(a), replayedPixels, Pixels(b), recorder.CommandCount);
             }
             finally
             {
@@ -59,6 +65,9 @@ public class GfxReplayTests
         int first = FirstDifference(rendered, replayed);
         Assert.True(first < 0, first < 0 ? "" :
             $"pixel {first / 4 % Host.ReferenceWidth},{first / 4 / Host.ReferenceWidth} differs: rendered {Rgba(rendered, first)}, replayed {Rgba(replayed, first)}");
+        first = FirstDifference(rendered, direct);
+        Assert.True(first < 0, first < 0 ? "" :
+            $"pixel {first / 4 % Host.ReferenceWidth},{first / 4 / Host.ReferenceWidth} differs: rendered {Rgba(rendered, first)}, direct replay {Rgba(direct, first)}");
     }
 
     [Fact]

@@ -31,6 +31,44 @@ public class StartupTests
     }
 
     [Fact]
+    public void VersionIsTheBuildsOwnAndNeedsNoContentOrDisplay()
+    {
+        var (code, stdout, stderr) = Run(["--version", "--content", "/nonexistent"], Env());
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        // The tests are built with the same Version property as the program.
+        var built = typeof(StartupTests).Assembly.GetName().Version!;
+        Assert.Equal($"deckdrift {built.ToString(3)}", stdout.TrimEnd());
+    }
+
+    [Fact]
+    public void IconIsASquarePngWrittenWithoutAWindow()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-icon").FullName;
+        try
+        {
+            string icon = Path.Combine(dir, "share", "deckdrift.png");
+            var (code, stdout, stderr) = Run(["--export-icon", icon], Env());
+            Assert.True(code == 0, stderr);
+            Assert.Equal("", stdout);
+            var image = Raylib_cs.Raylib.LoadImage(icon);
+            try
+            {
+                Assert.Equal((256, 256), (image.Width, image.Height));
+                // Corners outside the rounded tile stay see-through; the middle is a card.
+                Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(image, 0, 0).A);
+                Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(image, 128, 128).A);
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); }
+
+            var (bad, _, why) = Run(["--export-icon", Path.Combine(icon, "under-a-file.png")], Env());
+            Assert.Equal(1, bad);
+            Assert.StartsWith("deckdrift: --export-icon: ", why);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
     public void BadOptionGivesOneLineThenUsageAndExitCode2()
     {
         var (code, stdout, stderr) = Run(["--frobnicate"], Env(("DISPLAY", ":0")));

@@ -13,11 +13,16 @@ namespace Game.Scripts.Gameplay.Animations;
 public abstract class GenericCanvasAnimation
 {
     public abstract void Execute(CanvasGroup canvasGroup);
+
+    /// <summary>How long the tween that <see cref="Execute"/> starts runs, in seconds.</summary>
+    [JsonIgnore] public abstract float DurationSeconds { get; }
 }
 
 public sealed class FadeAway : GenericCanvasAnimation
 {
     [JsonInclude] public float _duration = 0.6f;
+
+    public override float DurationSeconds => _duration;
 
     public override void Execute(CanvasGroup canvasGroup) => canvasGroup.TweenAlpha(0f, _duration);
 }
@@ -27,6 +32,8 @@ public sealed class ScaleAway : GenericCanvasAnimation
     [JsonInclude] public float _duration = 0.6f;
     [JsonInclude] public Ease _easeOut = Ease.OutSine;
 
+    public override float DurationSeconds => _duration;
+
     public override void Execute(CanvasGroup canvasGroup) =>
         canvasGroup.Transform.TweenLocalScale(Vector3.Zero, _duration).SetEase(_easeOut);
 }
@@ -35,6 +42,8 @@ public sealed class SingleDirectionMoveCanvasAnimation : GenericCanvasAnimation
 {
     [JsonInclude] public Vector3 _displacement;
     [JsonInclude] public float _duration = 0.6f;
+
+    public override float DurationSeconds => _duration;
 
     public override void Execute(CanvasGroup canvasGroup)
     {

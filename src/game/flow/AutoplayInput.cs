@@ -119,34 +119,63 @@ public sealed class AutoplayInput : IInputSource
         _state.PointerPosition = new Vector2(nextX, p.Y);
     }
 
-    /// <summary>The first row not yet completed whose cards are still ahead of the hand.</summary>
+    /// <summary>
+    /// The first row not yet completed whose cards are still ahead of the hand (of rows at the same z, the last
+    /// in the level's order). Rows stay where they were laid along the track, so they are sorted once per level
+    /// and the rows behind the hand are skipped by a cursor: the bot's cost does not grow with the level.
+    /// </summary>
     private CardsRow? NextRow(float handZ)
     {
         var container = Player.Instance is { World: var w, _hand: not null } && w == _world ? FindContainer() : null;
         if (container == null) return null;
-        var rows = container.Transform.Children;
+        if (container != _sortedFor || container.Transform.ChildCount != _sortedChildren) SortRows(container);
+        // A row counts as passed only once the hand's volume has cleared its cards (half a card plus half the hand).
+        float passed = handZ - PassedDistance;
+        while (_rowCursor < _rowsByZ.Count && _rowsByZ[_rowCursor].Transform.Position.Z < passed) _rowCursor++;
+        while (_rowCursor > 0 && _rowsByZ[_rowCursor - 1].Transform.Position.Z >= passed) _rowCursor--;
         CardsRow? best = null;
-        float bestZ = float.MaxValue;
-        for (int i = 0; i < rows.Count; i++)
+        for (int i = _rowCursor; i < _rowsByZ.Count; i++)
         {
-            var row = rows[i].GameObject.GetComponent<CardsRow>();
-            if (row == null) continue;
+            var row = _rowsByZ[i];
             float z = row.Transform.Position.Z;
-            // A row counts as passed only once the hand's volume has cleared its cards (half a card plus half the hand).
-            if (z < handZ - PassedDistance || z > bestZ || !HasPickableCard(row)) continue;
-            best = row;
-            bestZ = z;
+            if (best != null && z > best.Transform.Position.Z) break;
+            if (HasPickableCard(row)) best = row;
         }
         return best;
     }
 
     private CardsRowContainer? _container;
+    private CardsRowContainer? _sortedFor;
+    private int _sortedChildren;
+    private readonly List<CardsRow> _rowsByZ = new();
+    private int _rowCursor;
 
     private CardsRowContainer? FindContainer()
     {
         if (_container is { IsAlive: true }) return _container;
         _container = _world.FindObjectOfType<CardsRowContainer>();
         return _container;
+    }
+
+    private void SortRows(CardsRowContainer container)
+    {
+        _sortedFor = container;
+        _sortedChildren = container.Transform.ChildCount;
+        _rowsByZ.Clear();
+        var children = container.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<CardsRow>() is { } row) _rowsByZ.Add(row);
+        // Insertion sort: stable, so rows at the same z keep the level's order; allocation-free, and levels are
+        // written in order, so it is a single pass in practice.
+        for (int i = 1; i < _rowsByZ.Count; i++)
+        {
+            var row = _rowsByZ[i];
+            float z = row.Transform.Position.Z;
+            int j = i - 1;
+            while (j >= 0 && _rowsByZ[j].Transform.Position.Z > z) { _rowsByZ[j + 1] = _rowsByZ[j]; j--; }
+            _rowsByZ[j + 1] = row;
+        }
+        _rowCursor = 0;
     }
 
     private static bool HasPickableCard(CardsRow row)
@@ -168,19 +197,17 @@ public sealed class AutoplayInput : IInputSource
         float xMin = player._xRestriction.From, xMax = player._xRestriction.To;
         bool misjudge = _random.Value < MistakeRate;
         float best = float.NaN, bestCost = float.MaxValue, bestSlack = 0f;
+        SortPickableX(children);
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].GameObject.GetComponent<Card>() is not { IsPickable: true, IsPickedUp: false } card) continue;
             float cx = card.Transform.Position.X;
-            // Hand centres that touch this card and none of the others.
+            // Hand centres that touch this card and none of the others: only the nearest other card on each side
+            // narrows them (a card at the same x counts as on the left).
             float lo = Math.Max(xMin, cx - Reach + Margin), hi = Math.Min(xMax, cx + Reach - Margin);
-            for (int j = 0; j < children.Count; j++)
-            {
-                if (j == i || children[j].GameObject.GetComponent<Card>() is not { IsPickable: true, IsPickedUp: false } other) continue;
-                float ox = other.Transform.Position.X;
-                if (ox > cx) hi = Math.Min(hi, ox - Reach - Margin);
-                else lo = Math.Max(lo, ox + Reach + Margin);
-            }
+            NearestOthers(cx, out bool hasRight, out float right, out bool hasLeft, out float left);
+            if (hasRight) hi = Math.Min(hi, right - Reach - Margin);
+            if (hasLeft) lo = Math.Max(lo, left + Reach + Margin);
             if (hi < lo) { lo = hi = Math.Clamp(cx, xMin, xMax); }
             float x = Math.Clamp(cx, lo, hi);
             float cost;
@@ -193,6 +220,39 @@ public sealed class AutoplayInput : IInputSource
         if (!misjudge && bestCost >= 10f && FreeGap(children, handX, xMin, xMax, out float gapX, out float gapSlack))
             return gapX + Noise(gapSlack);
         return float.IsNaN(best) ? handX : best + Noise(bestSlack);
+    }
+
+    // The x of the row's pickable cards in ascending order, kept between plans so planning allocates nothing.
+    private float[] _sortedX = new float[16];
+    private int _sortedCount;
+
+    private void SortPickableX(IReadOnlyList<Transform> cards)
+    {
+        _sortedCount = 0;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (cards[i].GameObject.GetComponent<Card>() is not { IsPickable: true, IsPickedUp: false }) continue;
+            if (_sortedCount == _sortedX.Length) Array.Resize(ref _sortedX, _sortedCount * 2);
+            _sortedX[_sortedCount++] = cards[i].Position.X;
+        }
+        Array.Sort(_sortedX, 0, _sortedCount);
+    }
+
+    /// <summary>Of the other pickable cards, the smallest x above <paramref name="x"/> and the largest x at or below it.</summary>
+    private void NearestOthers(float x, out bool hasRight, out float right, out bool hasLeft, out float left)
+    {
+        var s = _sortedX.AsSpan(0, _sortedCount);
+        int low = 0, high = s.Length; // first index at or above x
+        while (low < high) { int mid = (low + high) >>> 1; if (s[mid] < x) low = mid + 1; else high = mid; }
+        int first = low;
+        high = s.Length; // first index above x
+        while (low < high) { int mid = (low + high) >>> 1; if (s[mid] <= x) low = mid + 1; else high = mid; }
+        int above = low;
+        hasRight = above < s.Length;
+        right = hasRight ? s[above] : 0f;
+        // The card itself is one of those at x; another one there is the nearest on the left.
+        hasLeft = above - first >= 2 || first > 0;
+        left = above - first >= 2 ? x : first > 0 ? s[first - 1] : 0f;
     }
 
     private const float Reach = 0.13f + 0.13f; // hand half-width + card half-width: closer centres touch
@@ -235,7 +295,9 @@ public sealed class AutoplayInput : IInputSource
             float mid = (lo + hi) * 0.5f;
             if (Touches(cards, mid)) continue;
             float room = (hi - lo) * 0.5f - Margin;
-            float target = Math.Clamp(handX, lo + Math.Min(room, 0.05f) + Margin, hi - Math.Min(room, 0.05f) - Margin);
+            float from = lo + Math.Min(room, 0.05f) + Margin, to = hi - Math.Min(room, 0.05f) - Margin;
+            // In a gap just wide enough the two bounds meet, and rounding can cross them.
+            float target = from <= to ? Math.Clamp(handX, from, to) : mid;
             float d = MathF.Abs(target - handX);
             if (d < bestDistance) { bestDistance = d; x = target; slack = Math.Min(target - lo, hi - target) - Margin; found = true; }
         }

@@ -45,9 +45,10 @@ public static class GameContent
 
     private static ContentStore? _store;
 
+    /// <summary>The content folder in use: the one the host named, else the one next to the program.</summary>
     public static ContentStore Store
     {
-        get => _store ?? throw new InvalidOperationException("The content folder has not been set.");
+        get => _store ??= new ContentStore(DefaultRoot);
         set => _store = value;
     }
 
@@ -60,7 +61,7 @@ public static class GameContent
     {
         var facade = Store.Load<DefsFacade>(resourcePath);
         var problems = new List<ContentProblem>();
-        if (CheckCatalogueShape(facade, resourcePath, problems)) ResolveCatalogue(Store, facade, resourcePath, problems);
+        if (CheckCatalogueShape(facade, resourcePath, problems)) ResolveCatalogue(Store, facade, resourcePath, null, problems);
         if (problems.Count > 0) throw new ContentCheckException(problems);
         return facade;
     }
@@ -80,7 +81,7 @@ public static class GameContent
         return sound;
     }
 
-    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, List<ContentProblem> problems)
+    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         var file = path + ".json";
         var collection = facade.CardsRepository.Collection;
@@ -92,6 +93,7 @@ public static class GameContent
             string place = $"cardsRepository.collection[{i}]";
             if (!Enum.IsDefined(d.Color)) problems.Add(new(file, place + ".color", $"{(int)d.Color} is not a colour"));
             if (string.IsNullOrWhiteSpace(d.SpriteName)) problems.Add(new(file, place + ".sprite", "the kind has no face sprite"));
+            else if (sprites != null && !sprites.Contains(d.SpriteName)) problems.Add(new(file, place + ".sprite", UnknownSprite(d.SpriteName)));
             else d.Sprite ??= Sprites.Get(d.SpriteName);
             if (d.PickupStrategyPath is not { Length: > 0 } rulePath || d.PickupStrategy != null) continue;
             if (!rules.TryGetValue(rulePath, out var rule))
@@ -137,29 +139,38 @@ public static class GameContent
         return problems.Count == before;
     }
 
-    /// <summary>Loads all content; throws a <see cref="ContentCheckException"/> listing every problem found.</summary>
-    public static LoadedContent Load(ContentStore store)
+    /// <summary>
+    /// Loads all content; throws a <see cref="ContentCheckException"/> listing every problem found. Given the names of
+    /// the sprites the program can draw, a sprite named by the content must be one of them.
+    /// </summary>
+    public static LoadedContent Load(ContentStore store, IReadOnlySet<string>? sprites = null)
     {
         var problems = new List<ContentProblem>();
-        var content = TryLoad(store, problems);
+        var content = GuardedLoad(store, sprites, problems);
         if (problems.Count > 0 || content == null) throw new ContentCheckException(problems);
         return content;
     }
 
     /// <summary>Every problem of the content folder, one per line; empty when the content is sound.</summary>
-    public static List<ContentProblem> Check(ContentStore store)
+    public static List<ContentProblem> Check(ContentStore store, IReadOnlySet<string>? sprites = null)
     {
         var problems = new List<ContentProblem>();
+        GuardedLoad(store, sprites, problems);
+        return problems;
+    }
+
+    private static LoadedContent? GuardedLoad(ContentStore store, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
+    {
         try
         {
-            TryLoad(store, problems);
+            return TryLoad(store, sprites, problems);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // The check's own promise is one line per problem: a fault of the checker is one more line, not a crash.
-            problems.Add(new("(content check)", "", $"the check stopped: {e.GetType().Name}: {e.Message}"));
+            // The check's promise is one line per problem: a fault of the checker itself is one more line, not a crash.
+            problems.Add(new(store.Root, "", $"the content check stopped: {e.GetType().Name}: {e.Message}"));
+            return null;
         }
-        return problems;
     }
 
     private static T? Try<T>(ContentStore store, string path, List<ContentProblem> problems) where T : class
@@ -175,11 +186,21 @@ public static class GameContent
     /// <summary>A file named by a list entry of another file: a null or refused path is the listing file's mistake.</summary>
     private static T? TryListed<T>(ContentStore store, string? path, string listingFile, string place, List<ContentProblem> problems) where T : class
     {
-        if (path == null) { problems.Add(new(listingFile, place, "is null; write a resource path like \"Levels/Main01\"")); return null; }
+        if (path == null)
+        {
+            string example = typeof(T) == typeof(CycleFile) ? "Cycles/Dawn" : "Levels/Main01";
+            problems.Add(new(listingFile, place, $"is null; write a resource path like \"{example}\""));
+            return null;
+        }
         try { return store.Load<T>(path); }
         catch (ContentException e) when (e.FilePath == null)
         {
             problems.Add(new(listingFile, place, StripPrefix(e.Message, e.ResourcePath)));
+            return null;
+        }
+        catch (ContentException e) when (e.InnerException is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problems.Add(new(listingFile, place, $"{e.ResourcePath}: file not found"));
             return null;
         }
         catch (ContentException e)
@@ -197,11 +218,11 @@ public static class GameContent
         return message;
     }
 
-    private static LoadedContent? TryLoad(ContentStore store, List<ContentProblem> problems)
+    private static LoadedContent? TryLoad(ContentStore store, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         var catalogue = Try<DefsFacade>(store, DefsFacade.ResourcePath, problems);
         if (catalogue != null && !CheckCatalogueShape(catalogue, DefsFacade.ResourcePath, problems)) catalogue = null;
-        if (catalogue != null) ResolveCatalogue(store, catalogue, DefsFacade.ResourcePath, problems);
+        if (catalogue != null) ResolveCatalogue(store, catalogue, DefsFacade.ResourcePath, sprites, problems);
         var playRule = Try<PlayCardStrategy>(store, PlayRulePath, problems);
         var progression = Try<ProgressionFile>(store, ProgressionPath, problems);
         var tuning = Try<TuningFile>(store, TuningPath, problems);
@@ -231,15 +252,16 @@ public static class GameContent
                 problems.Add(new(file, "cycles", $"lists {progression.Cycles.Count} cycles, more than {ContentLimits.MaxCycles}"));
             if (!problems.Any(p => p.File == file && p.Place is "levels" or "tutorials"))
             {
-                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, problems);
-                LoadLevels(store, progression.Levels, "levels", levels, catalogue, problems);
+                var checkedLevels = new Dictionary<string, LoadedLevel?>(StringComparer.Ordinal);
+                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, checkedLevels, problems);
+                LoadLevels(store, progression.Levels, "levels", levels, catalogue, checkedLevels, problems);
             }
             if (progression.Cycles is { Count: <= ContentLimits.MaxCycles })
                 for (int i = 0; i < progression.Cycles.Count; i++)
                 {
                     var path = progression.Cycles[i];
                     var cycle = TryListed<CycleFile>(store, path, file, $"cycles[{i}]", problems);
-                    if (cycle != null) cycles.Add(ToCycleSetup(path!, cycle, problems));
+                    if (cycle != null) cycles.Add(ToCycleSetup(path!, cycle, sprites, problems));
                 }
         }
 
@@ -282,15 +304,21 @@ public static class GameContent
         if (!anyForHand) problems.Add(new(file, "cardsRepository.collection", "no kind can be placed in the hand, so random pickups have nothing to draw"));
     }
 
+    /// <summary>A level listed more than once is checked, and its problems told, once.</summary>
     private static void LoadLevels(ContentStore store, List<string>? paths, string listName, List<LoadedLevel> into, DefsFacade? catalogue,
-        List<ContentProblem> problems)
+        Dictionary<string, LoadedLevel?> checkedLevels, List<ContentProblem> problems)
     {
         if (paths == null) return;
         for (int i = 0; i < paths.Count; i++)
         {
+            if (paths[i] is { } known && checkedLevels.TryGetValue(known, out var seen))
+            {
+                if (seen != null) into.Add(seen);
+                continue;
+            }
             var file = TryListed<LevelFile>(store, paths[i], ProgressionPath + ".json", $"{listName}[{i}]", problems);
-            if (file == null) continue;
-            var level = CheckLevel(paths[i], file, catalogue, problems);
+            var level = file == null ? null : CheckLevel(paths[i], file, catalogue, problems);
+            if (paths[i] != null && file != null) checkedLevels[paths[i]] = level;
             if (level != null) into.Add(level);
         }
     }
@@ -368,7 +396,7 @@ public static class GameContent
     private static void CheckCrowds(string file, List<RowFile> rows, List<ContentProblem> problems)
     {
         var byZ = rows.Select((r, i) => (Row: r, Index: i))
-            .Where(x => x.Row?.Cards != null && float.IsFinite(x.Row.Z))
+            .Where(x => x.Row?.Cards is { Count: <= ContentLimits.MaxCardsPerRow } && float.IsFinite(x.Row.Z)) // an overfull row is told already
             .OrderBy(x => x.Row.Z).ToList();
         int first = 0, cards = 0;
         for (int last = 0; last < byZ.Count; last++)
@@ -399,7 +427,9 @@ public static class GameContent
         return true;
     }
 
-    private static CycleSetup ToCycleSetup(string path, CycleFile cycle, List<ContentProblem> problems)
+    private static string UnknownSprite(string name) => $"'{name}' is not a picture the game can draw";
+
+    private static CycleSetup ToCycleSetup(string path, CycleFile cycle, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         string file = path + ".json";
         Color Parse(string? text, string field, Color fallback)
@@ -414,6 +444,8 @@ public static class GameContent
         var horizon = cycle.SkyHorizon == null ? bottom : Parse(cycle.SkyHorizon, "skyHorizon", bottom);
         var fog = Parse(cycle.FogColor, "fogColor", Color.White);
         if (string.IsNullOrWhiteSpace(cycle.FutureReward)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture"));
+        foreach (var (name, field) in new[] { (cycle.FutureReward, "futureReward"), (cycle.PreviousReward, "previousReward") })
+            if (sprites != null && !string.IsNullOrWhiteSpace(name) && !sprites.Contains(name)) problems.Add(new(file, field, UnknownSprite(name)));
         return new CycleSetup
         {
             Name = cycle.Name ?? path,

@@ -97,6 +97,7 @@ internal sealed class GameSetup
         var confetti = BuildConfetti(world, rig.Transform);
         var follow = rig.AddComponent<CameraMovement>();
         follow._confettiVfx = confetti;
+        rig.AddComponent<Game.Scripts.Gameplay.Character.CameraShakeComponent>();
 
         GameUi.Build(world);
 

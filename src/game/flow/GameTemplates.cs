@@ -57,6 +57,9 @@ public sealed class GameTemplates
     public AnimatorController HandController { get; }
     public List<(CardColor Color, Gradient Gradient)> TrailGradients { get; }
 
+    /// <summary>The jolt of touching a card that cannot be played: strong enough to feel, over before the next row.</summary>
+    public CameraShakeParams WrongCardShake { get; } = new() { Magnitude = 1f, Roughness = 10f, FadeInTime = 0.05f, FadeOutTime = 0.35f };
+
     public static IReadOnlyCollection<string> RowAnimationNames => new[] { "Bob", "Sway", "Pulse", "Float" };
 
     public GenericAnimation RowAnimation(string name) =>
@@ -73,13 +76,21 @@ public sealed class GameTemplates
         new[] { new GradientColorKey(c, 0f), new GradientColorKey(c, 1f) },
         new[] { new GradientAlphaKey(0.85f, 0f), new GradientAlphaKey(0f, 1f) });
 
+    /// <summary>
+    /// The root is the world canvas itself and carries the canvas group: the draw walk starts at a canvas, so a
+    /// group above it would never fade what it draws. Wide enough for the one-card-left word.
+    /// </summary>
     private static Template<FloatingDigitWidget> BuildFloatingDigit() => new("FloatingDigit", root =>
     {
         var world = root.World;
-        var canvas = UiFactory.WorldCanvas(world, "DigitCanvas", root.Transform, new Vector2(200f, 110f), 0.0022f);
-        canvas.GameObject.AddComponent<Billboard>();
+        var canvasRt = RectTransform.Ensure(root);
+        root.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        canvasRt.SizeDelta = new Vector2(520f, 110f);
+        canvasRt.Pivot = UiFactory.Center;
+        root.Transform.LocalScale = new Vector3(0.0022f, 0.0022f, 0.0022f);
+        root.AddComponent<Billboard>();
         root.AddComponent<CanvasGroup>();
-        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", canvas.Transform), "", 86f, Color.White, bold: true);
+        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", root.Transform), "", 72f, Color.White, bold: true);
         var widget = root.AddComponent<FloatingDigitWidget>();
         widget._text = text;
         widget._animationsOnStart.Add(new FadeAway { _duration = 0.8f });

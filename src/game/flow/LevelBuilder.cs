@@ -183,6 +183,20 @@ public sealed class LevelBuilder
         states._defaultState = State(PlayerStateType.Default, _tuning.Default, null);
         states._speedUpState = State(PlayerStateType.SpeedUp, _tuning.SpeedUp, new Particles(_templates.HitCorrectParticles, null));
         states._slowDownState = State(PlayerStateType.SlowDown, _tuning.SlowDown, new Particles(null, _templates.HitWrongParticles));
+        // A wrong card jolts the camera; the scene's shaker rides on the camera rig.
+        if (CameraMovement.Instance?.GetComponent<CameraShakeComponent>() is { } shaker)
+        {
+            states._slowDownState.OnTransitionToState = new SceneEvent();
+            states._slowDownState.OnTransitionToState.AddListener(() => shaker.ShakeOnce(_templates.WrongCardShake));
+        }
+        // The first grab of the hand in each action phase ticks like picking it up; presses before the start
+        // are the PLAY button's, which has its own pulse.
+        var tap = playerGo.AddComponent<TrackTapComponent>();
+        tap._onTapPerformed = new SceneEvent();
+        tap._onTapPerformed.AddListener(() =>
+        {
+            if (GameManager.Instance is { IsInAp: true } gm) gm.PlayHaptic(Platform.Services.HapticKind.LightImpact);
+        });
 
         var holder = world.CreateObject("HandHolder", playerGo.Transform);
         var handGo = world.CreateObject("Hand", holder.Transform);
@@ -194,7 +208,7 @@ public sealed class LevelBuilder
         var cardsPosition = world.CreateObject("CardsPosition", handGo.Transform);
         cardsPosition.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         var digitPosition = world.CreateObject("FloatingDigitPosition", handGo.Transform);
-        digitPosition.Transform.LocalPosition = new Vector3(0.22f, 0.3f, 0.1f);
+        digitPosition.Transform.LocalPosition = new Vector3(0f, 0.32f, 0.1f);
         var digitHolder = world.CreateObject("FloatingDigits", playerGo.Transform);
 
         var hand = handGo.AddComponent<Hand>();

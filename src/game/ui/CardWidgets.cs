@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Game.Scripts.Gameplay.Animations;
 using Game.Scripts.Gameplay.Cards;
@@ -47,7 +48,21 @@ public sealed class FloatingDigitWidget : Component
     protected override void Start()
     {
         if (_canvasGroup == null) return;
-        foreach (var animation in _animationsOnStart) animation.Execute(_canvasGroup);
+        float seconds = 0f;
+        foreach (var animation in _animationsOnStart)
+        {
+            animation.Execute(_canvasGroup);
+            seconds = MathF.Max(seconds, animation.DurationSeconds);
+        }
+        StartRoutine(SleepWhenDone(seconds));
+    }
+
+    // A played-out digit stays under its holder until the level goes, but switched off: a level leaves dozens
+    // behind, and each would otherwise still be walked, turned to the camera and drawn every frame.
+    private IEnumerator SleepWhenDone(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        GameObject.SetActive(false);
     }
 
     public void UpdateDigit(int digit)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Platform.Animation;
@@ -21,8 +22,23 @@ public abstract class AnimatedComponent : Component
     /// <summary>Playback rate multiplier; negative values read as 0.</summary>
     public float Speed { get; set; } = 1f;
 
-    protected override void OnEnable() => World.Animators.Register(this);
+    protected override void OnEnable()
+    {
+        if (WantsSteps) World.Animators.Register(this);
+    }
+
     protected override void OnDisable() => World.Animators.Unregister(this);
+
+    /// <summary>Whether the animation system should step it while it is enabled; an idle one costs nothing per frame.</summary>
+    internal virtual bool WantsSteps => true;
+
+    /// <summary>Joins or leaves the animation system's steps when <see cref="WantsSteps"/> changes.</summary>
+    internal void StepsChanged()
+    {
+        if (!IsAttached) return;
+        if (WantsSteps && InUpdateLists) World.Animators.Register(this);
+        else if (!WantsSteps) World.Animators.Unregister(this);
+    }
 
     internal abstract void Step(float deltaSeconds);
 
@@ -81,7 +97,7 @@ public abstract class AnimatedComponent : Component
         {
             var c = comps[i];
             if (!c.IsAlive) continue;
-            var m = FindMethod(c.GetType(), e.MethodName, argType);
+            var m = AnimationEventMethods.Find(c.GetType(), e.MethodName, argType);
             if (m == null) continue;
             var ps = m.GetParameters();
             Delegate call = ps.Length == 0
@@ -94,9 +110,15 @@ public abstract class AnimatedComponent : Component
         WarnOnce(WarnKind.Method, e.MethodName, $"Animation event '{e.MethodName}' on '{GameObject.Name}': no component there has a void method of that name taking {(argType == null ? "nothing" : argType.Name)}.");
         return default;
     }
+}
 
+/// <summary>Finds the method an animation event names; kept off the component types, whose methods trimming keeps.</summary>
+internal static class AnimationEventMethods
+{
     // Exact argument match first, then a parameterless overload; private methods of base classes count too.
-    private static MethodInfo? FindMethod(Type type, string name, Type? argType)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every base class walked here is a component type, and Component keeps the methods of all of them.")]
+    public static MethodInfo? Find([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type, string name, Type? argType)
     {
         MethodInfo? fallback = null;
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Platform.Animation;
 
@@ -85,19 +87,21 @@ public sealed class ConditionData
     public float Threshold { get; set; }
 }
 
+// Generated serializers, so a trimmed program reads clips without reflection.
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    WriteIndented = true,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(AnimatorControllerData))]
+[JsonSerializable(typeof(AnimationClipData))]
+internal sealed partial class AnimationJsonContext : JsonSerializerContext;
+
 /// <summary>Conversions between the data shapes and clips/controllers, and JSON reading with errors that say where.</summary>
 public static class AnimationData
 {
     public const string AnyState = "*";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
-    };
 
     /// <summary>Reads a controller from JSON; <paramref name="source"/> (a file name) leads every error message.</summary>
     public static AnimatorController ReadController(string json, string source, IReadOnlyDictionary<string, AnimationClip>? clips = null)
@@ -114,14 +118,15 @@ public static class AnimationData
         catch (InvalidDataException ex) { throw new InvalidDataException($"{source}: {ex.Message}", ex); }
     }
 
-    public static string ToJson(AnimatorController controller) => JsonSerializer.Serialize(ToData(controller), Options);
-    public static string ToJson(AnimationClip clip) => JsonSerializer.Serialize(ToData(clip), Options);
+    public static string ToJson(AnimatorController controller) => JsonSerializer.Serialize(ToData(controller), AnimationJsonContext.Default.AnimatorControllerData);
+    public static string ToJson(AnimationClip clip) => JsonSerializer.Serialize(ToData(clip), AnimationJsonContext.Default.AnimationClipData);
 
     private static T Deserialize<T>(string json, string source) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new InvalidDataException($"{source}: the file holds null, not an object.");
+            var info = (JsonTypeInfo<T>)AnimationJsonContext.Default.GetTypeInfo(typeof(T))!;
+            return JsonSerializer.Deserialize(json, info) ?? throw new InvalidDataException($"{source}: the file holds null, not an object.");
         }
         catch (JsonException ex)
         {

@@ -39,6 +39,7 @@ public sealed class AnimationPlayer : AnimatedComponent
         _head.Start(IsAttached ? Bind(_clip) : null, 0, 1f, _clip.Loop, 0f);
         IsPlaying = true;
         Serial++;
+        StepsChanged();
     }
 
     /// <summary>Stops where it is; the pose stays as last written.</summary>
@@ -47,7 +48,11 @@ public sealed class AnimationPlayer : AnimatedComponent
         if (!IsPlaying) return;
         IsPlaying = false;
         Serial++;
+        StepsChanged();
     }
+
+    // A card's help arrow waits all level long for its turn: only a playing clip is stepped.
+    internal override bool WantsSteps => IsPlaying;
 
     protected override void Start()
     {
@@ -65,6 +70,10 @@ public sealed class AnimationPlayer : AnimatedComponent
             return;
         }
         if (!_head.Apply(this)) return;
-        if (_head.ReachedEnd) IsPlaying = false;
+        if (_head.ReachedEnd)
+        {
+            IsPlaying = false;
+            StepsChanged();
+        }
     }
 }

@@ -1,8 +1,9 @@
 namespace Platform.Animation;
 
 /// <summary>
-/// Steps every enabled animator and clip player once per frame with the scaled frame time, after the
-/// frame's routines and before the late callbacks, in the order they were enabled.
+/// Steps every enabled animator and playing clip player once per frame with the scaled frame time, after the
+/// frame's routines and before the late callbacks, in the order they were enabled (a clip player: in the order
+/// it started playing while enabled).
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {

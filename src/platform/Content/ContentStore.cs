@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Platform.Content;
 
@@ -49,7 +51,7 @@ public sealed partial class ContentStore
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, Options);
+            value = JsonSerializer.Deserialize(json, TypeInfo<T>());
         }
         catch (JsonException e)
         {
@@ -62,6 +64,19 @@ public sealed partial class ContentStore
         if (value is null) throw new ContentException(relative, full, "the document is null");
         _cache[(relative, typeof(T))] = value;
         return value;
+    }
+
+    /// <summary>
+    /// The game's stores carry its generated serializers, which a trimmed program needs; a store without a
+    /// resolver (tests, tools) reads by reflection, where the program allows it.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
+        "Reflection is used only where it is enabled, and trimming disables it; the shipped program's stores carry generated serializers.")]
+    private JsonTypeInfo<T> TypeInfo<T>()
+    {
+        if (Options.TypeInfoResolver is null && JsonSerializer.IsReflectionEnabledByDefault)
+            Options.TypeInfoResolver = new DefaultJsonTypeInfoResolver();
+        return (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
     }
 
     public string LoadText(string resourcePath)

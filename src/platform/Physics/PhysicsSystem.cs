@@ -71,6 +71,11 @@ public sealed class PhysicsSystem : WorldSystem
         if (c.StaticBody != null) _bodies.MarkDirty(c);
     }
 
+    internal void ListenersChanged(Collider c)
+    {
+        if (c.System == this) _triggers.MarkDirty(c);
+    }
+
     internal void ColliderChanged(Collider c)
     {
         _triggers.MarkDirty(c);

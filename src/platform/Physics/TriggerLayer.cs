@@ -6,6 +6,13 @@ namespace Platform.Physics;
 /// Trigger contacts from our own overlap set. Only colliders that moved or changed since the last step are
 /// re-tested, against the grid cells they cover; a pair of untouched colliders keeps its state without a test.
 /// Contacts are compared with the previous step's set and the differences told to both objects.
+/// <para>
+/// A contact begins only between colliders where at least one object has a component that handles trigger
+/// contacts: two quiet colliders could tell no one, so they are never paired, and a pile of quiet cards costs
+/// what its cards cost, not its pairs. An object that gains its first handler has its colliders looked at again
+/// at the next step, so it hears an enter for every contact it is in; a contact that has begun lasts until it
+/// ends by the usual rules, whoever handles it by then.
+/// </para>
 /// </summary>
 internal sealed class TriggerLayer
 {
@@ -138,6 +145,9 @@ internal sealed class TriggerLayer
         Dispatch();
     }
 
+    /// <summary>Whether a new contact of the two may begin: as <see cref="Eligible"/>, and someone would hear of it.</summary>
+    private static bool MayBegin(Collider a, Collider b) => (a.InListening || b.InListening) && Eligible(a, b);
+
     private static bool Eligible(Collider a, Collider b) =>
         (a.IsTrigger || b.IsTrigger)
         && a.System != null && b.System != null
@@ -149,11 +159,11 @@ internal sealed class TriggerLayer
         _stamp++;
         c.QueryStamp = _stamp;
         _candidates.Clear();
-        Collect(c.Shape, _candidates);
+        Collect(c.Shape, _candidates, includeQuiet: c.InListening);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var o = _candidates[i];
-            if (!Eligible(c, o)) continue;
+            if (!MayBegin(c, o)) continue;
             var key = PairKey.Of(c, o);
             if (_pairIndex.ContainsKey(key)) continue;
             if (!Overlap.Test(c.Shape, o.Shape)) continue;
@@ -165,19 +175,19 @@ internal sealed class TriggerLayer
     }
 
     /// <summary>Candidates whose cells meet the probe's box (the caller stamps whatever it wants left out).</summary>
-    private void Collect(in WorldShape probe, List<Collider> results)
+    private void Collect(in WorldShape probe, List<Collider> results, bool includeQuiet)
     {
         var r = _hash.RangeOf(probe.Min, probe.Max);
         if (!SpatialHash.IsBig(r))
         {
-            _hash.Query(r, _stamp, results);
+            _hash.Query(r, _stamp, results, includeQuiet);
             return;
         }
         // A probe this large would walk more cells than there are colliders.
         for (int i = 0; i < _all.Count; i++)
         {
             var o = _all[i];
-            if (o.QueryStamp == _stamp) continue;
+            if (o.QueryStamp == _stamp || !(includeQuiet || o.InListening)) continue;
             o.QueryStamp = _stamp;
             results.Add(o);
         }
@@ -188,7 +198,7 @@ internal sealed class TriggerLayer
         Refresh();
         _stamp++;
         _candidates.Clear();
-        Collect(probe, _candidates);
+        Collect(probe, _candidates, includeQuiet: true);
         for (int i = 0; i < _candidates.Count; i++)
         {
             var o = _candidates[i];

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Platform;
@@ -18,6 +19,8 @@ namespace Platform;
 /// Within one kind of callback, components run in ascending <see cref="ExecutionOrder"/>, ties in creation order.
 /// The full frame is documented on <see cref="World.Tick"/>.
 /// </summary>
+// Every component type keeps its methods through trimming: the callback mask and animation events find them by name.
+[DynamicallyAccessedMembers(ComponentMethods.Kept)]
 public abstract class Component
 {
     private GameObject? _gameObject;
@@ -118,6 +121,13 @@ internal enum CallbackMask
     LateUpdate = 2,
     FixedUpdate = 4,
     Start = 8,
+    /// <summary>Handles trigger contacts (enter or leave): the physics tracks only pairs where one side has such a component.</summary>
+    Trigger = 16,
+}
+
+internal static class ComponentMethods
+{
+    public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 }
 
 internal static class CallbackMaskCache
@@ -125,7 +135,7 @@ internal static class CallbackMaskCache
     private static readonly Dictionary<Type, CallbackMask> Cache = new();
     private static readonly object Gate = new();
 
-    public static CallbackMask For(Type type)
+    public static CallbackMask For([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type)
     {
         lock (Gate)
         {
@@ -135,15 +145,16 @@ internal static class CallbackMaskCache
             if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
             if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
             if (Overrides(type, "Start")) mask |= CallbackMask.Start;
+            if (Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)) || Overrides(type, "OnTriggerExit", typeof(Physics.Collider))) mask |= CallbackMask.Trigger;
             Cache[type] = mask;
             return mask;
         }
     }
 
     // Only components that override a callback join its list, so a scene of plain widgets costs nothing per frame.
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

@@ -40,6 +40,9 @@ public sealed class GameObject
     /// <summary>Read-only view of the components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Components here that handle trigger contacts, enabled or not; contacts of objects with none go untracked.</summary>
+    internal int TriggerListeners { get; private set; }
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool value)
@@ -58,6 +61,7 @@ public sealed class GameObject
         if (component.GameObjectOrNull != null) throw new InvalidOperationException($"{typeof(T).Name} is already attached to '{component.GameObjectOrNull.Name}'.");
         component.Attach(this, World.NextId());
         _components.Add(component);
+        if ((component.Callbacks & CallbackMask.Trigger) != 0 && TriggerListeners++ == 0) World.TriggerListenersChanged(this);
         World.OnComponentAdded(component);
         return component;
     }
@@ -130,15 +134,16 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component c)
     {
-        _components.Remove(c);
-        World.HierarchyChanged();
+        if (!_components.Remove(c)) return;
+        if ((c.Callbacks & CallbackMask.Trigger) != 0 && --TriggerListeners == 0) World.TriggerListenersChanged(this);
+        World.HierarchyChanged(this, below: World.ShapesLayout(c));
     }
 
     internal void MarkDestroyed()
     {
         if (!IsAlive) return;
         IsAlive = false;
-        World.HierarchyChanged();
+        World.HierarchyChanged(this);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkDestroyed();
     }
@@ -155,7 +160,7 @@ public sealed class GameObject
         bool now = _activeSelf && parentActive;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        World.HierarchyChanged();
+        World.HierarchyChanged(this);
         // Parents before children when activating, children before parents when deactivating,
         // so a child never sees an inactive parent in its enable callback.
         if (now)

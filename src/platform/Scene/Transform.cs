@@ -24,6 +24,11 @@ public sealed class Transform
     private Vector3 _lossyScale;
     private Matrix4x4 _worldToLocal;
     private bool _rotationStale = true, _scaleStale = true, _inverseStale = true;
+    // Told of a change (version bumped, listeners called) and not looked at since. A further change needs no
+    // telling, here or below: every descendant of an unread transform is unread too, so a hand that is moved
+    // several times a frame walks its stack of cards once, not once per move.
+    private bool _unread;
+    private int _version;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -34,8 +39,18 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform Root { get { var t = this; while (t.Parent != null) t = t.Parent; return t; } }
 
-    /// <summary>Bumped on every placement change of this transform or an ancestor; renderers cache by it.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Moves on with every placement change of this transform or an ancestor since it was last read (several
+    /// changes between two reads may move it once); renderers cache by it.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            if (_unread) MarkRead();
+            return _version;
+        }
+    }
 
     /// <summary>Raised on every placement change of this transform or an ancestor, so a facility can track
     /// the few things that move instead of polling everything (physics re-tests only moved colliders).</summary>
@@ -72,6 +87,7 @@ public sealed class Transform
     {
         get
         {
+            if (_unread) MarkRead();
             if (_dirty)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
@@ -86,6 +102,7 @@ public sealed class Transform
     {
         get
         {
+            if (_unread) MarkRead();
             if (_inverseStale)
             {
                 _worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -105,6 +122,7 @@ public sealed class Transform
     {
         get
         {
+            if (_unread) MarkRead();
             if (_rotationStale)
             {
                 _rotation = Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
@@ -126,6 +144,7 @@ public sealed class Transform
     {
         get
         {
+            if (_unread) MarkRead();
             if (_scaleStale)
             {
                 _lossyScale = Parent == null ? _localScale : _localScale * Parent.LossyScale;
@@ -257,10 +276,11 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        Parent?._children.Remove(this);
+        var parent = Parent;
+        parent?._children.Remove(this);
         Parent = null;
         ForgetWorldValues();
-        GameObject.World.HierarchyChanged();
+        GameObject.World.HierarchyChanged(parent?.GameObject ?? GameObject);
     }
 
     // Teardown has always left the matrix as it was; rotation and scale, read fresh before they were kept, follow the cut chain.
@@ -272,17 +292,19 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        if (_unread) return; // told already, and so is everything below
+        _unread = true;
         _rotationStale = _scaleStale = _inverseStale = true;
-        Version++;
-        PlacementChanged?.Invoke(this);
-        if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
-        MarkChildrenDirty();
+        _version++;
+        PlacementChanged?.Invoke(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
-    private void MarkChildrenDirty()
+    /// <summary>Someone looks at the world placement: the next change must be told again, here and above.</summary>
+    private void MarkRead()
     {
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (var t = this; t != null && t._unread; t = t.Parent) t._unread = false;
     }
 
     public override string ToString() => $"Transform({GameObject.Name})";

@@ -8,4 +8,14 @@ public sealed partial class World
     public global::Platform.Physics.PhysicsSystem Physics =>
         _physics ??= GetSystem<global::Platform.Physics.PhysicsSystem>()
             ?? throw new InvalidOperationException("This world has no physics system.");
+
+    /// <summary>The object gained its first trigger handler or lost its last: its colliders' contacts are looked at again.</summary>
+    internal void TriggerListenersChanged(GameObject go)
+    {
+        var physics = _physics ??= GetSystem<global::Platform.Physics.PhysicsSystem>();
+        if (physics == null) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is global::Platform.Physics.Collider c) physics.ListenersChanged(c);
+    }
 }

@@ -21,7 +21,10 @@ public sealed partial class World
     private readonly List<Component> _pendingAwake = new();
     private readonly List<WorldSystem> _systems = new();
     private int _batchDepth;
-    private bool _componentListDirty;
+    // Destroyed components still in the list; it is swept once they are half of it, so a frame that destroys a card
+    // does not walk every component of the level.
+    private int _destroyedInList;
+    private Settings.ISettingsStore? _heldSettings;
 
     public World(ulong seed = 1)
     {
@@ -79,13 +82,20 @@ public sealed partial class World
     /// <item>systems' pre-update (UI pointer dispatch), then <c>Update</c>;</item>
     /// <item>routines (frame, seconds and condition waits), then systems' update (tweens, animators);</item>
     /// <item><c>LateUpdate</c>, then systems' late update (camera shake);</item>
-    /// <item>end of frame: deferred destruction (<c>OnDisable</c>, <c>OnDestroy</c>), then a requested scene load.</item>
+    /// <item>end of frame: deferred destruction (<c>OnDisable</c>, <c>OnDestroy</c>), then a requested scene load;</item>
+    /// <item>the settings the frame changed are committed together (held from the frame's start).</item>
     /// </list>
     /// Objects created during a frame get their <c>Start</c> at the next start point, so a component never
     /// runs a per-frame callback before its <c>Start</c>.
     /// </summary>
     public void Tick(float unscaledSeconds)
     {
+        // Everything a frame changes in the settings lands in one write after it (a frame that threw is
+        // released at the start of the next).
+        _heldSettings?.Release();
+        _heldSettings = Services.Settings;
+        _heldSettings.Hold();
+
         Time.BeginFrame(unscaledSeconds);
         Log.Frame = (int)Time.FrameCount;
         Input.BeginFrame();
@@ -117,6 +127,9 @@ public sealed partial class World
         for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
 
         EndOfFrame();
+
+        _heldSettings.Release();
+        _heldSettings = null;
     }
 
     private void RunFixedStep()
@@ -199,10 +212,10 @@ public sealed partial class World
                 foreach (var go in objs) TearDownObject(go);
             }
         }
-        if (_componentListDirty)
+        if (_destroyedInList * 2 > _allComponents.Count)
         {
             _allComponents.RemoveAll(static c => c.Destroyed);
-            _componentListDirty = false;
+            _destroyedInList = 0;
         }
         Scenes.ApplyPendingLoad();
     }
@@ -298,7 +311,7 @@ public sealed partial class World
     {
         if (c == null || c.Destroyed || c.GameObjectOrNull == null) return;
         c.Destroyed = true;
-        HierarchyChanged();
+        HierarchyChanged(c.GameObjectOrNull, below: ShapesLayout(c));
         _componentDestroyQueue.Add(c);
     }
 
@@ -331,10 +344,10 @@ public sealed partial class World
             var c = comps[i];
             bool awoken = c.Awoken;
             c.Destroyed = true;
-            HierarchyChanged();
+            HierarchyChanged(go);
             if (awoken) c.InvokeOnDestroy();
         }
-        _componentListDirty = true;
+        _destroyedInList += comps.Count;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) DestroyCallbacks(children[i].GameObject);
         Routines.StopAllOf(go);
@@ -345,7 +358,7 @@ public sealed partial class World
         if (c.InUpdateLists) { RemoveFromLists(c); c.InvokeOnDisable(); }
         if (c.Awoken) c.InvokeOnDestroy();
         c.GameObjectOrNull?.RemoveComponent(c);
-        _componentListDirty = true;
+        _destroyedInList++;
     }
 
     /// <summary>Removes every object that does not survive scene loads, at once (scene loads call this at the end of a frame).</summary>
@@ -360,6 +373,7 @@ public sealed partial class World
         }
         _pendingStart.RemoveAll(static c => c.Destroyed);
         _allComponents.RemoveAll(static c => c.Destroyed);
+        _destroyedInList = 0;
         foreach (var s in _systems) s.SceneUnloaded();
     }
 
@@ -367,7 +381,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        HierarchyChanged();
+        HierarchyChanged(c.GameObject, below: ShapesLayout(c));
         _allComponents.Add(c);
         if (!c.GameObject.ActiveInHierarchy) return;
         if (_batchDepth > 0) { _pendingAwake.Add(c); return; }
@@ -428,7 +442,7 @@ public sealed partial class World
 
     internal void OnParentChanged(GameObject go)
     {
-        HierarchyChanged();
+        HierarchyChanged(go, below: true);
         bool isRoot = go.Transform.Parent == null;
         if (isRoot) { if (!_roots.Contains(go)) _roots.Add(go); }
         else _roots.Remove(go);
@@ -522,9 +536,6 @@ public sealed partial class World
         var ch = go.Transform.Children;
         for (int i = 0; i < ch.Count; i++) Visit(ch[i].GameObject, visitor, includeInactive);
     }
-
-    /// <summary>Live components in creation order (a snapshot list owned by the world; do not keep it).</summary>
-    internal List<Component> AllComponents => _allComponents;
 }
 
 /// <summary>

@@ -9,6 +9,7 @@ namespace Platform.Settings;
 public static class DurableFile
 {
     public const string TempSuffix = ".tmp";
+    private const int EIO = 5;
 
     /// <summary>
     /// The file a write to <paramref name="path"/> must replace: a symlink is followed to its final target, so
@@ -59,11 +60,13 @@ public static class DurableFile
     public static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        // A folder that cannot be opened or synced (some network and FUSE file systems refuse, EINVAL) still
+        // holds the renamed file; only a real I/O error says the write may not have landed.
         int fd = Open(folder, 0 /* O_RDONLY */);
-        if (fd < 0) throw new IOException($"cannot open the folder {folder} to sync it (errno {Marshal.GetLastPInvokeError()})");
+        if (fd < 0) return;
         try
         {
-            if (Fsync(fd) != 0) throw new IOException($"cannot sync the folder {folder} (errno {Marshal.GetLastPInvokeError()})");
+            if (Fsync(fd) != 0 && Marshal.GetLastPInvokeError() == EIO) throw new IOException($"cannot sync the folder {folder}: input/output error");
         }
         finally { _ = Close(fd); }
     }

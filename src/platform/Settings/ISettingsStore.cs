@@ -12,7 +12,20 @@ public interface ISettingsStore
     /// Holds back storing until the returned handle is disposed, so the changes made meanwhile (a win's level
     /// and coins) reach storage together or not at all. Batches nest; the outermost one commits.
     /// </summary>
-    IDisposable Batch() => SettingsBatch.None;
+    IDisposable Batch()
+    {
+        Hold();
+        return new SettingsBatch(Release);
+    }
+
+    /// <summary>
+    /// The allocation-free form of <see cref="Batch"/>, for the world's frame: each <c>Hold</c> needs one
+    /// <c>Release</c>, and the last <c>Release</c> commits what changed in between.
+    /// </summary>
+    void Hold() { }
+
+    /// <inheritdoc cref="Hold"/>
+    void Release() { }
 
     /// <summary>Blocks until every change made so far is stored (or has failed to be).</summary>
     void Flush() { }
@@ -21,8 +34,6 @@ public interface ISettingsStore
 /// <summary>The handle of <see cref="ISettingsStore.Batch"/>; disposing it twice commits once.</summary>
 public sealed class SettingsBatch : IDisposable
 {
-    public static readonly IDisposable None = new SettingsBatch(null);
-
     private Action? _end;
 
     public SettingsBatch(Action? end) => _end = end;

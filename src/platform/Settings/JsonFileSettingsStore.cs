@@ -6,7 +6,8 @@ namespace Platform.Settings;
 /// Settings kept as one JSON object of integers in <c>settings.json</c>. Reads and changes work on memory; a
 /// background writer stores the whole object atomically (<see cref="DurableFile"/>) whenever something really
 /// changed, taking every change made while it was busy into its next write, so the frame never waits for the
-/// disk. Changes inside a <see cref="Batch"/> are committed together. Keys the game does not know are kept.
+/// disk. Changes inside a batch (<see cref="ISettingsStore.Batch"/>; the world holds one over every frame) are
+/// committed together, so a frame's changes land in one write at most. Keys the game does not know are kept.
 /// Disk trouble is logged, never thrown: the game keeps running on the values in memory.
 /// One running copy owns the folder (<c>settings.lock</c>); a second copy reads the values and keeps its
 /// own changes in memory, so it never overwrites the first one's progress.
@@ -16,22 +17,26 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     public const string FileName = "settings.json";
     public const string LockFileName = "settings.lock";
 
+    // _values is the committed state, the only one the writer sees; changes made inside a batch wait in
+    // _pending (null: deleted) until the batch closes, so a write can never hold half a batch.
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int?> _pending = new(StringComparer.Ordinal);
     private readonly string _directory;
     private readonly Log _log;
     private readonly Func<DateTime> _localNow;
     private readonly FolderLock? _lock;
 
-    // Guarded by _gate: the writer thread snapshots _values only under it; the main thread mutates only under it.
+    // Guarded by _gate: the writer thread snapshots _values only under it; the main thread mutates only under it
+    // (and alone touches _pending).
     private readonly object _gate = new();
     private long _committed;   // bumped when a change is committed (outside a batch, or at its end)
     private long _taken;       // the commit the writer last snapshotted
     private long _stored;      // the commit the writer last finished (stored or failed)
     private int _batchDepth;
-    private bool _batchChanged;
     private bool _stopping;
     private Thread? _writer;
     private int _writes;
+    private bool _droppedLast; // writer thread only
 
     public JsonFileSettingsStore(string directory, Log log) : this(directory, log, () => DateTime.Now) { }
 
@@ -57,6 +62,12 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         }
         if (!ReadOnly) RemoveStaleTempFiles();
         Load(moveAsideWhenCorrupt: !ReadOnly);
+        // Started here, not at the first change: starting a thread takes about a millisecond, too much for a frame.
+        if (!ReadOnly)
+        {
+            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "settings writer" };
+            _writer.Start();
+        }
     }
 
     public string FilePath { get; }
@@ -67,50 +78,70 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Test hook, run on the writer thread after each completed write with the count so far.</summary>
     public Action<int>? AfterWrite { get; set; }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => Lookup(key) != null;
+    public int GetInt(string key, int defaultValue = 0) => Lookup(key) ?? defaultValue;
+
+    private int? Lookup(string key)
+    {
+        if (_pending.Count > 0 && _pending.TryGetValue(key, out int? pending)) return pending;
+        return _values.TryGetValue(key, out int v) ? v : null;
+    }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (Lookup(key) == value) return;
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out int old) && old == value) return;
+            if (_batchDepth > 0) { _pending[key] = value; return; }
             _values[key] = value;
-            Changed();
+            Commit();
         }
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (Lookup(key) == null) return;
         lock (_gate)
         {
-            if (_values.Remove(key)) Changed();
+            if (_batchDepth > 0) { _pending[key] = null; return; }
+            _values.Remove(key);
+            Commit();
         }
     }
 
     public IDisposable Batch()
     {
-        lock (_gate) _batchDepth++;
-        return new SettingsBatch(EndBatch);
+        Hold();
+        return new SettingsBatch(Release);
     }
 
-    private void EndBatch()
+    public void Hold()
+    {
+        lock (_gate) _batchDepth++;
+    }
+
+    public void Release()
     {
         lock (_gate)
         {
-            if (--_batchDepth > 0) return;
-            if (_batchChanged) { _batchChanged = false; Commit(); }
-            else Monitor.PulseAll(_gate); // a writer may be waiting for the batch to close
+            if (_batchDepth == 0) return; // unmatched
+            if (--_batchDepth == 0) CommitPending();
         }
     }
 
     // Caller holds _gate.
-    private void Changed()
+    private void CommitPending()
     {
-        if (_batchDepth > 0) _batchChanged = true;
-        else Commit();
+        if (_pending.Count == 0) return;
+        foreach (var (key, value) in _pending)
+        {
+            if (value is int v) _values[key] = v;
+            else _values.Remove(key);
+        }
+        _pending.Clear();
+        Commit();
     }
 
     // Caller holds _gate.
@@ -118,11 +149,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     {
         if (ReadOnly) return;
         _committed++;
-        if (_writer == null)
-        {
-            _writer = new Thread(WriteLoop) { IsBackground = true, Name = "settings writer" };
-            _writer.Start();
-        }
         Monitor.PulseAll(_gate);
     }
 
@@ -142,7 +168,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         {
             if (_stopping) return;
             // A batch left open by a failure still holds real changes; store them rather than drop them.
-            if (_batchChanged) { _batchChanged = false; _batchDepth = 0; Commit(); }
+            _batchDepth = 0;
+            CommitPending();
             _stopping = true;
             writer = _writer;
             Monitor.PulseAll(_gate);
@@ -161,15 +188,21 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             {
                 while (_taken == _committed && !_stopping) Monitor.Wait(_gate);
                 if (_taken == _committed) return;
-                // A commit made just before a batch opened is still whole: the batch's own changes are not
-                // committed yet, but they are already in _values. Wait for the batch rather than tear it.
-                if (_batchDepth > 0 && !_stopping) { Monitor.Wait(_gate); continue; }
                 commit = _committed;
                 snapshot = [.. _values];
                 _taken = commit;
             }
 
-            Write(snapshot);
+            // A big file may take a while; when a newer commit comes meanwhile, this write is worth nothing once
+            // the next is done, so it is dropped for that one. Only once in a row: a steady stream of commits
+            // must still see its writes land.
+            bool mayDrop = !_droppedLast;
+            _droppedLast = false;
+            if (!Write(snapshot, mayDrop ? commit : -1))
+            {
+                _droppedLast = true;
+                continue;
+            }
             AfterWrite?.Invoke(++_writes);
 
             lock (_gate)
@@ -180,24 +213,38 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private void Write(KeyValuePair<string, int>[] snapshot)
+    /// <summary>Stores the snapshot; false when it was dropped because a commit newer than <paramref name="dropUnless"/> came.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private bool Write(KeyValuePair<string, int>[] snapshot, long dropUnless)
     {
-        Array.Sort(snapshot, (a, b) => string.CompareOrdinal(a.Key, b.Key));
         try
         {
             DurableFile.Replace(FilePath, stream =>
             {
                 using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 writer.WriteStartObject();
-                foreach (var (key, value) in snapshot) writer.WriteNumber(key, value);
+                for (int i = 0; i < snapshot.Length; i++)
+                {
+                    if ((i & 0xFFFF) == 0xFFFF && dropUnless >= 0 && Volatile.Read(ref _committed) != dropUnless)
+                        throw new Superseded();
+                    writer.WriteNumber(snapshot[i].Key, snapshot[i].Value);
+                }
                 writer.WriteEndObject();
             });
+            return true;
+        }
+        catch (Superseded)
+        {
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
+            return true;
         }
     }
+
+    private sealed class Superseded : Exception;
 
     private void Load(bool moveAsideWhenCorrupt)
     {
@@ -221,42 +268,54 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>Fills <paramref name="into"/> from the file; returns what is wrong with it, or null.</summary>
+    // Runs once per start, so it would run unoptimised: a file of a million keys takes twice as long that way.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
         // Editors write a byte order mark; the JSON reader refuses one on raw bytes.
-        ReadOnlyMemory<byte> json = bytes.AsMemory();
-        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
 
-        JsonDocument doc;
+        // A forward-only reader, not a document: a file of a million keys loads in a fraction of the time.
+        // Room for about every entry up front, so a big file is not rehashed on the way.
+        into.EnsureCapacity(Math.Min(json.Length / 8, 1 << 20));
+        var reader = new Utf8JsonReader(json);
         try
         {
-            doc = JsonDocument.Parse(json);
+            if (!reader.Read()) return "line 1, position 1: the file is empty";
+            if (reader.TokenType != JsonTokenType.StartObject) return $"expected an object of integers, found {Describe(reader.TokenType)}";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                    return $"value of '{name}' is not a 32-bit integer: {RawValue(ref reader, json)}";
+                into[name] = value;
+            }
+            // Past the closing brace the reader throws on anything but white space.
+            if (reader.Read()) return "unexpected content after the object";
         }
         catch (JsonException e)
         {
             return $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
         }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                return $"expected an object of integers, found {Describe(doc.RootElement.ValueKind)}";
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                    return $"value of '{property.Name}' is not a 32-bit integer: {property.Value.GetRawText()}";
-                into[property.Name] = value;
-            }
-        }
         return null;
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
+    private static string RawValue(ref Utf8JsonReader reader, ReadOnlySpan<byte> json)
     {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        long start = reader.TokenStartIndex;
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+        long end = reader.BytesConsumed;
+        return System.Text.Encoding.UTF8.GetString(json[(int)start..(int)end]);
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
         _ => "null",
     };
 

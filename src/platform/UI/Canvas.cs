@@ -44,7 +44,14 @@ public sealed class Canvas : Component
     public RenderMode RenderMode
     {
         get => _renderMode;
-        set { if (_renderMode != value) { _renderMode = value; _fitted = false; _layoutDirty = true; } }
+        set
+        {
+            if (_renderMode == value) return;
+            _renderMode = value;
+            _fitted = false;
+            if (Registered) World.UI.RenderModeChanged(this);
+            MarkLayoutDirty();
+        }
     }
 
     /// <summary>Canvases draw in ascending order (ties in creation order); higher ones cover lower ones and take the pointer first.</summary>
@@ -77,25 +84,29 @@ public sealed class Canvas : Component
     private int _rootVersion = -1;
     private bool _isRoot;
 
-    // Whether the last per-frame layout of this canvas still stands: nothing under it was written since, and the
-    // hierarchy is as it was then.
+    // Whether the last layout of this canvas still stands: nothing under it was written, added, removed,
+    // shown or hidden since.
     private bool _layoutDirty = true;
-    private int _layoutVersion = -1;
 
-    internal void MarkLayoutDirty() => _layoutDirty = true;
+    // Bookkeeping of the UI system while the canvas is enabled.
+    internal bool Registered;
+    internal int WorldIndex = -1;
+    internal bool LayoutQueued;
 
     /// <summary>
     /// A world-space canvas lays out nothing but what lies under it, so its last layout stands until something
-    /// under it is written or the hierarchy changes. Screen-space canvases follow the screen and are always laid out.
+    /// under it changes; then it joins the UI system's queue for the next layout. Screen-space canvases follow
+    /// the screen and are laid out every frame.
     /// </summary>
-    internal bool LayoutIsCurrent =>
-        _renderMode == RenderMode.WorldSpace && !_layoutDirty && _layoutVersion == World.HierarchyVersion && !RectTransform.HasParentRect;
-
-    internal void LayoutDone(int hierarchyVersion)
+    internal void MarkLayoutDirty()
     {
-        _layoutDirty = false;
-        _layoutVersion = hierarchyVersion;
+        _layoutDirty = true;
+        if (Registered && !LayoutQueued && _renderMode == RenderMode.WorldSpace) GameObjectOrNull?.World.UI.QueueLayout(this);
     }
+
+    internal bool LayoutDirty => _layoutDirty;
+
+    internal void LayoutDone() => _layoutDirty = false;
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas
@@ -158,8 +169,8 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        _layoutDirty = true; // not laid out while it was away
         World.UI.Register(this);
+        MarkLayoutDirty(); // not laid out while it was away
     }
     protected override void OnDisable() => World.UI.Unregister(this);
 }

@@ -230,13 +230,11 @@ public sealed class RectTransform : Component
         get { RefreshLookups(); return _parentRect != null; }
     }
 
-    /// <summary>
-    /// Tells the root canvas that its layout may have changed (a field here, or this object's local position).
-    /// A stale lookup means the hierarchy changed since, and then every canvas is laid out anyway.
-    /// </summary>
+    /// <summary>Tells the root canvas that its layout may have changed (a field here, or this object's local position).</summary>
     internal void LayoutChanged()
     {
-        if (!IsAttached || _lookupVersion != GameObject.World.HierarchyVersion) return;
+        if (!IsAttached) return;
+        RefreshLookups();
         _rootCanvas?.MarkLayoutDirty();
     }
 

@@ -18,7 +18,16 @@ namespace Platform.UI;
 /// </summary>
 public sealed class UISystem : WorldSystem
 {
-    private readonly List<Canvas> _canvases = new();
+    // Screen-space canvases are few and laid out every frame. World-space ones come with every card of a level:
+    // they are kept apart, with holes where canvases left (closed before the next draw walk), and laid out only
+    // when queued because something under them changed.
+    private readonly List<Canvas> _screen = new();
+    private readonly List<Canvas?> _world = new();
+    private int _worldHoles;
+    private readonly List<Canvas> _layoutQueue = new();
+    private readonly List<Canvas> _relayoutNextFrame = new();
+    private readonly List<Canvas> _all = new();
+    private static readonly Comparison<Canvas> DrawOrder = Compare;
     private GameObject? _pressed;
     private GameObject? _hovered;
     private Slider? _dragging;
@@ -26,7 +35,17 @@ public sealed class UISystem : WorldSystem
     public UISystem(World world) : base(world) { }
 
     /// <summary>Enabled canvases in draw order (ascending sorting order, ties in creation order); root canvases only take part in drawing.</summary>
-    public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _canvases; } }
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            _all.Clear();
+            _all.AddRange(_screen);
+            foreach (var c in _world) if (c != null) _all.Add(c);
+            _all.Sort(DrawOrder);
+            return _all;
+        }
+    }
 
     public Vector2 PointerPosition => World.Input.PointerPosition;
     public bool PointerHeld => World.Input.PointerHeld;
@@ -43,10 +62,55 @@ public sealed class UISystem : WorldSystem
 
     internal void Register(Canvas canvas)
     {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        if (canvas.Registered) return;
+        canvas.Registered = true;
+        if (canvas.RenderMode == RenderMode.ScreenSpace) { _screen.Add(canvas); return; }
+        canvas.WorldIndex = _world.Count;
+        _world.Add(canvas);
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (!canvas.Registered) return;
+        canvas.Registered = false;
+        if (canvas.WorldIndex < 0) { _screen.Remove(canvas); return; }
+        _world[canvas.WorldIndex] = null;
+        canvas.WorldIndex = -1;
+        _worldHoles++;
+    }
+
+    internal void RenderModeChanged(Canvas canvas)
+    {
+        Unregister(canvas);
+        Register(canvas);
+    }
+
+    internal void QueueLayout(Canvas canvas)
+    {
+        canvas.LayoutQueued = true;
+        _layoutQueue.Add(canvas);
+    }
+
+    /// <summary>
+    /// The hierarchy changed at <paramref name="at"/>: the canvases above it lay out again, and with
+    /// <paramref name="below"/> (a re-parent, a rectangle or canvas added or removed) those under it too.
+    /// </summary>
+    internal void HierarchyChangedAt(GameObject? at, bool below)
+    {
+        if (at == null || _world.Count == _worldHoles) return; // only world-space canvases keep a layout
+        UILookup.CanvasOf(at)?.MarkLayoutDirty();
+        for (var t = at.Transform.Parent; t != null; t = t.Parent) UILookup.CanvasOf(t.GameObject)?.MarkLayoutDirty();
+        if (!below) return;
+        var children = at.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkSubtree(children[i]);
+    }
+
+    private static void MarkSubtree(Transform t)
+    {
+        UILookup.CanvasOf(t.GameObject)?.MarkLayoutDirty();
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) MarkSubtree(children[i]);
+    }
 
     public override void PreUpdate()
     {
@@ -159,12 +223,12 @@ public sealed class UISystem : WorldSystem
     /// <summary>The topmost raycast target under a screen point (pixels, top left, y down), or null.</summary>
     public GameObject? Raycast(Vector2 screenPixels)
     {
-        SortCanvases();
+        SortScreen();
         var world = new Vector3(screenPixels.X, World.Screen.Height - screenPixels.Y, 0f);
-        for (int i = _canvases.Count - 1; i >= 0; i--)
+        for (int i = _screen.Count - 1; i >= 0; i--)
         {
-            var canvas = _canvases[i];
-            if (canvas.RenderMode != RenderMode.ScreenSpace || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            var canvas = _screen[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             canvas.Refresh();
             var hit = RaycastNode(canvas.Transform, world);
             if (hit != null) return hit;
@@ -201,20 +265,41 @@ public sealed class UISystem : WorldSystem
 
     // ---------------------------------------------------------------- layout and drawing
 
-    /// <summary>Lays out every canvas top-down, so transforms of UI objects are current for game code.</summary>
+    /// <summary>
+    /// Lays out every screen-space canvas and every world-space canvas with a change under it, top-down, so
+    /// transforms of UI objects are current for game code. A quiet world-space canvas costs nothing here.
+    /// </summary>
     public void RefreshLayout()
     {
-        for (int i = 0; i < _canvases.Count; i++)
+        for (int i = 0; i < _screen.Count; i++)
         {
-            var canvas = _canvases[i];
+            var canvas = _screen[i];
             if (!canvas.IsAlive || !canvas.IsRootCanvas) continue;
             canvas.Refresh();
-            if (canvas.LayoutIsCurrent) continue;
-            // Writes made by the layout itself leave the result standing, so the canvas is current after the walk.
-            int version = World.HierarchyVersion;
             LayoutNode(canvas.Transform);
-            canvas.LayoutDone(version);
+            canvas.LayoutDone();
         }
+
+        // Index loop: laying out may add a missing rectangle, and that queues the canvases above it.
+        for (int i = 0; i < _layoutQueue.Count; i++)
+        {
+            var canvas = _layoutQueue[i];
+            if (!canvas.Registered || !canvas.IsAlive || canvas.RenderMode != RenderMode.WorldSpace || !canvas.IsRootCanvas || !canvas.LayoutDirty)
+            {
+                canvas.LayoutQueued = false;
+                continue;
+            }
+            // Still queued during the walk, so the layout's own writes do not queue it again.
+            LayoutNode(canvas.Transform);
+            canvas.LayoutDone();
+            // Under a bare rectangle the canvas depends on a size nobody reports changes of: lay it out every frame.
+            if (canvas.RectTransform.HasParentRect) _relayoutNextFrame.Add(canvas);
+            else canvas.LayoutQueued = false;
+        }
+        _layoutQueue.Clear();
+        foreach (var canvas in _relayoutNextFrame) canvas.MarkLayoutDirty();
+        foreach (var canvas in _relayoutNextFrame) if (!canvas.LayoutQueued) _layoutQueue.Add(canvas);
+        _relayoutNextFrame.Clear();
     }
 
     private static void LayoutNode(Transform t)
@@ -235,15 +320,22 @@ public sealed class UISystem : WorldSystem
     public void VisitDrawables(RenderMode mode, UIDrawVisitor visitor)
     {
         ArgumentNullException.ThrowIfNull(visitor);
-        SortCanvases();
         int order = 0;
-        for (int i = 0; i < _canvases.Count; i++)
+        if (mode == RenderMode.ScreenSpace)
         {
-            var canvas = _canvases[i];
-            if (canvas.RenderMode != mode || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            canvas.Refresh();
-            DrawNode(canvas, canvas.Transform, 1f, false, default, visitor, ref order);
+            SortScreen();
+            for (int i = 0; i < _screen.Count; i++) Visit(_screen[i], visitor, ref order);
+            return;
         }
+        SortWorld();
+        for (int i = 0; i < _world.Count; i++) Visit(_world[i]!, visitor, ref order);
+    }
+
+    private void Visit(Canvas canvas, UIDrawVisitor visitor, ref int order)
+    {
+        if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) return;
+        canvas.Refresh();
+        DrawNode(canvas, canvas.Transform, 1f, false, default, visitor, ref order);
     }
 
     private void DrawNode(Canvas canvas, Transform t, float alpha, bool hasClip, Rect clip, UIDrawVisitor visitor, ref int order)
@@ -293,16 +385,36 @@ public sealed class UISystem : WorldSystem
         return own != null && own.TargetGraphic == g ? own.StateColor : Color.White;
     }
 
-    private void SortCanvases()
+    // Insertion sorts: allocation-free and linear on the nearly sorted lists we keep (creation order rises).
+    private void SortScreen()
     {
-        // Insertion sort: stable, allocation-free and linear on the nearly sorted list we keep.
-        for (int i = 1; i < _canvases.Count; i++)
+        for (int i = 1; i < _screen.Count; i++)
         {
-            var c = _canvases[i];
+            var c = _screen[i];
             int j = i - 1;
-            while (j >= 0 && Compare(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
+            while (j >= 0 && Compare(_screen[j], c) > 0) { _screen[j + 1] = _screen[j]; j--; }
+            _screen[j + 1] = c;
         }
+    }
+
+    private void SortWorld()
+    {
+        if (_worldHoles > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < _world.Count; r++)
+                if (_world[r] is { } c) _world[w++] = c;
+            _world.RemoveRange(w, _world.Count - w);
+            _worldHoles = 0;
+        }
+        for (int i = 1; i < _world.Count; i++)
+        {
+            var c = _world[i]!;
+            int j = i - 1;
+            while (j >= 0 && Compare(_world[j]!, c) > 0) { _world[j + 1] = _world[j]; j--; }
+            _world[j + 1] = c;
+        }
+        for (int i = 0; i < _world.Count; i++) _world[i]!.WorldIndex = i;
     }
 
     private static int Compare(Canvas a, Canvas b)

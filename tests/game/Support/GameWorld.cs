@@ -32,7 +32,7 @@ public sealed class GameWorld
     public static LoadedContent ShippedContent()
     {
         if (_shipped != null) return _shipped;
-        var store = new ContentStore(ContentRoot);
+        var store = ContentJson.Open(ContentRoot);
         GameContent.Store = store;
         return _shipped = GameContent.Load(store);
     }

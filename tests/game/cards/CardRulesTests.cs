@@ -1,3 +1,4 @@
+using Game.Scripts.Core;
 using Game.Scripts.Gameplay.Cards;
 using Game.Tests.Support;
 using Platform;
@@ -47,6 +48,28 @@ public class CardRulesTests
         Assert.False(rule.CanPlay(Card("black +4"), Card("black +4")));
         // Only the touched card's definition counts: a never-held top card still accepts its colour.
         Assert.True(rule.CanPlay(Card("red +2"), Card("red 7")));
+    }
+
+    [Fact]
+    public void TheFacadeLoadsOnFirstUseFromTheContentFolderNextToTheProgram()
+    {
+        var store = GameContent.Store;
+        try
+        {
+            // As at a fresh start: no host has named a content folder and nothing is loaded yet.
+            GameContent.Store = null!;
+            DefsFacade.Use(null);
+
+            var loaded = DefsFacade.I;
+
+            Assert.Same(loaded, DefsFacade.I);
+            Assert.Equal(GameWorld.ShippedContent().Catalogue.CardsRepository.Collection.Length, loaded.CardsRepository.Collection.Length);
+            Assert.IsType<PickupSameCard>(loaded.CardsRepository.Get(CardColor.Blue, 7)!.PickupStrategy);
+        }
+        finally
+        {
+            GameContent.Store = store;
+        }
     }
 
     [Fact]

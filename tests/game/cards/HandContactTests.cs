@@ -41,7 +41,7 @@ public class HandContactTests
     }
 
     [Theory]
-    [InlineData("\"red 3\", \"red 8\"", "zeb", "red 8")]
+    [InlineData("\"red 3\", \"red 8\"", "LAST CARD!", "red 8")]
     [InlineData("\"red 3\", \"red 8\", \"blue 1\"", "-1", "red 8")]
     [InlineData("\"red 3\"", "-1", "none")]
     public void APlayableCard_IsPlayedInTheDocumentedOrder(string hand, string digit, string newTop)

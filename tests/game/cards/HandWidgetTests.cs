@@ -28,18 +28,49 @@ public class HandWidgetTests
         Assert.Equal("zeb", widget._text!.Value);
     }
 
+    /// <summary>The digit's text as the window's draw walk hands it out: its alpha and the height of its top edge, or null when not drawn.</summary>
+    private static (float Alpha, float TopY)? Drawn(LevelRun r, FloatingDigitWidget widget)
+    {
+        (float, float)? seen = null;
+        r.World.UI.VisitDrawables(RenderMode.WorldSpace, (in UIDrawItem d) =>
+        {
+            if (ReferenceEquals(d.Graphic, widget._text)) seen = (d.FinalColor.A, d.TopLeft.Y);
+        });
+        return seen;
+    }
+
     [Fact]
-    public void TheFloatingDigitAnimatesAwayButStays()
+    public void TheFloatingDigitRisesAndFadesOnScreen_ThenCostsNothing()
     {
         var r = new LevelRun(NoRowsLevel);
         var widget = r.World.Instantiate(GameTemplates.Current.FloatingDigit);
         widget.UpdateDigit(-1);
-        var group = widget.GameObject.GetComponent<CanvasGroup>()!;
-        var start = widget.Transform.Position;
-        r.G.Step(120);
+        r.G.Step();
+        var first = Drawn(r, widget)!.Value;
+        Assert.True(first.Alpha > 0.9f, $"alpha {first.Alpha}");
+
+        r.G.Step(23); // 0.4 s
+        var half = Drawn(r, widget)!.Value;
+        Assert.InRange(half.Alpha, 0.2f, 0.8f);
+        Assert.True(half.TopY > first.TopY + 0.1f, $"rose from {first.TopY} to {half.TopY}");
+
+        r.G.Step(30); // past 0.8 s
+        Assert.Null(Drawn(r, widget));
+        // Faded: no longer drawn or called each frame, but still under its holder.
         Assert.True(widget.IsAlive);
-        Assert.True(group.Alpha < 0.05f, $"alpha {group.Alpha}");
-        Assert.True(widget.Transform.Position.Y > start.Y + 0.1f, "moves up");
+        Assert.False(widget.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true, "LAST CARD!")]
+    [InlineData(false, "zeb")] // the field's own default, for content that names no word
+    public void TheLastCardIsAnnouncedInPlainWords(bool shippedTuning, string word)
+    {
+        var level = """{ "title": "T", "initialHand": ["red 3", "red 8"], "finishZ": 20, "rows": [{ "z": 4, "cards": [{ "card": "red 5", "x": 0 }] }] }""";
+        var r = new LevelRun(level, tuning: shippedTuning ? null : new TuningFile());
+        r.Start();
+        r.G.StepUntil(() => r.Digits.Count == 1, 5f, "the play");
+        Assert.Equal(word, LevelRun.DigitText(r.Digits[0]));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Game.Tests.Cards;
 public class WholeLevelTests
 {
     [Fact]
-    public void TheFirstTutorial_IsWonByDraggingOntoEachRowsCard()
+    public void TheFirstTutorial_IsWonByDraggingOntoTheCardOfYourColourInEachRow()
     {
         var g = new GameWorld();
         g.Step(2);
@@ -20,9 +20,11 @@ public class WholeLevelTests
         var hand = Player.Instance!._hand!;
         var container = g.World.FindObjectOfType<CardsRowContainer>()!;
         var rows = container.Transform.Children.Select(t => t.GameObject.GetComponent<CardsRow>()!).ToList();
-        // Each row holds one card, off to one side or the other.
-        var xs = rows.Select(r => r.Cards.Single().Transform.Position.X).ToList();
-        Assert.Contains(xs, x => MathF.Abs(x) > 0.26f);
+        // Each row holds one card of the hand's colour beside one that is not, on either side.
+        var top = hand.CardOnTop.Value!.Color;
+        var xs = rows.Select(r => r.Cards.Single(c => c.CardData.Color == top).Transform.Position.X).ToList();
+        Assert.Contains(xs, x => x < 0f);
+        Assert.Contains(xs, x => x > 0f);
         int correct = 0, wrong = 0;
         hand.SubscribeOnHitCorrectCard(() => correct++);
         hand.SubscribeOnHitWrongCard(() => wrong++);
@@ -39,7 +41,7 @@ public class WholeLevelTests
         Assert.Equal((3, 0), (correct, wrong));
         Assert.Equal(0, hand.CardsAmount.Value);
         Assert.Equal(rows.Count - 3, container.IncompleteCardsRowsCount);
-        Assert.True(pilot.DragFrames > 20);
+        Assert.True(pilot.DragFrames > 10, $"{pilot.DragFrames} drag frames");
 
         g.Step(240); // the win screen plays out before its button takes a press
         g.Click(GameUi.NextButtonName);

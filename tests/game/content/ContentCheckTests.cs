@@ -9,7 +9,7 @@ public class ContentCheckTests
     [Fact]
     public void TheShippedContentPasses()
     {
-        var problems = GameContent.Check(new ContentStore(GameWorld.ContentRoot));
+        var problems = GameContent.Check(ContentJson.Open(GameWorld.ContentRoot));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -69,7 +69,7 @@ public class ContentCheckTests
         { "Game/Tuning.json", "\"speed\": 4.0", "\"speed\": -1", "Game/Tuning.json", "default.speed: must be between 1.5 and 15, got -1" },
         { "Game/Tuning.json", "\"speed\": 2.2", "\"speed\": 1e6", "Game/Tuning.json", "slowDown.speed: must be between 1.5 and 15" },
         { "Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5", "Game/Tuning.json", "steering: xMin (0.5) must be below xMax (0.42)" },
-        { "Game/Tuning.json", "\"oneCardLeftText\": \"zeb\"", "\"oneCardLeftText\": null", "Game/Tuning.json", "hand.oneCardLeftText: is null" },
+        { "Game/Tuning.json", "\"oneCardLeftText\": \"LAST CARD!\"", "\"oneCardLeftText\": null", "Game/Tuning.json", "hand.oneCardLeftText: is null" },
         { "Game/Shop.json", "75", "-75", "Game/Shop.json", "prices[0]: a price must be between 0 and" },
         { "Levels/Main01.json", "\"green 9\"", "\"blue +4\"", "Levels/Main01.json", "initialHand[2]: 'blue +4' has no definition" },
         { "Levels/Main01.json", "\"green 9\"", "\"red +2\"", "Levels/Main01.json", "initialHand[2]: 'red +2' cannot be held" },
@@ -80,7 +80,7 @@ public class ContentCheckTests
         { "Levels/Tutorial01.json", "{\"card\": \"red 2\", \"x\": 0.3}", "{\"card\": \"red 2\", \"x\": 0.9}", "Levels/Tutorial01.json", "rows[1].cards[0].x" },
         { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
         { "Game/Progression.json", "\"levelsInCycle\": 4", "\"levelsInCycle\": 0", "Game/Progression.json", "levelsInCycle: must be between 1 and 100, got 0" },
-        { "Game/Progression.json", "\"Levels/Main12\"", "\"Levels/Main13\"", "Levels/Main13.json", "file not found" },
+        { "Game/Progression.json", "\"Levels/Main12\"", "\"Levels/Main13\"", "Game/Progression.json", "levels[11]: Levels/Main13.json: file not found" },
         { "Defs/DefsFacade.json", "\"card_red_0\", \"canPlaceInHand\": true, \"pickupStrategy\": \"Rules/PickupSame\"", "\"card_red_0\", \"canPlaceInHand\": true",
             "Defs/DefsFacade.json", "cardsRepository.collection[0].pickupStrategy: Red 0 can be touched and not played but has no pickup rule" },
         { "Defs/DefsFacade.json", "\"canPlaceInHand\": true", "\"canPlaceInHand\": false", "Defs/DefsFacade.json", "cardsRepository.collection: no kind can be placed in the hand" },
@@ -100,7 +100,7 @@ public class ContentCheckTests
         string root = BrokenCopy(file, find, replace);
         try
         {
-            var problems = GameContent.Check(new ContentStore(root));
+            var problems = GameContent.Check(ContentJson.Open(root));
             var lines = problems.Select(p => p.ToString()).ToList();
             Assert.True(problems.Any(p => p.File == problemFile && p.ToString().Contains(fragment, StringComparison.Ordinal)),
                 $"no problem in {problemFile} with '{fragment}' among:\n{string.Join("\n", lines)}");
@@ -120,7 +120,7 @@ public class ContentCheckTests
         try
         {
             File.WriteAllText(Path.Combine(root, "Levels", "Main02.json"), "{ \"title\": ");
-            var e = Assert.Throws<ContentCheckException>(() => GameContent.Load(new ContentStore(root)));
+            var e = Assert.Throws<ContentCheckException>(() => GameContent.Load(ContentJson.Open(root)));
             Assert.Contains(e.Problems, p => p.File == "Game/Progression.json");
             Assert.Contains(e.Problems, p => p.File == "Levels/Main02.json");
         }
@@ -147,6 +147,73 @@ public class ContentCheckTests
                 moved = (row.LocalPosition, row.LocalScale, row.LocalRotation) != start;
             }
             Assert.True(moved, $"{name} does not move its row");
+        }
+    }
+
+    /// <summary>A main level written from its parts, checked alone on the shipped catalogue.</summary>
+    private static List<ContentProblem> CheckGenerated(int rows, int cardsPerRow, float rowStep, int hand = 3, float finishZ = 300f, int titleLength = 10)
+    {
+        GameWorld.ShippedContent();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var cards = string.Join(", ", Enumerable.Range(0, cardsPerRow).Select(i => $"{{\"card\": \"blue {i % 10}\", \"x\": 0}}"));
+        var json = $$"""
+            { "title": "{{new string('T', titleLength)}}", "initialHand": [{{string.Join(", ", Enumerable.Repeat("\"red 3\"", hand))}}],
+              "finishZ": {{finishZ.ToString(inv)}},
+              "rows": [{{string.Join(",", Enumerable.Range(0, rows).Select(r => $"{{\"z\": {(1.5f + r * rowStep).ToString(inv)}, \"cards\": [{cards}]}}"))}}] }
+            """;
+        var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(json, GameContent.Store.Options)!;
+        var problems = new List<ContentProblem>();
+        GameContent.CheckLevel("Levels/Generated", file, Game.Scripts.Gameplay.Cards.DefsFacade.I, problems);
+        return problems;
+    }
+
+    public static TheoryData<string, int, int, float, int, float, int, string?> AtAndPastTheLimits => new()
+    {
+        // case, rows, cards per row, row step, hand, finish z, title length, fragment of the refusal (null: accepted)
+        { "the largest level", ContentLimits.MaxRows, ContentLimits.MaxCardsPerRow, 0.2503f, ContentLimits.MaxInitialHand, ContentLimits.MaxFinishZ, ContentLimits.MaxTextLength, null },
+        { "one row too many", ContentLimits.MaxRows + 1, 1, 1f, 3, 300f, 10, "rows: has 101 rows, more than 100" },
+        { "16,000 rows", 16_000, 1, 0.01f, 3, 300f, 10, "rows: has 16000 rows, more than 100" },
+        { "one card too many in a row", 1, ContentLimits.MaxCardsPerRow + 1, 1f, 3, 300f, 10, "rows[0].cards: has 7 cards, more than 6" },
+        { "10,000 cards on one spot", 1, 10_000, 1f, 3, 300f, 10, "rows[0].cards: has 10000 cards, more than 6" },
+        { "rows stacked at one spot", 5, ContentLimits.MaxCardsPerRow, 0f, 3, 300f, 10, "rows[4]: 30 cards lie within 1 of z 1.5, more than 24" },
+        { "one card too many in the hand", 1, 1, 1f, ContentLimits.MaxInitialHand + 1, 300f, 10, "initialHand: has 31 cards, more than 30" },
+        { "a finish too far", 1, 1, 1f, 3, ContentLimits.MaxFinishZ + 1, 10, "finishZ: must be a distance above 0 and at most 300, got 301" },
+        { "a title too long", 1, 1, 1f, 3, 300f, ContentLimits.MaxTextLength + 1, "title: has 61 characters, more than 60" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtAndPastTheLimits))]
+    public void TheLimitsAcceptTheirLargestLevel_AndRefuseOneStepPast(string name, int rows, int cardsPerRow, float rowStep, int hand, float finishZ,
+        int titleLength, string? fragment)
+    {
+        var problems = CheckGenerated(rows, cardsPerRow, rowStep, hand, finishZ, titleLength);
+        var lines = string.Join("\n", problems);
+        if (fragment == null) Assert.True(problems.Count == 0, $"{name}: {lines}");
+        else Assert.True(problems.Count == 1 && lines.Contains("Levels/Generated.json: " + fragment, StringComparison.Ordinal), $"{name}: {lines}");
+    }
+
+    [Fact]
+    public void GivenTheDrawableSprites_APictureNotAmongThemIsRefused()
+    {
+        var shipped = GameWorld.ShippedContent();
+        var drawable = shipped.Catalogue.CardsRepository.Collection.Select(d => d.SpriteName!)
+            .Concat(shipped.Cycles.SelectMany(c => new[] { c.PreviousReward?.Name, c.FutureReward?.Name }).OfType<string>())
+            .ToHashSet(StringComparer.Ordinal);
+        string root = BrokenCopy("Defs/DefsFacade.json", "\"card_red_0\"", "\"card_red_00\"");
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Cycles", "Dawn.json"),
+                File.ReadAllText(Path.Combine(root, "Cycles", "Dawn.json")).Replace("reward_shield", "reward_sword", StringComparison.Ordinal));
+            Assert.Empty(GameContent.Check(ContentJson.Open(GameWorld.ContentRoot), drawable));
+            Assert.Equal(
+                ["Defs/DefsFacade.json: cardsRepository.collection[0].sprite: 'card_red_00' is not a picture the game can draw",
+                 "Cycles/Dawn.json: futureReward: 'reward_sword' is not a picture the game can draw"],
+                GameContent.Check(ContentJson.Open(root), drawable).Select(p => p.ToString()));
+            Assert.Empty(GameContent.Check(ContentJson.Open(root))); // without the list, any name will do
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 }

@@ -148,6 +148,68 @@ public class StateVisualsTests
     }
 
     [Fact]
+    public void AWrongCardGivesTheCameraAShortShake_APlayedCardNone()
+    {
+        var g = OnLevel("""
+            { "initialHand": ["red 3", "red 8"], "finishZ": 40,
+              "rows": [ { "z": 4, "cards": [ { "card": "blue 7", "x": 0 } ] }, { "z": 12, "cards": [ { "card": "blue 5", "x": 0 } ] } ] }
+            """);
+        var camera = CameraMovement.Instance!.Camera!;
+        var hand = Player.Instance!._hand!;
+        g.Click(GameUi.StartButtonName);
+        int shakenFrames = 0;
+        void StepWatching(Func<bool> until, float seconds)
+        {
+            g.StepUntil(() => { if (camera.ShakeOffset != Vector3.Zero) shakenFrames++; return until(); }, seconds);
+        }
+
+        g.StepUntil(() =>
+        {
+            if (hand.CardsAmount.Value == 2) Assert.Equal(Vector3.Zero, camera.ShakeOffset);
+            return hand.CardsAmount.Value == 3;
+        }, 5f);
+        double hitAt = g.World.Time.TotalTime;
+        StepWatching(() => g.World.Time.TotalTime - hitAt > 1.0, 2f);
+        // Short: shaking for a few tenths of a second, then exactly at rest.
+        Assert.InRange(shakenFrames * GameWorld.Dt, 0.2f, 0.8f);
+        Assert.Equal(Vector3.Zero, camera.ShakeOffset);
+
+        // The blue 7 on top plays the blue 5: no shake.
+        shakenFrames = 0;
+        StepWatching(() => hand.CardsAmount.Value == 2, 5f);
+        g.Step(30);
+        Assert.Equal(0, shakenFrames);
+    }
+
+    [Fact]
+    public void TheFirstTouchOfEachActionPhaseGivesOneLightPulse()
+    {
+        var g = EmptyTrack();
+        int Light() => g.Haptics.Pulses.Count(p => p.Kind == Platform.Services.HapticKind.LightImpact);
+        void Touch(int frames)
+        {
+            g.Input.Press(new Vector2(270f, 700f));
+            g.Step(frames);
+            g.Input.Release();
+            g.Step();
+        }
+
+        Touch(10);
+        Assert.Equal(0, Light()); // before the start: the press on PLAY is not a grab of the hand
+        g.Click(GameUi.StartButtonName);
+        Touch(30);
+        Touch(30);
+        Assert.Equal(1, Light());
+
+        GameManager.Instance!.CurLevel!.CompleteLevel(1);
+        g.WaitForButton(GameUi.RetryButtonName);
+        g.Click(GameUi.RetryButtonName);
+        g.Click(GameUi.StartButtonName);
+        Touch(5);
+        Assert.Equal(2, Light());
+    }
+
+    [Fact]
     public void ABillboardFacesAlongTheCamerasViewWithWorldUp()
     {
         var g = EmptyTrack();

@@ -107,6 +107,50 @@ public class TransformTests
         Near(new Vector3(11, 0, 0), child.Position);
     }
 
+    /// <summary>
+    /// A change that nobody has read yet is not told again (a hand moved several times a frame walks its stack
+    /// once), so what was read in between decides what the second move must still reach.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("top")]
+    [InlineData("middle")]
+    [InlineData("leaf")]
+    [InlineData("leaf rotation")]
+    [InlineData("leaf version")]
+    public void A_read_between_two_moves_of_an_ancestor_never_hides_the_second(string readBetween)
+    {
+        var world = new World();
+        var top = world.CreateObject("top").Transform;
+        var middle = world.CreateObject("middle", top).Transform;
+        var leaf = world.CreateObject("leaf", middle).Transform;
+        middle.LocalPosition = new Vector3(0, 0, 1);
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        int told = 0;
+        leaf.PlacementChanged += _ => told++;
+        int version = leaf.Version;
+
+        top.Position = new Vector3(0, 5, 0);
+        Assert.Equal(1, told);
+        switch (readBetween)
+        {
+            case "top": _ = top.Position; break;
+            case "middle": _ = middle.Position; break;
+            case "leaf": Near(new Vector3(1, 5, 1), leaf.Position, "after the first move"); break;
+            case "leaf rotation": _ = leaf.Rotation; break;
+            case "leaf version": Assert.NotEqual(version, leaf.Version); break;
+        }
+        top.EulerAngles = new Vector3(0, 90, 0);
+        middle.LocalScale = new Vector3(2, 2, 2);
+
+        // Told again only if someone read the leaf since it was last told.
+        Assert.Equal(readBetween.StartsWith("leaf", StringComparison.Ordinal) ? 2 : 1, told);
+        Assert.NotEqual(version, leaf.Version);
+        Near(new Vector3(1, 5, -2), leaf.Position, "after the second move");
+        SameRotation(Euler.ToQuaternion(0, 90, 0), leaf.Rotation, "rotation");
+        Near(new Vector3(2, 2, 2), leaf.LossyScale, "scale");
+    }
+
     public static TheoryData<float[]> EulerCases => new()
     {
         { [0, 0, 0] }, { [10, 20, 30] }, { [315, 170, 5] }, { [80, 250, 300] }, { [275, 359, 1] }, { [0, 180, 0] },

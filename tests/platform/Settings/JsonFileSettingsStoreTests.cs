@@ -242,4 +242,55 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.False(third.ReadOnly);
         Assert.Equal((16, 400), (third.GetInt("Level"), third.GetInt("Coins")));
     }
+
+    [Fact]
+    public void A_big_file_keeps_every_key_when_a_newer_change_overtakes_a_write_in_progress()
+    {
+        const int keys = 300_000;
+        _temp.Write("settings.json", "{" + string.Join(",", Enumerable.Range(0, keys).Select(i => $"\"k{i}\":{i}")) + "}");
+        var store = Open(_temp.Path);
+        int writes = 0;
+        store.AfterWrite = n => writes = n;
+
+        store.SetInt("Level", 1);
+        Thread.Sleep(5); // the first write is under way
+        using (store.Batch()) { store.SetInt("Level", 2); store.SetInt("Coins", 50); }
+        store.Flush();
+
+        Assert.InRange(writes, 1, 2);
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal((2, 50, keys - 1), (reread.GetInt("Level"), reread.GetInt("Coins"), reread.GetInt($"k{keys - 1}")));
+        Assert.Single(Directory.GetFiles(_temp.Path, "settings.json*"));
+    }
+
+    private sealed class Buyer : Component
+    {
+        protected override void Update()
+        {
+            // A purchase as the shop makes it: two plain changes, no batch of its own.
+            var settings = World.Services.Settings;
+            settings.SetInt("Coins", settings.GetInt("Coins") - 10);
+            settings.SetInt("UpgradeElement", settings.GetInt("UpgradeElement") + 1);
+        }
+    }
+
+    [Fact]
+    public void The_changes_of_one_frame_land_in_one_write_after_it()
+    {
+        var store = Open(_temp.Path);
+        int writes = 0;
+        store.AfterWrite = n => writes = n;
+        var world = new World();
+        world.Services.Settings = store;
+        world.CreateObject("shop").AddComponent<Buyer>();
+
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            world.Tick(1f / 60f);
+            store.Flush();
+            Assert.Equal(frame, writes);
+        }
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal((-30, 3), (reread.GetInt("Coins"), reread.GetInt("UpgradeElement")));
+    }
 }
