@@ -182,7 +182,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             writer = _writer;
             Monitor.PulseAll(_gate);
         }
-        writer?.Join();
+        // Process exit may run this on the writer itself (an error there ends the program): never wait on oneself.
+        if (writer != null && writer != Thread.CurrentThread) writer.Join();
         _lock?.Dispose();
     }
 
@@ -265,8 +266,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         {
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the writer lives on: an exception here would end the program on its thread.
             _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
             return true;
         }
