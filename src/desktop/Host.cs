@@ -152,9 +152,10 @@ public sealed class Host
                 clock.Skip();
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            input.ReadKeyPresses();
+            if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             // The key is seen after a frame is shown, so the next frame is the one saved.
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
+            if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
         }
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.
