@@ -61,7 +61,7 @@ public static class CommandLine
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
           --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames or --levels)
-          --headless             play without a window (needs --autoplay)
+          --headless             play without a window (needs --autoplay or --replay)
           --autoplay             let the built-in bot play, through the same input as a player
           --levels N             play N levels, then exit (N ≥ 1)
           --level N              start at level N, counted from 0 (tutorials first)
