@@ -1,5 +1,6 @@
 using Game.Scripts.Gameplay.Cards;
 using Platform;
+using Platform.Audio;
 using Platform.Content;
 using Platform.Rendering;
 
@@ -252,7 +253,7 @@ public static class GameContent
                 {
                     var path = progression.Cycles[i];
                     var cycle = TryListed<CycleFile>(store, path, file, $"cycles[{i}]", problems);
-                    if (cycle != null) cycles.Add(ToCycleSetup(path!, cycle, problems));
+                    if (cycle != null) cycles.Add(ToCycleSetup(path!, i, cycle, problems));
                 }
         }
 
@@ -418,7 +419,7 @@ public static class GameContent
         return true;
     }
 
-    private static CycleSetup ToCycleSetup(string path, CycleFile cycle, List<ContentProblem> problems)
+    private static CycleSetup ToCycleSetup(string path, int index, CycleFile cycle, List<ContentProblem> problems)
     {
         string file = path + ".json";
         Color Parse(string? text, string field, Color fallback)
@@ -440,6 +441,7 @@ public static class GameContent
             _fogColor = fog,
             _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : Sprites.Get(cycle.PreviousReward),
             _futureReward = string.IsNullOrWhiteSpace(cycle.FutureReward) ? null : Sprites.Get(cycle.FutureReward),
+            Music = CycleMusic.Read(file, cycle.Music, MusicTheme.DefaultFor(index, cycle.Name ?? path), problems),
         };
     }
 }
