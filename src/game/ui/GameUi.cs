@@ -178,29 +178,35 @@ public static class GameUi
         UiFactory.Image(panel, sprites.Get("panel"), Color.White);
         var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -120f), new Vector2(840f, 140f));
         UiFactory.Text(head, "CYCLE COMPLETE!", 92f, Gold, bold: true);
+        var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -215f), new Vector2(820f, 70f));
+        var cycleText = UiFactory.Text(cycleName, "", 48f, new Color(Ink.R, Ink.G, Ink.B, 0.7f));
 
-        var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 60f), new Vector2(520f, 520f));
+        var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(560f, 560f));
+        var rays = UiFactory.Rect(world, "Rays", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(620f, 620f));
+        rays.GameObject.AddComponent<CanvasGroup>();
+        UiFactory.Image(rays, sprites.Get("rays"), new Color(Gold.R, Gold.G, Gold.B, 0.8f));
         var rings = UiFactory.Stretch(world, "Rings", stage.Transform);
         for (int i = 0; i < 2; i++)
         {
-            var ring = UiFactory.Rect(world, "Ring" + (i + 1).ToString(CultureInfo.InvariantCulture), rings.Transform, UiFactory.Center, Vector2.Zero, new Vector2(420f, 420f));
+            var ring = UiFactory.Rect(world, "Ring" + (i + 1).ToString(CultureInfo.InvariantCulture), rings.Transform, UiFactory.Center, Vector2.Zero, new Vector2(440f, 440f));
             ring.GameObject.AddComponent<CanvasGroup>();
-            UiFactory.Image(ring, sprites.Get("count_badge"), new Color(Gold.R, Gold.G, Gold.B, 0.45f));
+            UiFactory.Image(ring, sprites.Get("glow"), new Color(Gold.R, Gold.G, Gold.B, 0.6f));
         }
-        var halo = UiFactory.Rect(world, "Halo", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(360f, 360f));
-        UiFactory.Image(halo, sprites.Get("count_badge"), new Color(1f, 0.95f, 0.7f, 0.9f));
+        var halo = UiFactory.Rect(world, "Halo", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(420f, 420f));
+        UiFactory.Image(halo, sprites.Get("glow"), new Color(1f, 0.93f, 0.6f, 1f));
         var rewardRt = UiFactory.Rect(world, "Reward", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(300f, 300f));
         var rewardImage = UiFactory.Image(rewardRt, null, Color.White);
         rewardImage.PreserveAspect = true;
 
-        var line = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Bottom, new Vector2(0f, 330f), new Vector2(820f, 90f));
-        var lineText = UiFactory.Text(line, "", 44f, Ink);
+        var line = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Bottom, new Vector2(0f, 320f), new Vector2(820f, 90f));
+        var lineText = UiFactory.Text(line, "", 56f, Ink, bold: true);
         var button = UiFactory.Button(world, ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f),
             sprites.Get("button"), Play, "CONTINUE", 72f, () => UICycleReward.Instance?.Continue());
 
         var element = screenRt.GameObject.AddComponent<UICycleReward>();
         element._rewardImage = rewardImage;
         element._textLine = lineText;
+        element._textCycle = cycleText;
         element._btnContinue = button.GameObject;
 
         // The opening: the panel comes in, then the reward springs out of a flash of light, then the button.
@@ -210,6 +216,7 @@ public static class GameUi
             .Scale("Panel/Stage/Reward", (0f, new Vector3(0.05f, 0.05f, 1f)), (0.35f, new Vector3(0.05f, 0.05f, 1f)),
                 (0.7f, new Vector3(1.3f, 1.3f, 1f)), (0.85f, new Vector3(0.92f, 0.92f, 1f)), (1f, Vector3.One))
             .Scale("Panel/Stage/Halo", (0f, Vector3.Zero), (0.35f, Vector3.Zero), (0.55f, new Vector3(1.5f, 1.5f, 1f)), (1f, Vector3.One))
+            .Scale("Panel/Stage/Rays", (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.75f, new Vector3(1.15f, 1.15f, 1f)), (1f, Vector3.One))
             .Active("Panel/" + ContinueButtonName, (0f, false), (1f, true))
             .Scale("Panel/" + ContinueButtonName, (1f, new Vector3(0.6f, 0.6f, 1f)), (1.18f, new Vector3(1.08f, 1.08f, 1f)), (1.3f, Vector3.One));
         var controller = new AnimatorController("CycleReward");
@@ -220,11 +227,12 @@ public static class GameUi
 
         // Two rings half a beat apart, each swelling out of the halo and fading.
         var swell = new AnimationClip("Swell", 1.6f, loop: true)
-            .Scale("Ring1", (0f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.45f, 1.45f, 1f)))
-            .Alpha("Ring1", (0f, 1f), (1.6f, 0f))
-            .Scale("Ring2", (0f, new Vector3(1.12f, 1.12f, 1f)), (0.8f, new Vector3(1.45f, 1.45f, 1f)), (0.81f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.12f, 1.12f, 1f)))
-            .Alpha("Ring2", (0f, 0.5f), (0.8f, 0f), (0.81f, 1f), (1.6f, 0.5f));
-        var glow = rings.GameObject.AddComponent<AnimationPlayer>();
+            .Alpha("Rays", (0f, 1f), (0.8f, 0.55f), (1.6f, 1f))
+            .Scale("Rings/Ring1", (0f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.45f, 1.45f, 1f)))
+            .Alpha("Rings/Ring1", (0f, 1f), (1.6f, 0f))
+            .Scale("Rings/Ring2", (0f, new Vector3(1.12f, 1.12f, 1f)), (0.8f, new Vector3(1.45f, 1.45f, 1f)), (0.81f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.12f, 1.12f, 1f)))
+            .Alpha("Rings/Ring2", (0f, 0.5f), (0.8f, 0f), (0.81f, 1f), (1.6f, 0.5f));
+        var glow = stage.GameObject.AddComponent<AnimationPlayer>();
         glow.Clip = swell;
         glow.PlayOnStart = false;
         element._glow = glow;

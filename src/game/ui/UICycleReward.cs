@@ -19,6 +19,9 @@ public sealed class UICycleReward : UIElement
     /// <summary>Rings of light that keep swelling behind the reward while the panel is up.</summary>
     public AnimationPlayer? _glow;
     public Image? _rewardImage;
+    /// <summary>The cycle's name, under the headline.</summary>
+    public Text? _textCycle;
+    /// <summary>"The shield is yours!"</summary>
     public Text? _textLine;
     public GameObject? _btnContinue;
 
@@ -37,6 +40,7 @@ public sealed class UICycleReward : UIElement
         _continued = false;
         var setup = GameManager.Instance?.CycleSetup.Value;
         if (_rewardImage != null) _rewardImage.Sprite = setup?.FutureReward;
+        if (_textCycle != null) _textCycle.Value = setup?.Name is { Length: > 0 } name ? name : "";
         if (_textLine != null) _textLine.Value = LineFor(setup);
         _animator?.Play("OpenReward", 0, 0f);
         _glow?.Play();
@@ -60,12 +64,11 @@ public sealed class UICycleReward : UIElement
         gm.Init();
     }
 
-    /// <summary>"Dawn Meadow complete: the shield is yours!", from the reward picture's name.</summary>
+    /// <summary>"The shield is yours!", from the reward picture's name.</summary>
     internal static string LineFor(Game.Scripts.Core.CycleSetup? setup)
     {
-        string name = setup?.Name is { Length: > 0 } n ? n : "Cycle";
         string? sprite = setup?.FutureReward?.Name;
         string reward = sprite == null ? "" : sprite.StartsWith("reward_", StringComparison.Ordinal) ? sprite["reward_".Length..] : sprite;
-        return reward.Length == 0 ? name + " complete!" : $"{name} complete: the {reward.Replace('_', ' ')} is yours!";
+        return reward.Length == 0 ? "A reward is yours!" : $"The {reward.Replace('_', ' ')} is yours!";
     }
 }

@@ -35,7 +35,8 @@ public class CycleRewardTests
         Assert.Equal(UIState.CycleReward, UIManager.Instance!.GetCurrentState());
         var panel = g.World.FindObjectOfType<UICycleReward>()!;
         Assert.Same(cycle.FutureReward, panel._rewardImage!.Sprite);
-        Assert.Contains(cycle.Name, panel._textLine!.Value);
+        Assert.Equal(cycle.Name, panel._textCycle!.Value);
+        Assert.Equal($"The {cycle.FutureReward!.Name["reward_".Length..]} is yours!", panel._textLine!.Value);
         Assert.Contains(SoundCue.RewardOpened, g.Sound.Cues);
 
         if (how == "button")
