@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [StartupBench.BareArgument]) return StartupBench.BareWindow();
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -7,6 +7,9 @@ public sealed record AppPaths(string SettingsDir, string DataDir)
 
     public string LogFile => Path.Combine(DataDir, "deckdrift.log");
 
+    /// <summary>What the program can make again if it is lost (the drawn sprite atlas): $XDG_CACHE_HOME/deckdrift, else ~/.cache/deckdrift.</summary>
+    public string CacheDir { get; init; } = "";
+
     /// <param name="env">Reads an environment variable; tests pass a dictionary.</param>
     /// <param name="accountHome">The home folder of the user account, for a HOME that is unset, empty or relative.</param>
     public static AppPaths Resolve(Options options, Func<string, string?> env, Func<string?>? accountHome = null)
@@ -16,7 +19,8 @@ public sealed record AppPaths(string SettingsDir, string DataDir)
             ? Path.GetFullPath(dir)
             : Path.Combine(XdgBase(env, accountHome, "XDG_CONFIG_HOME", ".config"), AppFolder);
         string data = Path.Combine(XdgBase(env, accountHome, "XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
-        return new AppPaths(settings, data);
+        string cache = Path.Combine(XdgBase(env, accountHome, "XDG_CACHE_HOME", ".cache"), AppFolder);
+        return new AppPaths(settings, data) { CacheDir = cache };
     }
 
     private static string XdgBase(Func<string, string?> env, Func<string?> accountHome, string variable, string homeRelative)

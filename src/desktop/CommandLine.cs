@@ -25,6 +25,14 @@ public sealed record Options
     public bool ShowVersion { get; init; }
     /// <summary>PNG of the program's icon, written without opening a window.</summary>
     public string? ExportIcon { get; init; }
+    /// <summary>Play every level of the catalogue on many seeds and report how hard each is.</summary>
+    public bool Balance { get; init; }
+    /// <summary>Seeds per level of a balance run.</summary>
+    public int? Seeds { get; init; }
+    /// <summary>Folder for the balance report's CSV and chart.</summary>
+    public string? Out { get; init; }
+    /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
+    public (int Index, int Count)? BalanceWorker { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -60,11 +68,15 @@ public static class CommandLine
           --variant              start in the variant runner instead of the start-up scene
           --antialiasing N       0 (off) or 4 (4x multisampling) for this run, over the "antialiasing" setting
           --export-icon PATH     write the program's icon as a PNG to PATH and exit
+          --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
+                                 print each level's win rate, times, plays, pickups and most common loss
+          --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
+          --out DIR              write the --balance report as balance.csv and balance.png into DIR
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Count, Index, Seed, Samples }
+    private enum Kind { Flag, Text, Png, Count, Index, Seed, Samples, Shard }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -85,6 +97,11 @@ public static class CommandLine
         new("--antialiasing", Kind.Samples, (o, v) => o with { Antialiasing = (Antialiasing)v! }),
         new("--version", Kind.Flag, (o, _) => o with { ShowVersion = true }),
         new("--export-icon", Kind.Png, (o, v) => o with { ExportIcon = (string)v! }),
+        new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),
+        new("--seeds", Kind.Count, (o, v) => o with { Seeds = (int)v! }),
+        new("--out", Kind.Text, (o, v) => o with { Out = (string)v! }),
+        // Not in the usage: the balance run starts its own workers with it.
+        new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -131,6 +148,11 @@ public static class CommandLine
         if (options.Variant && options.Headless) return ParseResult.Fail("--variant runs in the window only; drop --headless");
         if (options.Variant && options.Autoplay) return ParseResult.Fail("--variant has no built-in player; drop --autoplay");
         if (options.Variant && options.Bench) return ParseResult.Fail("--bench times the main game, which the bot plays; drop --variant");
+        if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
+        if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
+        if (options.Balance)
+            foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
+                if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");
         return ParseResult.Ok(options);
     }
 
@@ -141,6 +163,7 @@ public static class CommandLine
         Kind.Seed => "a whole number ≥ 0",
         Kind.Png => "a path ending in .png",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
+        Kind.Shard => "a worker and a count, like 0/4",
         _ => "a path",
     };
 
@@ -164,6 +187,12 @@ public static class CommandLine
             case Kind.Samples:
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || !AntialiasingSetting.TryParse(samples, out var aa)) return false;
                 value = aa;
+                return true;
+            case Kind.Shard:
+                var parts = text.Split('/');
+                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int worker)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int workers) || workers < 1 || worker >= workers) return false;
+                value = (worker, workers);
                 return true;
             case Kind.Png:
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;

@@ -10,6 +10,9 @@ internal static class GameLaunch
 {
     public static string ContentRoot(Options options) => options.ContentDir ?? GameContent.DefaultRoot;
 
+    /// <summary>The sprites the program can draw: content that names another would show a blank.</summary>
+    public static IReadOnlySet<string> DrawableSprites { get; } = Art.ArtCatalog.All.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+
     /// <summary>Prints one line per content problem; 0 only when the content is sound.</summary>
     public static int CheckContent(Options options, TextWriter stdout, TextWriter stderr)
     {
@@ -19,7 +22,7 @@ internal static class GameLaunch
             stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
             return 1;
         }
-        var problems = GameContent.Check(ContentJson.Open(root));
+        var problems = GameContent.Check(ContentJson.Open(root), DrawableSprites);
         foreach (var p in problems) stdout.WriteLine(p);
         stdout.WriteLine(problems.Count == 0 ? $"content ok: {root}" : $"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} in {root}");
         return problems.Count == 0 ? 0 : 1;
@@ -38,7 +41,7 @@ internal static class GameLaunch
         GameContent.Store = store;
         try
         {
-            return GameContent.Load(store);
+            return GameContent.Load(store, DrawableSprites);
         }
         catch (ContentCheckException e)
         {

@@ -56,7 +56,7 @@ public sealed class Host
         world.Services.Settings = _settings.Store;
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level);
+        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level, _options.Variant);
         return world;
     }
 
@@ -89,7 +89,7 @@ public sealed class Host
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
             using var clicks = audioReady ? new HapticClicks() : null;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
-            using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"));
+            using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
             // The bench's store is its own, in memory, kept on the level under test; a plain --level is handed
@@ -97,9 +97,10 @@ public sealed class Host
             if (_options.Bench && startLevel is int level) World.Services.Settings.SetInt("Level", level);
             World.Scenes.LoadImmediately(SceneCatalog.FirstSceneFor(_options));
 
+            if (_options.Bench) atlas.FinishLoading();
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
-                : Play(renderer, input, ref targetFps);
+                : Play(renderer, atlas, input, ref targetFps);
             log.Info($"stopped after {frames} frames");
         }
         finally
@@ -114,7 +115,7 @@ public sealed class Host
     }
 
     /// <summary>The game's own loop: one tick per displayed frame on real frame times. Returns the frames shown.</summary>
-    private long Play(SceneRenderer renderer, RaylibInput input, ref int targetFps)
+    private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, ref int targetFps)
     {
         var recorder = new LevelRecorder(World);
         var clock = new FrameClock();
@@ -144,6 +145,12 @@ public sealed class Host
                 pendingShot = null;
             }
 
+            if (frames == 1 && !last)
+            {
+                // The loading screen is up: the rest of the art loads behind it, and that is not game time.
+                atlas.FinishLoading();
+                clock.Skip();
+            }
             if (result != null) _stdout.WriteLine(result.ToLine());
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             // The key is seen after a frame is shown, so the next frame is the one saved.

@@ -54,6 +54,10 @@ public static class Program
         // Bad content is refused before any window opens.
         if (GameLaunch.Load(options, stderr) is not { } content) return 1;
 
+        if (options.BalanceWorker is var (worker, workers))
+            return Designer.BalanceWorkers.RunShard(content, Designer.BalanceJobs.For(options, content), worker, workers, stdout);
+        if (options.Balance) return RunBalance(options, content, stdout, stderr);
+
         if (!options.Headless && DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
         {
             stderr.WriteLine($"{CommandLine.ProgramName}: {noDisplay}");
@@ -78,6 +82,19 @@ public static class Program
         finally
         {
             logFile?.Dispose();
+        }
+    }
+
+    private static int RunBalance(Options options, Game.Scripts.Core.LoadedContent content, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return Designer.BalanceReport.Run(options, content, stdout, stderr);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: --balance: {FirstLine(e.Message)}");
+            return 1;
         }
     }
 

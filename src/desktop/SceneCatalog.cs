@@ -12,8 +12,17 @@ public static class SceneCatalog
     /// <summary>The scene the program opens with: the start-up scene, or the variant runner when asked for.</summary>
     public static string FirstSceneFor(Options options) => options.Variant ? VariantScene : FirstScene;
 
-    public static void RegisterAll(World world, LoadedContent content, int? levelToTry = null)
+    /// <summary>
+    /// Registers the scenes. The variant runner is an app of its own: when it runs it is the only scene, at build
+    /// index 0, so its game over, which loads the app's first scene, starts a fresh run.
+    /// </summary>
+    public static void RegisterAll(World world, LoadedContent content, int? levelToTry = null, bool variant = false)
     {
+        if (variant)
+        {
+            world.Scenes.Register(VariantScene, global::VariantScene.Build);
+            return;
+        }
         GameScenes.Register(world, content, levelToTry: levelToTry);
     }
 }

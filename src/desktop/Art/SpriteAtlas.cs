@@ -25,11 +25,20 @@ public sealed class SpriteAtlas : IDisposable
     private const int Padding = 8;
 
     private readonly Log _log;
-    private readonly List<Texture2D> _textures = new();
+    private Texture2D[] _textures = [];
+    private List<PagePlan> _plans = [];
+    private MappedAtlas? _cached;
+    private AtlasPage?[]? _drawn;
+    private GlyphFont? _glyphs;
+    private string _boldPath = "";
+    private string? _cachePath;
+    private byte[]? _key;
+    private readonly List<string> _steps = new();
     private readonly Dictionary<string, (int Texture, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _disposed;
     private string _phases = "";
+    private Task? _saving;
 
     private SpriteAtlas(Log log) => _log = log;
 
@@ -50,7 +59,16 @@ public sealed class SpriteAtlas : IDisposable
         return cps.ToArray();
     }
 
-    public static SpriteAtlas Create(Log log, string fontDirectory)
+    /// <summary>One texture to make: its sheet, its size and the sprites on it.</summary>
+    private sealed record PagePlan(ArtSheet Sheet, int Width, int Height, bool Anisotropic, bool Repeat, List<AtlasSlot> Slots);
+
+    /// <summary>
+    /// Makes the atlas. The interface's page (the loading screen's sprites among them) and the fonts are there at
+    /// once; the other pages come with <see cref="FinishLoading"/>, or on the first look-up of one of their sprites.
+    /// With a cache folder the pages are read back from what an earlier start drew; drawn pages are written there
+    /// on a worker thread, which <see cref="Dispose"/> waits for.
+    /// </summary>
+    public static SpriteAtlas Create(Log log, string fontDirectory, string? cacheDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         var clock = Stopwatch.StartNew();
@@ -58,53 +76,20 @@ public sealed class SpriteAtlas : IDisposable
         var atlas = new SpriteAtlas(log);
         try
         {
-            var glyphs = GlyphFont.Load(bold, 256, Enumerable.Range(32, 95));
-            double glyphMs = clock.Elapsed.TotalMilliseconds;
-            var entries = ArtCatalog.All;
-            var pixels = new byte[entries.Count][];
-            // Biggest first, so that no large picture is left running alone at the end.
-            var order = Enumerable.Range(0, entries.Count).OrderByDescending(i => entries[i].Width * entries[i].Height).ToArray();
-            try
-            {
-                Parallel.ForEach(order, i =>
-                {
-                    var e = entries[i];
-                    var canvas = new ArtCanvas(e.Width, e.Height);
-                    try { e.Draw(canvas, glyphs); }
-                    catch (Exception ex) { throw new InvalidOperationException($"sprite atlas: drawing '{e.Name}' failed: {ex.Message}", ex); }
-                    pixels[i] = canvas.ToRgba8();
-                });
-            }
-            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
-            {
-                throw ex.InnerExceptions[0];
-            }
-            double drawMs = clock.Elapsed.TotalMilliseconds - glyphMs;
-
-            foreach (var group in entries.Select((e, i) => (Entry: e, Pixels: pixels[i])).GroupBy(x => x.Entry.Sheet))
-            {
-                if (!PageSizes.TryGetValue(group.Key, out var size))
-                {
-                    foreach (var (e, px) in group) atlas.AddStandalone(e, px);
-                    continue;
-                }
-                var byName = group.ToDictionary(x => x.Entry.Name);
-                var slots = AtlasLayout.Pack(group.Select(x => (x.Entry.Name, x.Entry.Width, x.Entry.Height)), size.Width, size.Height, Padding);
-                foreach (var page in slots.GroupBy(s => s.Page))
-                {
-                    int height = Trimmed(page.Max(s => s.Y + s.Height), size.Height);
-                    var buffer = new byte[size.Width * height * 4];
-                    foreach (var s in page) Blit(byName[s.Name].Pixels, s.Width, s.Height, buffer, size.Width, s.X, s.Y);
-                    int texture = atlas.Upload(buffer, size.Width, height, group.Key == ArtSheet.Cards, repeat: false);
-                    foreach (var s in page) atlas._sprites[s.Name] = (texture, new Rectangle(s.X, s.Y, s.Width, s.Height));
-                }
-            }
-
-            double uploadMs = clock.Elapsed.TotalMilliseconds - glyphMs - drawMs;
-            atlas._phases = $"glyphs {glyphMs:F0} ms, drawing {drawMs:F0} ms, upload {uploadMs:F0} ms";
+            atlas._boldPath = bold;
+            atlas._plans = Plan(ArtCatalog.All);
+            atlas._textures = new Texture2D[atlas._plans.Count];
+            var sizes = atlas._plans.Select(p => (p.Width, p.Height)).ToList();
+            atlas._cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, AtlasCache.FileName);
+            atlas._key = atlas._cachePath is null ? null : AtlasCache.KeyFor(bold, sizes);
+            atlas._cached = atlas._cachePath is null ? null : AtlasCache.TryLoad(atlas._cachePath, atlas._key!, sizes, log);
+            foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
+                foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
+            atlas.LoadPages(atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Interface).Select(x => x.i).ToList());
             atlas.White = atlas.MakeWhite();
             atlas.Font = LoadUiFont(bold);
             atlas.RegularFont = LoadUiFont(regular);
+            atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages and fonts {clock.Elapsed.TotalMilliseconds:F0} ms";
         }
         catch
         {
@@ -112,9 +97,132 @@ public sealed class SpriteAtlas : IDisposable
             throw;
         }
         atlas.CreationMilliseconds = clock.Elapsed.TotalMilliseconds;
-        log.Info($"sprite atlas: {atlas._sprites.Count} sprites on {atlas._textures.Count} textures " +
-                 $"({string.Join(", ", atlas._textures.Select(t => $"{t.Width}x{t.Height}"))}) in {atlas.CreationMilliseconds:F0} ms ({atlas._phases})");
         return atlas;
+    }
+
+    /// <summary>True once every page is uploaded.</summary>
+    public bool Complete { get; private set; }
+
+    /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
+    public void FinishLoading()
+    {
+        if (Complete || _disposed) return;
+        var clock = Stopwatch.StartNew();
+        Complete = true;
+        LoadPages(Enumerable.Range(0, _plans.Count).Where(i => _textures[i].Id == 0).ToList());
+        CreationMilliseconds += clock.Elapsed.TotalMilliseconds;
+        _log.Info($"sprite atlas: {_sprites.Count} sprites on {_textures.Length} textures " +
+                  $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}) in {CreationMilliseconds:F0} ms " +
+                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)})");
+        if (_cached != null)
+        {
+            _cached.Dispose();
+            _cached = null;
+            return;
+        }
+        // Pages read from the cache before a damaged one turned up are drawn too, so the new file is whole.
+        var missing = Enumerable.Range(0, _plans.Count).Where(i => _drawn![i] == null).ToList();
+        var redrawn = missing.Count == 0 ? [] : Draw(_plans, missing, _glyphs!);
+        for (int k = 0; k < missing.Count; k++) _drawn![missing[k]] = redrawn[k];
+        var pages = _drawn!.Select(p => p!).ToList();
+        _drawn = null;
+        string? path = _cachePath;
+        byte[]? key = _key;
+        var log = _log;
+        _saving = Task.Run(() =>
+        {
+            try
+            {
+                if (path != null) AtlasCache.Save(path, key!, pages);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"sprite atlas: could not write the cache '{path}': {e.Message}");
+            }
+            finally
+            {
+                foreach (var page in pages) page.Dispose();
+            }
+        });
+    }
+
+    private void LoadPages(List<int> which)
+    {
+        var clock = Stopwatch.StartNew();
+        if (_cached != null)
+        {
+            int done = 0;
+            while (done < which.Count && _cached.TryUse(which[done], at => Upload(which[done], at), _log)) done++;
+            _steps.Add($"read and upload {clock.Elapsed.TotalMilliseconds:F0} ms");
+            if (done == which.Count) return;
+            // A damaged page: the cache is not trusted any further, and what is left is drawn.
+            _cached.Dispose();
+            _cached = null;
+            which = which.Skip(done).ToList();
+            clock.Restart();
+        }
+        _glyphs ??= GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
+        _drawn ??= new AtlasPage?[_plans.Count];
+        var pages = Draw(_plans, which, _glyphs);
+        for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
+        double drawn = clock.Elapsed.TotalMilliseconds;
+        foreach (int i in which) Upload(i, _drawn[i]!.Address);
+        _steps.Add($"drawing {drawn:F0} ms, upload {clock.Elapsed.TotalMilliseconds - drawn:F0} ms");
+    }
+
+    /// <summary>The pages in a fixed order: each packed sheet's pages, then one of its own for each standalone sprite.</summary>
+    private static List<PagePlan> Plan(IReadOnlyList<ArtEntry> entries)
+    {
+        var plans = new List<PagePlan>();
+        foreach (var group in entries.GroupBy(e => e.Sheet))
+        {
+            if (!PageSizes.TryGetValue(group.Key, out var size))
+            {
+                foreach (var e in group)
+                    plans.Add(new PagePlan(e.Sheet, e.Width, e.Height, Anisotropic: true, Repeat: true, [new AtlasSlot(e.Name, 0, 0, 0, e.Width, e.Height)]));
+                continue;
+            }
+            var slots = AtlasLayout.Pack(group.Select(e => (e.Name, e.Width, e.Height)), size.Width, size.Height, Padding);
+            foreach (var page in slots.GroupBy(s => s.Page))
+            {
+                int height = Trimmed(page.Max(s => s.Y + s.Height), size.Height);
+                plans.Add(new PagePlan(group.Key, size.Width, height, Anisotropic: group.Key == ArtSheet.Cards, Repeat: false, page.ToList()));
+            }
+        }
+        return plans;
+    }
+
+    /// <summary>Draws the sprites of the chosen pages (in parallel, biggest first) and builds the pages' mipmaps.</summary>
+    private static List<AtlasPage> Draw(List<PagePlan> plans, List<int> which, GlyphFont glyphs)
+    {
+        var pages = which.Select(i => new AtlasPage(plans[i].Width, plans[i].Height)).ToList();
+        try
+        {
+            var work = which.SelectMany((p, k) => plans[p].Slots.Select(s => (Page: k, Slot: s, Entry: ArtCatalog.Find(s.Name)!)))
+                .OrderByDescending(w => w.Slot.Width * w.Slot.Height).ToArray();
+            try
+            {
+                Parallel.ForEach(work, w =>
+                {
+                    var canvas = new ArtCanvas(w.Slot.Width, w.Slot.Height);
+                    try { w.Entry.Draw(canvas, glyphs); }
+                    catch (Exception ex) { throw new InvalidOperationException($"sprite atlas: drawing '{w.Entry.Name}' failed: {ex.Message}", ex); }
+                    // Slots never overlap, so pictures land on a shared page without a lock.
+                    pages[w.Page].Blit(canvas.ToRgba8(), w.Slot.Width, w.Slot.Height, w.Slot.X, w.Slot.Y);
+                });
+            }
+            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+            {
+                throw ex.InnerExceptions[0];
+            }
+            foreach (var page in pages) page.BuildMipmaps();
+            return pages;
+        }
+        catch
+        {
+            foreach (var page in pages) page.Dispose();
+            throw;
+        }
     }
 
     private static string FontPath(string folder, string file)
@@ -124,41 +232,24 @@ public sealed class SpriteAtlas : IDisposable
         return path;
     }
 
-    // A page only as tall as its contents, rounded up to a power of two so that every mip level halves evenly.
-    private static int Trimmed(int used, int max)
-    {
-        int h = 256;
-        while (h < used && h < max) h *= 2;
-        return h;
-    }
+    // A page only as tall as its contents (to a multiple of 64, so the first mip levels halve evenly).
+    private static int Trimmed(int used, int max) => Math.Min(max, (used + 63) & ~63);
 
-    private static void Blit(byte[] src, int w, int h, byte[] dst, int dstWidth, int x, int y)
+    private unsafe void Upload(int index, nint pixels)
     {
-        for (int row = 0; row < h; row++) Buffer.BlockCopy(src, row * w * 4, dst, ((y + row) * dstWidth + x) * 4, w * 4);
-    }
-
-    private void AddStandalone(ArtEntry e, byte[] pixels)
-    {
-        int texture = Upload(pixels, e.Width, e.Height, anisotropic: true, repeat: true);
-        _sprites[e.Name] = (texture, new Rectangle(0, 0, e.Width, e.Height));
-    }
-
-    private unsafe int Upload(byte[] rgba, int width, int height, bool anisotropic, bool repeat)
-    {
-        Texture2D texture;
-        fixed (byte* data = rgba)
+        var plan = _plans[index];
+        var image = new Image
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {width}x{height} texture (is a window open?)");
-        Raylib.GenTextureMipmaps(ref texture);
+            Data = (void*)pixels, Width = plan.Width, Height = plan.Height,
+            Mipmaps = AtlasPage.MipCount(plan.Width, plan.Height), Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {plan.Width}x{plan.Height} texture (is a window open?)");
+        _textures[index] = texture;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Cards and the track are seen at a slant; anisotropy keeps them sharp along the track.
-        if (anisotropic) Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic8X);
-        Raylib.SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _textures.Add(texture);
-        return _textures.Count - 1;
+        if (plan.Anisotropic) Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic8X);
+        Raylib.SetTextureWrap(texture, plan.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     private Texture2D MakeWhite()
@@ -169,16 +260,37 @@ public sealed class SpriteAtlas : IDisposable
         return texture;
     }
 
-    private static Font LoadUiFont(string path)
+    private const int UiGlyphPadding = 4;
+
+    /// <summary>
+    /// raylib's own font loading, with the glyph page's mipmaps made on the CPU: text is mostly drawn well below
+    /// 96 px, and GL's first mipmap generation costs a tenth of a second on software GL.
+    /// </summary>
+    private static unsafe Font LoadUiFont(string path)
     {
         var cps = UiCodepoints();
-        var font = Raylib.LoadFontEx(path, UiFontSize, cps, cps.Length);
-        if (font.BaseSize != UiFontSize || font.Texture.Id == 0)
-            throw new InvalidDataException($"sprite atlas: could not load the font '{path}'");
-        // Text is mostly drawn well below 96 px; mipmaps keep it from shimmering.
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        byte[] data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, UiFontSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) throw new InvalidDataException($"sprite atlas: could not load the font '{path}'");
+        Rectangle* recs = null;
+        var page = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, UiFontSize, UiGlyphPadding, 0);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            // As raylib's loader leaves them: each glyph's picture cut from the page.
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(page, recs[i]);
+        }
+        Raylib.ImageMipmaps(ref page);
+        var font = new Font
+        {
+            BaseSize = UiFontSize, GlyphCount = cps.Length, GlyphPadding = UiGlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(page), Recs = recs, Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(page);
+        if (font.Texture.Id == 0) throw new InvalidDataException($"sprite atlas: could not load the font '{path}'");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
@@ -187,6 +299,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (spriteName is not null && _sprites.TryGetValue(spriteName, out var s))
         {
+            if (_textures[s.Texture].Id == 0) FinishLoading();
             texture = _textures[s.Texture];
             source = s.Source;
             return true;
@@ -202,6 +315,7 @@ public sealed class SpriteAtlas : IDisposable
     internal unsafe byte[] ReadPixels(string spriteName)
     {
         if (!_sprites.TryGetValue(spriteName, out var s)) throw new KeyNotFoundException($"no sprite named '{spriteName}'");
+        FinishLoading();
         var page = Raylib.LoadImageFromTexture(_textures[s.Texture]);
         var part = Raylib.ImageFromImage(page, s.Source);
         Raylib.UnloadImage(page);
@@ -219,6 +333,7 @@ public sealed class SpriteAtlas : IDisposable
     public void ExportAll(string folder)
     {
         Directory.CreateDirectory(folder);
+        FinishLoading();
         var pages = _textures.Select(Raylib.LoadImageFromTexture).ToArray();
         try
         {
@@ -265,8 +380,12 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
+        // A cache half written is never read (it is renamed into place whole), but let a started one finish.
+        if (_saving is { } saving && !saving.Wait(TimeSpan.FromSeconds(10))) _log.Warning("sprite atlas: the cache was still being written at exit");
+        foreach (var t in _textures) if (t.Id != 0) Raylib.UnloadTexture(t);
+        _textures = [];
+        _cached?.Dispose();
+        if (_drawn != null) foreach (var page in _drawn) page?.Dispose();
         _sprites.Clear();
         if (White.Id != 0) Raylib.UnloadTexture(White);
         if (Font.Texture.Id != 0) Raylib.UnloadFont(Font);

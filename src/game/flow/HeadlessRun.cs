@@ -23,6 +23,8 @@ public sealed class HeadlessRun
     public Action<LogEntry>? LogSink { get; init; }
     /// <summary>Plays from this level number instead of the stored one, leaving the stored progress alone.</summary>
     public int? StartLevel { get; init; }
+    /// <summary>How long the start-up scene stays; a batch of short runs skips it.</summary>
+    public float LoadingScreenSeconds { get; init; } = 0.5f;
 
     /// <summary>The world the run plays in; available after <see cref="Create"/>.</summary>
     public World? World { get; private set; }
@@ -34,7 +36,7 @@ public sealed class HeadlessRun
         world.Services.Settings = Settings;
         world.Services.Analytics = Analytics;
         world.Services.Haptics = Haptics;
-        GameScenes.Register(world, _content, loadingScreenSeconds: 0.5f, levelToTry: StartLevel);
+        GameScenes.Register(world, _content, loadingScreenSeconds: LoadingScreenSeconds, levelToTry: StartLevel);
         world.Input.Source = new AutoplayInput(world, Seed);
         world.Scenes.LoadImmediately(GameScenes.StartupSceneName);
         World = world;

@@ -53,6 +53,10 @@ public sealed class AddCardsAnimationScript : Component
             cards[i].GameObject.SetActive(false);
             if (i < defaults.Length) cards[i].LocalPosition = defaults[i];
         }
-        hcm?.UpdateDeckAndUI();
+        if (hcm == null) yield break;
+        // The hand's count field is shared by every pickup, and another one may have written it while these
+        // cards floated: this refresh reports the cards of this animation.
+        hcm.numOfCardsAdded = cardsToAdd.Length;
+        hcm.UpdateDeckAndUI();
     }
 }

@@ -15,6 +15,10 @@ public static class VariantScene
     public const float RowSpacing = 5.5f;
     public const float LaneX = 1.4f;
     public const float HandSpeed = 5f;
+    /// <summary>Sideways step per frame at full input; the steering keys give full input at 30 frames a second.</summary>
+    public const float HandSensitivity = 0.2f;
+    /// <summary>Just past the outer lanes: the camera still shows the hand there, and the finish line spans it.</summary>
+    public const float SteerLimit = LaneX + 0.15f;
     private const float TrackHalfWidth = 2.3f;
     private const float CardTiltDegrees = 60f;
     private static readonly Vector2 CardSize = new(0.9f, 1.3f);
@@ -206,6 +210,8 @@ public static class VariantScene
         body.UseGravity = false;
         var mover = go.AddComponent<HandMover>();
         mover.speed = HandSpeed;
+        mover.sensitivity = HandSensitivity;
+        mover.steerLimit = SteerLimit;
 
         var cardsRoot = world.CreateObject("HeldCards", go.Transform);
         cardsRoot.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);

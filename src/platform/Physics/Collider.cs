@@ -6,7 +6,9 @@ namespace Platform.Physics;
 /// Base of the colliders. A trigger reports contacts (<see cref="Component.OnTriggerEnter"/> and
 /// <see cref="Component.OnTriggerExit"/> on every behaviour of both objects) without a collision response;
 /// a solid collider is part of its object's <see cref="Rigidbody"/>, or a static obstacle when the object has none.
-/// Only active, enabled colliders take part; contacts are evaluated at each fixed step.
+/// Only active, enabled colliders take part; contacts are evaluated at each fixed step. A contact is tracked only
+/// when at least one of the two objects has a behaviour that overrides a trigger callback (enabled or not): a pile
+/// of plain cards on one spot makes no pairs at all.
 /// </summary>
 public abstract class Collider : Component
 {

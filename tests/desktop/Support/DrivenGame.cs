@@ -75,7 +75,9 @@ internal sealed class DrivenGame : IDisposable
             }
             Thread.Sleep(100);
         }
-        Assert.Fail(process.HasExited ? $"the game exited ({process.ExitCode}) before its window appeared" : "the game window did not appear");
+        if (!process.HasExited) Assert.Fail("the game window did not appear");
+        string log = File.Exists(Log) ? string.Join('\n', File.ReadLines(Log).TakeLast(10)) : "(no log)";
+        Assert.Fail($"the game exited ({process.ExitCode}) before its window appeared; stderr:\n{process.StandardError.ReadToEnd()}\nlog:\n{log}");
     }
 
     /// <summary>Moves the pointer to a point of the window, in window pixels.</summary>

@@ -28,8 +28,10 @@ internal sealed class XvfbDisplay : IDisposable
     {
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         // The server picks a free number itself and writes it once it takes connections, so servers started at
-        // the same moment never race for one; no TCP, so nothing outside the machine can reach it.
-        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24" })
+        // the same moment never race for one; no TCP, so nothing outside the machine can reach it. It must not
+        // reset when its last client leaves: the program's display check and each xdotool call connect and leave,
+        // and a connection made during a reset can be refused.
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset", "-screen", "0", "1280x1024x24" })
             info.ArgumentList.Add(a);
         var server = Process.Start(info)!;
         var errors = new StringBuilder();

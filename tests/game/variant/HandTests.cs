@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Input;
 using Platform.Rendering;
 using Face = HandCardsManager.eCardFace;
 
@@ -237,6 +238,47 @@ public class HandTests
         v.Step(10);
         Assert.Equal(6f, go.Transform.Position.Z, 3);
         Assert.Equal(11f, go.Transform.Position.X, 3);
+    }
+
+    /// <summary>The axis steers by the frame; a held steering key feeds it by the frame's share of a second.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void AHeldSteeringKeyMovesTheSameDistanceASecondAtAnyFrameRate(int framesPerSecond)
+    {
+        foreach (var key in new[] { Key.Right, Key.D })
+        {
+            var v = new VariantWorld();
+            var go = v.World.CreateObject("Mover");
+            var mover = go.AddComponent<HandMover>();
+            mover.speed = 0f;
+            v.World.Tick(1f / framesPerSecond);
+            // As the desktop reports a held key: the key itself and the axis it pushes.
+            v.Input.HoldKey(key);
+            v.Input.HorizontalAxis = 1f;
+            for (int i = 0; i < framesPerSecond; i++) v.World.Tick(1f / framesPerSecond);
+            Assert.Equal(mover.sensitivity / DragAxis.KeyFullInputSeconds, go.Transform.Position.X, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void SteeringStopsAtTheLimitWhileTheHandRunsOn(float axis)
+    {
+        var v = new VariantWorld();
+        var go = v.World.CreateObject("Mover");
+        go.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        var mover = go.AddComponent<HandMover>();
+        mover.steerLimit = 1.2f;
+        v.Input.HorizontalAxis = axis;
+        v.Step(60);
+        Assert.Equal(0.5f + axis * 1.2f, go.Transform.Position.X, 4); // measured from the line it started on
+        Assert.Equal(3f, go.Transform.Position.Z, 3);
+        v.Input.HorizontalAxis = -axis * 0.5f;
+        v.Step();
+        Assert.Equal(0.5f + axis * 1.15f, go.Transform.Position.X, 4);
     }
 
     [Fact]

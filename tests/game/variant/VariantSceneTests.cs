@@ -1,29 +1,33 @@
 using Platform;
+using Platform.Input;
+using Platform.Rendering;
 
 namespace Game.Tests.Variant;
 
 public class VariantSceneTests
 {
     /// <summary>
-    /// Steers by the horizontal axis into a card of the next row that matches the top card, or round the row's
-    /// side when none does, so the run never picks up.
+    /// Steers by the horizontal axis into a card of the next row that matches the top card, or, when none does,
+    /// into a plain card, whose copy comes on top: the run never draws at random.
     /// </summary>
     private static void Steer(VariantWorld v, HandCardsManager hand)
     {
         float z = hand.Transform.Position.Z, x = hand.Transform.Position.X;
         float target = 0f;
+        // A row is done once one of its cards is hidden: steering on while still inside it would touch another.
         var next = v.World.FindObjectsOfType<CardRow>()
-            .Where(r => r.Transform.Position.Z > z - 0.3f)
+            .Where(r => r.Transform.Position.Z > z - 0.3f && r.GetComponentsInChildren<CardOnTrack>(includeInactive: true).All(c => c.GameObject.ActiveSelf))
             .OrderBy(r => r.Transform.Position.Z)
             .FirstOrDefault();
         if (next != null && hand.PlayerCards.Count > 0)
         {
             string top = hand.PlayerCards[0].ToString();
             var cards = next.GetComponentsInChildren<CardOnTrack>();
-            var match = cards.FirstOrDefault(c => HandCardsManager.Matches(top, c.CardName));
-            target = match?.Transform.Position.X ?? 2.9f;
+            var match = cards.FirstOrDefault(c => HandCardsManager.Matches(top, c.CardName))
+                ?? cards.First(c => !c.CardName.Contains("add", StringComparison.Ordinal));
+            target = match.Transform.Position.X;
         }
-        v.Input.HorizontalAxis = Math.Clamp((target - x) / 0.1f, -1f, 1f);
+        v.Input.HorizontalAxis = Math.Clamp((target - x) / hand.hm!.sensitivity, -1f, 1f);
     }
 
     [Fact]
@@ -66,5 +70,37 @@ public class VariantSceneTests
         v.Step();
         Assert.Equal(index, v.World.Scenes.ActiveSceneIndex);
         Assert.Equal(0f, v.World.FindObjectOfType<HandCardsManager>()!.Transform.Position.Z, 1);
+    }
+
+    /// <summary>A player who holds one way for the whole run stays in view, still meets the finish line, and the run ends.</summary>
+    [Theory]
+    [InlineData(Key.Left)]
+    [InlineData(Key.Right)]
+    public void HoldingOneWayTheWholeRunKeepsTheHandInViewAndStillEndsTheRun(Key key)
+    {
+        var v = new VariantWorld(seed: 5);
+        v.World.Scenes.Register(VariantScene.Name, VariantScene.Build);
+        v.World.Scenes.LoadImmediately(VariantScene.Name);
+        v.Step();
+        var hand = v.World.FindObjectOfType<HandCardsManager>()!;
+        var camera = v.World.FindObjectOfType<Camera>()!;
+        var hud = UiHandler.Instance!;
+        v.Input.HoldKey(key);
+        v.Input.HorizontalAxis = key == Key.Left ? -1f : 1f;
+
+        float widest = 0f;
+        int frames = 0;
+        while (hand.hm!.speed > 0f && frames++ < 60 * 40)
+        {
+            v.Step();
+            var p = hand.Transform.Position;
+            widest = Math.Max(widest, MathF.Abs(p.X));
+            var onScreen = camera.WorldToScreenPoint(p);
+            Assert.True(onScreen.X > 0f && onScreen.X < v.World.Screen.Width, $"the hand at x {p.X:F2} is off screen ({onScreen.X:F0} px)");
+        }
+        Assert.True(hand.hm.speed == 0f, $"the hand ran past the finish line at x {hand.Transform.Position.X:F2}");
+        Assert.Equal(VariantScene.SteerLimit, widest, 3);
+        v.StepSeconds(3f);
+        Assert.True(hud.panelLevelGameOver!.ActiveSelf || hud.panelLevelCompleted!.ActiveSelf);
     }
 }

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// What the window shows is what a screenshot saves: the window's pixels as the X server holds them, grabbed
+/// from outside the program, against the F12 picture of the same moment.
+/// </summary>
+public sealed class ScreenEqualsPictureTests
+{
+    private static bool HasImport => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+        .Any(dir => File.Exists(Path.Combine(dir, "import")));
+
+    [SkippableFact]
+    public void TheWindowAsTheXServerHasItEqualsTheF12Picture()
+    {
+        Skip.IfNot(DrivenGame.CanDrive && HasImport, "needs Xvfb, xdotool and ImageMagick's import");
+        using var g = DrivenGame.StartToTheStartScreen("--seed", "1");
+        string grab = Path.Combine(g.Dir, "grab.png");
+
+        // The picture is saved from the frame after the key is seen; the grab follows within a frame or two.
+        g.X.Xdo("keydown", "F12");
+        Import(g, grab);
+        g.X.Xdo("keyup", "F12");
+        string shot = WaitForScreenshot(g.DataDir);
+
+        var screen = Raylib.LoadImage(grab);
+        var saved = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((saved.Width, saved.Height), (screen.Width, screen.Height));
+            int close = 0, total = 0;
+            long sum = 0;
+            for (int y = 0; y < saved.Height; y += 2)
+                for (int x = 0; x < saved.Width; x += 2)
+                {
+                    var a = Raylib.GetImageColor(screen, x, y);
+                    var b = Raylib.GetImageColor(saved, x, y);
+                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    sum += d;
+                    if (d <= 6) close++;
+                    total++;
+                }
+            // Only the steering hint moves on the start screen; translucent UI shown darker than saved (a frame
+            // with alpha below 1 blended over black) would set a tenth of the picture apart.
+            Assert.True(close >= total * 0.97, $"{total - close} of {total} sampled pixels differ by more than 6 levels (mean difference {sum / (double)total:F2})");
+            Assert.True(sum / (double)total < 2.0, $"mean difference {sum / (double)total:F2} levels");
+        }
+        finally
+        {
+            Raylib.UnloadImage(screen);
+            Raylib.UnloadImage(saved);
+        }
+    }
+
+    private static void Import(DrivenGame g, string path)
+    {
+        var info = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", g.Window, "-depth", "8", "png24:" + path }) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = g.X.Name;
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20_000)) { p.Kill(); Assert.Fail("import hung"); }
+        Assert.True(p.ExitCode == 0 && File.Exists(path), $"import failed ({p.ExitCode}): {err.Result}");
+    }
+
+    private static string WaitForScreenshot(string folder)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "screenshot-*.png") : [];
+            if (shots.Length > 0)
+            {
+                Thread.Sleep(200); // written whole before it is read
+                return shots[0];
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("F12 saved no screenshot");
+        return "";
+    }
+}
