@@ -40,6 +40,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private Thread? _writer;
     private int _writes;
     private bool _droppedLast; // writer thread only
+    private bool _failing;     // writer thread only
 
     public JsonFileSettingsStore(string directory, Log log) : this(directory, log, () => DateTime.Now) { }
 
@@ -182,7 +183,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             writer = _writer;
             Monitor.PulseAll(_gate);
         }
-        writer?.Join();
+        // Process exit may run this on the writer itself (an error there ends the program): never wait on oneself.
+        if (writer != null && writer != Thread.CurrentThread) writer.Join();
         _lock?.Dispose();
     }
 
@@ -259,15 +261,21 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
                 }
                 stream.Write(first ? "}"u8 : "\n}"u8);
             });
+            _failing = false;
             return true;
         }
         catch (Superseded)
         {
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
+            // Whatever went wrong, the writer lives on: an exception here would end the program on its thread.
+            // Said once until a write lands again; every change would only repeat it.
+            string what = $"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only";
+            if (_failing) _log.Debug(what);
+            else _log.Error(what);
+            _failing = true;
             return true;
         }
     }
