@@ -25,6 +25,7 @@ public sealed class Host
 
     private readonly TextWriter _stdout;
     private SettingsFile? _settings;
+    private GameWindow? _window;
     private ulong _seed;
 
     public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout)
@@ -76,6 +77,7 @@ public sealed class Host
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Escape);
+            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
@@ -106,6 +108,7 @@ public sealed class Host
         finally
         {
             World.Input.Source = null;
+            if (windowOpen) _window?.SavePlace();
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
@@ -125,7 +128,7 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
             var box = WindowLetterbox();
@@ -152,7 +155,7 @@ public sealed class Host
                 clock.Skip();
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _window?.Update(Raylib.IsKeyPressed(KeyboardKey.F11));
             // The key is seen after a frame is shown, so the next frame is the one saved.
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
