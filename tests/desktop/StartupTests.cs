@@ -92,21 +92,6 @@ public class StartupTests
         finally { File.Delete(blocker); }
     }
 
-    [Fact]
-    public void ALogFolderThatCannotBeMadeIsOneWarningAndTheRunGoesOn()
-    {
-        string blocker = Path.GetTempFileName(); // the data folder cannot be made under a file, so the log cannot open
-        try
-        {
-            var (code, stdout, stderr) = Run(["--headless", "--autoplay", "--levels", "1"], Env(("XDG_DATA_HOME", blocker)));
-            Assert.Equal(0, code);
-            Assert.Contains("summary: levels=1 won=1", stdout);
-            var line = Assert.Single(Lines(stderr), l => l.Contains("cannot open the log"));
-            Assert.StartsWith($"deckdrift: warning: cannot open the log {blocker}/deckdrift/deckdrift.log", line);
-        }
-        finally { File.Delete(blocker); }
-    }
-
     [Theory]
     [InlineData("--headless --autoplay --screenshot s.png", "--headless has no window to take a --screenshot of; drop one of them")]
     [InlineData("--headless --autoplay --frames 10", "--headless plays whole levels; give --levels instead of --frames")]

@@ -80,12 +80,17 @@ public static class CardArt
         Corners(canvas, font, face);
     }
 
-    // White border with a thin grey rim so that the card still reads on the light track.
-    private static void Frame(ArtCanvas canvas)
+    // White border with a thin grey rim so that the card still reads on the light track. Every card starts
+    // from it: drawn once, copied after.
+    private static readonly Lazy<ArtCanvas> FrameOnce = new(() =>
     {
-        canvas.Fill(Outer, Ink.Vertical(0f, Rgba.White, Height, Rgba.Hex("#ECEBF3")));
-        canvas.Fill(Outer.InnerRing(2.5f), Rgba.Hex("#C4C1D6"));
-    }
+        var frame = new ArtCanvas(Width, Height);
+        frame.Fill(Outer, Ink.Vertical(0f, Rgba.White, Height, Rgba.Hex("#ECEBF3")));
+        frame.Fill(Outer.InnerRing(2.5f), Rgba.Hex("#C4C1D6"));
+        return frame;
+    });
+
+    private static void Frame(ArtCanvas canvas) => canvas.CopyFrom(FrameOnce.Value);
 
     private static Ink BodyGradient(Vector4 colour) =>
         Ink.Vertical(Border, Rgba.Lighten(colour, 0.1f), Height - Border, Rgba.Darken(colour, 0.1f));

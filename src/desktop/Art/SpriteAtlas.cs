@@ -120,6 +120,10 @@ public sealed class SpriteAtlas : IDisposable
             _cached = null;
             return;
         }
+        // Pages read from the cache before a damaged one turned up are drawn too, so the new file is whole.
+        var missing = Enumerable.Range(0, _plans.Count).Where(i => _drawn![i] == null).ToList();
+        var redrawn = missing.Count == 0 ? [] : Draw(_plans, missing, _glyphs!);
+        for (int k = 0; k < missing.Count; k++) _drawn![missing[k]] = redrawn[k];
         var pages = _drawn!.Select(p => p!).ToList();
         _drawn = null;
         string? path = _cachePath;
@@ -147,9 +151,15 @@ public sealed class SpriteAtlas : IDisposable
         var clock = Stopwatch.StartNew();
         if (_cached != null)
         {
-            foreach (int i in which) Upload(i, _cached.Pages[i]);
-            _steps.Add($"upload {clock.Elapsed.TotalMilliseconds:F0} ms");
-            return;
+            int done = 0;
+            while (done < which.Count && _cached.TryUse(which[done], at => Upload(which[done], at), _log)) done++;
+            _steps.Add($"read and upload {clock.Elapsed.TotalMilliseconds:F0} ms");
+            if (done == which.Count) return;
+            // A damaged page: the cache is not trusted any further, and what is left is drawn.
+            _cached.Dispose();
+            _cached = null;
+            which = which.Skip(done).ToList();
+            clock.Restart();
         }
         _glyphs ??= GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
         _drawn ??= new AtlasPage?[_plans.Count];
@@ -222,13 +232,8 @@ public sealed class SpriteAtlas : IDisposable
         return path;
     }
 
-    // A page only as tall as its contents, rounded up to a power of two so that every mip level halves evenly.
-    private static int Trimmed(int used, int max)
-    {
-        int h = 256;
-        while (h < used && h < max) h *= 2;
-        return h;
-    }
+    // A page only as tall as its contents (to a multiple of 64, so the first mip levels halve evenly).
+    private static int Trimmed(int used, int max) => Math.Min(max, (used + 63) & ~63);
 
     private unsafe void Upload(int index, nint pixels)
     {
