@@ -21,10 +21,10 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Starts the program (copied next to this test assembly) with data and config kept in <paramref name="dir"/>.</summary>
     public static GameProcess Start(string dir, Action<IDictionary<string, string?>>? env, params string[] args) =>
-        Start(dir, env, XvfbDisplay.DefaultScreen, args);
+        StartOnScreen(dir, env, XvfbDisplay.DefaultScreen, args);
 
     /// <summary>As above, on an X screen of the given size ("1366x768x24").</summary>
-    public static GameProcess Start(string dir, Action<IDictionary<string, string?>>? env, string screen, params string[] args)
+    public static GameProcess StartOnScreen(string dir, Action<IDictionary<string, string?>>? env, string screen, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
