@@ -45,6 +45,8 @@ public static class ArtCatalog
         Ui("swipe_hand", 192, 192, InterfaceArt.SwipeHand);
         list.Add(new("logo", 760, 380, ArtSheet.Interface, InterfaceArt.Logo));
         Ui("loading_background", 540, 960, InterfaceArt.LoadingBackground);
+        Ui("glow", 256, 256, RewardArt.Glow);
+        Ui("rays", 512, 512, RewardArt.Rays);
         Ui("reward_crown", 256, 256, RewardArt.Crown);
         Ui("reward_shield", 256, 256, RewardArt.Shield);
         Ui("reward_gem", 256, 256, RewardArt.Gem);

@@ -1,5 +1,6 @@
 using Game.Scripts.Gameplay.Cards;
 using Platform;
+using Platform.Audio;
 using Platform.Content;
 using Platform.Rendering;
 
@@ -261,7 +262,7 @@ public static class GameContent
                 {
                     var path = progression.Cycles[i];
                     var cycle = TryListed<CycleFile>(store, path, file, $"cycles[{i}]", problems);
-                    if (cycle != null) cycles.Add(ToCycleSetup(path!, cycle, sprites, problems));
+                    if (cycle != null) cycles.Add(ToCycleSetup(path!, i, cycle, sprites, problems));
                 }
         }
 
@@ -429,7 +430,7 @@ public static class GameContent
 
     private static string UnknownSprite(string name) => $"'{name}' is not a picture the game can draw";
 
-    private static CycleSetup ToCycleSetup(string path, CycleFile cycle, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
+    private static CycleSetup ToCycleSetup(string path, int index, CycleFile cycle, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         string file = path + ".json";
         Color Parse(string? text, string field, Color fallback)
@@ -453,6 +454,7 @@ public static class GameContent
             _fogColor = fog,
             _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : Sprites.Get(cycle.PreviousReward),
             _futureReward = string.IsNullOrWhiteSpace(cycle.FutureReward) ? null : Sprites.Get(cycle.FutureReward),
+            Music = CycleMusic.Read(file, cycle.Music, MusicTheme.DefaultFor(index, cycle.Name ?? path), problems),
         };
     }
 }

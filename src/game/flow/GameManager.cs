@@ -3,6 +3,7 @@ using Game.Scripts.Gameplay.Observables;
 using Game.Scripts.UI;
 using Game.Scripts.Utils;
 using Platform;
+using Platform.Audio;
 using Platform.Services;
 
 /// <summary>
@@ -118,6 +119,7 @@ public sealed class GameManager : Component
         var setup = _cyclesContainer?.GetCycleSetup(levelNum);
         CycleSetup.Value = setup!;
         setup?.UpdateRenderSettings(World);
+        if (setup != null) World.Services.Sound.PlayMusic(setup.Music);
 
         if (template != null) _curLevel = World.Instantiate(template);
 
@@ -140,6 +142,7 @@ public sealed class GameManager : Component
         if (success)
         {
             GASendEvent(ProgressionStatus.Complete);
+            PlaySound(SoundCue.LevelWon);
             UIManager.Instance?.ChangeState(UIState.Finish);
             // One write for both: a kill between two writes would keep the level and lose its coins.
             using (Store.Batch())
@@ -150,6 +153,7 @@ public sealed class GameManager : Component
         }
         else
         {
+            PlaySound(SoundCue.LevelLost);
             UIManager.Instance?.ChangeState(UIState.Lose);
             GASendEvent(ProgressionStatus.Fail);
         }
@@ -159,6 +163,9 @@ public sealed class GameManager : Component
     {
         if (HapticEnabled) World.Services.Haptics.Play(type, vibrationFallback: false);
     }
+
+    /// <summary>One sound effect; the host mixes it under the player's volumes.</summary>
+    public void PlaySound(SoundCue cue, float pitch = 1f) => World.Services.Sound.Play(cue, pitch);
 
     // At the top of the range a wrap would send the player back to the first tutorial or zero the coins.
     private static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);

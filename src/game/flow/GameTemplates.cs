@@ -27,6 +27,7 @@ public sealed class GameTemplates
         FloatingDigit = BuildFloatingDigit();
         HitCorrectParticles = BuildBurst("HitCorrect", new Color(1f, 0.86f, 0.3f), 26, 1.6f);
         HitWrongParticles = BuildBurst("HitWrong", new Color(0.55f, 0.55f, 0.6f), 18, 1.0f);
+        RowClearBurst = BuildRowClearBurst();
         SpeedLines = BuildSpeedLines();
         SlowMist = BuildSlowMist();
         HandController = BuildHandController();
@@ -52,6 +53,8 @@ public sealed class GameTemplates
     public Template<FloatingDigitWidget> FloatingDigit { get; }
     public Template HitCorrectParticles { get; }
     public Template HitWrongParticles { get; }
+    /// <summary>A fountain across the whole track when a play clears a row; the row tints it with the played card.</summary>
+    public Template RowClearBurst { get; }
     public Template SpeedLines { get; }
     public Template SlowMist { get; }
     public AnimatorController HandController { get; }
@@ -115,6 +118,30 @@ public sealed class GameTemplates
         ps.Shape.Radius = 0.08f;
         ps.StopAction = ParticleStopAction.Destroy;
         ps.MaxParticles = count;
+    });
+
+    /// <summary>Turned so the box's +z, the way it emits, points up: sparks rise from the row's width and fall back.</summary>
+    private static Template BuildRowClearBurst() => new("RowClear", root =>
+    {
+        root.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        root.Transform.LocalRotation = Euler.ToQuaternion(-90f, 0f, 0f);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.DurationSeconds = 0.9f;
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 48));
+        ps.StartLifetime = new Platform.Rendering.FloatRange(0.55f, 0.95f);
+        ps.StartSpeed = new Platform.Rendering.FloatRange(1.1f, 2.6f);
+        ps.StartSize = new Platform.Rendering.FloatRange(0.035f, 0.08f);
+        ps.StartRotation = new Platform.Rendering.FloatRange(0f, 360f);
+        ps.RotationSpeed = new Platform.Rendering.FloatRange(-240f, 240f);
+        ps.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        ps.GravityModifier = 0.5f;
+        ps.Shape.Kind = ParticleShapeKind.Box;
+        ps.Shape.BoxSize = new Vector3(GameContent.TrackHalfWidth * 2f, 0.08f, 0.05f);
+        ps.StopAction = ParticleStopAction.Destroy;
+        ps.MaxParticles = 48;
     });
 
     private static Template BuildSpeedLines() => new("SpeedLines", root =>
@@ -194,6 +221,17 @@ public static class CardPalette
     public static readonly Color Blue = new(0.22f, 0.47f, 0.9f);
     public static readonly Color Yellow = new(0.98f, 0.78f, 0.18f);
     public static readonly Color Black = new(0.17f, 0.17f, 0.22f);
+
+    /// <summary>
+    /// The colour of sparks thrown by a card: its own colour lifted toward white so it glows against the track;
+    /// black, which would vanish as specks, becomes a violet slate.
+    /// </summary>
+    public static Color Spark(CardColor c)
+    {
+        if (c == CardColor.Black) return new Color(0.52f, 0.46f, 0.78f);
+        var o = Of(c);
+        return new Color(o.R + (1f - o.R) * 0.2f, o.G + (1f - o.G) * 0.2f, o.B + (1f - o.B) * 0.2f);
+    }
 
     public static Color Of(CardColor c) => c switch
     {

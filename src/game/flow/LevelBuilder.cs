@@ -49,7 +49,7 @@ public sealed class LevelBuilder
             var animations = rowGo.AddComponent<GenericAnimationPlayer>();
             animations._playOnStart = false; // the row plays it before its first frame
             if (row.Animation != null) animations._animations.Add(_templates.RowAnimation(row.Animation));
-            rowGo.AddComponent<CardsRow>();
+            rowGo.AddComponent<CardsRow>()._clearBurst = _templates.RowClearBurst;
             foreach (var (card, x) in row.Cards)
             {
                 var c = world.Instantiate(_templates.Card, rowGo.Transform);

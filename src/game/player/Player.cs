@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Core;
 using Game.Scripts.Gameplay.Cards;
 using Game.Scripts.Gameplay.Tutorial;
 using Game.Scripts.UI;
@@ -96,7 +97,11 @@ public sealed class Player : Component
     private void OnHitCorrectCard()
     {
         _playerStateController?.SwitchState(PlayerStateType.SpeedUp);
-        Spawn(_playerStateController?.PlayerState.Value?.Particles.HitCorrect);
+        var sparks = Spawn(_playerStateController?.PlayerState.Value?.Particles.HitCorrect);
+        // The sparks of a play take the colour of the card played.
+        if (sparks != null && _hand?.LastPlayedCard is { } played)
+            foreach (var ps in sparks.GetComponentsInChildren<ParticleSystem>())
+                ps.StartColor = CardPalette.Spark(played.Color);
     }
 
     private void OnHitWrongCard()
@@ -105,10 +110,8 @@ public sealed class Player : Component
         Spawn(_playerStateController?.PlayerState.Value?.Particles.HitWrong);
     }
 
-    private void Spawn(Template? template)
-    {
-        if (template != null && _spawnParticlesPosition != null) World.Instantiate(template, _spawnParticlesPosition);
-    }
+    private GameObject? Spawn(Template? template) =>
+        template != null && _spawnParticlesPosition != null ? World.Instantiate(template, _spawnParticlesPosition) : null;
 
     private void OnCardsAmountChanged(Game.Scripts.Gameplay.Observables.Observable<int> sender, int oldValue, int newValue)
     {

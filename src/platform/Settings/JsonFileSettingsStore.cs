@@ -40,6 +40,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private Thread? _writer;
     private int _writes;
     private bool _droppedLast; // writer thread only
+    private bool _failing;     // writer thread only
 
     public JsonFileSettingsStore(string directory, Log log) : this(directory, log, () => DateTime.Now) { }
 
@@ -260,6 +261,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
                 }
                 stream.Write(first ? "}"u8 : "\n}"u8);
             });
+            _failing = false;
             return true;
         }
         catch (Superseded)
@@ -269,7 +271,11 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         catch (Exception e)
         {
             // Whatever went wrong, the writer lives on: an exception here would end the program on its thread.
-            _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
+            // Said once until a write lands again; every change would only repeat it.
+            string what = $"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only";
+            if (_failing) _log.Debug(what);
+            else _log.Error(what);
+            _failing = true;
             return true;
         }
     }

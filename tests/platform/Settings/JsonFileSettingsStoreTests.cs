@@ -128,13 +128,18 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         var store = Open(_temp["blocker/config"]);
 
         store.SetInt("level", 4);
+        store.Flush();
         store.DeleteKey("level");
+        store.Flush();
         store.SetInt("coins", 10);
         store.Flush();
 
+        // Said once, not once a change.
         Assert.Equal(10, store.GetInt("coins"));
         Assert.False(store.HasKey("level"));
-        Assert.Contains(_sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(store.FilePath));
+        var error = Assert.Single(_sink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(store.FilePath, error.Message);
     }
 
     [Fact]
