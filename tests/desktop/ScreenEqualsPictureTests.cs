@@ -12,12 +12,20 @@ public sealed class ScreenEqualsPictureTests
     private static bool HasImport => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
         .Any(dir => File.Exists(Path.Combine(dir, "import")));
 
-    [SkippableFact]
-    public void TheWindowAsTheXServerHasItEqualsTheF12Picture()
+    /// <param name="width">0 keeps the window as it opens (9:16); else it is resized, and the frame is letterboxed.</param>
+    [SkippableTheory]
+    [InlineData(0, 0, 0, 0, 540, 960)]
+    [InlineData(1000, 800, 275, 0, 450, 800)]
+    public void TheWindowAsTheXServerHasItEqualsTheF12Picture(int width, int height, int frameX, int frameY, int frameWidth, int frameHeight)
     {
         Skip.IfNot(DrivenGame.CanDrive && HasImport, "needs Xvfb, xdotool and ImageMagick's import");
         using var g = DrivenGame.StartToTheStartScreen("--seed", "1");
         string grab = Path.Combine(g.Dir, "grab.png");
+        if (width > 0)
+        {
+            g.X.Xdo("windowsize", "--sync", g.Window, width.ToString(), height.ToString());
+            Thread.Sleep(500);
+        }
 
         // The picture is saved from the frame after the key is seen; the grab follows within a frame or two.
         g.X.Xdo("keydown", "F12");
@@ -29,6 +37,14 @@ public sealed class ScreenEqualsPictureTests
         var saved = Raylib.LoadImage(shot);
         try
         {
+            // The picture is the frame without the bars; the bars are black.
+            Assert.Equal((frameWidth, frameHeight), (saved.Width, saved.Height));
+            if (frameX > 0)
+            {
+                var bar = Raylib.GetImageColor(screen, frameX / 2, screen.Height / 2);
+                Assert.True(bar.R < 8 && bar.G < 8 && bar.B < 8, $"the bar is ({bar.R}, {bar.G}, {bar.B})");
+                Raylib.ImageCrop(ref screen, new Rectangle(frameX, frameY, frameWidth, frameHeight));
+            }
             Assert.Equal((saved.Width, saved.Height), (screen.Width, screen.Height));
             int close = 0, total = 0;
             long sum = 0;
