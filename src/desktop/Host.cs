@@ -25,6 +25,7 @@ public sealed class Host
 
     private readonly TextWriter _stdout;
     private SettingsFile? _settings;
+    private GameWindow? _window;
     private ulong _seed;
     private readonly Designer.SessionReplay _session;
 
@@ -80,6 +81,7 @@ public sealed class Host
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Escape);
+            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
@@ -111,6 +113,7 @@ public sealed class Host
         finally
         {
             World.Input.Source = null;
+            if (windowOpen) _window?.SavePlace();
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
@@ -143,7 +146,7 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
             var box = WindowLetterbox();
@@ -171,7 +174,7 @@ public sealed class Host
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
             input.ReadKeyPresses();
-            if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _window?.Update(input.WasPressed(KeyboardKey.F11));
             // The key is seen after a frame is shown, so the next frame is the one saved.
             if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
