@@ -35,6 +35,10 @@ public sealed record Options
     public string? Out { get; init; }
     /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
     public (int Index, int Count)? BalanceWorker { get; init; }
+    /// <summary>Replay file written at the end of the run: seed, content identity and every frame's input.</summary>
+    public string? Record { get; init; }
+    /// <summary>Replay file played back instead of live input.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -59,7 +63,7 @@ public static class CommandLine
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
           --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames or --levels)
-          --headless             play without a window (needs --autoplay)
+          --headless             play without a window (needs --autoplay or --replay)
           --autoplay             let the built-in bot play, through the same input as a player
           --levels N             play N levels, then exit (N ≥ 1)
           --level N              start at level N, counted from 0 (tutorials first)
@@ -75,6 +79,8 @@ public static class CommandLine
                                  print each level's win rate, times, plays, pickups and most common loss
           --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
           --out DIR              write the --balance report as balance.csv and balance.png into DIR
+          --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
+          --replay FILE          play a recorded run again, in the window or with --headless
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -104,6 +110,8 @@ public static class CommandLine
         new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),
         new("--seeds", Kind.Count, (o, v) => o with { Seeds = (int)v! }),
         new("--out", Kind.Text, (o, v) => o with { Out = (string)v! }),
+        new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
+        new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
         // Not in the usage: the balance run starts its own workers with it.
         new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
@@ -152,6 +160,12 @@ public static class CommandLine
         if (options.Variant && options.Headless) return ParseResult.Fail("--variant runs in the window only; drop --headless");
         if (options.Variant && options.Autoplay) return ParseResult.Fail("--variant has no built-in player; drop --autoplay");
         if (options.Variant && options.Bench) return ParseResult.Fail("--bench times the main game, which the bot plays; drop --variant");
+        if (options.Replay != null)
+            foreach (var (given, name) in new[] { (options.Record != null, "--record"), (options.Autoplay, "--autoplay"), (options.Seed != null, "--seed"), (options.Level != null, "--level"), (options.Levels != null, "--levels"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance") })
+                if (given) return ParseResult.Fail($"--replay plays the recorded run as it was; drop {name}");
+        if (options.Record != null)
+            foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance") })
+                if (given) return ParseResult.Fail($"--record records a game of the main levels; drop {name}");
         if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
         if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
         if (options.Balance)

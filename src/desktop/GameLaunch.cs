@@ -1,4 +1,5 @@
 using Game.Scripts.Core;
+using Game.Scripts.Tools;
 using Platform;
 using Platform.Content;
 using Platform.Settings;
@@ -63,7 +64,27 @@ internal static class GameLaunch
         var world = run.Create();
         GameServices.Configure(world, paths);
         world.Log.Info($"headless autoplay: {options.Levels ?? 1} level(s), seed {run.Seed}");
+        var recorder = options.Record != null ? new ReplayRecorder(world, world.Input.Source) : null;
+        var stored = ReplayRecorder.StoredValues(settings.Store);
+        if (recorder != null) world.Input.Source = recorder;
         run.Play(options.Levels ?? 1, stdout);
+        if (recorder != null && options.Record is { } file)
+        {
+            new Replay
+            {
+                Seed = run.Seed, ContentId = ContentIdentity.Of(ContentRoot(options)), LevelToTry = options.Level,
+                LoadingScreenSeconds = run.LoadingScreenSeconds, ScreenWidth = world.Screen.Width, ScreenHeight = world.Screen.Height,
+                Settings = stored, Frames = recorder.Frames,
+            }.Save(file);
+            world.Log.Info($"replay of {recorder.Frames.Count} frames written to {Path.GetFullPath(file)}");
+        }
+        return 0;
+    }
+
+    /// <summary>Plays a replay without a window; the recorded run's stored progress is used, the player's is left alone.</summary>
+    public static int RunReplay(Replay replay, LoadedContent content, LogFile log, TextWriter stdout)
+    {
+        ReplayRun.Play(content, replay, stdout, log.Write);
         return 0;
     }
 

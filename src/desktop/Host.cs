@@ -27,10 +27,14 @@ public sealed class Host
 
     private readonly TextWriter _stdout;
     private SettingsFile? _settings;
+    private GameWindow? _window;
     private ulong _seed;
+    private readonly Designer.SessionReplay _session;
 
-    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout)
+    /// <param name="replay">A recorded session to play instead of live input.</param>
+    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
     {
+        _session = new Designer.SessionReplay(options, replay);
         _stdout = stdout;
         _options = options;
         _paths = paths;
@@ -44,7 +48,7 @@ public sealed class Host
     private World CreateWorld()
     {
         // A bench run repeats itself unless told otherwise.
-        ulong seed = _seed = _options.Seed ?? (_options.Bench ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
+        ulong seed = _seed = _session.Seed ?? _options.Seed ?? (_options.Bench ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         var world = new World(seed);
         world.Log.MinimumLevel = LogLevel.Debug;
         world.Log.AddSink(_logFile.Write);
@@ -55,10 +59,11 @@ public sealed class Host
         world.Screen.Height = ReferenceHeight;
         // A bench run leaves the player's progress alone.
         _settings = SettingsFile.Open(_options, _paths, world.Log, Environment.GetEnvironmentVariable);
-        world.Services.Settings = _settings.Store;
+        world.Services.Settings = _session.Settings ?? _settings.Store;
+        _session.Started(seed, world.Services.Settings);
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level, _options.Variant);
+        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
         return world;
     }
 
@@ -78,6 +83,7 @@ public sealed class Host
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Escape);
+            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
@@ -93,6 +99,7 @@ public sealed class Host
             using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
+            if (!_options.Bench && !_options.Variant) World.Input.Source = _session.Input(World, World.Input.Source);
             using var clicks = audioReady ? new HapticClicks() : null;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
             // The bench times drawing: it plays in silence, as a run without a device does.
@@ -111,19 +118,33 @@ public sealed class Host
             if (_options.Bench) atlas.FinishLoading();
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
-                : Play(renderer, atlas, input, sound, ref targetFps);
+                : PlayAndKeepReplay(renderer, atlas, input, sound, ref targetFps);
             log.Info($"stopped after {frames} frames");
         }
         finally
         {
             World.Input.Source = null;
             World.Services.Sound = new NullSound();
+            if (windowOpen) _window?.SavePlace();
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
             AlsaQuiet.Uninstall();
             _settings?.Dispose();
         }
+    }
+
+    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
+    {
+        long frames;
+        try { frames = Play(renderer, atlas, input, sound, ref targetFps); }
+        catch
+        {
+            _session.SaveAfterError(World, _paths.DataDir);
+            throw;
+        }
+        _session.Finish(World);
+        return frames;
     }
 
     /// <summary>The game's own loop: one tick per displayed frame on real frame times. Returns the frames shown.</summary>
@@ -137,17 +158,17 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
             var box = WindowLetterbox();
             input.Letterbox = box;
 
-            float delta = clock.NextDelta();
+            float delta = _session.NextSeconds(clock);
             World.Tick(delta);
             sound?.Update(delta);
             var result = recorder.AfterFrame();
-            bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels);
+            bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels) || _session.Finished;
             // A picture is read back from the frame just drawn, before it is shown: it is exactly what the window shows.
             string? shot = pendingShot ?? (last ? _options.Screenshot : null);
             DrawFrame(renderer, box, shot is null ? null : view => SaveShot(view, shot, timestamped: pendingShot != null));
@@ -166,9 +187,10 @@ public sealed class Host
                 clock.Skip();
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            input.ReadKeyPresses();
+            _window?.Update(input.WasPressed(KeyboardKey.F11));
             // The key is seen after a frame is shown, so the next frame is the one saved.
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
+            if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
         }
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.

@@ -39,8 +39,8 @@ public static class Program
         if (options.Screenshot is { } shotFile && !CanWriteInto(Path.GetDirectoryName(Path.GetFullPath(shotFile))!, out string whyNot))
             return BadCommandLine(stderr, $"--screenshot cannot write into the folder of '{shotFile}': {whyNot}");
 
-        if (options.Headless && !options.Autoplay)
-            return BadCommandLine(stderr, "--headless needs --autoplay: without a window only the bot can play");
+        if (options.Headless && !options.Autoplay && options.Replay == null)
+            return BadCommandLine(stderr, "--headless needs --autoplay (or --replay): without a window only the bot or a replay can play");
 
         if (WindowBench.Problem(options) is { } benchProblem) return BadCommandLine(stderr, benchProblem);
 
@@ -58,6 +58,24 @@ public static class Program
             return Designer.BalanceWorkers.RunShard(content, Designer.BalanceJobs.For(options, content), worker, workers, stdout);
         if (options.Balance) return RunBalance(options, content, stdout, stderr);
 
+        Game.Scripts.Tools.Replay? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            if (!File.Exists(replayFile)) return BadCommandLine(stderr, $"--replay: no file '{replayFile}'");
+            try
+            {
+                replay = Game.Scripts.Tools.Replay.Load(replayFile);
+                replay.RequireContent(Game.Scripts.Tools.ContentIdentity.Of(GameLaunch.ContentRoot(options)), replayFile, GameLaunch.ContentRoot(options));
+            }
+            catch (Game.Scripts.Tools.ReplayException e)
+            {
+                stderr.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+                return 1;
+            }
+        }
+        if (options.Record is { } record && !CanCreateFolderFor(record, out string whyRecord))
+            return BadCommandLine(stderr, $"--record cannot create the folder for '{record}': {whyRecord}");
+
         if (!options.Headless && DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
         {
             stderr.WriteLine($"{CommandLine.ProgramName}: {noDisplay}");
@@ -69,8 +87,9 @@ public static class Program
         {
             var paths = AppPaths.Resolve(options, env);
             logFile = new LogFile(paths.LogFile, stderr);
+            if (options.Headless && replay != null) return GameLaunch.RunReplay(replay, content, logFile, stdout);
             if (options.Headless) return GameLaunch.RunHeadless(options, content, paths, logFile, stdout);
-            new Host(options, paths, logFile, content, stdout).Run();
+            new Host(options, paths, logFile, content, stdout, replay).Run();
             return 0;
         }
         catch (Exception e)

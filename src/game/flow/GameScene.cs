@@ -15,12 +15,13 @@ public static class GameScenes
 {
     public const string StartupSceneName = "Startup";
     public const string GameSceneName = "Game";
+    public const float DefaultLoadingScreenSeconds = 1.2f;
 
     /// <summary>
     /// Registers the scenes; the start-up scene is build index 0, the variant runner index 2.
     /// <paramref name="levelToTry"/> starts the game at that level without touching the stored progress.
     /// </summary>
-    public static void Register(World world, LoadedContent content, float loadingScreenSeconds = 1.2f, int? levelToTry = null)
+    public static void Register(World world, LoadedContent content, float loadingScreenSeconds = DefaultLoadingScreenSeconds, int? levelToTry = null)
     {
         var game = new GameSetup(content, levelToTry);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));

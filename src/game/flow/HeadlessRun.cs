@@ -60,11 +60,13 @@ public sealed class HeadlessRun
             else if (world.Time.TotalTime - levelStart > MaxSecondsPerLevel)
                 throw new InvalidOperationException($"level {recorder.Results.Count + 1} did not end within {MaxSecondsPerLevel} s of game time");
         }
-        var r = recorder.Results;
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "summary: levels={0} won={1} lost={2} plays={3} pickups={4} time={5:F2}s next_level={6}",
-            r.Count, r.Count(x => x.Won), r.Count(x => !x.Won), r.Sum(x => x.Plays), r.Sum(x => x.Pickups), r.Sum(x => x.GameSeconds),
-            (GameManager.Instance?.LevelNum ?? 0) + 1));
-        return r;
+        output.WriteLine(Summary(recorder.Results));
+        return recorder.Results;
     }
+
+    /// <summary>The closing line of a run: its levels added up, and the level it would play next.</summary>
+    public static string Summary(IReadOnlyList<LevelResult> r) => string.Format(CultureInfo.InvariantCulture,
+        "summary: levels={0} won={1} lost={2} plays={3} pickups={4} time={5:F2}s next_level={6}",
+        r.Count, r.Count(x => x.Won), r.Count(x => !x.Won), r.Sum(x => x.Plays), r.Sum(x => x.Pickups), r.Sum(x => x.GameSeconds),
+        (GameManager.Instance?.LevelNum ?? 0) + 1);
 }
