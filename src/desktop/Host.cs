@@ -82,7 +82,8 @@ public sealed class Host
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Esc belongs to the game (pause, then a question before quitting); the close button still quits at once.
+            Raylib.SetExitKey(KeyboardKey.Null);
             _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
@@ -99,6 +100,7 @@ public sealed class Host
             using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
+            World.Input.AxisSteersPointer = World.Input.Source == input;
             if (!_options.Bench && !_options.Variant) World.Input.Source = _session.Input(World, World.Input.Source);
             using var clicks = audioReady ? new HapticClicks() : null;
             // The bench times drawing: it plays in silence, as a run without a device does.
