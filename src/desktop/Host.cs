@@ -27,6 +27,7 @@ public sealed class Host
     private SettingsFile? _settings;
     private ulong _seed;
     private readonly Designer.SessionReplay _session;
+    private Game.Scripts.Tools.HotReload? _hotReload;
 
     /// <param name="replay">A recorded session to play instead of live input.</param>
     public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
@@ -122,6 +123,11 @@ public sealed class Host
     private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, ref int targetFps)
     {
         long frames;
+        // A designer pointing the game at a content folder sees each save take effect while it runs.
+        string? watched = _session.Playing || _options.Variant ? null : _options.ContentDir;
+        using var hotReload = watched != null ? new Game.Scripts.Tools.HotReload(World, watched, _content, GameLaunch.DrawableSprites) : null;
+        if (watched != null) World.Log.Info($"watching {Path.GetFullPath(watched)} for saved content");
+        _hotReload = hotReload;
         try { frames = Play(renderer, atlas, input, ref targetFps); }
         catch
         {
@@ -149,6 +155,7 @@ public sealed class Host
             var box = WindowLetterbox();
             input.Letterbox = box;
 
+            _hotReload?.Poll();
             World.Tick(_session.NextSeconds(clock));
             var result = recorder.AfterFrame();
             bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels) || _session.Finished;
