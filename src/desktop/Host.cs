@@ -25,6 +25,7 @@ public sealed class Host
 
     private readonly TextWriter _stdout;
     private SettingsFile? _settings;
+    private GameWindow? _window;
     private ulong _seed;
     private readonly Designer.SessionReplay _session;
     private Game.Scripts.Tools.HotReload? _hotReload;
@@ -81,6 +82,7 @@ public sealed class Host
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             Raylib.SetExitKey(KeyboardKey.Escape);
+            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
@@ -112,6 +114,7 @@ public sealed class Host
         finally
         {
             World.Input.Source = null;
+            if (windowOpen) _window?.SavePlace();
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
@@ -149,7 +152,7 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
             var box = WindowLetterbox();
@@ -177,9 +180,10 @@ public sealed class Host
                 clock.Skip();
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            input.ReadKeyPresses();
+            _window?.Update(input.WasPressed(KeyboardKey.F11));
             // The key is seen after a frame is shown, so the next frame is the one saved.
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
+            if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
         }
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.

@@ -26,6 +26,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly Log? _log;
     private readonly MissedClicks _missedClicks = new();
     private readonly List<bool> _rawButtons = new();
+    private readonly List<KeyboardKey> _keysPressed = new(16);
     private XRawButtons? _raw;
     private bool _rawTried;
 
@@ -72,6 +73,19 @@ public sealed class RaylibInput : IInputSource, IDisposable
             sample.PointerPosition = sample.PointerHeld ? at : Letterbox.ToReference(Raylib.GetMousePosition());
         }
     }
+
+    /// <summary>
+    /// Takes the keys pressed since the last frame from raylib's queue; call once a frame, after the frame is
+    /// shown. The queue keeps a key pressed and released within one frame, which the key state does not.
+    /// </summary>
+    public void ReadKeyPresses()
+    {
+        _keysPressed.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _keysPressed.Add((KeyboardKey)key);
+    }
+
+    /// <summary>The key went down in the frame last read by <see cref="ReadKeyPresses"/>, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => _keysPressed.Contains(key) || Raylib.IsKeyPressed(key);
 
     private bool MissedClick(bool mouseDown)
     {

@@ -123,12 +123,16 @@ internal sealed class DrivenGame : IDisposable
         ? Directory.GetFiles(DataDir, "screenshot-*.png").Order(StringComparer.Ordinal).ToArray()
         : Array.Empty<string>();
 
-    /// <summary>F12, then waits for the new file to be written (names carry the second, so space the shots a second apart).</summary>
-    public string Snap()
+    /// <summary>
+    /// F12 (held, or tapped within a frame when <paramref name="instant"/>), then waits for the new file to be
+    /// written (names carry the second, so space the shots a second apart).
+    /// </summary>
+    public string Snap(bool instant = false)
     {
         int before = Screenshots().Length;
         Thread.Sleep(1100);
-        Hold("F12");
+        if (instant) X.Xdo("key", "F12");
+        else Hold("F12");
         for (int i = 0; i < 100; i++)
         {
             var shots = Screenshots();
