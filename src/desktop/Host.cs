@@ -82,8 +82,10 @@ public sealed class Host
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
-            // Esc belongs to the game (pause, then a question before quitting); the close button still quits at once.
-            Raylib.SetExitKey(KeyboardKey.Null);
+            // In the main game played by a person Esc belongs to the game (pause, then a question before quitting);
+            // the bot's windows and the variant have no such panels, so there it still quits. The close button always does.
+            bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
+            Raylib.SetExitKey(gameTakesEsc ? KeyboardKey.Null : KeyboardKey.Escape);
             _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
