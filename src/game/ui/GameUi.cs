@@ -72,6 +72,8 @@ public static class GameUi
         play.IsDefault = true;
         UIKeyHint.Add(world, play);
 
+        SettingsPanelUi.BuildGear(world, startRt.Transform);
+
         var shop = BuildUpgradeShop(world, root, GameContent.ShopPrices());
 
         // Action phase: the progress bar and its text.
@@ -128,6 +130,9 @@ public static class GameUi
         collectController.AddState("ShowPanel", new AnimationClip("ShowPanel", 0.35f)
             .Scale("", (0f, new Vector3(0.6f, 0.6f, 1f)), (0.22f, new Vector3(1.08f, 1.08f, 1f)), (0.35f, Vector3.One)));
         collectAnimator.Controller = collectController;
+
+        // Settings open over any screen, so they are built last and are no state's element.
+        SettingsPanelUi.Build(world, root);
 
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
