@@ -22,6 +22,8 @@ public sealed record Options
     public bool Variant { get; init; }
     /// <summary>Overrides the "antialiasing" setting for this run.</summary>
     public Antialiasing? Antialiasing { get; init; }
+    /// <summary>No sound at all: the audio device is not opened.</summary>
+    public bool Mute { get; init; }
     public bool ShowVersion { get; init; }
     /// <summary>PNG of the program's icon, written without opening a window.</summary>
     public string? ExportIcon { get; init; }
@@ -71,6 +73,7 @@ public static class CommandLine
                                  its recorded drawing alone, and print frame times and allocations
           --variant              start in the variant runner instead of the start-up scene
           --antialiasing N       0 (off) or 4 (4x multisampling) for this run, over the "antialiasing" setting
+          --mute                 play without sound (music, effects and clicks)
           --export-icon PATH     write the program's icon as a PNG to PATH and exit
           --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
                                  print each level's win rate, times, plays, pickups and most common loss
@@ -101,6 +104,7 @@ public static class CommandLine
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
         new("--variant", Kind.Flag, (o, _) => o with { Variant = true }),
         new("--antialiasing", Kind.Samples, (o, v) => o with { Antialiasing = (Antialiasing)v! }),
+        new("--mute", Kind.Flag, (o, _) => o with { Mute = true }),
         new("--version", Kind.Flag, (o, _) => o with { ShowVersion = true }),
         new("--export-icon", Kind.Png, (o, v) => o with { ExportIcon = (string)v! }),
         new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Platform;
 using Game.Scripts.Core;
+using Platform.Audio;
 using Platform.Settings;
+using Desktop.Audio;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -80,22 +82,33 @@ public sealed class Host
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Esc belongs to the game (pause, then a question before quitting); the close button still quits at once.
+            Raylib.SetExitKey(KeyboardKey.Null);
             _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
-            AlsaQuiet.Install(log);
-            Raylib.InitAudioDevice();
-            audioReady = Raylib.IsAudioDeviceReady();
-            if (!audioReady) log.Info("no sound device; carrying on without sound");
+            if (_options.Mute) log.Info("sound off (--mute)");
+            else
+            {
+                AlsaQuiet.Install(log);
+                Raylib.InitAudioDevice();
+                audioReady = Raylib.IsAudioDeviceReady();
+                if (!audioReady) log.Info("no sound device; carrying on without sound");
+            }
 
             using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
+            World.Input.AxisSteersPointer = World.Input.Source == input;
             if (!_options.Bench && !_options.Variant) World.Input.Source = _session.Input(World, World.Input.Source);
             using var clicks = audioReady ? new HapticClicks() : null;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
+            // The bench times drawing: it plays in silence, as a run without a device does.
+            using var sound = audioReady && !_options.Bench
+                ? new RaylibSound(World.Services.Settings, log, muted: false, _content.Cycles.Select(c => c.Music))
+                : null;
+            if (sound != null) World.Services.Sound = sound;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
@@ -107,12 +120,13 @@ public sealed class Host
             if (_options.Bench) atlas.FinishLoading();
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
-                : PlayAndKeepReplay(renderer, atlas, input, ref targetFps);
+                : PlayAndKeepReplay(renderer, atlas, input, sound, ref targetFps);
             log.Info($"stopped after {frames} frames");
         }
         finally
         {
             World.Input.Source = null;
+            World.Services.Sound = new NullSound();
             if (windowOpen) _window?.SavePlace();
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
@@ -122,10 +136,10 @@ public sealed class Host
         }
     }
 
-    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, ref int targetFps)
+    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
     {
         long frames;
-        try { frames = Play(renderer, atlas, input, ref targetFps); }
+        try { frames = Play(renderer, atlas, input, sound, ref targetFps); }
         catch
         {
             _session.SaveAfterError(World, _paths.DataDir);
@@ -136,7 +150,7 @@ public sealed class Host
     }
 
     /// <summary>The game's own loop: one tick per displayed frame on real frame times. Returns the frames shown.</summary>
-    private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, ref int targetFps)
+    private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
     {
         var recorder = new LevelRecorder(World);
         var clock = new FrameClock();
@@ -153,7 +167,9 @@ public sealed class Host
             var box = WindowLetterbox();
             input.Letterbox = box;
 
-            World.Tick(_session.NextSeconds(clock));
+            float delta = _session.NextSeconds(clock);
+            World.Tick(delta);
+            sound?.Update(delta);
             var result = recorder.AfterFrame();
             bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels) || _session.Finished;
             // A picture is read back from the frame just drawn, before it is shown: it is exactly what the window shows.

@@ -39,8 +39,10 @@ public sealed class EndToEndTests : IDisposable
         game.X.Xdo("mouseup", "1");
         string laterShot = game.Snap();
 
+        // Esc pauses; the pause panel's last button leaves the level; Esc on the start screen asks, Enter quits.
         game.Hold("Escape");
-        Assert.True(game.Game.Process.WaitForExit(20_000), "Esc did not close the game");
+        foreach (var key in new[] { "Down", "Down", "Down", "Return", "Escape", "Return" }) game.Hold(key);
+        Assert.True(game.Game.Process.WaitForExit(20_000), "the keys did not close the game");
         Assert.Equal(0, game.Game.Process.ExitCode);
 
         foreach (var shot in new[] { startShot, actionShot, laterShot })

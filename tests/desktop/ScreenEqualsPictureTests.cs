@@ -12,23 +12,57 @@ public sealed class ScreenEqualsPictureTests
     private static bool HasImport => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
         .Any(dir => File.Exists(Path.Combine(dir, "import")));
 
-    [SkippableFact]
-    public void TheWindowAsTheXServerHasItEqualsTheF12Picture()
+    /// <param name="width">0 keeps the window as it opens (9:16); else it is resized, and the frame is letterboxed.</param>
+    [SkippableTheory]
+    [InlineData(0, 0, 0, 0, 540, 960)]
+    [InlineData(1000, 800, 275, 0, 450, 800)]
+    public void TheWindowAsTheXServerHasItEqualsTheF12Picture(int width, int height, int frameX, int frameY, int frameWidth, int frameHeight)
     {
         Skip.IfNot(DrivenGame.CanDrive && HasImport, "needs Xvfb, xdotool and ImageMagick's import");
         using var g = DrivenGame.StartToTheStartScreen("--seed", "1");
         string grab = Path.Combine(g.Dir, "grab.png");
+        if (width > 0)
+        {
+            g.X.Xdo("windowsize", "--sync", g.Window, width.ToString(), height.ToString());
+            Thread.Sleep(500);
+        }
 
-        // The picture is saved from the frame after the key is seen; the grab follows within a frame or two.
-        g.X.Xdo("keydown", "F12");
-        Import(g, grab);
-        g.X.Xdo("keyup", "F12");
+        // The start screen slides in; on a busy machine that can take a while. Wait until two grabs agree.
+        string before = Path.Combine(g.Dir, "before.png");
+        Import(g, before);
+        for (int i = 0; i < 40; i++)
+        {
+            Thread.Sleep(500);
+            Import(g, grab);
+            if (Compare(before, grab, crop: null).Close >= 0.97) break;
+            File.Copy(grab, before, overwrite: true);
+        }
+        g.Hold("F12");
         string shot = WaitForScreenshot(g.DataDir);
+        Import(g, grab);
 
-        var screen = Raylib.LoadImage(grab);
-        var saved = Raylib.LoadImage(shot);
+        var (close, mean) = Compare(grab, shot, frameX > 0 ? new Rectangle(frameX, frameY, frameWidth, frameHeight) : null, (frameWidth, frameHeight));
+        // Only the steering hint moves on the start screen; translucent UI shown darker than saved (a frame
+        // with alpha below 1 blended over black) would set a tenth of the picture apart.
+        Assert.True(close >= 0.97, $"{1 - close:P1} of the sampled pixels differ by more than 6 levels (mean difference {mean:F2})");
+        Assert.True(mean < 2.0, $"mean difference {mean:F2} levels");
+    }
+
+    /// <summary>The share of sampled pixels within 6 levels, and the mean difference, of a window grab (cut to the frame) and a picture.</summary>
+    private static (double Close, double Mean) Compare(string grabbed, string picture, Rectangle? crop, (int W, int H)? pictureSize = null)
+    {
+        var screen = Raylib.LoadImage(grabbed);
+        var saved = Raylib.LoadImage(picture);
         try
         {
+            if (pictureSize is { } size) Assert.Equal(size, (saved.Width, saved.Height));
+            if (crop is { } c)
+            {
+                // The picture is the frame without the bars; the bars are black.
+                var bar = Raylib.GetImageColor(screen, (int)c.X / 2, screen.Height / 2);
+                Assert.True(bar.R < 8 && bar.G < 8 && bar.B < 8, $"the bar is ({bar.R}, {bar.G}, {bar.B})");
+                Raylib.ImageCrop(ref screen, c);
+            }
             Assert.Equal((saved.Width, saved.Height), (screen.Width, screen.Height));
             int close = 0, total = 0;
             long sum = 0;
@@ -42,10 +76,7 @@ public sealed class ScreenEqualsPictureTests
                     if (d <= 6) close++;
                     total++;
                 }
-            // Only the steering hint moves on the start screen; translucent UI shown darker than saved (a frame
-            // with alpha below 1 blended over black) would set a tenth of the picture apart.
-            Assert.True(close >= total * 0.97, $"{total - close} of {total} sampled pixels differ by more than 6 levels (mean difference {sum / (double)total:F2})");
-            Assert.True(sum / (double)total < 2.0, $"mean difference {sum / (double)total:F2} levels");
+            return (close / (double)total, sum / (double)total);
         }
         finally
         {

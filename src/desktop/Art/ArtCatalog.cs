@@ -42,6 +42,8 @@ public static class ArtCatalog
         Ui("coin", 128, 128, InterfaceArt.Coin);
         Ui("count_badge", 128, 128, InterfaceArt.CountBadge);
         Ui("help_arrow", 128, 128, InterfaceArt.HelpArrow);
+        Ui("gear", 128, 128, InterfaceArt.Gear);
+        Ui("lock", 128, 128, InterfaceArt.Lock);
         Ui("swipe_hand", 192, 192, InterfaceArt.SwipeHand);
         list.Add(new("logo", 760, 380, ArtSheet.Interface, InterfaceArt.Logo));
         Ui("loading_background", 540, 960, InterfaceArt.LoadingBackground);

@@ -250,9 +250,13 @@ public sealed class Hand : Component
         t.SetParent(_thrownCardsContainer, worldPositionStays: true);
         var line = _cardThrowLine?.Position ?? t.Position;
         var target = new Vector3(line.X, line.Y, t.Position.Z + card.RightThrowZDisplacement);
+        // Reduced motion: a low arc without the spin.
+        bool gentle = GameManager.Instance?.Settings.ReducedMotion == true;
+        float height = gentle ? card.JumpHeight * 0.3f : card.JumpHeight;
+        float turns = gentle ? 0f : card.Rotations;
         World.Tweens.Sequence()
-            .Append(t.TweenJump(target, card.JumpHeight, 1, card.FlyTime, snapping: false))
-            .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * card.Rotations), card.FlyTime))
+            .Append(t.TweenJump(target, height, 1, card.FlyTime, snapping: false))
+            .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * turns), card.FlyTime))
             .OnComplete(() => World.Destroy(card.GameObject));
     }
 

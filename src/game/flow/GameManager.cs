@@ -37,6 +37,10 @@ public sealed class GameManager : Component
     public int GetCoinsAddByLvl() => _coinsAddByLvl;
 
     private Platform.Settings.ISettingsStore Store => World.Services.Settings;
+    private PlayerSettings? _settings;
+
+    /// <summary>The player's settings, in the same store as the progress.</summary>
+    public PlayerSettings Settings => _settings ??= new PlayerSettings(Store, Log);
 
     /// <summary>0-based number of the level to play; a stored negative number reads as 0.</summary>
     public int LevelNum
@@ -125,6 +129,20 @@ public sealed class GameManager : Component
 
         CameraMovement.Instance?.Init();
         UIManager.Instance?.ChangeState(UIState.Start);
+    }
+
+    /// <summary>Starts over: the first level, no coins, no upgrades; the settings stay. The start screen reloads.</summary>
+    public void ResetProgress()
+    {
+        _levelToTry = null;
+        using (Store.Batch())
+        {
+            Store.SetInt("Level", 0);
+            Store.SetInt("Coins", 0);
+            Store.SetInt("UpgradeElement", 0);
+        }
+        _isInAP = false;
+        Init();
     }
 
     public void OnLevelStarted()

@@ -33,6 +33,15 @@ public static class GameUi
     private static readonly Vector2 EndPanelCenter = new(0f, 20f);
     private static readonly Vector2 RewardCoinOnPanel = new(-90f, -10f);
 
+    /// <summary>
+    /// The start screen's lower half, from the bottom of the canvas: the hand stands just above the upgrade
+    /// card (its lowest edge near 1295 px from the top at 1080×1920), then PLAY; neither may cover the hand.
+    /// </summary>
+    private static readonly Vector2 UpgradeCardPosition = new(0f, 518f);
+    private static readonly Vector2 UpgradeCardSize = new(800f, 180f);
+    private static readonly Vector2 PlayButtonPosition = new(0f, 310f);
+    private static readonly Vector2 PlayButtonSize = new(600f, 150f);
+
     public static UIManager Build(World world)
     {
         var canvasRt = RectTransform.Create(world, "Canvas");
@@ -58,8 +67,12 @@ public static class GameUi
         var start = startRt.GameObject.AddComponent<UIElement>();
         var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));
         UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, new Color(1f, 1f, 1f, 0.92f));
-        UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, new Vector2(0f, 380f), new Vector2(600f, 180f),
+        var play = UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, PlayButtonPosition, PlayButtonSize,
             sprites.Get("button"), Play, "PLAY", 84f, () => UIManager.Instance?.OnStartGameClick());
+        play.IsDefault = true;
+        UIKeyHint.Add(world, play);
+
+        SettingsPanelUi.BuildGear(world, startRt.Transform);
 
         var shop = BuildUpgradeShop(world, root, GameContent.ShopPrices());
 
@@ -118,6 +131,9 @@ public static class GameUi
             .Scale("", (0f, new Vector3(0.6f, 0.6f, 1f)), (0.22f, new Vector3(1.08f, 1.08f, 1f)), (0.35f, Vector3.One)));
         collectAnimator.Controller = collectController;
 
+        // Settings open over any screen, so they are built last and are no state's element.
+        SettingsPanelUi.Build(world, root);
+
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
         manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop));
@@ -125,6 +141,7 @@ public static class GameUi
         manager._stateViews.Add(new UIStateViewData(UIState.Lose, loseParts.Element, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins, road));
         manager._stateViews.Add(new UIStateViewData(UIState.CycleReward, reward, coins));
+        PauseUi.Build(world, managerGo);
         return manager;
     }
 
@@ -150,6 +167,8 @@ public static class GameUi
         UiFactory.Text(sub, line, 46f, Ink);
         var button = UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
             GameContent.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
+        button.IsDefault = true;
+        UIKeyHint.Add(world, button);
         var element = screenRt.GameObject.AddComponent<T>();
 
         var animator = screenRt.GameObject.AddComponent<Animator>();
@@ -267,9 +286,9 @@ public static class GameUi
     internal static UIUpgrade BuildUpgradeShop(World world, Transform parent, IReadOnlyList<int> prices)
     {
         var sprites = GameContent.Sprites;
-        var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, new Vector2(0f, 700f), new Vector2(800f, 230f));
+        var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
         UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f));
-        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(105f, 150f));
+        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(95f, 136f));
         UiFactory.Image(icon, sprites.Get("card_black_plus4"), Color.White).PreserveAspect = true;
         var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(345f, 38f), new Vector2(340f, 64f));
         UiFactory.Text(name, "Card sleeve", 50f, Ink, TextAlignment.MiddleLeft, bold: true);
@@ -277,7 +296,7 @@ public static class GameUi
         UiFactory.Image(levelPill, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.14f));
         var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, Ink, bold: true);
 
-        var buttonRt = UiFactory.Rect(world, UpgradeButtonName, card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 140f));
+        var buttonRt = UiFactory.Rect(world, UpgradeButtonName, card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 130f));
         var hit = UiFactory.Image(buttonRt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
         var button = buttonRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
@@ -290,7 +309,7 @@ public static class GameUi
         var price = UiFactory.Text(UiFactory.Rect(world, "Price", buttonRt.Transform, UiFactory.Center, new Vector2(36f, 0f), new Vector2(150f, 80f)),
             "0", 54f, Color.White, bold: true);
 
-        var max = UiFactory.Rect(world, "Max", card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 140f));
+        var max = UiFactory.Rect(world, "Max", card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 130f));
         UiFactory.Image(max, sprites.Get("button"), Gold);
         UiFactory.Text(UiFactory.Stretch(world, "Label", max.Transform), "MAX", 60f, Ink, bold: true);
         max.GameObject.SetActive(false);
