@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Desktop.Art;
 
 
+public enum CardColourScheme { Standard, ColourBlind }
+
 /// <summary>Card faces and the card back, portrait, edge to edge with round corners.</summary>
 public static class CardArt
 {
@@ -13,12 +15,30 @@ public static class CardArt
     private static readonly Shape Outer = Shape.RoundRect(new Box(0f, 0f, Width, Height), 26f);
     private static readonly Shape Body = Shape.RoundRect(new Box(Border, Border, Width - Border, Height - Border), 17f);
 
-    public static Vector4 Colour(CardInk ink) => ink switch
+    /// <summary>The palette the atlas is drawn with; set once at start-up, before the atlas, from the player's choice.</summary>
+    public static CardColourScheme Palette { get; set; } = CardColourScheme.Standard;
+
+    // A face drawn for a palette other than the atlas's (a test comparing palettes) names it for its own thread only.
+    [ThreadStatic] private static CardColourScheme? _drawingFor;
+
+    public static Vector4 Colour(CardInk ink) => Colour(ink, _drawingFor ?? Palette);
+
+    /// <summary>
+    /// The five card colours. Both palettes keep every pair apart under simulated deuteranopia, protanopia and
+    /// tritanopia: red leans to vermilion and dark, green to a light blue-green, yellow stays the lightest. The
+    /// colour-blind palette pushes the lightness steps further still.
+    /// </summary>
+    public static Vector4 Colour(CardInk ink, CardColourScheme palette) => (palette, ink) switch
     {
-        CardInk.Red => Rgba.Hex("#E8424A"),
-        CardInk.Green => Rgba.Hex("#40B862"),
-        CardInk.Blue => Rgba.Hex("#3878E6"),
-        CardInk.Yellow => Rgba.Hex("#FAC72E"),
+        (CardColourScheme.ColourBlind, CardInk.Red) => Rgba.Hex("#B8321E"),
+        (CardColourScheme.ColourBlind, CardInk.Green) => Rgba.Hex("#30D0B0"),
+        (CardColourScheme.ColourBlind, CardInk.Blue) => Rgba.Hex("#2850D8"),
+        (CardColourScheme.ColourBlind, CardInk.Yellow) => Rgba.Hex("#FFE640"),
+        (CardColourScheme.ColourBlind, _) => Rgba.Hex("#26262F"),
+        (_, CardInk.Red) => Rgba.Hex("#D23A2A"),
+        (_, CardInk.Green) => Rgba.Hex("#44C795"),
+        (_, CardInk.Blue) => Rgba.Hex("#3570E0"),
+        (_, CardInk.Yellow) => Rgba.Hex("#FAD02E"),
         _ => Rgba.Hex("#2B2B38"),
     };
 
@@ -68,6 +88,15 @@ public static class CardArt
         return Shape.Circle(centre, r).Union(cone);
     }
 
+    /// <summary>A face in a given palette, whatever the atlas's.</summary>
+    public static void Face(ArtCanvas canvas, GlyphFont font, CardFace face, CardColourScheme palette)
+    {
+        var before = _drawingFor;
+        _drawingFor = palette;
+        try { Face(canvas, font, face); }
+        finally { _drawingFor = before; }
+    }
+
     public static void Face(ArtCanvas canvas, GlyphFont font, CardFace face)
     {
         Frame(canvas);
@@ -102,7 +131,10 @@ public static class CardArt
         // The colour's symbol, large behind the number, so its outline shows around the digit even when small.
         var badge = Symbol(face.Ink, Middle + new Vector2(0f, 4f), 104f);
         var light = Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.2f : 0.3f);
-        canvas.Fill(badge.Grow(6f), Rgba.Darken(colour, 0.16f));
+        // A white rim: at the far rows, where a card is some 30 pixels wide, the symbol's outline is what tells
+        // the colours apart without seeing them, and it must stand out from the body.
+        canvas.Fill(badge.Grow(9f), Rgba.Darken(colour, 0.25f));
+        canvas.Fill(badge.Grow(5f), Rgba.WithAlpha(Rgba.White, 0.92f));
         canvas.Fill(badge, light);
         canvas.Fill(badge.InnerRing(5f), Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.32f : 0.5f));
         BigLabel(canvas, font, face, 222f, 180f);
@@ -172,7 +204,7 @@ public static class CardArt
             if (face.Kind == CardFaceKind.PlusFour) FourDots(canvas, m, ink);
             else
             {
-                var symbol = Symbol(face.Ink, m, number ? 20f : 17f);
+                var symbol = Symbol(face.Ink, m, number ? 25f : 20f);
                 if (flipped) symbol = symbol.Rotate(180f, m);
                 canvas.Fill(symbol.Grow(4f), ink);
                 canvas.Fill(symbol, Rgba.White);
