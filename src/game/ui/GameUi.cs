@@ -131,9 +131,6 @@ public static class GameUi
             .Scale("", (0f, new Vector3(0.6f, 0.6f, 1f)), (0.22f, new Vector3(1.08f, 1.08f, 1f)), (0.35f, Vector3.One)));
         collectAnimator.Controller = collectController;
 
-        // Settings open over any screen, so they are built last and are no state's element.
-        SettingsPanelUi.Build(world, root);
-
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
         manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop));
@@ -141,7 +138,10 @@ public static class GameUi
         manager._stateViews.Add(new UIStateViewData(UIState.Lose, loseParts.Element, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins, road));
         manager._stateViews.Add(new UIStateViewData(UIState.CycleReward, reward, coins));
-        PauseUi.Build(world, managerGo);
+        var pause = PauseUi.Build(world, managerGo);
+        // Settings open over any screen, the pause panel included, and are no state's element.
+        var settings = SettingsPanelUi.Build(world, root);
+        if (pause._pauseScreen != null) pause._pauseScreen.SettingsRequested += settings.Open;
         return manager;
     }
 
