@@ -17,8 +17,8 @@ done
 version=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:Version)
 runtime=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:BundledNETCoreAppPackageVersion)
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')
-jitter=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' src/platform/Platform.csproj)
-scottplot=$(sed -n 's/.*Include="ScottPlot" Version="\([^"]*\)".*/\1/p' src/desktop/Desktop.csproj)
+jitter=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)
+scottplot=$(sed -n 's/.*Include="ScottPlot" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)
 dist="$root/dist"
 mkdir -p "$dist"
 

@@ -103,12 +103,13 @@ public sealed class Host
             World.Input.AxisSteersPointer = World.Input.Source == input;
             if (!_options.Bench && !_options.Variant) World.Input.Source = _session.Input(World, World.Input.Source);
             using var clicks = audioReady ? new HapticClicks() : null;
-            if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
             // The bench times drawing: it plays in silence, as a run without a device does.
             using var sound = audioReady && !_options.Bench
                 ? new RaylibSound(World.Services.Settings, log, muted: false, _content.Cycles.Select(c => c.Music))
                 : null;
             if (sound != null) World.Services.Sound = sound;
+            if (clicks != null && World.Services.Haptics is LoggedHaptics haptics)
+                haptics.Sound = sound == null ? clicks.Play : kind => clicks.Play(kind, sound.ClickGain);
             // The cards are drawn once, in the colours the player chose.
             Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);

@@ -31,6 +31,9 @@ public sealed class AudioMixer
     /// <summary>The music's gain now: its volume, its level, the duck.</summary>
     public float MusicGain => Volumes.Muted ? 0f : Curve(Volumes.MusicPercent) * MusicLevel * _duck;
 
+    /// <summary>The haptic clicks' gain: they are effects too, at the effects' volume.</summary>
+    public float ClickGain => Volumes.Muted ? 0f : Curve(Volumes.SfxPercent);
+
     public float EffectGain(SoundCue cue) => Volumes.Muted ? 0f : Curve(Volumes.SfxPercent) * CueLevel(cue);
 
     /// <summary>An effect of <paramref name="seconds"/> starts: the music steps aside for it.</summary>

@@ -27,6 +27,7 @@ public sealed unsafe class RaylibSound : ISoundService, IDisposable
     private readonly Task<Dictionary<SoundCue, short[]>> _effectsMade;
     private readonly Dictionary<SoundCue, Voices> _effects = new();
     private readonly Dictionary<MusicTheme, Task<short[]>> _loops = new();
+    private readonly List<MusicTheme> _themes;
     private readonly short[] _chunk = new short[ChunkFrames];
     private AudioStream _stream;
     private bool _streamLoaded;
@@ -37,6 +38,7 @@ public sealed unsafe class RaylibSound : ISoundService, IDisposable
     private float _fade;
     private float _sinceSettings;
     private bool _disposed;
+    private bool _failureLogged;
 
     public RaylibSound(ISettingsStore settings, Log log, bool muted, IEnumerable<MusicTheme> themesAhead)
     {
@@ -51,18 +53,16 @@ public sealed unsafe class RaylibSound : ISoundService, IDisposable
             log.Debug($"sound: {made.Count} effects made in {watch.Elapsed.TotalMilliseconds:F0} ms");
             return made;
         });
-        // Each cycle's loop is made once, ahead of need, one after another on one worker.
-        Task chain = _effectsMade;
-        foreach (var theme in themesAhead.Distinct())
-        {
-            var previous = chain;
-            var loop = previous.ContinueWith(_ => MakeLoop(theme), TaskScheduler.Default);
-            _loops[theme] = loop;
-            chain = loop;
-        }
+        // The first cycle's loop is made straight after the effects; each later one when the one before it starts
+        // playing, so start-up shares the machine with one small job at a time.
+        _themes = themesAhead.Distinct().ToList();
+        if (_themes.Count > 0) _loops[_themes[0]] = _effectsMade.ContinueWith(_ => MakeLoop(_themes[0]), TaskScheduler.Default);
     }
 
     public AudioVolumes Volumes => _mixer.Volumes;
+
+    /// <summary>How loud the haptic clicks play, under the effects' volume.</summary>
+    public float ClickGain => _mixer.ClickGain;
 
     public void Play(SoundCue cue, float pitch = 1f)
     {
@@ -88,6 +88,11 @@ public sealed unsafe class RaylibSound : ISoundService, IDisposable
     {
         if (_disposed) return;
         if (_effects.Count == 0 && _effectsMade.IsCompletedSuccessfully) LoadEffects(_effectsMade.Result);
+        else if (_effectsMade.IsFaulted && !_failureLogged)
+        {
+            _failureLogged = true;
+            _log.Error($"sound: the effects could not be made, playing without them: {_effectsMade.Exception?.GetBaseException().Message}");
+        }
         _sinceSettings += seconds;
         if (_sinceSettings >= SettingsEverySeconds)
         {
@@ -108,12 +113,20 @@ public sealed unsafe class RaylibSound : ISoundService, IDisposable
             {
                 _loop = null;
                 _playing = null;
+                if (_wanted is { } failed && _loops.TryGetValue(failed, out var broken) && broken.IsFaulted)
+                {
+                    _log.Error($"sound: the music {failed} could not be made: {broken.Exception?.GetBaseException().Message}");
+                    _wanted = null;
+                }
                 if (_wanted is { } next && _loops.TryGetValue(next, out var made) && made.IsCompletedSuccessfully)
                 {
                     _loop = made.Result;
                     _playing = next;
                     _cursor = 0;
                     EnsureStream();
+                    int after = _themes.IndexOf(next) + 1;
+                    if (after > 0 && after < _themes.Count && !_loops.ContainsKey(_themes[after]))
+                        _loops[_themes[after]] = Task.Run(() => MakeLoop(_themes[after]));
                 }
             }
         }

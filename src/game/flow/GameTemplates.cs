@@ -120,19 +120,22 @@ public sealed class GameTemplates
         ps.MaxParticles = count;
     });
 
-    /// <summary>Turned so the box's +z, the way it emits, points up: sparks rise from the row's width and fall back.</summary>
+    /// <summary>
+    /// Turned so the box's +z, the way it emits, points up and on down the track: sparks rise from the row's width
+    /// and fly ahead with the hand a while before they fall, rather than being left behind the camera at once.
+    /// </summary>
     private static Template BuildRowClearBurst() => new("RowClear", root =>
     {
         root.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        root.Transform.LocalRotation = Euler.ToQuaternion(-90f, 0f, 0f);
+        root.Transform.LocalRotation = Euler.ToQuaternion(-62f, 0f, 0f);
         var ps = root.AddComponent<ParticleSystem>();
         ps.Looping = false;
         ps.DurationSeconds = 0.9f;
         ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 48));
+        ps.Bursts.Add(new ParticleBurst(0f, 60));
         ps.StartLifetime = new Platform.Rendering.FloatRange(0.55f, 0.95f);
-        ps.StartSpeed = new Platform.Rendering.FloatRange(1.1f, 2.6f);
-        ps.StartSize = new Platform.Rendering.FloatRange(0.035f, 0.08f);
+        ps.StartSpeed = new Platform.Rendering.FloatRange(1.6f, 3.4f);
+        ps.StartSize = new Platform.Rendering.FloatRange(0.018f, 0.045f);
         ps.StartRotation = new Platform.Rendering.FloatRange(0f, 360f);
         ps.RotationSpeed = new Platform.Rendering.FloatRange(-240f, 240f);
         ps.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
@@ -141,7 +144,7 @@ public sealed class GameTemplates
         ps.Shape.Kind = ParticleShapeKind.Box;
         ps.Shape.BoxSize = new Vector3(GameContent.TrackHalfWidth * 2f, 0.08f, 0.05f);
         ps.StopAction = ParticleStopAction.Destroy;
-        ps.MaxParticles = 48;
+        ps.MaxParticles = 60;
     });
 
     private static Template BuildSpeedLines() => new("SpeedLines", root =>

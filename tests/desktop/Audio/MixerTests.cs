@@ -19,6 +19,7 @@ public class MixerTests
         var mixer = new AudioMixer(new AudioVolumes(music, sfx, muted));
         Assert.Equal(musicGain, mixer.MusicGain, 4);
         Assert.Equal(effectGain, mixer.EffectGain(SoundCue.CardPlayed), 4);
+        Assert.Equal(effectGain, mixer.ClickGain, 4);
     }
 
     [Fact]
