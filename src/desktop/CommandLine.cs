@@ -31,6 +31,8 @@ public sealed record Options
     public bool Balance { get; init; }
     /// <summary>Seeds per level of a balance run.</summary>
     public int? Seeds { get; init; }
+    /// <summary>Processes a balance run plays in (default: one per core).</summary>
+    public int? Jobs { get; init; }
     /// <summary>Folder for the balance report's CSV and chart.</summary>
     public string? Out { get; init; }
     /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
@@ -79,6 +81,7 @@ public static class CommandLine
                                  print each level's win rate, times, plays, pickups and most common loss
           --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
           --out DIR              write the --balance report as balance.csv and balance.png into DIR
+          --jobs N               processes --balance plays in (default: one per core)
           --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
           --replay FILE          play a recorded run again, in the window or with --headless
 
@@ -110,6 +113,7 @@ public static class CommandLine
         new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),
         new("--seeds", Kind.Count, (o, v) => o with { Seeds = (int)v! }),
         new("--out", Kind.Text, (o, v) => o with { Out = (string)v! }),
+        new("--jobs", Kind.Count, (o, v) => o with { Jobs = (int)v! }),
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
         // Not in the usage: the balance run starts its own workers with it.
@@ -168,6 +172,7 @@ public static class CommandLine
                 if (given) return ParseResult.Fail($"--record records a game of the main levels; drop {name}");
         if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
         if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
+        if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
         if (options.Balance)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
                 if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");

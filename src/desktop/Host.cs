@@ -30,6 +30,7 @@ public sealed class Host
     private GameWindow? _window;
     private ulong _seed;
     private readonly Designer.SessionReplay _session;
+    private Game.Scripts.Tools.HotReload? _hotReload;
 
     /// <param name="replay">A recorded session to play instead of live input.</param>
     public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
@@ -82,8 +83,10 @@ public sealed class Host
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
-            // Esc belongs to the game (pause, then a question before quitting); the close button still quits at once.
-            Raylib.SetExitKey(KeyboardKey.Null);
+            // In the main game played by a person Esc belongs to the game (pause, then a question before quitting);
+            // the bot's windows and the variant have no such panels, so there it still quits. The close button always does.
+            bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
+            Raylib.SetExitKey(gameTakesEsc ? KeyboardKey.Null : KeyboardKey.Escape);
             _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
@@ -142,6 +145,11 @@ public sealed class Host
     private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
     {
         long frames;
+        // A designer pointing the game at a content folder sees each save take effect while it runs.
+        string? watched = _session.Playing || _options.Variant ? null : _options.ContentDir;
+        using var hotReload = watched != null ? new Game.Scripts.Tools.HotReload(World, watched, _content, GameLaunch.DrawableSprites) : null;
+        if (watched != null) World.Log.Info($"watching {Path.GetFullPath(watched)} for saved content");
+        _hotReload = hotReload;
         try { frames = Play(renderer, atlas, input, sound, ref targetFps); }
         catch
         {
@@ -163,12 +171,14 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
+        bool atlasComplete = false;
         while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
             var box = WindowLetterbox();
             input.Letterbox = box;
 
+            _hotReload?.Poll();
             float delta = _session.NextSeconds(clock);
             World.Tick(delta);
             sound?.Update(delta);
@@ -185,11 +195,16 @@ public sealed class Host
                 pendingShot = null;
             }
 
-            if (frames == 1 && !last)
+            // The loading screen is up: the rest of the art is uploaded once drawn (or when a sprite of it is
+            // first asked for), and that is not game time.
+            if (!atlasComplete && !last)
             {
-                // The loading screen is up: the rest of the art loads behind it, and that is not game time.
-                atlas.FinishLoading();
-                clock.Skip();
+                if (atlas.ReadyToFinish) atlas.FinishLoading();
+                if (atlas.Complete)
+                {
+                    atlasComplete = true;
+                    clock.Skip();
+                }
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
             input.ReadKeyPresses();

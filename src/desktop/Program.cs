@@ -39,6 +39,12 @@ public static class Program
         if (options.Screenshot is { } shotFile && !CanWriteInto(Path.GetDirectoryName(Path.GetFullPath(shotFile))!, out string whyNot))
             return BadCommandLine(stderr, $"--screenshot cannot write into the folder of '{shotFile}': {whyNot}");
 
+        if (options.Replay is { } replayPath && !File.Exists(replayPath)) return BadCommandLine(stderr, $"--replay: no file '{replayPath}'");
+        if (options.Record is { } record && !CanCreateFolderFor(record, out string whyRecord))
+            return BadCommandLine(stderr, $"--record cannot create the folder for '{record}': {whyRecord}");
+        if (options.Out is { } outDir && !CanCreateFolderFor(Path.Combine(outDir, "balance.csv"), out string whyOut))
+            return BadCommandLine(stderr, $"--out cannot create the folder '{outDir}': {whyOut}");
+
         if (options.Headless && !options.Autoplay && options.Replay == null)
             return BadCommandLine(stderr, "--headless needs --autoplay (or --replay): without a window only the bot or a replay can play");
 
@@ -61,7 +67,6 @@ public static class Program
         Game.Scripts.Tools.Replay? replay = null;
         if (options.Replay is { } replayFile)
         {
-            if (!File.Exists(replayFile)) return BadCommandLine(stderr, $"--replay: no file '{replayFile}'");
             try
             {
                 replay = Game.Scripts.Tools.Replay.Load(replayFile);
@@ -73,8 +78,6 @@ public static class Program
                 return 1;
             }
         }
-        if (options.Record is { } record && !CanCreateFolderFor(record, out string whyRecord))
-            return BadCommandLine(stderr, $"--record cannot create the folder for '{record}': {whyRecord}");
 
         if (!options.Headless && DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
         {

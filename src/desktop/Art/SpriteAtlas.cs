@@ -34,6 +34,7 @@ public sealed class SpriteAtlas : IDisposable
     private string? _cachePath;
     private byte[]? _key;
     private readonly List<string> _steps = new();
+    private (List<int> Which, Task<List<AtlasPage>> Pages)? _drawingAhead;
     private readonly Dictionary<string, (int Texture, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _disposed;
@@ -86,6 +87,14 @@ public sealed class SpriteAtlas : IDisposable
             foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
                 foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
             atlas.LoadPages(atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Interface).Select(x => x.i).ToList());
+            if (atlas._cached == null)
+            {
+                // No cache: the other pages are drawn on a worker while the loading screen shows.
+                var rest = Enumerable.Range(0, atlas._plans.Count).Where(i => atlas._textures[i].Id == 0).ToList();
+                var plans = atlas._plans;
+                var glyphs = atlas._glyphs!;
+                atlas._drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs)));
+            }
             atlas.White = atlas.MakeWhite();
             atlas.Font = LoadUiFont(bold);
             atlas.RegularFont = LoadUiFont(regular);
@@ -102,6 +111,9 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>True once every page is uploaded.</summary>
     public bool Complete { get; private set; }
+
+    /// <summary>True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn).</summary>
+    public bool ReadyToFinish => _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
 
     /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
@@ -176,7 +188,10 @@ public sealed class SpriteAtlas : IDisposable
         }
         _glyphs ??= GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
         _drawn ??= new AtlasPage?[_plans.Count];
-        var pages = Draw(_plans, which, _glyphs);
+        // The rest may already be drawing on a worker (started when the first pages were done).
+        var ahead = _drawingAhead;
+        _drawingAhead = null;
+        var pages = ahead != null && ahead.Value.Which.SequenceEqual(which) ? ahead.Value.Pages.GetAwaiter().GetResult() : Draw(_plans, which, _glyphs);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
         double drawn = clock.Elapsed.TotalMilliseconds;
         foreach (int i in which) Upload(i, _drawn[i]!.Address);
@@ -399,6 +414,11 @@ public sealed class SpriteAtlas : IDisposable
         _textures = [];
         _cached?.Dispose();
         if (_drawn != null) foreach (var page in _drawn) page?.Dispose();
+        if (_drawingAhead is { } ahead)
+        {
+            try { foreach (var page in ahead.Pages.GetAwaiter().GetResult()) page.Dispose(); }
+            catch (Exception e) when (e is InvalidOperationException or AggregateException) { }
+        }
         _sprites.Clear();
         if (White.Id != 0) Raylib.UnloadTexture(White);
         if (Font.Texture.Id != 0) Raylib.UnloadFont(Font);

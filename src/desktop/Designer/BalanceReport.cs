@@ -21,8 +21,7 @@ internal static class BalanceReport
     public static int Run(Options options, LoadedContent content, TextWriter stdout, TextWriter stderr, int? workers = null, bool? progress = null)
     {
         var jobs = BalanceJobs.For(options, content);
-        int processes = Math.Clamp(workers ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
-        if (options.Out is { } outDir && !TryCreate(outDir, stderr)) return 2;
+        int processes = Math.Clamp(workers ?? options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
 
         var clock = Stopwatch.StartNew();
         List<TrialResult> trials;
@@ -96,19 +95,5 @@ internal static class BalanceReport
         // Without the padding the table is drawn with, it pastes as it is into a note.
         foreach (var line in text.ToString().Split('\n'))
             if (line.TrimEnd() is { Length: > 0 } row) stdout.WriteLine(row);
-    }
-
-    private static bool TryCreate(string dir, TextWriter stderr)
-    {
-        try
-        {
-            Directory.CreateDirectory(dir);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            stderr.WriteLine($"{CommandLine.ProgramName}: --out cannot create the folder '{dir}': {e.Message}");
-            return false;
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Scripts.Core;
 using Game.Scripts.Gameplay.Cards;
 using Game.Scripts.UI;
@@ -23,10 +24,25 @@ public static class GameScenes
     /// </summary>
     public static void Register(World world, LoadedContent content, float loadingScreenSeconds = DefaultLoadingScreenSeconds, int? levelToTry = null)
     {
-        var game = new GameSetup(content, levelToTry);
+        var game = new StrongBox<GameSetup>(new GameSetup(content, levelToTry));
+        Setups.AddOrUpdate(world, game);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
-        world.Scenes.Register(GameSceneName, game.Build);
+        world.Scenes.Register(GameSceneName, w => game.Value!.Build(w));
         world.Scenes.Register(VariantScene.Name, VariantScene.Build);
+    }
+
+    // The game scene's builder of each world, so content edited while the game runs can take its place.
+    private static readonly ConditionalWeakTable<World, StrongBox<GameSetup>> Setups = new();
+
+    /// <summary>
+    /// Builds the game scene from <paramref name="content"/> from its next load on (the level tried, if any, stays);
+    /// false when the world has no game scene registered.
+    /// </summary>
+    public static bool UseContent(World world, LoadedContent content)
+    {
+        if (!Setups.TryGetValue(world, out var game)) return false;
+        game.Value = new GameSetup(content, game.Value!.LevelToTry);
+        return true;
     }
 
     private static void BuildStartup(World world, float loadingSeconds)
@@ -72,6 +88,8 @@ internal sealed class GameSetup
     private readonly List<Template<Level>> _tutorials;
     private readonly List<Template<Level>> _levels;
     private readonly int? _levelToTry;
+
+    public int? LevelToTry => _levelToTry;
 
     public GameSetup(LoadedContent content, int? levelToTry)
     {

@@ -56,8 +56,8 @@ public sealed class UIKeyHint : Component
 /// </summary>
 public sealed class UIFocusRing : Component
 {
-    private const float Thickness = 8f;
-    private const float Gap = 12f;
+    private const float Thickness = 10f;
+    private const float Gap = 10f;
     private static readonly Color RingColor = new(1f, 0.9f, 0.35f, 1f);
 
     private RectTransform? _ring;

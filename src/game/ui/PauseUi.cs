@@ -21,7 +21,7 @@ public static class PauseUi
     /// <summary>Above the game's screens (10); a settings panel opened from the pause panel should sort above this.</summary>
     public const int CanvasSortingOrder = 50;
 
-    private static readonly Vector2 PausePanelSize = new(860f, 1000f);
+    private static readonly Vector2 PausePanelSize = new(860f, 900f);
     private static readonly Vector2 QuitPanelSize = new(860f, 700f);
     private static readonly Vector2 PanelButtonSize = new(600f, 150f);
 

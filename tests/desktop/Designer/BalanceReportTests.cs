@@ -1,29 +1,24 @@
-using Desktop.Designer;
-
 namespace Desktop.Tests.Designer;
 
+// Content is never loaded nor a world played in this process: other tests do so beside these, on the game's statics.
 public class BalanceReportTests
 {
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
-    private static (string Out, string Csv, byte[] Chart) Report(int workers, string dir)
+    private static (string Out, string Csv, byte[] Chart) Report(string dir, int jobs)
     {
-        var options = new Options { Balance = true, Levels = 4, Seeds = 3, Seed = 7, ContentDir = ContentRoot, Out = dir };
-        var content = GameLaunch.Load(options, TextWriter.Null)!;
-        var stdout = new StringWriter();
-        Assert.Equal(0, BalanceReport.Run(options, content, stdout, TextWriter.Null, workers, progress: false));
-        return (stdout.ToString(), File.ReadAllText(Path.Combine(dir, BalanceReport.CsvName)), File.ReadAllBytes(Path.Combine(dir, BalanceReport.ChartName)));
+        string outDir = Path.Combine(dir, $"jobs{jobs}");
+        var run = GameProcess.Run(dir, null, "--balance", "--levels", "4", "--seeds", "3", "--seed", "7", "--jobs", $"{jobs}", "--out", outDir);
+        Assert.True(run.Code == 0, run.Err);
+        return (run.Out, File.ReadAllText(Path.Combine(outDir, "balance.csv")), File.ReadAllBytes(Path.Combine(outDir, "balance.png")));
     }
 
-    // Worlds are never played in this process: other tests' worlds run beside these, and the game's controllers are statics.
     [Fact]
-    public void Any_number_of_worker_processes_gives_the_same_report_byte_for_byte()
+    public void One_process_and_several_give_the_same_report_byte_for_byte()
     {
-        string root = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
+        string dir = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
         try
         {
-            var alone = Report(2, Path.Combine(root, "two"));
-            var split = Report(3, Path.Combine(root, "three"));
+            var alone = Report(dir, 1);
+            var split = Report(dir, 3);
 
             // Only the timing line and the folder written to may differ.
             static string[] Stable(string output) => output.Split('\n').Where(l => !l.StartsWith("balance_wall:") && !l.StartsWith("wrote ")).ToArray();
@@ -39,12 +34,13 @@ public class BalanceReportTests
             Assert.StartsWith("level,title,type,cycle,seeds,win_rate", csv[0]);
             Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], split.Chart[..4]);
         }
-        finally { Directory.Delete(root, recursive: true); }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Theory]
     [InlineData("--seeds 5", "--seeds is for --balance")]
     [InlineData("--out x", "--out is for --balance")]
+    [InlineData("--jobs 2", "--jobs is for --balance")]
     [InlineData("--balance --bench", "--balance plays every level without a window; drop --bench")]
     [InlineData("--balance --level 2", "--balance plays every level without a window; drop --level")]
     [InlineData("--balance-worker 3/3", "--balance-worker needs a worker and a count, like 0/4, got '3/3'")]
@@ -62,8 +58,7 @@ public class BalanceReportTests
         try
         {
             var stderr = new StringWriter();
-            int code = Program.Run(["--balance", "--content", ContentRoot, "--levels", "1", "--seeds", "1", "--out", Path.Combine(file, "sub")],
-                TextWriter.Null, stderr, _ => null, isLinux: true, canOpenX11: _ => false);
+            int code = Program.Run(["--balance", "--out", Path.Combine(file, "sub")], TextWriter.Null, stderr, _ => null, isLinux: true, canOpenX11: _ => false);
             Assert.Equal(2, code);
             Assert.StartsWith("deckdrift: --out cannot create the folder", stderr.ToString());
         }

@@ -5,6 +5,7 @@ using Platform.Input;
 
 namespace Desktop.Tests.Designer;
 
+// Content is never loaded nor a game played in this process: other tests do so beside these, on the game's statics.
 public class ReplayTests
 {
     private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
@@ -47,18 +48,18 @@ public class ReplayTests
                 File.Copy(f, to);
             }
             File.AppendAllText(Path.Combine(other, "Levels", "Main01.json"), "\n");
-            var stderr = new StringWriter();
-            Assert.Equal(1, Run(stderr, "--headless", "--replay", file, "--content", other));
-            Assert.Contains($"deckdrift: {file}: recorded on other content (sha256:", stderr.ToString());
-            Assert.Contains("give the --content it was recorded with", stderr.ToString());
+            var refused = GameProcess.Run(dir, null, "--headless", "--replay", file, "--content", other);
+            Assert.Equal(1, refused.Code);
+            Assert.Contains($"deckdrift: {file}: recorded on other content (sha256:", refused.Err);
+            Assert.Contains("give the --content it was recorded with", refused.Err);
 
             File.WriteAllText(file, File.ReadAllText(file).Replace("seed 3", "seed 4"));
-            stderr = new StringWriter();
-            Assert.Equal(1, Run(stderr, "--headless", "--replay", file));
-            Assert.Contains($"{file}: line ", stderr.ToString());
-            Assert.Contains("the checksum does not match", stderr.ToString());
+            var damaged = GameProcess.Run(dir, null, "--headless", "--replay", file);
+            Assert.Equal(1, damaged.Code);
+            Assert.Contains($"{file}: line ", damaged.Err);
+            Assert.Contains("the checksum does not match", damaged.Err);
 
-            stderr = new StringWriter();
+            var stderr = new StringWriter();
             Assert.Equal(2, Run(stderr, "--headless", "--replay", Path.Combine(dir, "none.replay")));
             Assert.StartsWith("deckdrift: --replay: no file", stderr.ToString());
         }

@@ -6,10 +6,36 @@ namespace Desktop.Tests;
 /// </summary>
 internal sealed class DrivenGame : IDisposable
 {
-    private DrivenGame(string dir, GameProcess game)
+    private readonly bool _ownsDir = true;
+
+    private DrivenGame(string dir, GameProcess game, bool ownsDir = true)
     {
         Dir = dir;
         Game = game;
+        _ownsDir = ownsDir;
+    }
+
+    /// <summary>
+    /// Starts the program on an X screen of <paramref name="screen"/> ("1366x768x24") with its folders in
+    /// <paramref name="dir"/>, which outlives it (so a second start finds what the first one saved), and waits
+    /// for the start screen.
+    /// </summary>
+    public static DrivenGame StartIn(string dir, string screen, params string[] args)
+    {
+        var driven = new DrivenGame(dir, GameProcess.StartOnScreen(dir, null, screen, ["--settings-dir", dir, .. args]), ownsDir: false);
+        try
+        {
+            driven.FindWindow();
+            if (!WaitForFile(driven.Log, "scene 'Game' loaded", TimeSpan.FromSeconds(30)))
+                Assert.Fail("the log never said the game scene loaded");
+            Thread.Sleep(800);
+            return driven;
+        }
+        catch
+        {
+            driven.Dispose();
+            throw;
+        }
     }
 
     public static bool CanDrive => XvfbDisplay.Available && XvfbDisplay.HasXdotool;
@@ -146,6 +172,7 @@ internal sealed class DrivenGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
+        if (!_ownsDir) return;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }
