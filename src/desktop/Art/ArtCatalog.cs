@@ -32,6 +32,11 @@ public static class ArtCatalog
         }
         AddCard(list, "card_black_plus4");
         list.Add(new(CardBack, CardArt.Width, CardArt.Height, ArtSheet.Cards, (c, _) => CardArt.Back(c)));
+        for (int i = 0; i < CardArt.SleeveCount; i++)
+        {
+            int design = i;
+            list.Add(new($"sleeve_{i}", CardArt.Width, CardArt.Height, ArtSheet.Cards, (c, _) => CardArt.SleeveBack(c, design)));
+        }
 
         void Ui(string name, int w, int h, Action<ArtCanvas> draw) => list.Add(new(name, w, h, ArtSheet.Interface, (c, _) => draw(c)));
         Ui("button", 600, 180, InterfaceArt.Button);

@@ -16,6 +16,10 @@ public sealed class PlayerSettings
     /// <summary>Read by the program when it opens the window: 0 off, 4 for 4× multisampling.</summary>
     public const string AntialiasingKey = "antialiasing";
     public const string FullscreenKey = "Fullscreen";
+    public const string SleeveKey = "Sleeve";
+
+    /// <summary>How many card sleeves there are; the first is the plain back, always unlocked.</summary>
+    public const int SleeveCount = 8;
 
     public const int DefaultMusicVolume = 70;
     public const int DefaultSfxVolume = 80;
@@ -77,6 +81,18 @@ public sealed class PlayerSettings
         }
         set => _store.SetInt(AntialiasingKey, value ? 4 : 0);
     }
+
+    /// <summary>The card sleeve the player chose, 0 to <see cref="SleeveCount"/> − 1.</summary>
+    public int Sleeve
+    {
+        get => ReadRange(SleeveKey, 0, SleeveCount - 1, 0);
+        set => _store.SetInt(SleeveKey, Math.Clamp(value, 0, SleeveCount - 1));
+    }
+
+    /// <summary>One sleeve is unlocked with each level of the shop's upgrade, after the plain one.</summary>
+    public static bool IsSleeveUnlocked(int sleeve, int upgradeLevel) => sleeve >= 0 && sleeve < SleeveCount && sleeve <= upgradeLevel;
+
+    public static string SleeveSprite(int sleeve) => "sleeve_" + sleeve.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private bool ReadSwitch(string key)
     {
