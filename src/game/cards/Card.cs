@@ -55,7 +55,8 @@ public sealed class Card : Component
     {
         _isPickedUp = true;
         if (GameManager.Instance is { } gm)
-            (_cardWidget ?? GetComponent<CardWidget>())?.Dress(Game.Scripts.Core.GameContent.Sprites.Get(PlayerSettings.SleeveSprite(gm.WornSleeve)));
+            (_cardWidget ?? GetComponent<CardWidget>())?.Dress(Game.Scripts.Core.GameContent.Sprites.Get(PlayerSettings.SleeveSprite(gm.WornSleeve)),
+                PlayerSettings.SleeveEdges[gm.WornSleeve]);
         foreach (var call in _onPickUp.Handlers) call(this, EventArgs.Empty);
     }
 

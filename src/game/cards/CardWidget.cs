@@ -14,13 +14,13 @@ public sealed class CardWidget : Component
     private bool _sleeved;
 
     /// <summary>A card in the hand wears the player's sleeve: on its back, and as the edge that shows round the stack.</summary>
-    public void Dress(Platform.Rendering.Sprite sleeve)
+    public void Dress(Platform.Rendering.Sprite sleeve, Platform.Color edge)
     {
         _sleeved = true;
         if (_background != null)
         {
-            _background.Sprite = sleeve;
-            _background.Color = Platform.Color.White;
+            _background.Sprite = null;
+            _background.Color = edge;
         }
         if (_back != null)
         {
