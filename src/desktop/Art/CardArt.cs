@@ -130,10 +130,10 @@ public static class CardArt
         canvas.Fill(Body, BodyGradient(colour));
         // The colour's symbol, large behind the number, so its outline shows around the digit even when small.
         var badge = Symbol(face.Ink, Middle + new Vector2(0f, 4f), 104f);
-        var light = Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.2f : 0.3f);
+        var light = Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.3f : 0.5f);
         // A white rim: at the far rows, where a card is some 30 pixels wide, the symbol's outline is what tells
         // the colours apart without seeing them, and it must stand out from the body.
-        canvas.Fill(badge.Grow(9f), Rgba.Darken(colour, 0.25f));
+        canvas.Fill(badge.Grow(10f), Rgba.Darken(colour, 0.4f));
         canvas.Fill(badge.Grow(5f), Rgba.WithAlpha(Rgba.White, 0.92f));
         canvas.Fill(badge, light);
         canvas.Fill(badge.InnerRing(5f), Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.32f : 0.5f));
