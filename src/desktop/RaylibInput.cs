@@ -49,6 +49,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool missedClick = MissedClick(mouseDown);
 
+        sample.Wheel = Raylib.GetMouseWheelMove();
         sample.KeysHeld.Clear();
         foreach (var (key, raylibKey) in KeyMap)
             if (Raylib.IsKeyDown(raylibKey)) sample.KeysHeld.Add(key);

@@ -130,10 +130,10 @@ public static class CardArt
         canvas.Fill(Body, BodyGradient(colour));
         // The colour's symbol, large behind the number, so its outline shows around the digit even when small.
         var badge = Symbol(face.Ink, Middle + new Vector2(0f, 4f), 104f);
-        var light = Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.2f : 0.3f);
+        var light = Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.3f : 0.5f);
         // A white rim: at the far rows, where a card is some 30 pixels wide, the symbol's outline is what tells
         // the colours apart without seeing them, and it must stand out from the body.
-        canvas.Fill(badge.Grow(9f), Rgba.Darken(colour, 0.25f));
+        canvas.Fill(badge.Grow(10f), Rgba.Darken(colour, 0.4f));
         canvas.Fill(badge.Grow(5f), Rgba.WithAlpha(Rgba.White, 0.92f));
         canvas.Fill(badge, light);
         canvas.Fill(badge.InnerRing(5f), Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.32f : 0.5f));
@@ -223,27 +223,62 @@ public static class CardArt
         }
     }
 
-    public static void Back(ArtCanvas canvas)
+    public static void Back(ArtCanvas canvas) => Back(canvas, Sleeves[0]);
+
+    private enum Weave { Lattice, Stripes, Dots, Chevrons }
+
+    private readonly record struct Sleeve(string Top, string Bottom, string Line, string Rim, Weave Weave);
+
+    /// <summary>The card sleeves, one more unlocked with each level of the shop's upgrade: the first is the plain back.</summary>
+    private static readonly Sleeve[] Sleeves =
+    [
+        new("#4636A0", "#2A1F6B", "#5B4BC0", "#FAC72E", Weave.Lattice),
+        new("#2C7FC8", "#123E73", "#4C9BE0", "#FFFFFF", Weave.Stripes),
+        new("#2E8B57", "#17472D", "#44A56D", "#F3D36B", Weave.Dots),
+        new("#E8703A", "#8E2A4F", "#F08E5A", "#FFE08A", Weave.Chevrons),
+        new("#2FB59A", "#186258", "#4FCFB3", "#FFFFFF", Weave.Lattice),
+        new("#7A36B8", "#2A1050", "#9252CF", "#FAC72E", Weave.Stripes),
+        new("#C0302E", "#4A0E0E", "#D9504A", "#FAC72E", Weave.Dots),
+        new("#2A2A48", "#0D0D18", "#46467A", "#C9C9FF", Weave.Chevrons),
+    ];
+
+    public static int SleeveCount => Sleeves.Length;
+
+    /// <summary>One sleeve's card back: its colours, its weave, a rim and the fan of cards in a ring.</summary>
+    public static void SleeveBack(ArtCanvas canvas, int design) => Back(canvas, Sleeves[design]);
+
+    private static void Back(ArtCanvas canvas, Sleeve s)
     {
         Frame(canvas);
-        var top = Rgba.Hex("#4636A0");
-        var bottom = Rgba.Hex("#2A1F6B");
-        var line = Rgba.Hex("#5B4BC0");
+        var top = Rgba.Hex(s.Top);
+        var bottom = Rgba.Hex(s.Bottom);
+        var line = Rgba.Hex(s.Line);
         const float Period = 30f;
         canvas.Fill(Body, Ink.Of(p =>
         {
             var baseColour = Rgba.Mix(top, bottom, Math.Clamp((p.Y - Border) / (Height - 2f * Border), 0f, 1f));
-            float u = ((p.X + p.Y) * 0.70710677f % Period + Period) % Period;
-            float v = ((p.X - p.Y) * 0.70710677f % Period + Period) % Period;
-            float d = MathF.Min(MathF.Min(u, Period - u), MathF.Min(v, Period - v));
+            float d = s.Weave switch
+            {
+                Weave.Stripes => MathF.Abs((((p.X + p.Y) * 0.70710677f % Period) + Period) % Period - Period / 2f) - Period / 4f + 2f,
+                Weave.Dots => Vector2.Distance(new Vector2(((p.X % 26f) + 26f) % 26f, ((p.Y % 26f) + 26f) % 26f), new Vector2(13f, 13f)) - 3f,
+                Weave.Chevrons => MathF.Abs(((p.Y + MathF.Abs(((p.X % 40f) + 40f) % 40f - 20f)) % 24f + 24f) % 24f - 12f) - 3f,
+                _ => Lattice(p, Period),
+            };
             return Rgba.Mix(baseColour, line, Math.Clamp(2f - d, 0f, 1f));
         }));
-        canvas.Fill(Body.InnerRing(5f), Rgba.Hex("#FAC72E"));
+        canvas.Fill(Body.InnerRing(5f), Rgba.Hex(s.Rim));
         var c = Middle;
         canvas.Shadow(Shape.Circle(c, 84f), new Vector2(0f, 5f), 6f, Rgba.Black(0.35f));
-        canvas.Fill(Shape.Circle(c, 84f), Rgba.White);
-        canvas.Fill(Shape.Circle(c, 74f), Ink.Vertical(c.Y - 74f, Rgba.Hex("#5646B8"), c.Y + 74f, Rgba.Hex("#2E2374")));
+        canvas.Fill(Shape.Circle(c, 84f), Rgba.Hex(s.Rim));
+        canvas.Fill(Shape.Circle(c, 74f), Ink.Vertical(c.Y - 74f, Rgba.Lighten(top, 0.08f), c.Y + 74f, bottom));
         Fan(canvas, c + new Vector2(0f, 44f), 0.44f, [CardInk.Blue, CardInk.Red, CardInk.Yellow], spreadDegrees: 22f);
+    }
+
+    private static float Lattice(Vector2 p, float period)
+    {
+        float u = ((p.X + p.Y) * 0.70710677f % period + period) % period;
+        float v = ((p.X - p.Y) * 0.70710677f % period + period) % period;
+        return MathF.Min(MathF.Min(u, period - u), MathF.Min(v, period - v));
     }
 
     /// <summary>

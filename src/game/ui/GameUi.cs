@@ -133,7 +133,8 @@ public static class GameUi
 
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
-        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop));
+        var sleeves = SleevesPanelUi.Build(world);
+        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop, sleeves));
         manager._stateViews.Add(new UIStateViewData(UIState.ActionPhase, progress, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Lose, loseParts.Element, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins, road));
