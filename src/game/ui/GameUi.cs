@@ -222,6 +222,8 @@ public static class GameUi
         var lineText = UiFactory.Text(line, "", 56f, Ink, bold: true);
         var button = UiFactory.Button(world, ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f),
             sprites.Get("button"), Play, "CONTINUE", 72f, () => UICycleReward.Instance?.Continue());
+        button.IsDefault = true;
+        UIKeyHint.Add(world, button);
 
         var element = screenRt.GameObject.AddComponent<UICycleReward>();
         element._rewardImage = rewardImage;
