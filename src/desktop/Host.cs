@@ -113,6 +113,8 @@ public sealed class Host
             if (sound != null) World.Services.Sound = sound;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics)
                 haptics.Sound = sound == null ? clicks.Play : kind => clicks.Play(kind, sound.ClickGain);
+            // The cards are drawn once, in the colours the player chose.
+            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;

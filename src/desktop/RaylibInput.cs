@@ -49,6 +49,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool missedClick = MissedClick(mouseDown);
 
+        sample.Wheel = Raylib.GetMouseWheelMove();
         sample.KeysHeld.Clear();
         // A key pressed and released since the last frame is only in the queue; it counts as held for this one.
         foreach (var (key, raylibKey) in KeyMap)
