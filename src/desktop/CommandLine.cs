@@ -61,7 +61,7 @@ public static class CommandLine
 
           --help                 show this help and exit
           --version              print the version and exit
-          --settings-dir DIR     keep settings in DIR (default: $XDG_CONFIG_HOME/deckdrift or ~/.config/deckdrift)
+          --settings-dir DIR     keep settings in DIR (default: ~/.config/deckdrift; the system's own folder on Windows and macOS)
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
           --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames or --levels)

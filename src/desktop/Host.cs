@@ -169,6 +169,7 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
+        bool atlasComplete = false;
         while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
@@ -192,11 +193,16 @@ public sealed class Host
                 pendingShot = null;
             }
 
-            if (frames == 1 && !last)
+            // The loading screen is up: the rest of the art is uploaded once drawn (or when a sprite of it is
+            // first asked for), and that is not game time.
+            if (!atlasComplete && !last)
             {
-                // The loading screen is up: the rest of the art loads behind it, and that is not game time.
-                atlas.FinishLoading();
-                clock.Skip();
+                if (atlas.ReadyToFinish) atlas.FinishLoading();
+                if (atlas.Complete)
+                {
+                    atlasComplete = true;
+                    clock.Skip();
+                }
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
             input.ReadKeyPresses();

@@ -120,3 +120,20 @@ public class CycleMusicTests
         Assert.NotEqual(MusicTheme.DefaultFor(0, "Dawn").Seed, MusicTheme.DefaultFor(0, "Dusk").Seed);
     }
 }
+
+public class LevelTitleTests
+{
+    [Theory]
+    [InlineData("Warm", 50f)]
+    [InlineData("A Title Of Nearly Sixty Characters, Set For The Road Ahead", 27.5f)]
+    public void ALongTitle_IsSetSmaller_SoItStaysOnItsPlate(string name, float fontSize)
+    {
+        var level = GameWorld.Level($$"""{ "title": "{{name}}", "type": "Main", "initialHand": ["red 3"], "finishZ": 10, "rows": [] }""");
+        var g = new GameWorld(GameWorld.WithLevels([], [level]));
+        g.Step(2);
+        var title = g.World.FindObjectOfType<UILevelTitle>()!;
+        Assert.Equal(name, title._levelNameText!.Value);
+        Assert.Equal(fontSize, title._levelNameText.FontSize, 1);
+        Assert.InRange(title._levelNamePlate!.SizeDelta.X, 260f, 1000f);
+    }
+}
