@@ -113,6 +113,8 @@ public sealed class Host
             if (sound != null) World.Services.Sound = sound;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics)
                 haptics.Sound = sound == null ? clicks.Play : kind => clicks.Play(kind, sound.ClickGain);
+            // The cards are drawn once, in the colours the player chose.
+            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
@@ -169,6 +171,7 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
+        string? shownScene = null;
         bool atlasComplete = false;
         while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
@@ -186,6 +189,8 @@ public sealed class Host
             string? shot = pendingShot ?? (last ? _options.Screenshot : null);
             DrawFrame(renderer, box, shot is null ? null : view => SaveShot(view, shot, timestamped: pendingShot != null));
             frames++;
+            // A scene's first frames can take long; this line says when one is really on screen.
+            if (World.Scenes.ActiveSceneName != shownScene) World.Log.Debug($"scene '{shownScene = World.Scenes.ActiveSceneName}' shown");
             if (shot != null)
             {
                 clock.Skip(); // writing the PNG is not game time

@@ -10,6 +10,8 @@ public sealed record ArtEntry(string Name, int Width, int Height, ArtSheet Sheet
 public static class ArtCatalog
 {
     public const string CardBack = "card_back";
+    /// <summary>The card sleeves' backs: "sleeve_0" (the plain back) to "sleeve_7".</summary>
+    public const string SleevePrefix = "sleeve_";
 
     private static readonly string[] Colours = ["red", "green", "blue", "yellow", "black"];
 
@@ -32,6 +34,11 @@ public static class ArtCatalog
         }
         AddCard(list, "card_black_plus4");
         list.Add(new(CardBack, CardArt.Width, CardArt.Height, ArtSheet.Cards, (c, _) => CardArt.Back(c)));
+        for (int i = 0; i < CardArt.SleeveCount; i++)
+        {
+            int design = i;
+            list.Add(new(SleevePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), CardArt.Width, CardArt.Height, ArtSheet.Cards, (c, _) => CardArt.SleeveBack(c, design)));
+        }
 
         void Ui(string name, int w, int h, Action<ArtCanvas> draw) => list.Add(new(name, w, h, ArtSheet.Interface, (c, _) => draw(c)));
         Ui("button", 600, 180, InterfaceArt.Button);

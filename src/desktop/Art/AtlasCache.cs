@@ -20,7 +20,7 @@ public static class AtlasCache
 
     /// <summary>
     /// What the pages are a function of: the program's own code (the drawing is in it), raylib's (it rasterises
-    /// the font), the font and the page sizes. A new build of the program draws the atlas again once.
+    /// the font), the font, the card palette and the page sizes. A new build of the program draws the atlas again once.
     /// </summary>
     public static byte[] KeyFor(string fontPath, IReadOnlyList<(int Width, int Height)> pages)
     {
@@ -29,6 +29,7 @@ public static class AtlasCache
         hash.Append(File.ReadAllBytes(typeof(AtlasCache).Assembly.Location));
         hash.Append(Encoding.UTF8.GetBytes(typeof(Raylib_cs.Raylib).Assembly.GetName().Version?.ToString() ?? ""));
         hash.Append(File.ReadAllBytes(fontPath));
+        hash.Append(Encoding.UTF8.GetBytes(CardArt.Palette.ToString())); // the player's card colours
         foreach (var (w, h) in pages) hash.Append(MemoryMarshal.AsBytes<int>([w, h]));
         return hash.GetCurrentHash();
     }

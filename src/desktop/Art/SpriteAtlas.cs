@@ -132,6 +132,12 @@ public sealed class SpriteAtlas : IDisposable
             _cached = null;
             return;
         }
+        StartSaving();
+    }
+
+    /// <summary>Writes the drawn pages to the cache on a worker, then frees them.</summary>
+    private void StartSaving()
+    {
         // Pages read from the cache before a damaged one turned up are drawn too, so the new file is whole.
         var missing = Enumerable.Range(0, _plans.Count).Where(i => _drawn![i] == null).ToList();
         var redrawn = missing.Count == 0 ? [] : Draw(_plans, missing, _glyphs!);
@@ -407,6 +413,18 @@ public sealed class SpriteAtlas : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // A short run that never needed the rest still leaves a whole cache behind for the next start.
+        if (!Complete && _drawn != null && _drawingAhead is { } pending)
+        {
+            _drawingAhead = null;
+            try
+            {
+                var drawn = pending.Pages.GetAwaiter().GetResult();
+                for (int k = 0; k < pending.Which.Count; k++) _drawn[pending.Which[k]] = drawn[k];
+                if (_drawn.All(p => p != null)) StartSaving();
+            }
+            catch (InvalidOperationException e) { _log.Warning($"sprite atlas: {e.Message}"); }
+        }
         _disposed = true;
         // A cache half written is never read (it is renamed into place whole), but let a started one finish.
         if (_saving is { } saving && !saving.Wait(TimeSpan.FromSeconds(10))) _log.Warning("sprite atlas: the cache was still being written at exit");

@@ -82,6 +82,9 @@ public sealed class GameManager : Component
         set => Store.SetInt("UpgradeElement", value);
     }
 
+    /// <summary>The sleeve that dresses the hand: the chosen one while it is unlocked, else the plain one.</summary>
+    public int WornSleeve => PlayerSettings.IsSleeveUnlocked(Settings.Sleeve, UpgradeElement) ? Settings.Sleeve : 0;
+
     protected override void Awake()
     {
         Instance = this;

@@ -93,7 +93,7 @@ public sealed class GameTemplates
         root.Transform.LocalScale = new Vector3(0.0022f, 0.0022f, 0.0022f);
         root.AddComponent<Billboard>();
         root.AddComponent<CanvasGroup>();
-        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", root.Transform), "", 72f, Color.White, bold: true);
+        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", root.Transform), "", 72f, Color.White, bold: true).OnTrack(6f);
         var widget = root.AddComponent<FloatingDigitWidget>();
         widget._text = text;
         widget._animationsOnStart.Add(new FadeAway { _duration = 0.8f });
@@ -219,10 +219,11 @@ public sealed class GameTemplates
 /// <summary>The colours the art uses for each card colour.</summary>
 public static class CardPalette
 {
-    public static readonly Color Red = new(0.91f, 0.26f, 0.27f);
-    public static readonly Color Green = new(0.25f, 0.72f, 0.38f);
-    public static readonly Color Blue = new(0.22f, 0.47f, 0.9f);
-    public static readonly Color Yellow = new(0.98f, 0.78f, 0.18f);
+    // The cards' own colours (vermilion, blue-green, blue, yellow), which stay apart for colour-blind eyes too.
+    public static readonly Color Red = new(0.82f, 0.23f, 0.16f);
+    public static readonly Color Green = new(0.27f, 0.78f, 0.58f);
+    public static readonly Color Blue = new(0.21f, 0.44f, 0.88f);
+    public static readonly Color Yellow = new(0.98f, 0.82f, 0.18f);
     public static readonly Color Black = new(0.17f, 0.17f, 0.22f);
 
     /// <summary>

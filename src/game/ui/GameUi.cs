@@ -52,7 +52,7 @@ public static class GameUi
 
         // Start screen: the level title, the trophy road, a hint, the upgrade card and the play button.
         var titleRt = UiFactory.Rect(world, "LevelTitle", root, UiFactory.Top, new Vector2(0f, -230f), new Vector2(1000f, 150f));
-        var titleText = UiFactory.Text(titleRt, "Level 1", 110f, Color.White, bold: true);
+        var titleText = UiFactory.Text(titleRt, "Level 1", 110f, Color.White, bold: true).OnTrack(6f);
         var plate = UiFactory.Rect(world, "LevelNamePlate", titleRt.Transform, UiFactory.Bottom, new Vector2(0f, -30f), new Vector2(600f, 78f));
         UiFactory.Image(plate, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.55f));
         var nameRt = UiFactory.Rect(world, "LevelName", titleRt.Transform, UiFactory.Bottom, new Vector2(0f, -30f), new Vector2(1000f, 70f));
@@ -66,7 +66,7 @@ public static class GameUi
         var startRt = UiFactory.Stretch(world, "StartScreen", root);
         var start = startRt.GameObject.AddComponent<UIElement>();
         var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));
-        UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, new Color(1f, 1f, 1f, 0.92f));
+        UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, Color.White, bold: true).OnTrack();
         var play = UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, PlayButtonPosition, PlayButtonSize,
             sprites.Get("button"), Play, "PLAY", 84f, () => UIManager.Instance?.OnStartGameClick());
         play.IsDefault = true;
@@ -90,7 +90,7 @@ public static class GameUi
         var slider = barRt.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
         var progressText = UiFactory.Text(UiFactory.Rect(world, "Text", progressRt.Transform, UiFactory.Bottom, new Vector2(0f, 30f), new Vector2(760f, 70f)),
-            "", 48f, Color.White, bold: true);
+            "", 48f, Color.White, bold: true).OnTrack();
         var progress = progressRt.GameObject.AddComponent<UIProgress>();
         progress._slider = slider;
         progress._text = progressText;
@@ -131,17 +131,18 @@ public static class GameUi
             .Scale("", (0f, new Vector3(0.6f, 0.6f, 1f)), (0.22f, new Vector3(1.08f, 1.08f, 1f)), (0.35f, Vector3.One)));
         collectAnimator.Controller = collectController;
 
-        // Settings open over any screen, so they are built last and are no state's element.
-        SettingsPanelUi.Build(world, root);
-
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
-        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop));
+        var sleeves = SleevesPanelUi.Build(world);
+        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop, sleeves));
         manager._stateViews.Add(new UIStateViewData(UIState.ActionPhase, progress, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Lose, loseParts.Element, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins, road));
         manager._stateViews.Add(new UIStateViewData(UIState.CycleReward, reward, coins));
-        PauseUi.Build(world, managerGo);
+        var pause = PauseUi.Build(world, managerGo);
+        // Settings open over any screen, the pause panel included, and are no state's element.
+        var settings = SettingsPanelUi.Build(world, root);
+        if (pause._pauseScreen != null) pause._pauseScreen.SettingsRequested += settings.Open;
         return manager;
     }
 
@@ -221,6 +222,8 @@ public static class GameUi
         var lineText = UiFactory.Text(line, "", 56f, Ink, bold: true);
         var button = UiFactory.Button(world, ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f),
             sprites.Get("button"), Play, "CONTINUE", 72f, () => UICycleReward.Instance?.Continue());
+        button.IsDefault = true;
+        UIKeyHint.Add(world, button);
 
         var element = screenRt.GameObject.AddComponent<UICycleReward>();
         element._rewardImage = rewardImage;

@@ -14,7 +14,7 @@ namespace Game.Scripts.UI;
 public static class PauseUi
 {
     public const string ResumeButtonName = "ResumeButton";
-    public const string SettingsButtonName = "SettingsButton";
+    public const string SettingsButtonName = "PauseSettingsButton";
     public const string QuitToStartButtonName = "QuitToStartButton";
     public const string QuitButtonName = "QuitButton";
     public const string StayButtonName = "StayButton";
@@ -35,6 +35,8 @@ public static class PauseUi
         var pauseRt = Panel(world, root, "PauseScreen", PausePanelSize, "PAUSED", "The track waits for you.", out var pausePanel, out var pauseAnimator);
         var pause = pauseRt.GameObject.AddComponent<UIPauseScreen>();
         pause._animator = pauseAnimator;
+        // The settings panel lives on the game's canvas, under this one: the pause panel steps aside while it is open.
+        pause.SettingsRequested += () => UISettings.Instance?.Open();
         var resume = PanelButton(world, pausePanel, ResumeButtonName, 0, "RESUME", GameUi.Play, pause.Resume);
         resume.IsDefault = true;
         resume.IsCancel = true;

@@ -12,7 +12,9 @@ namespace Game.Scripts.UI;
 /// </summary>
 public static class SettingsPanelUi
 {
-    public const string OpenButtonName = "SettingsButton";
+    public const string OpenButtonName = "SettingsGear";
+    /// <summary>Over the pause panel, which it can be opened from.</summary>
+    public const int CanvasSortingOrder = PauseUi.CanvasSortingOrder + 10;
     public const string CloseButtonName = "SettingsDone";
     public const string ResetButtonName = "SettingsReset";
     public const string ResetConfirmName = "SettingsResetConfirm";
@@ -34,9 +36,13 @@ public static class SettingsPanelUi
         return button;
     }
 
-    public static UISettings Build(World world, Transform root)
+    /// <summary>The panel on a canvas of its own; larger text applies to it and to the screens under <paramref name="screens"/>.</summary>
+    public static UISettings Build(World world, Transform screens)
     {
         var sprites = GameContent.Sprites;
+        var canvasRt = RectTransform.Create(world, "SettingsCanvas");
+        canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
+        var root = canvasRt.Transform;
         var elementRt = UiFactory.Stretch(world, "Settings", root);
         var screenRt = UiFactory.Stretch(world, "View", elementRt.Transform);
         UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.7f), raycastTarget: true);
@@ -77,11 +83,14 @@ public static class SettingsPanelUi
 
         settings._aboutText = UiFactory.Text(UiFactory.Rect(world, "About", panel.Transform, UiFactory.Top, new Vector2(0f, Y(row) + 10f), new Vector2(880f, 60f)),
             "Deckdrift", 38f, Muted);
-        UiFactory.Button(world, CloseButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(480f, 150f),
+        var done = UiFactory.Button(world, CloseButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(480f, 150f),
             sprites.Get("button"), GameUi.Play, "DONE", 70f, settings.Close);
+        done.IsDefault = true;
+        done.IsCancel = true;
 
         settings._confirmReset = BuildConfirm(world, screenRt, settings);
-        settings._textScaler = root.GameObject.AddComponent<LargeTextScaler>();
+        settings._textScalers.Add(screens.GameObject.AddComponent<LargeTextScaler>());
+        settings._textScalers.Add(root.GameObject.AddComponent<LargeTextScaler>());
         screenRt.GameObject.SetActive(false);
         return settings;
     }
@@ -179,8 +188,10 @@ public static class SettingsPanelUi
             "START OVER?", 80f, GameUi.Retry, bold: true);
         UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -250f), new Vector2(760f, 140f)),
             "Your level, coins and upgrades go back to the start. Settings stay.", 42f, GameUi.Ink);
-        UiFactory.Button(world, ResetCancelName, panel.Transform, UiFactory.Bottom, new Vector2(-200f, 120f), new Vector2(340f, 140f),
+        var keep = UiFactory.Button(world, ResetCancelName, panel.Transform, UiFactory.Bottom, new Vector2(-200f, 120f), new Vector2(340f, 140f),
             sprites.Get("button"), GameUi.Play, "KEEP", 60f, settings.CancelReset);
+        keep.IsDefault = true;
+        keep.IsCancel = true;
         UiFactory.Button(world, ResetConfirmName, panel.Transform, UiFactory.Bottom, new Vector2(200f, 120f), new Vector2(340f, 140f),
             sprites.Get("button"), GameUi.Retry, "RESET", 60f, settings.ConfirmReset);
         rt.GameObject.SetActive(false);

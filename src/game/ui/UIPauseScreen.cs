@@ -15,11 +15,22 @@ public sealed class UIPauseScreen : UIElement
 
     public Animator? _animator;
     private float _timeScaleBefore = 1f;
+    private bool _behindSettings;
 
     /// <summary>The settings button was pressed; whoever owns the settings panel opens it over this one.</summary>
     public event Action? SettingsRequested;
 
     public bool IsPaused { get; private set; }
+
+    protected override void Update()
+    {
+        // Out of sight (and out of reach of the pointer and keys) while the settings panel is open over the pause.
+        bool behind = UISettings.Instance?.IsOpen == true;
+        if (behind == _behindSettings) return;
+        _behindSettings = behind;
+        // Its children, not its group: the panel's animation writes the group's alpha.
+        foreach (var child in Transform.Children) child.GameObject.SetActive(!behind);
+    }
 
     protected override void OnDestroy()
     {
@@ -109,6 +120,12 @@ public sealed class GamePause : Component
         var input = Input;
         bool esc = input.GetKeyDown(Platform.Input.Key.Escape);
         bool start = input.GetKeyDown(Platform.Input.Key.GamepadStart);
+        if (UISettings.Instance is { IsOpen: true } settings)
+        {
+            // Esc and B close the settings panel first, wherever it was opened from.
+            if (esc || input.GetKeyDown(Platform.Input.Key.GamepadB)) settings.Close();
+            return;
+        }
         if (_pauseScreen is { IsPaused: true } pause)
         {
             // Esc on the panel is its cancel button (resume), taken before this runs; Start toggles.

@@ -18,7 +18,7 @@ public sealed class UISettings : UIElement
     public GameObject? _view;
     public GameObject? _confirmReset;
     public Text? _aboutText;
-    public LargeTextScaler? _textScaler;
+    public readonly List<LargeTextScaler> _textScalers = new();
     public readonly List<UISettingToggle> _toggles = new();
     public readonly List<UISettingVolume> _volumes = new();
 
@@ -31,7 +31,7 @@ public sealed class UISettings : UIElement
         if (Instance == this) Instance = null;
     }
 
-    protected override void Start() => _textScaler?.Apply(GameManager.Instance?.Settings.LargeText == true);
+    protected override void Start() => ApplyTextSize(GameManager.Instance?.Settings.LargeText == true);
 
     public void Open()
     {
@@ -74,11 +74,16 @@ public sealed class UISettings : UIElement
     {
         Click();
         Hide();
+        // From the pause panel: the level being played goes with the progress, so the pause must end first.
+        UIPauseScreen.Instance?.Resume();
         GameManager.Instance?.ResetProgress();
     }
 
     /// <summary>Larger text switched on or off: every text of the screens follows at once.</summary>
-    public void ApplyTextSize(bool large) => _textScaler?.Apply(large);
+    public void ApplyTextSize(bool large)
+    {
+        foreach (var scaler in _textScalers) scaler.Apply(large);
+    }
 
     private static void Click() => GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
 

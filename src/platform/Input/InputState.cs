@@ -38,6 +38,8 @@ public struct InputSample
     public Vector2 PointerPosition;
     /// <summary>−1 (left) .. 1 (right).</summary>
     public float HorizontalAxis;
+    /// <summary>Mouse wheel turned this frame, in notches; positive away from the player.</summary>
+    public float Wheel;
     /// <summary>Keys held this frame.</summary>
     public KeySet KeysHeld;
     /// <summary>The window lost the keyboard focus (another window came to the front).</summary>
@@ -98,6 +100,7 @@ public sealed class InputState
     /// <summary>The pointer was released this frame.</summary>
     public bool PointerReleased => (!_now.PointerHeld && _before.PointerHeld) || PointerTapped;
     public float HorizontalAxis => _now.HorizontalAxis;
+    public float Wheel => _now.Wheel;
 
     public bool GetKey(Key k) => _now.KeysHeld.Contains(k);
     /// <summary>The key went down this frame, and nothing earlier in the frame took it (see <see cref="Use"/>).</summary>
@@ -162,6 +165,7 @@ public sealed class ScriptedInput : IInputSource
     public bool PointerHeld { get => _state.PointerHeld; set => _state.PointerHeld = value; }
     public Vector2 PointerPosition { get => _state.PointerPosition; set => _state.PointerPosition = value; }
     public float HorizontalAxis { get => _state.HorizontalAxis; set => _state.HorizontalAxis = value; }
+    public float Wheel { get => _state.Wheel; set => _state.Wheel = value; }
     public bool AxisFromGamepad { get => _state.AxisFromGamepad; set => _state.AxisFromGamepad = value; }
     public bool WindowUnfocused { get => _state.WindowUnfocused; set => _state.WindowUnfocused = value; }
 

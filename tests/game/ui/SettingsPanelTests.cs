@@ -34,6 +34,22 @@ public class SettingsPanelTests
         Assert.False(UISettings.Instance.IsOpen);
     }
 
+    [Fact]
+    public void ThePausePanelsSettingsButtonOpensThePanelOverItAndDoneLeavesTheGamePaused()
+    {
+        var g = OnStartScreen();
+        g.Click("StartButton");
+        g.Step(5);
+        UIPauseScreen.Instance!.Pause();
+        g.Step(1);
+        g.Click(PauseUi.SettingsButtonName);
+        Assert.True(UISettings.Instance!.IsOpen);
+        g.Click(SettingsPanelUi.CloseButtonName);
+        Assert.False(UISettings.Instance.IsOpen);
+        Assert.True(UIPauseScreen.Instance.IsPaused);
+        Assert.Equal(0f, g.World.Time.TimeScale);
+    }
+
     [Theory]
     // button, key, stored after one click
     [InlineData("SettingColourBlind", "ColourBlindPalette", 1)]
