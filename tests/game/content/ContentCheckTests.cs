@@ -43,7 +43,7 @@ public class ContentCheckTests
         // Null entries anywhere are told with their place.
         { "Levels/Main01.json", "\"red 1\", \"yellow 6\"", "null, \"yellow 6\"", "Levels/Main01.json", "rows[0].cards[0]: is null" },
         { "Levels/Main01.json", "{ \"z\": 17,", "null, { \"z\": 17,", "Levels/Main01.json", "rows[1]: is null" },
-        { "Levels/Main01.json", "\"red 4\", \"green 4\"", "null, \"green 4\"", "Levels/Main01.json", "initialHand[0]: is null" },
+        { "Levels/Main01.json", "\"red 6\", \"yellow 8\"", "null, \"yellow 8\"", "Levels/Main01.json", "initialHand[0]: is null" },
         { "Defs/DefsFacade.json", "\"collection\": [", "\"collection\": [null, ", "Defs/DefsFacade.json", "cardsRepository.collection[0]: is null" },
         { "Defs/DefsFacade.json", "*", "{ \"cardsRepository\": { \"collection\": null } }", "Defs/DefsFacade.json", "cardsRepository.collection: is null" },
         { "Defs/DefsFacade.json", "*", "{ \"cardsRepository\": null }", "Defs/DefsFacade.json", "cardsRepository: is null" },
@@ -51,15 +51,15 @@ public class ContentCheckTests
         { "Game/Progression.json", "\"Cycles/Dusk\"", "null", "Game/Progression.json", "cycles[2]: is null" },
         { "Game/Progression.json", "\"Cycles/Dusk\"", "\"../Dusk\"", "Game/Progression.json", "cycles[2]: resource path '../Dusk' leaves the content folder" },
         // Tutorials and no main level would end the game after the last tutorial.
-        { "Game/Progression.json", "\"Levels/Main01\", \"Levels/Main02\", \"Levels/Main03\", \"Levels/Main04\",\n    \"Levels/Main05\", \"Levels/Main06\", \"Levels/Main07\", \"Levels/Main08\",\n    \"Levels/Main09\", \"Levels/Main10\", \"Levels/Main11\", \"Levels/Main12\"",
+        { "Game/Progression.json", string.Join(",\n", Enumerable.Range(0, 8).Select(r => "    " + string.Join(", ", Enumerable.Range(4 * r + 1, 4).Select(n => $"\"Levels/Main{n:00}\"")))),
             "", "Game/Progression.json", "levels: there are no main levels" },
         // Limits that keep a level bounded.
         { "Rules/PickFour.json", "\"amount\": 4", "\"amount\": 100000", "Rules/PickFour.json", "amount: must be between 0 and 8 cards, got 100000" },
         { "Rules/PickTwo.json", "\"amount\": 2", "\"amount\": 2147483647", "Rules/PickTwo.json", "amount: must be between 0 and 8" },
         { "Rules/PickTwo.json", "\"cardTemplate\": \"Card\"", "\"cardTemplate\": \"Joker\"", "Rules/PickTwo.json", "cardTemplate: 'Joker' is not a card template" },
-        { "Levels/Main01.json", "\"trackLength\": 50", "\"trackLength\": 3e38", "Levels/Main01.json", "trackLength: must reach the finish line at 44 and be at most 400" },
-        { "Levels/Main01.json", "\"trackLength\": 50", "\"trackLength\": 50, \"playerStartZ\": -1e7", "Levels/Main01.json", "playerStartZ: must be between 0 and 299" },
-        { "Levels/Main01.json", "\"finishZ\": 44", "\"finishZ\": 4400", "Levels/Main01.json", "finishZ: must be a distance above 0 and at most 300" },
+        { "Levels/Main01.json", "\"trackLength\": 188.2", "\"trackLength\": 3e38", "Levels/Main01.json", "trackLength: must reach the finish line at 182.2 and be at most 400" },
+        { "Levels/Main01.json", "\"trackLength\": 188.2", "\"trackLength\": 188.2, \"playerStartZ\": -1e7", "Levels/Main01.json", "playerStartZ: must be between 0 and 299" },
+        { "Levels/Main01.json", "\"finishZ\": 182.2", "\"finishZ\": 4400", "Levels/Main01.json", "finishZ: must be a distance above 0 and at most 300" },
         { "Game/Tuning.json", "\"camera\":   { \"offsetY\": 1.5, \"offsetZ\": -2.1, \"pitchDegrees\": 28, \"fieldOfView\": 60 }", "\"camera\": null", "Game/Tuning.json", "camera: is null" },
         { "Game/Tuning.json", "*", "{ \"default\": null, \"hand\": null }", "Game/Tuning.json", "hand: is null" },
         { "Game/Tuning.json", "\"stackStepY\": 0.012", "\"stackStepY\": 3e38", "Game/Tuning.json", "hand.stackStepY: must be between 0 and 0.05, got 3E+38" },
@@ -71,24 +71,24 @@ public class ContentCheckTests
         { "Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5", "Game/Tuning.json", "steering: xMin (0.5) must be below xMax (0.42)" },
         { "Game/Tuning.json", "\"oneCardLeftText\": \"LAST CARD!\"", "\"oneCardLeftText\": null", "Game/Tuning.json", "hand.oneCardLeftText: is null" },
         { "Game/Shop.json", "75", "-75", "Game/Shop.json", "prices[0]: a price must be between 0 and" },
-        { "Levels/Main01.json", "\"green 9\"", "\"blue +4\"", "Levels/Main01.json", "initialHand[2]: 'blue +4' has no definition" },
-        { "Levels/Main01.json", "\"green 9\"", "\"red +2\"", "Levels/Main01.json", "initialHand[2]: 'red +2' cannot be held" },
+        { "Levels/Main01.json", "\"yellow 4\"", "\"blue +4\"", "Levels/Main01.json", "initialHand[2]: 'blue +4' has no definition" },
+        { "Levels/Main01.json", "\"yellow 4\"", "\"red +2\"", "Levels/Main01.json", "initialHand[2]: 'red +2' cannot be held" },
         { "Levels/Main01.json", "\"cards\": [\"red 1\", \"yellow 6\"]", "\"cards\": []", "Levels/Main01.json", "rows[0].cards: a row needs at least one card" },
-        { "Levels/Main01.json", "[\"red 4\", \"green 4\", \"green 9\"]", "[]", "Levels/Main01.json", "initialHand: the hand needs at least one card" },
+        { "Levels/Main01.json", "[\"red 6\", \"yellow 8\", \"yellow 4\", \"green 7\", \"green 3\", \"green 5\", \"yellow 0\", \"yellow 7\", \"yellow 3\", \"yellow 0\", \"yellow 8\"]", "[]", "Levels/Main01.json", "initialHand: the hand needs at least one card" },
         { "Levels/Main01.json", "{ \"z\": 17,", "{ \"z\": 17, \"animation\": \"Wobble\",", "Levels/Main01.json", "rows[1].animation: 'Wobble'" },
-        { "Levels/Main01.json", "{ \"z\": 24,", "{ \"z\": 60,", "Levels/Main01.json", "rows[2].z" },
+        { "Levels/Main01.json", "{ \"z\": 24,", "{ \"z\": 240,", "Levels/Main01.json", "rows[2].z" },
         { "Levels/Tutorial01.json", "{\"card\": \"red 2\", \"x\": 0.3}", "{\"card\": \"red 2\", \"x\": 0.9}", "Levels/Tutorial01.json", "rows[1].cards[0].x" },
-        { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
-        { "Game/Progression.json", "\"levelsInCycle\": 4", "\"levelsInCycle\": 0", "Game/Progression.json", "levelsInCycle: must be between 1 and 100, got 0" },
-        { "Game/Progression.json", "\"Levels/Main12\"", "\"Levels/Main13\"", "Game/Progression.json", "levels[11]: Levels/Main13.json: file not found" },
+        { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\", \"Cycles/Ember\", \"Cycles/Aurora\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
+        { "Game/Progression.json", "\"levelsInCycle\": 6", "\"levelsInCycle\": 0", "Game/Progression.json", "levelsInCycle: must be between 1 and 100, got 0" },
+        { "Game/Progression.json", "\"Levels/Main32\"", "\"Levels/Main33\"", "Game/Progression.json", "levels[31]: Levels/Main33.json: file not found" },
         { "Defs/DefsFacade.json", "\"card_red_0\", \"canPlaceInHand\": true, \"pickupStrategy\": \"Rules/PickupSame\"", "\"card_red_0\", \"canPlaceInHand\": true",
             "Defs/DefsFacade.json", "cardsRepository.collection[0].pickupStrategy: Red 0 can be touched and not played but has no pickup rule" },
         { "Defs/DefsFacade.json", "\"canPlaceInHand\": true", "\"canPlaceInHand\": false", "Defs/DefsFacade.json", "cardsRepository.collection: no kind can be placed in the hand" },
         { "Defs/DefsFacade.json", "\"Rules/PickFour\"", "\"Rules/PickFive\"", "Defs/DefsFacade.json", "cardsRepository.collection[54].pickupStrategy" },
         { "Rules/PickTwo.json", "\"PickUpNRandomCards\"", "\"PickUpRandomCards\"", "Rules/PickTwo.json", "PickUpRandomCards" },
         // Malformed JSON and unknown names: the reader's own words, with the line and position.
-        { "Levels/Main01.json", "\"finishZ\": 44,", "\"finishZ\": 44", "Levels/Main01.json", "line 6, position 3" },
-        { "Levels/Main01.json", "\"finishZ\": 44,", "\"finishZ\": 44, \"speed\": 3,", "Levels/Main01.json", "speed" },
+        { "Levels/Main01.json", "\"finishZ\": 182.2,", "\"finishZ\": 182.2", "Levels/Main01.json", "line 6, position 3" },
+        { "Levels/Main01.json", "\"finishZ\": 182.2,", "\"finishZ\": 182.2, \"speed\": 3,", "Levels/Main01.json", "speed" },
         { "Levels/Main01.json", "\"type\": \"Main\"", "\"type\": \"Bonus\"", "Levels/Main01.json", "line 3" },
         { "Game/Tuning.json", "\"delayBetweenMultiplePickups\": 0.2", "\"delayBetweenMultiplePickups\": \"soon\"", "Game/Tuning.json", "line 6" },
     };
@@ -116,7 +116,7 @@ public class ContentCheckTests
     [Fact]
     public void LoadRefusesBrokenContentWithEveryProblem()
     {
-        string root = BrokenCopy("Game/Progression.json", "\"levelsInCycle\": 4", "\"levelsInCycle\": 0");
+        string root = BrokenCopy("Game/Progression.json", "\"levelsInCycle\": 6", "\"levelsInCycle\": 0");
         try
         {
             File.WriteAllText(Path.Combine(root, "Levels", "Main02.json"), "{ \"title\": ");
