@@ -21,14 +21,14 @@ public sealed class WorstContentBench : IBenchmark
         try
         {
             var sw = Stopwatch.StartNew();
-            var problems = GameContent.Check(new ContentStore(root));
+            var problems = GameContent.Check(ContentJson.Open(root));
             o.WriteLine($"check_ms: {sw.Elapsed.TotalMilliseconds:F0} ms");
             if (problems.Count > 0)
             {
                 foreach (var p in problems) o.WriteLine($"refused: {p}");
                 return;
             }
-            var store = new ContentStore(root);
+            var store = ContentJson.Open(root);
             GameContent.Store = store;
             var content = GameContent.Load(store);
             var level = content.Levels[0];

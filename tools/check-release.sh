@@ -41,6 +41,11 @@ out=$("${bare[@]}" "$program" --headless --autoplay --levels 1 2>&1) || fail "he
 grep -q '^summary: levels=1 ' <<<"$out" || fail "headless run printed no summary: $out"
 echo "check-release: headless: ${out##*$'\n'}"
 
+# The balance report runs its workers as child processes of the one program file and draws its chart with Skia.
+out=$("${bare[@]}" "$program" --balance --levels 2 --seeds 2 --out "$work/elsewhere/balance" 2>&1) || fail "balance report exited $?: $out"
+[ -s "$work/elsewhere/balance/balance.csv" ] && [ -s "$work/elsewhere/balance/balance.png" ] || fail "the balance report wrote no CSV or chart: $out"
+echo "check-release: balance: ${out##*$'\n'}"
+
 shot="$work/elsewhere/out.png"
 # xvfb-run needs its tools on PATH; the program itself gets the bare environment, plus the display.
 xvfb-run -a /bin/sh -c 'exec env -i HOME="$0" PATH="$1" DISPLAY="$DISPLAY" XAUTHORITY="$XAUTHORITY" "$2" --frames 30 --screenshot "$3"' \

@@ -17,7 +17,8 @@ done
 version=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:Version)
 runtime=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:BundledNETCoreAppPackageVersion)
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')
-jitter=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' src/platform/Platform.csproj)
+jitter=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)
+scottplot=$(sed -n 's/.*Include="ScottPlot" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)
 dist="$root/dist"
 mkdir -p "$dist"
 
@@ -49,6 +50,18 @@ for rid in "${rids[@]}"; do
     cp "$pack_runtime/THIRD-PARTY-NOTICES.TXT" "$stage/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
     chmod 644 "$stage"/licenses/*
     cp content/Fonts/LICENSE-DejaVu.txt "$stage/licenses/DejaVu-fonts.txt"
+    # The balance report's chart and table: ScottPlot draws with SkiaSharp and HarfBuzzSharp, at the versions restored.
+    assets=src/desktop/obj/project.assets.json
+    skia=$(grep -o '"SkiaSharp/[^"]*"' "$assets" | head -1 | tr -d '"' | cut -d/ -f2)
+    harfbuzz=$(grep -o '"HarfBuzzSharp/[^"]*"' "$assets" | head -1 | tr -d '"' | cut -d/ -f2)
+    for f in "$packages/scottplot/$scottplot/Notices/LICENSE.txt" "$packages/scottplot/$scottplot/Notices/NOTICES.txt" \
+             "$packages/skiasharp/$skia/LICENSE.txt" "$packages/harfbuzzsharp/$harfbuzz/LICENSE.txt"; do need "$f"; done
+    cp "$packages/scottplot/$scottplot/Notices/LICENSE.txt" "$stage/licenses/ScottPlot.txt"
+    cp "$packages/scottplot/$scottplot/Notices/NOTICES.txt" "$stage/licenses/ScottPlot-NOTICES.txt"
+    cp "$packages/skiasharp/$skia/LICENSE.txt" "$stage/licenses/SkiaSharp.txt"
+    cp "$packages/harfbuzzsharp/$harfbuzz/LICENSE.txt" "$stage/licenses/HarfBuzzSharp.txt"
+    cp packaging/licenses/Spectre.Console.txt "$stage/licenses/"
+    chmod 644 "$stage"/licenses/*
 
     rm -f "$dist/$name".*
     if [[ "$rid" == win-* ]]; then

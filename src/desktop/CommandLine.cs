@@ -22,9 +22,25 @@ public sealed record Options
     public bool Variant { get; init; }
     /// <summary>Overrides the "antialiasing" setting for this run.</summary>
     public Antialiasing? Antialiasing { get; init; }
+    /// <summary>No sound at all: the audio device is not opened.</summary>
+    public bool Mute { get; init; }
     public bool ShowVersion { get; init; }
     /// <summary>PNG of the program's icon, written without opening a window.</summary>
     public string? ExportIcon { get; init; }
+    /// <summary>Play every level of the catalogue on many seeds and report how hard each is.</summary>
+    public bool Balance { get; init; }
+    /// <summary>Seeds per level of a balance run.</summary>
+    public int? Seeds { get; init; }
+    /// <summary>Processes a balance run plays in (default: one per core).</summary>
+    public int? Jobs { get; init; }
+    /// <summary>Folder for the balance report's CSV and chart.</summary>
+    public string? Out { get; init; }
+    /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
+    public (int Index, int Count)? BalanceWorker { get; init; }
+    /// <summary>Replay file written at the end of the run: seed, content identity and every frame's input.</summary>
+    public string? Record { get; init; }
+    /// <summary>Replay file played back instead of live input.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -45,11 +61,11 @@ public static class CommandLine
 
           --help                 show this help and exit
           --version              print the version and exit
-          --settings-dir DIR     keep settings in DIR (default: $XDG_CONFIG_HOME/deckdrift or ~/.config/deckdrift)
+          --settings-dir DIR     keep settings in DIR (default: ~/.config/deckdrift; the system's own folder on Windows and macOS)
           --seed N               seed of the random source (a whole number ≥ 0), to repeat a run
           --frames N             exit after N frames (N ≥ 1)
           --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames or --levels)
-          --headless             play without a window (needs --autoplay)
+          --headless             play without a window (needs --autoplay or --replay)
           --autoplay             let the built-in bot play, through the same input as a player
           --levels N             play N levels, then exit (N ≥ 1)
           --level N              start at level N, counted from 0 (tutorials first)
@@ -59,12 +75,20 @@ public static class CommandLine
                                  its recorded drawing alone, and print frame times and allocations
           --variant              start in the variant runner instead of the start-up scene
           --antialiasing N       0 (off) or 4 (4x multisampling) for this run, over the "antialiasing" setting
+          --mute                 play without sound (music, effects and clicks)
           --export-icon PATH     write the program's icon as a PNG to PATH and exit
+          --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
+                                 print each level's win rate, times, plays, pickups and most common loss
+          --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
+          --out DIR              write the --balance report as balance.csv and balance.png into DIR
+          --jobs N               processes --balance plays in (default: one per core)
+          --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
+          --replay FILE          play a recorded run again, in the window or with --headless
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Count, Index, Seed, Samples }
+    private enum Kind { Flag, Text, Png, Count, Index, Seed, Samples, Shard }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -83,8 +107,17 @@ public static class CommandLine
         new("--bench", Kind.Flag, (o, _) => o with { Bench = true }),
         new("--variant", Kind.Flag, (o, _) => o with { Variant = true }),
         new("--antialiasing", Kind.Samples, (o, v) => o with { Antialiasing = (Antialiasing)v! }),
+        new("--mute", Kind.Flag, (o, _) => o with { Mute = true }),
         new("--version", Kind.Flag, (o, _) => o with { ShowVersion = true }),
         new("--export-icon", Kind.Png, (o, v) => o with { ExportIcon = (string)v! }),
+        new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),
+        new("--seeds", Kind.Count, (o, v) => o with { Seeds = (int)v! }),
+        new("--out", Kind.Text, (o, v) => o with { Out = (string)v! }),
+        new("--jobs", Kind.Count, (o, v) => o with { Jobs = (int)v! }),
+        new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
+        new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
+        // Not in the usage: the balance run starts its own workers with it.
+        new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -131,6 +164,18 @@ public static class CommandLine
         if (options.Variant && options.Headless) return ParseResult.Fail("--variant runs in the window only; drop --headless");
         if (options.Variant && options.Autoplay) return ParseResult.Fail("--variant has no built-in player; drop --autoplay");
         if (options.Variant && options.Bench) return ParseResult.Fail("--bench times the main game, which the bot plays; drop --variant");
+        if (options.Replay != null)
+            foreach (var (given, name) in new[] { (options.Record != null, "--record"), (options.Autoplay, "--autoplay"), (options.Seed != null, "--seed"), (options.Level != null, "--level"), (options.Levels != null, "--levels"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance") })
+                if (given) return ParseResult.Fail($"--replay plays the recorded run as it was; drop {name}");
+        if (options.Record != null)
+            foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance") })
+                if (given) return ParseResult.Fail($"--record records a game of the main levels; drop {name}");
+        if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
+        if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
+        if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
+        if (options.Balance)
+            foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
+                if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");
         return ParseResult.Ok(options);
     }
 
@@ -141,6 +186,7 @@ public static class CommandLine
         Kind.Seed => "a whole number ≥ 0",
         Kind.Png => "a path ending in .png",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
+        Kind.Shard => "a worker and a count, like 0/4",
         _ => "a path",
     };
 
@@ -164,6 +210,12 @@ public static class CommandLine
             case Kind.Samples:
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || !AntialiasingSetting.TryParse(samples, out var aa)) return false;
                 value = aa;
+                return true;
+            case Kind.Shard:
+                var parts = text.Split('/');
+                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int worker)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int workers) || workers < 1 || worker >= workers) return false;
+                value = (worker, workers);
                 return true;
             case Kind.Png:
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;

@@ -64,7 +64,7 @@ public sealed partial class SceneRenderer
                 var layout = LayoutFor(text, face, size);
                 // Whole pixels for the origin keep steady labels crisp.
                 var origin = new Vector3(MathF.Round(r.X), MathF.Round(r.Y), 0f);
-                DrawGlyphs(layout, face, origin, new Vector3(r.Width / size.X, 0f, 0f), new Vector3(0f, r.Height / size.Y, 0f), rc, world: false);
+                DrawText(text, layout, face, origin, new Vector3(r.Width / size.X, 0f, 0f), new Vector3(0f, r.Height / size.Y, 0f), rc, world: false);
                 break;
             }
         }

@@ -217,7 +217,7 @@ public sealed partial class SceneRenderer
         var origin = Pulled(item.TopLeft, item.Pull);
         var axisX = (item.TopRight - item.TopLeft) * (item.Pull / item.Size.X);
         var axisY = (item.BottomLeft - item.TopLeft) * (item.Pull / item.Size.Y);
-        DrawGlyphs(layout, face, origin, axisX, axisY, item.Color, world: true);
+        DrawText(text, layout, face, origin, axisX, axisY, item.Color, world: true);
     }
 
     private void DrawSprite(SpriteRenderer renderer)

@@ -1,4 +1,5 @@
 using Game.Scripts.Core;
+using Game.Scripts.Tools;
 using Platform;
 using Platform.Content;
 using Platform.Settings;
@@ -10,6 +11,9 @@ internal static class GameLaunch
 {
     public static string ContentRoot(Options options) => options.ContentDir ?? GameContent.DefaultRoot;
 
+    /// <summary>The sprites the program can draw: content that names another would show a blank.</summary>
+    public static IReadOnlySet<string> DrawableSprites { get; } = Art.ArtCatalog.All.Select(e => e.Name).ToHashSet(StringComparer.Ordinal);
+
     /// <summary>Prints one line per content problem; 0 only when the content is sound.</summary>
     public static int CheckContent(Options options, TextWriter stdout, TextWriter stderr)
     {
@@ -19,7 +23,7 @@ internal static class GameLaunch
             stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
             return 1;
         }
-        var problems = GameContent.Check(ContentJson.Open(root));
+        var problems = GameContent.Check(ContentJson.Open(root), DrawableSprites);
         foreach (var p in problems) stdout.WriteLine(p);
         stdout.WriteLine(problems.Count == 0 ? $"content ok: {root}" : $"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} in {root}");
         return problems.Count == 0 ? 0 : 1;
@@ -38,7 +42,7 @@ internal static class GameLaunch
         GameContent.Store = store;
         try
         {
-            return GameContent.Load(store);
+            return GameContent.Load(store, DrawableSprites);
         }
         catch (ContentCheckException e)
         {
@@ -60,7 +64,27 @@ internal static class GameLaunch
         var world = run.Create();
         GameServices.Configure(world, paths);
         world.Log.Info($"headless autoplay: {options.Levels ?? 1} level(s), seed {run.Seed}");
+        var recorder = options.Record != null ? new ReplayRecorder(world, world.Input.Source) : null;
+        var stored = ReplayRecorder.StoredValues(settings.Store);
+        if (recorder != null) world.Input.Source = recorder;
         run.Play(options.Levels ?? 1, stdout);
+        if (recorder != null && options.Record is { } file)
+        {
+            new Replay
+            {
+                Seed = run.Seed, ContentId = ContentIdentity.Of(ContentRoot(options)), LevelToTry = options.Level,
+                LoadingScreenSeconds = run.LoadingScreenSeconds, ScreenWidth = world.Screen.Width, ScreenHeight = world.Screen.Height,
+                Settings = stored, Frames = recorder.Frames,
+            }.Save(file);
+            world.Log.Info($"replay of {recorder.Frames.Count} frames written to {Path.GetFullPath(file)}");
+        }
+        return 0;
+    }
+
+    /// <summary>Plays a replay without a window; the recorded run's stored progress is used, the player's is left alone.</summary>
+    public static int RunReplay(Replay replay, LoadedContent content, LogFile log, TextWriter stdout)
+    {
+        ReplayRun.Play(content, replay, stdout, log.Write);
         return 0;
     }
 

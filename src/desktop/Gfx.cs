@@ -212,16 +212,6 @@ internal static class Gfx
         Raylib.EndDrawing();
     }
 
-    public static void DrawTexturePro(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
-    {
-        if (Recorder is { } r)
-        {
-            ref var c = ref r.Append(GfxOp.DrawTexturePro);
-            c.Texture2D = texture; c.Source = source; c.Dest = dest; c.Origin = origin; c.Rotation = rotation; c.CA = tint;
-        }
-        Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
-    }
-
     /// <summary>Makes the raylib call a command was written down from.</summary>
     public static void Execute(in GfxCommand c)
     {
@@ -250,7 +240,6 @@ internal static class Gfx
             case GfxOp.NoScissor: Rlgl.DisableScissorTest(); break;
             case GfxOp.BeginDrawing: Raylib.BeginDrawing(); break;
             case GfxOp.EndDrawing: Raylib.EndDrawing(); break;
-            case GfxOp.DrawTexturePro: Raylib.DrawTexturePro(c.Texture2D, c.Source, c.Dest, c.Origin, c.Rotation, c.CA); break;
             default: throw new InvalidOperationException($"unknown drawing command {c.Op}");
         }
     }
@@ -391,7 +380,7 @@ internal enum GfxOp : byte
     ClipPlanes, BeginMode3D, EndMode3D,
     BeginShaderMode, EndShaderMode, ShaderVec3, ShaderVec2,
     BackfaceCulling, DepthMask, Flush, Scissor, NoScissor,
-    BeginDrawing, EndDrawing, DrawTexturePro,
+    BeginDrawing, EndDrawing,
     Viewport, OpaqueBlending,
 }
 
@@ -432,9 +421,4 @@ internal struct GfxCommand
     [FieldOffset(8)] public Shader Shader;
     [FieldOffset(24)] public int Location;
     [FieldOffset(28)] public Vector3 Uniform;
-    [FieldOffset(8)] public Texture2D Texture2D;
-    [FieldOffset(28)] public Rectangle Source;
-    [FieldOffset(44)] public Rectangle Dest;
-    [FieldOffset(60)] public Vector2 Origin;
-    [FieldOffset(68)] public float Rotation;
 }

@@ -19,7 +19,16 @@ public sealed unsafe class HapticClicks : IDisposable
         _medium = Make(ClickSamples(frequencyHz: 950f, seconds: 0.045f, gain: 0.5f));
     }
 
-    public void Play(HapticKind kind) => Raylib.PlaySound(kind == HapticKind.MediumImpact ? _medium : _light);
+    public void Play(HapticKind kind) => Play(kind, 1f);
+
+    /// <summary>A click at <paramref name="volume"/> (0–1): clicks are effects, so they follow the effects' volume.</summary>
+    public void Play(HapticKind kind, float volume)
+    {
+        if (volume <= 0f) return;
+        var click = kind == HapticKind.MediumImpact ? _medium : _light;
+        Raylib.SetSoundVolume(click, Math.Min(1f, volume));
+        Raylib.PlaySound(click);
+    }
 
     /// <summary>A decaying sine burst with a fast attack: heard as a tick rather than a tone.</summary>
     internal static short[] ClickSamples(float frequencyHz, float seconds, float gain)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Platform;
 using Game.Scripts.Core;
+using Platform.Audio;
 using Platform.Settings;
+using Desktop.Audio;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -25,10 +27,15 @@ public sealed class Host
 
     private readonly TextWriter _stdout;
     private SettingsFile? _settings;
+    private GameWindow? _window;
     private ulong _seed;
+    private readonly Designer.SessionReplay _session;
+    private Game.Scripts.Tools.HotReload? _hotReload;
 
-    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout)
+    /// <param name="replay">A recorded session to play instead of live input.</param>
+    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
     {
+        _session = new Designer.SessionReplay(options, replay);
         _stdout = stdout;
         _options = options;
         _paths = paths;
@@ -42,7 +49,7 @@ public sealed class Host
     private World CreateWorld()
     {
         // A bench run repeats itself unless told otherwise.
-        ulong seed = _seed = _options.Seed ?? (_options.Bench ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
+        ulong seed = _seed = _session.Seed ?? _options.Seed ?? (_options.Bench ? 1UL : (ulong)Random.Shared.NextInt64(long.MaxValue));
         var world = new World(seed);
         world.Log.MinimumLevel = LogLevel.Debug;
         world.Log.AddSink(_logFile.Write);
@@ -53,10 +60,11 @@ public sealed class Host
         world.Screen.Height = ReferenceHeight;
         // A bench run leaves the player's progress alone.
         _settings = SettingsFile.Open(_options, _paths, world.Log, Environment.GetEnvironmentVariable);
-        world.Services.Settings = _settings.Store;
+        world.Services.Settings = _session.Settings ?? _settings.Store;
+        _session.Started(seed, world.Services.Settings);
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _options.Level, _options.Variant);
+        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
         return world;
     }
 
@@ -75,20 +83,38 @@ public sealed class Host
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // In the main game played by a person Esc belongs to the game (pause, then a question before quitting);
+            // the bot's windows and the variant have no such panels, so there it still quits. The close button always does.
+            bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
+            Raylib.SetExitKey(gameTakesEsc ? KeyboardKey.Null : KeyboardKey.Escape);
+            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
-            AlsaQuiet.Install(log);
-            Raylib.InitAudioDevice();
-            audioReady = Raylib.IsAudioDeviceReady();
-            if (!audioReady) log.Info("no sound device; carrying on without sound");
+            if (_options.Mute) log.Info("sound off (--mute)");
+            else
+            {
+                AlsaQuiet.Install(log);
+                Raylib.InitAudioDevice();
+                audioReady = Raylib.IsAudioDeviceReady();
+                if (!audioReady) log.Info("no sound device; carrying on without sound");
+            }
 
             using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
             World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
+            World.Input.AxisSteersPointer = World.Input.Source == input;
+            if (!_options.Bench && !_options.Variant) World.Input.Source = _session.Input(World, World.Input.Source);
             using var clicks = audioReady ? new HapticClicks() : null;
-            if (clicks != null && World.Services.Haptics is LoggedHaptics haptics) haptics.Sound = clicks.Play;
+            // The bench times drawing: it plays in silence, as a run without a device does.
+            using var sound = audioReady && !_options.Bench
+                ? new RaylibSound(World.Services.Settings, log, muted: false, _content.Cycles.Select(c => c.Music))
+                : null;
+            if (sound != null) World.Services.Sound = sound;
+            if (clicks != null && World.Services.Haptics is LoggedHaptics haptics)
+                haptics.Sound = sound == null ? clicks.Play : kind => clicks.Play(kind, sound.ClickGain);
+            // The cards are drawn once, in the colours the player chose.
+            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
@@ -100,12 +126,14 @@ public sealed class Host
             if (_options.Bench) atlas.FinishLoading();
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
-                : Play(renderer, atlas, input, ref targetFps);
+                : PlayAndKeepReplay(renderer, atlas, input, sound, ref targetFps);
             log.Info($"stopped after {frames} frames");
         }
         finally
         {
             World.Input.Source = null;
+            World.Services.Sound = new NullSound();
+            if (windowOpen) _window?.SavePlace();
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
@@ -114,8 +142,26 @@ public sealed class Host
         }
     }
 
+    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
+    {
+        long frames;
+        // A designer pointing the game at a content folder sees each save take effect while it runs.
+        string? watched = _session.Playing || _options.Variant ? null : _options.ContentDir;
+        using var hotReload = watched != null ? new Game.Scripts.Tools.HotReload(World, watched, _content, GameLaunch.DrawableSprites) : null;
+        if (watched != null) World.Log.Info($"watching {Path.GetFullPath(watched)} for saved content");
+        _hotReload = hotReload;
+        try { frames = Play(renderer, atlas, input, sound, ref targetFps); }
+        catch
+        {
+            _session.SaveAfterError(World, _paths.DataDir);
+            throw;
+        }
+        _session.Finish(World);
+        return frames;
+    }
+
     /// <summary>The game's own loop: one tick per displayed frame on real frame times. Returns the frames shown.</summary>
-    private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, ref int targetFps)
+    private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
     {
         var recorder = new LevelRecorder(World);
         var clock = new FrameClock();
@@ -125,19 +171,26 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
-        while (!Raylib.WindowShouldClose())
+        string? shownScene = null;
+        bool atlasComplete = false;
+        while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
             var box = WindowLetterbox();
             input.Letterbox = box;
 
-            World.Tick(clock.NextDelta());
+            _hotReload?.Poll();
+            float delta = _session.NextSeconds(clock);
+            World.Tick(delta);
+            sound?.Update(delta);
             var result = recorder.AfterFrame();
-            bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels);
+            bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels) || _session.Finished;
             // A picture is read back from the frame just drawn, before it is shown: it is exactly what the window shows.
             string? shot = pendingShot ?? (last ? _options.Screenshot : null);
             DrawFrame(renderer, box, shot is null ? null : view => SaveShot(view, shot, timestamped: pendingShot != null));
             frames++;
+            // A scene's first frames can take long; this line says when one is really on screen.
+            if (World.Scenes.ActiveSceneName != shownScene) World.Log.Debug($"scene '{shownScene = World.Scenes.ActiveSceneName}' shown");
             if (shot != null)
             {
                 clock.Skip(); // writing the PNG is not game time
@@ -145,16 +198,22 @@ public sealed class Host
                 pendingShot = null;
             }
 
-            if (frames == 1 && !last)
+            // The loading screen is up: the rest of the art is uploaded once drawn (or when a sprite of it is
+            // first asked for), and that is not game time.
+            if (!atlasComplete && !last)
             {
-                // The loading screen is up: the rest of the art loads behind it, and that is not game time.
-                atlas.FinishLoading();
-                clock.Skip();
+                if (atlas.ReadyToFinish) atlas.FinishLoading();
+                if (atlas.Complete)
+                {
+                    atlasComplete = true;
+                    clock.Skip();
+                }
             }
             if (result != null) _stdout.WriteLine(result.ToLine());
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            input.ReadKeyPresses();
+            _window?.Update(input.WasPressed(KeyboardKey.F11));
             // The key is seen after a frame is shown, so the next frame is the one saved.
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
+            if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
         }
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.

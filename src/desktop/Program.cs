@@ -39,8 +39,14 @@ public static class Program
         if (options.Screenshot is { } shotFile && !CanWriteInto(Path.GetDirectoryName(Path.GetFullPath(shotFile))!, out string whyNot))
             return BadCommandLine(stderr, $"--screenshot cannot write into the folder of '{shotFile}': {whyNot}");
 
-        if (options.Headless && !options.Autoplay)
-            return BadCommandLine(stderr, "--headless needs --autoplay: without a window only the bot can play");
+        if (options.Replay is { } replayPath && !File.Exists(replayPath)) return BadCommandLine(stderr, $"--replay: no file '{replayPath}'");
+        if (options.Record is { } record && !CanCreateFolderFor(record, out string whyRecord))
+            return BadCommandLine(stderr, $"--record cannot create the folder for '{record}': {whyRecord}");
+        if (options.Out is { } outDir && !CanCreateFolderFor(Path.Combine(outDir, "balance.csv"), out string whyOut))
+            return BadCommandLine(stderr, $"--out cannot create the folder '{outDir}': {whyOut}");
+
+        if (options.Headless && !options.Autoplay && options.Replay == null)
+            return BadCommandLine(stderr, "--headless needs --autoplay (or --replay): without a window only the bot or a replay can play");
 
         if (WindowBench.Problem(options) is { } benchProblem) return BadCommandLine(stderr, benchProblem);
 
@@ -54,6 +60,25 @@ public static class Program
         // Bad content is refused before any window opens.
         if (GameLaunch.Load(options, stderr) is not { } content) return 1;
 
+        if (options.BalanceWorker is var (worker, workers))
+            return Designer.BalanceWorkers.RunShard(content, Designer.BalanceJobs.For(options, content), worker, workers, stdout);
+        if (options.Balance) return RunBalance(options, content, stdout, stderr);
+
+        Game.Scripts.Tools.Replay? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = Game.Scripts.Tools.Replay.Load(replayFile);
+                replay.RequireContent(Game.Scripts.Tools.ContentIdentity.Of(GameLaunch.ContentRoot(options)), replayFile, GameLaunch.ContentRoot(options));
+            }
+            catch (Game.Scripts.Tools.ReplayException e)
+            {
+                stderr.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
+                return 1;
+            }
+        }
+
         if (!options.Headless && DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
         {
             stderr.WriteLine($"{CommandLine.ProgramName}: {noDisplay}");
@@ -65,8 +90,9 @@ public static class Program
         {
             var paths = AppPaths.Resolve(options, env);
             logFile = new LogFile(paths.LogFile, stderr);
+            if (options.Headless && replay != null) return GameLaunch.RunReplay(replay, content, logFile, stdout);
             if (options.Headless) return GameLaunch.RunHeadless(options, content, paths, logFile, stdout);
-            new Host(options, paths, logFile, content, stdout).Run();
+            new Host(options, paths, logFile, content, stdout, replay).Run();
             return 0;
         }
         catch (Exception e)
@@ -78,6 +104,19 @@ public static class Program
         finally
         {
             logFile?.Dispose();
+        }
+    }
+
+    private static int RunBalance(Options options, Game.Scripts.Core.LoadedContent content, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return Designer.BalanceReport.Run(options, content, stdout, stderr);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: --balance: {FirstLine(e.Message)}");
+            return 1;
         }
     }
 

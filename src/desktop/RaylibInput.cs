@@ -17,15 +17,27 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S),
         (Key.T, KeyboardKey.T), (Key.W, KeyboardKey.W),
         (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftShift, KeyboardKey.RightShift),
     ];
+
+    private static readonly (Key Key, GamepadButton Pad)[] PadMap =
+    [
+        (Key.GamepadA, GamepadButton.RightFaceDown), (Key.GamepadB, GamepadButton.RightFaceRight),
+        (Key.GamepadStart, GamepadButton.MiddleRight), (Key.GamepadBack, GamepadButton.MiddleLeft),
+        (Key.DpadUp, GamepadButton.LeftFaceUp), (Key.DpadDown, GamepadButton.LeftFaceDown),
+        (Key.DpadLeft, GamepadButton.LeftFaceLeft), (Key.DpadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>Stick travel below this reads as centred: worn sticks rest a little off the middle.</summary>
+    public const float StickDeadZone = 0.25f;
 
     /// <summary>The window-to-reference mapping of the frame being shown; the host updates it when the window changes.</summary>
     public Letterbox Letterbox { get; set; } = Letterbox.Fit(540, 960, 540, 960);
 
-    private readonly KeyboardDrag _keyboardDrag = new();
     private readonly Log? _log;
     private readonly MissedClicks _missedClicks = new();
     private readonly List<bool> _rawButtons = new();
+    private readonly List<KeyboardKey> _keysPressed = new(16);
     private XRawButtons? _raw;
     private bool _rawTried;
 
@@ -37,13 +49,18 @@ public sealed class RaylibInput : IInputSource, IDisposable
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool missedClick = MissedClick(mouseDown);
 
+        sample.Wheel = Raylib.GetMouseWheelMove();
         sample.KeysHeld.Clear();
+        // A key pressed and released since the last frame is only in the queue; it counts as held for this one.
         foreach (var (key, raylibKey) in KeyMap)
-            if (Raylib.IsKeyDown(raylibKey)) sample.KeysHeld.Add(key);
+            if (Raylib.IsKeyDown(raylibKey) || _keysPressed.Contains(raylibKey)) sample.KeysHeld.Add(key);
 
         sample.HorizontalAxis = Axis(
             sample.KeysHeld.Contains(Key.Left) || sample.KeysHeld.Contains(Key.A),
             sample.KeysHeld.Contains(Key.Right) || sample.KeysHeld.Contains(Key.D));
+        sample.AxisFromGamepad = false;
+        if (sample.HorizontalAxis == 0f && Raylib.IsGamepadAvailable(0)) SamplePad(ref sample);
+        sample.WindowUnfocused = !Raylib.IsWindowFocused();
 
         // A touch screen reports touches, not mouse buttons; the first touch is the pointer.
         if (Raylib.GetTouchPointCount() > 0)
@@ -55,7 +72,6 @@ public sealed class RaylibInput : IInputSource, IDisposable
         {
             sample.PointerHeld = true;
             sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
-            _keyboardDrag.Release();
         }
         else if (missedClick && Raylib.IsCursorOnScreen())
         {
@@ -63,15 +79,43 @@ public sealed class RaylibInput : IInputSource, IDisposable
             sample.PointerHeld = false;
             sample.PointerTapped = true;
             sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
-            _keyboardDrag.Release();
         }
         else
         {
-            // The keys steer like a finger dragging across the lower screen, so the game sees one kind of input.
-            sample.PointerHeld = _keyboardDrag.Step(sample.HorizontalAxis, Raylib.GetFrameTime(), out var at);
-            sample.PointerPosition = sample.PointerHeld ? at : Letterbox.ToReference(Raylib.GetMousePosition());
+            // A held axis becomes the engine's virtual finger (InputState.AxisSteersPointer), one kind of steering for all.
+            sample.PointerHeld = false;
+            sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
         }
     }
+
+    private static void SamplePad(ref InputSample sample)
+    {
+        foreach (var (key, button) in PadMap)
+            if (Raylib.IsGamepadButtonDown(0, button)) sample.KeysHeld.Add(key);
+        float stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        float axis = MathF.Abs(stick) >= StickDeadZone ? stick : 0f;
+        // The d-pad steers like the arrow keys; the stick steers as far as it is pushed.
+        if (axis == 0f) axis = Axis(sample.KeysHeld.Contains(Key.DpadLeft), sample.KeysHeld.Contains(Key.DpadRight));
+        if (axis != 0f)
+        {
+            sample.HorizontalAxis = axis;
+            sample.AxisFromGamepad = true;
+        }
+    }
+
+    /// <summary>
+    /// Takes the keys pressed since the last frame from raylib's queue; call once a frame, after the frame is
+    /// shown, so the next <see cref="Sample"/> sees them too. The queue keeps a key pressed and released
+    /// within one frame, which the key state does not.
+    /// </summary>
+    public void ReadKeyPresses()
+    {
+        _keysPressed.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _keysPressed.Add((KeyboardKey)key);
+    }
+
+    /// <summary>The key went down in the frame last read by <see cref="ReadKeyPresses"/>, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => _keysPressed.Contains(key) || Raylib.IsKeyPressed(key);
 
     private bool MissedClick(bool mouseDown)
     {
@@ -91,29 +135,4 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     /// <summary>Both directions held cancel out.</summary>
     public static float Axis(bool left, bool right) => (right ? 1f : 0f) - (left ? 1f : 0f);
-}
-
-/// <summary>
-/// Turns held arrow keys or A/D into a drag: the virtual finger goes down at the screen's middle and moves
-/// sideways at a steady speed while a direction is held, then lifts.
-/// </summary>
-public sealed class KeyboardDrag
-{
-    public const float PixelsPerSecond = 420f;
-    public const float Y = 640f;
-    private bool _down;
-    private float _x;
-
-    public void Release() => _down = false;
-
-    public bool Step(float axis, float seconds, out Vector2 position)
-    {
-        if (axis == 0f) { _down = false; position = default; return false; }
-        if (!_down) { _down = true; _x = 270f; }
-        else _x = Math.Clamp(_x + axis * PixelsPerSecond * Math.Clamp(seconds, 0f, 0.1f), 0f, 540f);
-        // At an edge the finger lifts and comes down in the middle again, as a person would re-grip.
-        if (_x <= 0f || _x >= 540f) { _down = false; position = default; return false; }
-        position = new Vector2(_x, Y);
-        return true;
-    }
 }

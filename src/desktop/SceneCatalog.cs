@@ -16,13 +16,14 @@ public static class SceneCatalog
     /// Registers the scenes. The variant runner is an app of its own: when it runs it is the only scene, at build
     /// index 0, so its game over, which loads the app's first scene, starts a fresh run.
     /// </summary>
-    public static void RegisterAll(World world, LoadedContent content, int? levelToTry = null, bool variant = false)
+    public static void RegisterAll(World world, LoadedContent content, int? levelToTry = null, bool variant = false,
+        float loadingScreenSeconds = GameScenes.DefaultLoadingScreenSeconds)
     {
         if (variant)
         {
             world.Scenes.Register(VariantScene, global::VariantScene.Build);
             return;
         }
-        GameScenes.Register(world, content, levelToTry: levelToTry);
+        GameScenes.Register(world, content, loadingScreenSeconds, levelToTry);
     }
 }

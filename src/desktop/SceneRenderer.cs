@@ -227,6 +227,22 @@ public sealed partial class SceneRenderer : IDisposable
     /// Glyph quads of a laid-out text. <paramref name="origin"/> is the rectangle's top left and the axes are one
     /// layout unit to the right and one down, in our world (3D) or in render-texture pixels (screen).
     /// </summary>
+    /// <summary>
+    /// A text with its outline when it has one: the glyphs eight times in the outline's colour, a ring of
+    /// <see cref="Text.OutlineWidth"/> layout units round the text, then the text over them. The outline fades with the text.
+    /// </summary>
+    private static void DrawText(Text text, TextLayout layout, FontFace face, Vector3 origin, Vector3 axisX, Vector3 axisY, RColor color, bool world)
+    {
+        if (text.Outline is { } outline && text.OutlineWidth > 0f)
+        {
+            var ring = RaylibSpace.Color(outline) with { A = (byte)(outline.A * color.A) };
+            float w = text.OutlineWidth, d = w * 0.70710677f;
+            ReadOnlySpan<Vector2> around = [new(w, 0f), new(-w, 0f), new(0f, w), new(0f, -w), new(d, d), new(-d, d), new(d, -d), new(-d, -d)];
+            foreach (var o in around) DrawGlyphs(layout, face, origin + axisX * o.X + axisY * o.Y, axisX, axisY, ring, world);
+        }
+        DrawGlyphs(layout, face, origin, axisX, axisY, color, world);
+    }
+
     private static void DrawGlyphs(TextLayout layout, FontFace face, Vector3 origin, Vector3 axisX, Vector3 axisY, RColor color, bool world)
     {
         float scale = layout.FontSize / face.BaseSize;

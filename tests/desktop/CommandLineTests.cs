@@ -14,6 +14,7 @@ public class CommandLineTests
         { ["--content=a=b"], new Options { ContentDir = "a=b" } },
         { ["--bench", "--frames", "1200"], new Options { Bench = true, Frames = 1200 } },
         { ["--version"], new Options { ShowVersion = true } },
+        { ["--mute", "--autoplay"], new Options { Mute = true, Autoplay = true } },
         { ["--export-icon=share/deckdrift.png"], new Options { ExportIcon = "share/deckdrift.png" } },
         {
             ["--headless", "--autoplay", "--levels", "3", "--level=2", "--content", "c", "--check-content", "--bench"],
@@ -48,6 +49,7 @@ public class CommandLineTests
     [InlineData(new[] { "--level=first" }, "--level needs a whole number ≥ 0, got 'first'")]
     [InlineData(new[] { "--settings-dir=" }, "--settings-dir needs a path, got ''")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value, got 'yes'")]
+    [InlineData(new[] { "--mute=1" }, "--mute takes no value, got '1'")]
     [InlineData(new[] { "--frames", "3", "--bogus" }, "unknown option '--bogus'")]
     public void RejectsBadCommandLinesWithOneMessage(string[] args, string message)
     {

@@ -52,6 +52,20 @@ public sealed class FailingStreamsTests : IDisposable
         Assert.Contains("\"Level\": 2", File.ReadAllText(Path.Combine(settings, "settings.json")));
     }
 
+    [Fact]
+    public void ALogFolderThatCannotBeMadeIsOneWarningAndTheRunGoesOn()
+    {
+        string blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, ""); // the data folder cannot be made under a file, so the log cannot open
+
+        var (code, stdout, stderr) = GameProcess.Run(_dir, env => env["XDG_DATA_HOME"] = blocker, "--headless", "--autoplay", "--levels", "1");
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains("summary: levels=1 won=1", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("cannot open the log"));
+        Assert.StartsWith($"deckdrift: warning: cannot open the log {blocker}/deckdrift/deckdrift.log", line);
+    }
+
     [SkippableFact]
     public void AFullDataFolderWarnsOnceAndTheGameKeepsPlayingAndSaving()
     {

@@ -4,35 +4,6 @@ namespace Desktop.Tests;
 
 public class InputAndClicksTests
 {
-    [Fact]
-    public void HeldKeysDragAVirtualFingerThatFirstComesDownWithoutMoving()
-    {
-        var drag = new KeyboardDrag();
-        Assert.False(drag.Step(0f, 0.016f, out _));
-
-        Assert.True(drag.Step(1f, 0.1f, out var first));
-        Assert.Equal(new Vector2(270f, KeyboardDrag.Y), first);
-        Assert.True(drag.Step(1f, 0.1f, out var second));
-        Assert.Equal(270f + KeyboardDrag.PixelsPerSecond * 0.1f, second.X, 3);
-        Assert.True(drag.Step(-1f, 0.05f, out var back));
-        Assert.True(back.X < second.X);
-
-        Assert.False(drag.Step(0f, 0.016f, out _));
-        Assert.True(drag.Step(-1f, 0.1f, out var again));
-        Assert.Equal(270f, again.X); // a new press starts in the middle again
-    }
-
-    [Fact]
-    public void AtTheScreenEdgeTheFingerLiftsAndComesDownInTheMiddle()
-    {
-        var drag = new KeyboardDrag();
-        bool lifted = false;
-        for (int i = 0; i < 200 && !lifted; i++) lifted = !drag.Step(1f, 0.05f, out _);
-        Assert.True(lifted);
-        Assert.True(drag.Step(1f, 0.05f, out var p));
-        Assert.Equal(270f, p.X);
-    }
-
     // Frames separated by spaces; in each, the raw events of the frame (P press, R release) and * when raylib
     // shows the button down. The answer: 1 for a frame where a click raylib missed is reported.
     [Theory]

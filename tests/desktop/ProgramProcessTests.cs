@@ -70,10 +70,12 @@ public sealed class ProgramProcessTests : IDisposable
             Assert.True(m.Success, $"not a 'name: value unit' line: {line}");
             figures[m.Groups[1].Value] = (double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), m.Groups[3].Value);
         }
-        foreach (var name in new[] { "frame_p50", "frame_p95", "frame_p99", "bare_p50", "bare_p95", "bare_p99" })
+        foreach (var name in new[] { "frame_p50", "frame_p95", "frame_p99", "bare_p50", "bare_p95", "bare_p99", "floor_p50", "floor_p95" })
         {
             Assert.True(figures.TryGetValue(name, out var f) && f.Unit == "ms" && f.Value > 0, $"{name} missing or not a time");
         }
+        Assert.True(figures["ratio_floor_p50"].Value > 0, "no ratio to the floor replay");
+        Assert.True(figures["quads_per_frame"] is { Value: > 0, Unit: "count" }, "no quad count");
         Assert.Equal("bytes", figures["alloc_per_frame"].Unit);
         Assert.Equal("bytes", figures["alloc_total"].Unit);
         Assert.Equal(30, figures["frames"].Value);

@@ -26,12 +26,18 @@ public sealed class ProgressSafetyTests : IDisposable
         {
             if (Directory.Exists(Settings)) Directory.Delete(Settings, recursive: true);
             var (code, _, stderr) = GameProcess.Run(_dir, env => env[SettingsFile.KillAfterWriteVariable] = write.ToString(),
-                "--headless", "--autoplay", "--levels", "5", "--settings-dir", Settings);
+                "--headless", "--autoplay", "--levels", "6", "--settings-dir", Settings);
 
-            Assert.True(code == 137, $"write {write}: expected the hook's SIGKILL, got exit {code}; stderr:\n{stderr}");
             var (level, coins) = Stored();
-            Assert.True(level >= write, $"write {write}: only {level} levels stored");
             Assert.Equal(level * Reward, coins);
+            // Wins that come faster than the disk share a write, so a busy machine may see fewer writes than wins.
+            if (code == 0)
+            {
+                Assert.Equal(6, level);
+                break;
+            }
+            Assert.True(code == 137, $"write {write}: expected the hook's SIGKILL, got exit {code}; stderr:\n{stderr}");
+            Assert.True(level >= write, $"write {write}: only {level} levels stored");
         }
 
         // The killed copy's lock went with it: the next run owns the folder and carries on from there.

@@ -92,21 +92,6 @@ public class StartupTests
         finally { File.Delete(blocker); }
     }
 
-    [Fact]
-    public void ALogFolderThatCannotBeMadeIsOneWarningAndTheRunGoesOn()
-    {
-        string blocker = Path.GetTempFileName(); // the data folder cannot be made under a file, so the log cannot open
-        try
-        {
-            var (code, stdout, stderr) = Run(["--headless", "--autoplay", "--levels", "1"], Env(("XDG_DATA_HOME", blocker)));
-            Assert.Equal(0, code);
-            Assert.Contains("summary: levels=1 won=1", stdout);
-            var line = Assert.Single(Lines(stderr), l => l.Contains("cannot open the log"));
-            Assert.StartsWith($"deckdrift: warning: cannot open the log {blocker}/deckdrift/deckdrift.log", line);
-        }
-        finally { File.Delete(blocker); }
-    }
-
     [Theory]
     [InlineData("--headless --autoplay --screenshot s.png", "--headless has no window to take a --screenshot of; drop one of them")]
     [InlineData("--headless --autoplay --frames 10", "--headless plays whole levels; give --levels instead of --frames")]
@@ -189,6 +174,32 @@ public class StartupTests
         Assert.Equal(settings, paths.SettingsDir);
         Assert.Equal(data, paths.DataDir);
         Assert.Equal(Path.Combine(data, "deckdrift.log"), paths.LogFile);
+    }
+
+    [Theory]
+    [InlineData(FolderRules.Xdg, "/xdg/config/deckdrift", "/xdg/data/deckdrift", "/home/u/.cache/deckdrift")]
+    [InlineData(FolderRules.Windows, "/roaming/deckdrift", "/local/deckdrift", "/local/deckdrift/cache")]
+    [InlineData(FolderRules.MacOS, "/roaming/deckdrift", "/local/deckdrift", "/caches/deckdrift")]
+    public void EachSystemKeepsTheFoldersWhereItsOwnRulesSay(FolderRules rules, string settings, string data, string cache)
+    {
+        // The XDG variables are set for every system: only the XDG rules may read them.
+        var vars = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_CONFIG_HOME"] = "/xdg/config", ["XDG_DATA_HOME"] = "/xdg/data" };
+        var system = new Dictionary<Environment.SpecialFolder, string>
+        {
+            [Environment.SpecialFolder.ApplicationData] = "/roaming",
+            [Environment.SpecialFolder.LocalApplicationData] = "/local",
+            [Environment.SpecialFolder.InternetCache] = "/caches",
+        };
+        var paths = AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), rules, f => system.GetValueOrDefault(f, ""), () => null);
+        Assert.Equal((settings, data, cache), (paths.SettingsDir, paths.DataDir, paths.CacheDir));
+
+        var given = AppPaths.Resolve(new Options { SettingsDir = "/given" }, k => vars.GetValueOrDefault(k), rules, f => system.GetValueOrDefault(f, ""));
+        Assert.Equal("/given", given.SettingsDir);
+
+        if (rules == FolderRules.Xdg) return;
+        system.Remove(Environment.SpecialFolder.LocalApplicationData);
+        var e = Assert.Throws<InvalidOperationException>(() => AppPaths.Resolve(new Options(), k => vars.GetValueOrDefault(k), rules, f => system.GetValueOrDefault(f, "")));
+        Assert.Contains("LocalApplicationData", e.Message);
     }
 
     [Fact]

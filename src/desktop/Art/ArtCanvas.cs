@@ -241,19 +241,21 @@ public sealed class Mask
 }
 
 /// <summary>
-/// A picture being drawn, kept premultiplied in floats so that layers blend correctly; shapes get a one-pixel
-/// soft edge from their distance functions. Nothing here needs a window.
+/// A picture being drawn, four bytes a pixel: straight (not premultiplied) colour, so that a nearly clear edge
+/// keeps its true colour for filtering, blended with the "over" rule in floats. Shapes get a one-pixel soft
+/// edge from their distance functions. Nothing here needs a window.
 /// </summary>
 public sealed class ArtCanvas
 {
-    private readonly float[] _px;
+    private const float ToUnit = 1f / 255f;
+    private readonly byte[] _px;
 
     public ArtCanvas(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"canvas size {width}x{height}");
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _px = new byte[width * height * 4];
     }
 
     public int Width { get; }
@@ -267,9 +269,17 @@ public sealed class ArtCanvas
         get
         {
             int i = (y * Width + x) * 4;
-            float a = _px[i + 3];
-            return a <= 0f ? Vector4.Zero : new Vector4(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
+            if (_px[i + 3] == 0) return Vector4.Zero;
+            return new Vector4(_px[i] * ToUnit, _px[i + 1] * ToUnit, _px[i + 2] * ToUnit, _px[i + 3] * ToUnit);
         }
+    }
+
+    /// <summary>Starts from a copy of another canvas of the same size (a card frame drawn once for every card).</summary>
+    public void CopyFrom(ArtCanvas other)
+    {
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException($"canvas {other.Width}x{other.Height} copied onto one of {Width}x{Height}", nameof(other));
+        other._px.CopyTo(_px, 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -295,7 +305,8 @@ public sealed class ArtCanvas
                 if (d < -0.5f && run > 1)
                 {
                     int end = Math.Min(x1, x + run);
-                    for (; x < end; x++) Blend(x, y, ink.Sample(new Vector2(x + 0.5f, y + 0.5f)), opacity);
+                    if (ink.At is null) for (; x < end; x++) Blend(x, y, ink.Color, opacity);
+                    else for (; x < end; x++) Blend(x, y, ink.At(new Vector2(x + 0.5f, y + 0.5f)), opacity);
                     continue;
                 }
                 Blend(x, y, ink.Sample(p), Mask.Coverage(d) * opacity);
@@ -343,8 +354,8 @@ public sealed class ArtCanvas
             {
                 float cover = Mask.Coverage(shape.Distance(new Vector2(x + 0.5f, y + 0.5f)));
                 if (cover >= 1f) continue;
-                int i = (y * Width + x) * 4;
-                _px[i] *= cover; _px[i + 1] *= cover; _px[i + 2] *= cover; _px[i + 3] *= cover;
+                int i = (y * Width + x) * 4 + 3;
+                _px[i] = ToByte(_px[i] * ToUnit * cover);
             }
     }
 
@@ -360,29 +371,34 @@ public sealed class ArtCanvas
             {
                 int tx = x + dx;
                 if (tx < 0 || tx >= Width) continue;
-                int s = (y * layer.Width + x) * 4, t = (ty * Width + tx) * 4;
-                float a = layer._px[s + 3] * opacity;
-                if (a <= 0f) continue;
-                float k = 1f - a;
-                _px[t] = layer._px[s] * opacity + _px[t] * k;
-                _px[t + 1] = layer._px[s + 1] * opacity + _px[t + 1] * k;
-                _px[t + 2] = layer._px[s + 2] * opacity + _px[t + 2] * k;
-                _px[t + 3] = a + _px[t + 3] * k;
+                int s = (y * layer.Width + x) * 4;
+                if (layer._px[s + 3] == 0) continue;
+                var c = new Vector4(layer._px[s] * ToUnit, layer._px[s + 1] * ToUnit, layer._px[s + 2] * ToUnit, layer._px[s + 3] * ToUnit);
+                Blend(tx, ty, c, opacity);
             }
         }
     }
 
+    /// <summary>"Over" in straight colour: the new alpha, and the colour weighted by what each side contributes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend(int x, int y, Vector4 c, float cover)
     {
         float a = c.W * cover;
         if (a <= 0f) return;
         int i = (y * Width + x) * 4;
-        float k = 1f - a;
-        _px[i] = c.X * a + _px[i] * k;
-        _px[i + 1] = c.Y * a + _px[i + 1] * k;
-        _px[i + 2] = c.Z * a + _px[i + 2] * k;
-        _px[i + 3] = a + _px[i + 3] * k;
+        var px = _px;
+        if (a >= 0.999f || px[i + 3] == 0)
+        {
+            px[i] = ToByte(c.X); px[i + 1] = ToByte(c.Y); px[i + 2] = ToByte(c.Z); px[i + 3] = ToByte(a);
+            return;
+        }
+        float below = px[i + 3] * ToUnit * (1f - a);
+        float outA = a + below;
+        float k = 1f / outA;
+        px[i] = ToByte((c.X * a + px[i] * ToUnit * below) * k);
+        px[i + 1] = ToByte((c.Y * a + px[i + 1] * ToUnit * below) * k);
+        px[i + 2] = ToByte((c.Z * a + px[i + 2] * ToUnit * below) * k);
+        px[i + 3] = ToByte(outA);
     }
 
     /// <summary>
@@ -392,36 +408,18 @@ public sealed class ArtCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba8()
     {
-        int n = Width * Height;
-        var rgb = new float[n * 3];
-        var known = new bool[n];
-        var bytes = new byte[n * 4];
-        for (int i = 0; i < n; i++)
-        {
-            float a = _px[i * 4 + 3];
-            if (a > 0.002f)
-            {
-                rgb[i * 3] = _px[i * 4] / a;
-                rgb[i * 3 + 1] = _px[i * 4 + 1] / a;
-                rgb[i * 3 + 2] = _px[i * 4 + 2] / a;
-                known[i] = true;
-            }
-            bytes[i * 4 + 3] = ToByte(a);
-        }
-        BleedColour(rgb, known, passes: 4);
-        for (int i = 0; i < n; i++)
-        {
-            bytes[i * 4] = ToByte(rgb[i * 3]);
-            bytes[i * 4 + 1] = ToByte(rgb[i * 3 + 1]);
-            bytes[i * 4 + 2] = ToByte(rgb[i * 3 + 2]);
-        }
+        var bytes = (byte[])_px.Clone();
+        BleedColour(bytes, passes: 4);
         return bytes;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BleedColour(float[] rgb, bool[] known, int passes)
+    private void BleedColour(byte[] px, int passes)
     {
-        var next = new List<(int Index, float R, float G, float B)>();
+        int n = Width * Height;
+        var known = new bool[n];
+        for (int i = 0; i < n; i++) known[i] = px[i * 4 + 3] != 0;
+        var next = new List<(int Index, byte R, byte G, byte B)>();
         for (int pass = 0; pass < passes; pass++)
         {
             next.Clear();
@@ -430,8 +428,7 @@ public sealed class ArtCanvas
                 {
                     int i = y * Width + x;
                     if (known[i]) continue;
-                    float r = 0f, g = 0f, b = 0f;
-                    int count = 0;
+                    int r = 0, g = 0, b = 0, count = 0;
                     for (int oy = -1; oy <= 1; oy++)
                         for (int ox = -1; ox <= 1; ox++)
                         {
@@ -439,19 +436,19 @@ public sealed class ArtCanvas
                             if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
                             int j = ny * Width + nx;
                             if (!known[j]) continue;
-                            r += rgb[j * 3]; g += rgb[j * 3 + 1]; b += rgb[j * 3 + 2];
+                            r += px[j * 4]; g += px[j * 4 + 1]; b += px[j * 4 + 2];
                             count++;
                         }
-                    if (count > 0) next.Add((i, r / count, g / count, b / count));
+                    if (count > 0) next.Add((i, (byte)((r + count / 2) / count), (byte)((g + count / 2) / count), (byte)((b + count / 2) / count)));
                 }
             if (next.Count == 0) return;
             foreach (var (i, r, g, b) in next)
             {
-                rgb[i * 3] = r; rgb[i * 3 + 1] = g; rgb[i * 3 + 2] = b;
+                px[i * 4] = r; px[i * 4 + 1] = g; px[i * 4 + 2] = b;
                 known[i] = true;
             }
         }
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

@@ -10,6 +10,8 @@ public sealed record ArtEntry(string Name, int Width, int Height, ArtSheet Sheet
 public static class ArtCatalog
 {
     public const string CardBack = "card_back";
+    /// <summary>The card sleeves' backs: "sleeve_0" (the plain back) to "sleeve_7".</summary>
+    public const string SleevePrefix = "sleeve_";
 
     private static readonly string[] Colours = ["red", "green", "blue", "yellow", "black"];
 
@@ -32,6 +34,11 @@ public static class ArtCatalog
         }
         AddCard(list, "card_black_plus4");
         list.Add(new(CardBack, CardArt.Width, CardArt.Height, ArtSheet.Cards, (c, _) => CardArt.Back(c)));
+        for (int i = 0; i < CardArt.SleeveCount; i++)
+        {
+            int design = i;
+            list.Add(new(SleevePrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), CardArt.Width, CardArt.Height, ArtSheet.Cards, (c, _) => CardArt.SleeveBack(c, design)));
+        }
 
         void Ui(string name, int w, int h, Action<ArtCanvas> draw) => list.Add(new(name, w, h, ArtSheet.Interface, (c, _) => draw(c)));
         Ui("button", 600, 180, InterfaceArt.Button);
@@ -42,9 +49,13 @@ public static class ArtCatalog
         Ui("coin", 128, 128, InterfaceArt.Coin);
         Ui("count_badge", 128, 128, InterfaceArt.CountBadge);
         Ui("help_arrow", 128, 128, InterfaceArt.HelpArrow);
+        Ui("gear", 128, 128, InterfaceArt.Gear);
+        Ui("lock", 128, 128, InterfaceArt.Lock);
         Ui("swipe_hand", 192, 192, InterfaceArt.SwipeHand);
         list.Add(new("logo", 760, 380, ArtSheet.Interface, InterfaceArt.Logo));
         Ui("loading_background", 540, 960, InterfaceArt.LoadingBackground);
+        Ui("glow", 256, 256, RewardArt.Glow);
+        Ui("rays", 512, 512, RewardArt.Rays);
         Ui("reward_crown", 256, 256, RewardArt.Crown);
         Ui("reward_shield", 256, 256, RewardArt.Shield);
         Ui("reward_gem", 256, 256, RewardArt.Gem);

@@ -20,7 +20,7 @@ public static class AtlasCache
 
     /// <summary>
     /// What the pages are a function of: the program's own code (the drawing is in it), raylib's (it rasterises
-    /// the font), the font and the page sizes. A new build of the program draws the atlas again once.
+    /// the font), the font, the card palette and the page sizes. A new build of the program draws the atlas again once.
     /// </summary>
     public static byte[] KeyFor(string fontPath, IReadOnlyList<(int Width, int Height)> pages)
     {
@@ -29,51 +29,48 @@ public static class AtlasCache
         hash.Append(File.ReadAllBytes(typeof(AtlasCache).Assembly.Location));
         hash.Append(Encoding.UTF8.GetBytes(typeof(Raylib_cs.Raylib).Assembly.GetName().Version?.ToString() ?? ""));
         hash.Append(File.ReadAllBytes(fontPath));
+        hash.Append(Encoding.UTF8.GetBytes(CardArt.Palette.ToString())); // the player's card colours
         foreach (var (w, h) in pages) hash.Append(MemoryMarshal.AsBytes<int>([w, h]));
         return hash.GetCurrentHash();
     }
 
-    private static int HeaderLength(int pages) => Magic.Length + KeyBytes + 4 + pages * 8 + 8;
+    // Magic, key, page count, each page's size and the hash of its bytes.
+    private static int HeaderLength(int pages) => Magic.Length + KeyBytes + 4 + pages * 16;
 
     /// <summary>
-    /// The cached pages as one read-only mapping, or null (with the reason in the log) when there is no file or
-    /// it is not the one for these pages.
+    /// The cache file, mapped, when its header is the one for these pages; null (with the reason in the log)
+    /// when there is no such file. Each page's bytes are checked against their hash when the page is used.
     /// </summary>
     public static unsafe MappedAtlas? TryLoad(string path, byte[] key, IReadOnlyList<(int Width, int Height)> pages, Log log)
     {
         if (!File.Exists(path)) return null;
-        long expected = HeaderLength(pages.Count) + pages.Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
+        int headerLength = HeaderLength(pages.Count);
+        long expected = headerLength + pages.Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
         MemoryMappedFile? file = null;
-        MemoryMappedViewAccessor? view = null;
         bool ok = false;
         try
         {
             long length = new FileInfo(path).Length;
             if (length != expected) return Refuse(log, path, $"{length} bytes, not {expected}");
             file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
-            view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
-            byte* start = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
-            start += view.PointerOffset;
-            var header = new ReadOnlySpan<byte>(start, HeaderLength(pages.Count));
-            if (!header[..Magic.Length].SequenceEqual(Magic)) return Refuse(log, path, "not an atlas cache");
-            if (!header.Slice(Magic.Length, KeyBytes).SequenceEqual(key)) return Refuse(log, path, "drawn by other code or another font");
-            var sizes = MemoryMarshal.Cast<byte, int>(header.Slice(Magic.Length + KeyBytes, 4 + pages.Count * 8));
-            if (sizes[0] != pages.Count) return Refuse(log, path, "another page count");
+            var header = new byte[headerLength];
+            using (var view = file.CreateViewStream(0, headerLength, MemoryMappedFileAccess.Read)) view.ReadExactly(header);
+            if (!header.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return Refuse(log, path, "not an atlas cache");
+            if (!header.AsSpan(Magic.Length, KeyBytes).SequenceEqual(key)) return Refuse(log, path, "drawn by other code or another font");
+            var fields = header.AsSpan(Magic.Length + KeyBytes);
+            if (BitConverter.ToInt32(fields) != pages.Count) return Refuse(log, path, "another page count");
+            var entries = new List<(long Offset, long Length, ulong Hash)>(pages.Count);
+            long offset = headerLength;
             for (int i = 0; i < pages.Count; i++)
-                if (sizes[1 + 2 * i] != pages[i].Width || sizes[2 + 2 * i] != pages[i].Height) return Refuse(log, path, "other page sizes");
-            ulong stored = BitConverter.ToUInt64(header[^8..]);
-            byte* payload = start + header.Length;
-            if (Checksum(payload, length - header.Length) != stored) return Refuse(log, path, "damaged (its contents do not match their hash)");
-            var at = new List<nint>(pages.Count);
-            long offset = 0;
-            foreach (var (w, h) in pages)
             {
-                at.Add((nint)(payload + offset));
-                offset += AtlasPage.ChainLength(w, h);
+                var f = fields.Slice(4 + 16 * i, 16);
+                if (BitConverter.ToInt32(f) != pages[i].Width || BitConverter.ToInt32(f[4..]) != pages[i].Height) return Refuse(log, path, "other page sizes");
+                long bytes = AtlasPage.ChainLength(pages[i].Width, pages[i].Height);
+                entries.Add((offset, bytes, BitConverter.ToUInt64(f[8..])));
+                offset += bytes;
             }
             ok = true;
-            return new MappedAtlas(file, view, at);
+            return new MappedAtlas(path, file, entries);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -81,15 +78,7 @@ public static class AtlasCache
         }
         finally
         {
-            if (!ok)
-            {
-                if (view != null)
-                {
-                    view.SafeMemoryMappedViewHandle.ReleasePointer();
-                    view.Dispose();
-                }
-                file?.Dispose();
-            }
+            if (!ok) file?.Dispose();
         }
     }
 
@@ -102,7 +91,7 @@ public static class AtlasCache
     private const int ChecksumChunk = 4 << 20;
 
     /// <summary>The hash of each 4 MB, taken in parallel, hashed together.</summary>
-    private static unsafe ulong Checksum(byte* data, long length)
+    internal static unsafe ulong Checksum(byte* data, long length)
     {
         int chunks = (int)((length + ChecksumChunk - 1) / ChecksumChunk);
         var sums = new ulong[chunks];
@@ -121,28 +110,15 @@ public static class AtlasCache
         var header = new byte[HeaderLength(pages.Count)];
         Magic.CopyTo(header);
         key.CopyTo(header, Magic.Length);
-        var sizes = MemoryMarshal.Cast<byte, int>(header.AsSpan(Magic.Length + KeyBytes, 4 + pages.Count * 8));
-        sizes[0] = pages.Count;
-        long payload = 0;
+        var fields = header.AsSpan(Magic.Length + KeyBytes);
+        BitConverter.TryWriteBytes(fields, pages.Count);
         for (int i = 0; i < pages.Count; i++)
         {
-            sizes[1 + 2 * i] = pages[i].Width;
-            sizes[2 + 2 * i] = pages[i].Height;
-            payload += pages[i].Length;
+            var f = fields.Slice(4 + 16 * i, 16);
+            BitConverter.TryWriteBytes(f, pages[i].Width);
+            BitConverter.TryWriteBytes(f[4..], pages[i].Height);
+            BitConverter.TryWriteBytes(f[8..], Checksum(pages[i].Data, pages[i].Length));
         }
-        // Hashed as it will be read: one run of bytes, page after page.
-        var all = (byte*)NativeMemory.Alloc((nuint)payload);
-        try
-        {
-            long at = 0;
-            foreach (var page in pages)
-            {
-                page.Bytes.CopyTo(new Span<byte>(all + at, (int)page.Length));
-                at += page.Length;
-            }
-            BitConverter.TryWriteBytes(header.AsSpan(header.Length - 8), Checksum(all, payload));
-        }
-        finally { NativeMemory.Free(all); }
         string temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
@@ -160,25 +136,45 @@ public static class AtlasCache
     }
 }
 
-/// <summary>The cache file mapped into memory: page pointers valid until disposed.</summary>
+/// <summary>
+/// The cache file, mapped: one page at a time is brought in, checked and handed over, then let go, so the
+/// whole file is never resident at once.
+/// </summary>
 public sealed class MappedAtlas : IDisposable
 {
+    private readonly string _path;
     private readonly MemoryMappedFile _file;
-    private readonly MemoryMappedViewAccessor _view;
+    private readonly List<(long Offset, long Length, ulong Hash)> _pages;
 
-    internal MappedAtlas(MemoryMappedFile file, MemoryMappedViewAccessor view, IReadOnlyList<nint> pages)
+    internal MappedAtlas(string path, MemoryMappedFile file, List<(long Offset, long Length, ulong Hash)> pages)
     {
+        _path = path;
         _file = file;
-        _view = view;
-        Pages = pages;
+        _pages = pages;
     }
 
-    public IReadOnlyList<nint> Pages { get; }
+    public int PageCount => _pages.Count;
 
-    public void Dispose()
+    /// <summary>Hands page <paramref name="index"/>'s bytes to <paramref name="use"/>; false, touching nothing, when they do not match their hash.</summary>
+    public unsafe bool TryUse(int index, Action<nint> use, Log log)
     {
-        _view.SafeMemoryMappedViewHandle.ReleasePointer();
-        _view.Dispose();
-        _file.Dispose();
+        var (offset, length, hash) = _pages[index];
+        using var view = _file.CreateViewAccessor(offset, length, MemoryMappedFileAccess.Read);
+        byte* at = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
+        try
+        {
+            at += view.PointerOffset;
+            if (AtlasCache.Checksum(at, length) != hash)
+            {
+                log.Info($"sprite atlas: not using the cache '{_path}' (page {index} is damaged: its bytes do not match their hash); drawing the sprites");
+                return false;
+            }
+            use((nint)at);
+            return true;
+        }
+        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
     }
+
+    public void Dispose() => _file.Dispose();
 }

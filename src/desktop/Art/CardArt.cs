@@ -3,6 +3,8 @@ using System.Numerics;
 namespace Desktop.Art;
 
 
+public enum CardColourScheme { Standard, ColourBlind }
+
 /// <summary>Card faces and the card back, portrait, edge to edge with round corners.</summary>
 public static class CardArt
 {
@@ -13,12 +15,30 @@ public static class CardArt
     private static readonly Shape Outer = Shape.RoundRect(new Box(0f, 0f, Width, Height), 26f);
     private static readonly Shape Body = Shape.RoundRect(new Box(Border, Border, Width - Border, Height - Border), 17f);
 
-    public static Vector4 Colour(CardInk ink) => ink switch
+    /// <summary>The palette the atlas is drawn with; set once at start-up, before the atlas, from the player's choice.</summary>
+    public static CardColourScheme Palette { get; set; } = CardColourScheme.Standard;
+
+    // A face drawn for a palette other than the atlas's (a test comparing palettes) names it for its own thread only.
+    [ThreadStatic] private static CardColourScheme? _drawingFor;
+
+    public static Vector4 Colour(CardInk ink) => Colour(ink, _drawingFor ?? Palette);
+
+    /// <summary>
+    /// The five card colours. Both palettes keep every pair apart under simulated deuteranopia, protanopia and
+    /// tritanopia: red leans to vermilion and dark, green to a light blue-green, yellow stays the lightest. The
+    /// colour-blind palette pushes the lightness steps further still.
+    /// </summary>
+    public static Vector4 Colour(CardInk ink, CardColourScheme palette) => (palette, ink) switch
     {
-        CardInk.Red => Rgba.Hex("#E8424A"),
-        CardInk.Green => Rgba.Hex("#40B862"),
-        CardInk.Blue => Rgba.Hex("#3878E6"),
-        CardInk.Yellow => Rgba.Hex("#FAC72E"),
+        (CardColourScheme.ColourBlind, CardInk.Red) => Rgba.Hex("#B8321E"),
+        (CardColourScheme.ColourBlind, CardInk.Green) => Rgba.Hex("#30D0B0"),
+        (CardColourScheme.ColourBlind, CardInk.Blue) => Rgba.Hex("#2850D8"),
+        (CardColourScheme.ColourBlind, CardInk.Yellow) => Rgba.Hex("#FFE640"),
+        (CardColourScheme.ColourBlind, _) => Rgba.Hex("#26262F"),
+        (_, CardInk.Red) => Rgba.Hex("#D23A2A"),
+        (_, CardInk.Green) => Rgba.Hex("#44C795"),
+        (_, CardInk.Blue) => Rgba.Hex("#3570E0"),
+        (_, CardInk.Yellow) => Rgba.Hex("#FAD02E"),
         _ => Rgba.Hex("#2B2B38"),
     };
 
@@ -68,6 +88,15 @@ public static class CardArt
         return Shape.Circle(centre, r).Union(cone);
     }
 
+    /// <summary>A face in a given palette, whatever the atlas's.</summary>
+    public static void Face(ArtCanvas canvas, GlyphFont font, CardFace face, CardColourScheme palette)
+    {
+        var before = _drawingFor;
+        _drawingFor = palette;
+        try { Face(canvas, font, face); }
+        finally { _drawingFor = before; }
+    }
+
     public static void Face(ArtCanvas canvas, GlyphFont font, CardFace face)
     {
         Frame(canvas);
@@ -80,12 +109,17 @@ public static class CardArt
         Corners(canvas, font, face);
     }
 
-    // White border with a thin grey rim so that the card still reads on the light track.
-    private static void Frame(ArtCanvas canvas)
+    // White border with a thin grey rim so that the card still reads on the light track. Every card starts
+    // from it: drawn once, copied after.
+    private static readonly Lazy<ArtCanvas> FrameOnce = new(() =>
     {
-        canvas.Fill(Outer, Ink.Vertical(0f, Rgba.White, Height, Rgba.Hex("#ECEBF3")));
-        canvas.Fill(Outer.InnerRing(2.5f), Rgba.Hex("#C4C1D6"));
-    }
+        var frame = new ArtCanvas(Width, Height);
+        frame.Fill(Outer, Ink.Vertical(0f, Rgba.White, Height, Rgba.Hex("#ECEBF3")));
+        frame.Fill(Outer.InnerRing(2.5f), Rgba.Hex("#C4C1D6"));
+        return frame;
+    });
+
+    private static void Frame(ArtCanvas canvas) => canvas.CopyFrom(FrameOnce.Value);
 
     private static Ink BodyGradient(Vector4 colour) =>
         Ink.Vertical(Border, Rgba.Lighten(colour, 0.1f), Height - Border, Rgba.Darken(colour, 0.1f));
@@ -96,8 +130,11 @@ public static class CardArt
         canvas.Fill(Body, BodyGradient(colour));
         // The colour's symbol, large behind the number, so its outline shows around the digit even when small.
         var badge = Symbol(face.Ink, Middle + new Vector2(0f, 4f), 104f);
-        var light = Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.2f : 0.3f);
-        canvas.Fill(badge.Grow(6f), Rgba.Darken(colour, 0.16f));
+        var light = Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.3f : 0.5f);
+        // A white rim: at the far rows, where a card is some 30 pixels wide, the symbol's outline is what tells
+        // the colours apart without seeing them, and it must stand out from the body.
+        canvas.Fill(badge.Grow(10f), Rgba.Darken(colour, 0.4f));
+        canvas.Fill(badge.Grow(5f), Rgba.WithAlpha(Rgba.White, 0.92f));
         canvas.Fill(badge, light);
         canvas.Fill(badge.InnerRing(5f), Rgba.Lighten(colour, face.Ink == CardInk.Black ? 0.32f : 0.5f));
         BigLabel(canvas, font, face, 222f, 180f);
@@ -167,7 +204,7 @@ public static class CardArt
             if (face.Kind == CardFaceKind.PlusFour) FourDots(canvas, m, ink);
             else
             {
-                var symbol = Symbol(face.Ink, m, number ? 20f : 17f);
+                var symbol = Symbol(face.Ink, m, number ? 25f : 20f);
                 if (flipped) symbol = symbol.Rotate(180f, m);
                 canvas.Fill(symbol.Grow(4f), ink);
                 canvas.Fill(symbol, Rgba.White);
@@ -186,27 +223,62 @@ public static class CardArt
         }
     }
 
-    public static void Back(ArtCanvas canvas)
+    public static void Back(ArtCanvas canvas) => Back(canvas, Sleeves[0]);
+
+    private enum Weave { Lattice, Stripes, Dots, Chevrons }
+
+    private readonly record struct Sleeve(string Top, string Bottom, string Line, string Rim, Weave Weave);
+
+    /// <summary>The card sleeves, one more unlocked with each level of the shop's upgrade: the first is the plain back.</summary>
+    private static readonly Sleeve[] Sleeves =
+    [
+        new("#4636A0", "#2A1F6B", "#5B4BC0", "#FAC72E", Weave.Lattice),
+        new("#2C7FC8", "#123E73", "#4C9BE0", "#FFFFFF", Weave.Stripes),
+        new("#2E8B57", "#17472D", "#44A56D", "#F3D36B", Weave.Dots),
+        new("#E8703A", "#8E2A4F", "#F08E5A", "#FFE08A", Weave.Chevrons),
+        new("#2FB59A", "#186258", "#4FCFB3", "#FFFFFF", Weave.Lattice),
+        new("#7A36B8", "#2A1050", "#9252CF", "#FAC72E", Weave.Stripes),
+        new("#C0302E", "#4A0E0E", "#D9504A", "#FAC72E", Weave.Dots),
+        new("#2A2A48", "#0D0D18", "#46467A", "#C9C9FF", Weave.Chevrons),
+    ];
+
+    public static int SleeveCount => Sleeves.Length;
+
+    /// <summary>One sleeve's card back: its colours, its weave, a rim and the fan of cards in a ring.</summary>
+    public static void SleeveBack(ArtCanvas canvas, int design) => Back(canvas, Sleeves[design]);
+
+    private static void Back(ArtCanvas canvas, Sleeve s)
     {
         Frame(canvas);
-        var top = Rgba.Hex("#4636A0");
-        var bottom = Rgba.Hex("#2A1F6B");
-        var line = Rgba.Hex("#5B4BC0");
+        var top = Rgba.Hex(s.Top);
+        var bottom = Rgba.Hex(s.Bottom);
+        var line = Rgba.Hex(s.Line);
         const float Period = 30f;
         canvas.Fill(Body, Ink.Of(p =>
         {
             var baseColour = Rgba.Mix(top, bottom, Math.Clamp((p.Y - Border) / (Height - 2f * Border), 0f, 1f));
-            float u = ((p.X + p.Y) * 0.70710677f % Period + Period) % Period;
-            float v = ((p.X - p.Y) * 0.70710677f % Period + Period) % Period;
-            float d = MathF.Min(MathF.Min(u, Period - u), MathF.Min(v, Period - v));
+            float d = s.Weave switch
+            {
+                Weave.Stripes => MathF.Abs((((p.X + p.Y) * 0.70710677f % Period) + Period) % Period - Period / 2f) - Period / 4f + 2f,
+                Weave.Dots => Vector2.Distance(new Vector2(((p.X % 26f) + 26f) % 26f, ((p.Y % 26f) + 26f) % 26f), new Vector2(13f, 13f)) - 3f,
+                Weave.Chevrons => MathF.Abs(((p.Y + MathF.Abs(((p.X % 40f) + 40f) % 40f - 20f)) % 24f + 24f) % 24f - 12f) - 3f,
+                _ => Lattice(p, Period),
+            };
             return Rgba.Mix(baseColour, line, Math.Clamp(2f - d, 0f, 1f));
         }));
-        canvas.Fill(Body.InnerRing(5f), Rgba.Hex("#FAC72E"));
+        canvas.Fill(Body.InnerRing(5f), Rgba.Hex(s.Rim));
         var c = Middle;
         canvas.Shadow(Shape.Circle(c, 84f), new Vector2(0f, 5f), 6f, Rgba.Black(0.35f));
-        canvas.Fill(Shape.Circle(c, 84f), Rgba.White);
-        canvas.Fill(Shape.Circle(c, 74f), Ink.Vertical(c.Y - 74f, Rgba.Hex("#5646B8"), c.Y + 74f, Rgba.Hex("#2E2374")));
+        canvas.Fill(Shape.Circle(c, 84f), Rgba.Hex(s.Rim));
+        canvas.Fill(Shape.Circle(c, 74f), Ink.Vertical(c.Y - 74f, Rgba.Lighten(top, 0.08f), c.Y + 74f, bottom));
         Fan(canvas, c + new Vector2(0f, 44f), 0.44f, [CardInk.Blue, CardInk.Red, CardInk.Yellow], spreadDegrees: 22f);
+    }
+
+    private static float Lattice(Vector2 p, float period)
+    {
+        float u = ((p.X + p.Y) * 0.70710677f % period + period) % period;
+        float v = ((p.X - p.Y) * 0.70710677f % period + period) % period;
+        return MathF.Min(MathF.Min(u, period - u), MathF.Min(v, period - v));
     }
 
     /// <summary>

@@ -66,6 +66,34 @@ public static class InterfaceArt
         c.Fill(Shape.Circle(m, r - 7f), Ink.Vertical(m.Y - r, Rgba.Hex("#433D6E"), m.Y + r, Rgba.Hex("#1F1B38")));
     }
 
+    /// <summary>The settings gear: eight teeth round a ring, white for tinting.</summary>
+    public static void Gear(ArtCanvas c)
+    {
+        var m = c.Centre;
+        float r = c.Width * 0.3f;
+        var gear = Shape.Circle(m, r);
+        for (int i = 0; i < 8; i++)
+            gear = gear.Union(Shape.RoundRect(m + new Vector2(0f, -r * 1.12f), new Vector2(r * 0.24f, r * 0.3f), r * 0.08f).Rotate(i * 45f, m));
+        gear = gear.Subtract(Shape.Circle(m, r * 0.45f));
+        c.Shadow(gear, new Vector2(0f, 3f), 3f, Rgba.Black(0.3f));
+        c.Fill(gear, Ink.Vertical(m.Y - r, Rgba.White, m.Y + r, Rgba.Hex("#DCDCE6")));
+    }
+
+    /// <summary>A padlock, white for tinting: what is not yet unlocked.</summary>
+    public static void Lock(ArtCanvas c)
+    {
+        float w = c.Width, h = c.Height;
+        var shackle = Shape.Circle(new Vector2(w * 0.5f, h * 0.42f), w * 0.24f).InnerRing(w * 0.08f)
+            .Intersect(Shape.RoundRect(new Box(0f, 0f, w, h * 0.45f), 0f))
+            .Union(Shape.RoundRect(new Box(w * 0.26f, h * 0.4f, w * 0.34f, h * 0.55f), 0f))
+            .Union(Shape.RoundRect(new Box(w * 0.66f, h * 0.4f, w * 0.74f, h * 0.55f), 0f));
+        var body = Shape.RoundRect(new Box(w * 0.18f, h * 0.48f, w * 0.82f, h * 0.9f), w * 0.08f);
+        var lockShape = shackle.Union(body).Subtract(Shape.Circle(new Vector2(w * 0.5f, h * 0.66f), w * 0.07f));
+        c.Shadow(lockShape, new Vector2(0f, 3f), 3f, Rgba.Black(0.35f));
+        c.Fill(lockShape.Grow(4f), Outline);
+        c.Fill(lockShape, Ink.Vertical(h * 0.2f, Rgba.White, h * 0.9f, Rgba.Hex("#D8D8E4")));
+    }
+
     public static void HelpArrow(ArtCanvas c)
     {
         float w = c.Width, h = c.Height;

@@ -23,6 +23,37 @@ public static class RewardArt
 
     private static Ink Gold(float y0, float y1) => Ink.Vertical(y0, GoldTop, y1, GoldBottom);
 
+    /// <summary>A soft white disc fading to nothing at its rim, for light behind a reward; tinted by the game.</summary>
+    public static void Glow(ArtCanvas c)
+    {
+        var m = c.Centre;
+        float r = c.Width / 2f;
+        c.Fill(Shape.Circle(m, r - 1f), Ink.Of(p =>
+        {
+            float t = Math.Clamp(1f - Vector2.Distance(p, m) / r, 0f, 1f);
+            return Rgba.WithAlpha(Rgba.White, t * t);
+        }));
+    }
+
+    /// <summary>Twelve wedges of light from the centre, fading outward: the burst a reward opens in.</summary>
+    public static void Rays(ArtCanvas c)
+    {
+        var m = c.Centre;
+        float r = c.Width / 2f;
+        Shape? rays = null;
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12f, half = MathF.Tau / 64f;
+            var wedge = Shape.Polygon(m, m + r * new Vector2(MathF.Cos(a - half), MathF.Sin(a - half)), m + r * new Vector2(MathF.Cos(a + half), MathF.Sin(a + half)));
+            rays = rays == null ? wedge : rays.Union(wedge);
+        }
+        c.Fill(rays!, Ink.Of(p =>
+        {
+            float t = Math.Clamp(1f - Vector2.Distance(p, m) / r, 0f, 1f);
+            return Rgba.WithAlpha(Rgba.White, t * 0.9f);
+        }));
+    }
+
     public static void Crown(ArtCanvas c)
     {
         var body = Shape.Polygon(new(44, 184), new(38, 92), new(88, 136), new(128, 70), new(168, 136), new(218, 92), new(212, 184)).Grow(-3f).Grow(3f);

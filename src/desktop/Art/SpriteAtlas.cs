@@ -34,6 +34,7 @@ public sealed class SpriteAtlas : IDisposable
     private string? _cachePath;
     private byte[]? _key;
     private readonly List<string> _steps = new();
+    private (List<int> Which, Task<List<AtlasPage>> Pages)? _drawingAhead;
     private readonly Dictionary<string, (int Texture, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _disposed;
@@ -86,6 +87,14 @@ public sealed class SpriteAtlas : IDisposable
             foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
                 foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
             atlas.LoadPages(atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Interface).Select(x => x.i).ToList());
+            if (atlas._cached == null)
+            {
+                // No cache: the other pages are drawn on a worker while the loading screen shows.
+                var rest = Enumerable.Range(0, atlas._plans.Count).Where(i => atlas._textures[i].Id == 0).ToList();
+                var plans = atlas._plans;
+                var glyphs = atlas._glyphs!;
+                atlas._drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs)));
+            }
             atlas.White = atlas.MakeWhite();
             atlas.Font = LoadUiFont(bold);
             atlas.RegularFont = LoadUiFont(regular);
@@ -103,6 +112,9 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>True once every page is uploaded.</summary>
     public bool Complete { get; private set; }
 
+    /// <summary>True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn).</summary>
+    public bool ReadyToFinish => _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
+
     /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
     {
@@ -113,13 +125,23 @@ public sealed class SpriteAtlas : IDisposable
         CreationMilliseconds += clock.Elapsed.TotalMilliseconds;
         _log.Info($"sprite atlas: {_sprites.Count} sprites on {_textures.Length} textures " +
                   $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}) in {CreationMilliseconds:F0} ms " +
-                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)})");
+                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB, peak {PeakResidentMegabytes()} MB");
         if (_cached != null)
         {
             _cached.Dispose();
             _cached = null;
             return;
         }
+        StartSaving();
+    }
+
+    /// <summary>Writes the drawn pages to the cache on a worker, then frees them.</summary>
+    private void StartSaving()
+    {
+        // Pages read from the cache before a damaged one turned up are drawn too, so the new file is whole.
+        var missing = Enumerable.Range(0, _plans.Count).Where(i => _drawn![i] == null).ToList();
+        var redrawn = missing.Count == 0 ? [] : Draw(_plans, missing, _glyphs!);
+        for (int k = 0; k < missing.Count; k++) _drawn![missing[k]] = redrawn[k];
         var pages = _drawn!.Select(p => p!).ToList();
         _drawn = null;
         string? path = _cachePath;
@@ -142,18 +164,40 @@ public sealed class SpriteAtlas : IDisposable
         });
     }
 
+    /// <summary>The process's peak resident memory so far (Linux), or -1.</summary>
+    private static long PeakResidentMegabytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) >> 10;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return -1;
+    }
+
     private void LoadPages(List<int> which)
     {
         var clock = Stopwatch.StartNew();
         if (_cached != null)
         {
-            foreach (int i in which) Upload(i, _cached.Pages[i]);
-            _steps.Add($"upload {clock.Elapsed.TotalMilliseconds:F0} ms");
-            return;
+            int done = 0;
+            while (done < which.Count && _cached.TryUse(which[done], at => Upload(which[done], at), _log)) done++;
+            _steps.Add($"read and upload {clock.Elapsed.TotalMilliseconds:F0} ms");
+            if (done == which.Count) return;
+            // A damaged page: the cache is not trusted any further, and what is left is drawn.
+            _cached.Dispose();
+            _cached = null;
+            which = which.Skip(done).ToList();
+            clock.Restart();
         }
         _glyphs ??= GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
         _drawn ??= new AtlasPage?[_plans.Count];
-        var pages = Draw(_plans, which, _glyphs);
+        // The rest may already be drawing on a worker (started when the first pages were done).
+        var ahead = _drawingAhead;
+        _drawingAhead = null;
+        var pages = ahead != null && ahead.Value.Which.SequenceEqual(which) ? ahead.Value.Pages.GetAwaiter().GetResult() : Draw(_plans, which, _glyphs);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
         double drawn = clock.Elapsed.TotalMilliseconds;
         foreach (int i in which) Upload(i, _drawn[i]!.Address);
@@ -222,13 +266,8 @@ public sealed class SpriteAtlas : IDisposable
         return path;
     }
 
-    // A page only as tall as its contents, rounded up to a power of two so that every mip level halves evenly.
-    private static int Trimmed(int used, int max)
-    {
-        int h = 256;
-        while (h < used && h < max) h *= 2;
-        return h;
-    }
+    // A page only as tall as its contents (to a multiple of 64, so the first mip levels halve evenly).
+    private static int Trimmed(int used, int max) => Math.Min(max, (used + 63) & ~63);
 
     private unsafe void Upload(int index, nint pixels)
     {
@@ -374,6 +413,18 @@ public sealed class SpriteAtlas : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // A short run that never needed the rest still leaves a whole cache behind for the next start.
+        if (!Complete && _drawn != null && _drawingAhead is { } pending)
+        {
+            _drawingAhead = null;
+            try
+            {
+                var drawn = pending.Pages.GetAwaiter().GetResult();
+                for (int k = 0; k < pending.Which.Count; k++) _drawn[pending.Which[k]] = drawn[k];
+                if (_drawn.All(p => p != null)) StartSaving();
+            }
+            catch (InvalidOperationException e) { _log.Warning($"sprite atlas: {e.Message}"); }
+        }
         _disposed = true;
         // A cache half written is never read (it is renamed into place whole), but let a started one finish.
         if (_saving is { } saving && !saving.Wait(TimeSpan.FromSeconds(10))) _log.Warning("sprite atlas: the cache was still being written at exit");
@@ -381,6 +432,11 @@ public sealed class SpriteAtlas : IDisposable
         _textures = [];
         _cached?.Dispose();
         if (_drawn != null) foreach (var page in _drawn) page?.Dispose();
+        if (_drawingAhead is { } ahead)
+        {
+            try { foreach (var page in ahead.Pages.GetAwaiter().GetResult()) page.Dispose(); }
+            catch (Exception e) when (e is InvalidOperationException or AggregateException) { }
+        }
         _sprites.Clear();
         if (White.Id != 0) Raylib.UnloadTexture(White);
         if (Font.Texture.Id != 0) Raylib.UnloadFont(Font);

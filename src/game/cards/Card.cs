@@ -54,6 +54,9 @@ public sealed class Card : Component
     public void PickUp()
     {
         _isPickedUp = true;
+        if (GameManager.Instance is { } gm)
+            (_cardWidget ?? GetComponent<CardWidget>())?.Dress(Game.Scripts.Core.GameContent.Sprites.Get(PlayerSettings.SleeveSprite(gm.WornSleeve)),
+                PlayerSettings.SleeveEdges[gm.WornSleeve]);
         foreach (var call in _onPickUp.Handlers) call(this, EventArgs.Empty);
     }
 

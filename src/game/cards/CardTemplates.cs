@@ -42,7 +42,14 @@ public static class CardTemplates
         shadowRt.AnchoredPosition = new Vector2(6f, -10f);
         var background = UiFactory.Image(shadowRt, null, new Platform.Color(0f, 0f, 0f, 0.35f));
         var foreground = UiFactory.Image(UiFactory.Stretch(world, "Front", face.Transform), null, Platform.Color.White);
+        // The underside: turned to face down, a hair below the face.
+        var backRt = UiFactory.Stretch(world, "Back", face.Transform);
+        backRt.Transform.LocalRotation = Euler.ToQuaternion(0f, 180f, 0f);
+        backRt.Transform.LocalPosition = new Vector3(0f, 0f, 1.5f);
+        var back = UiFactory.Image(backRt, null, Platform.Color.White);
+        back.Enabled = false;
         var widget = root.AddComponent<CardWidget>();
+        widget._back = back;
         widget._background = background;
         widget._foreground = foreground;
 

@@ -9,10 +9,30 @@ public sealed class CardWidget : Component
     public Image? _foreground;
     public Image? _background;
 
+    /// <summary>The card's underside, seen when it tumbles.</summary>
+    public Image? _back;
+    private bool _sleeved;
+
+    /// <summary>A card in the hand wears the player's sleeve: on its back, and as the edge that shows round the stack.</summary>
+    public void Dress(Platform.Rendering.Sprite sleeve, Platform.Color edge)
+    {
+        _sleeved = true;
+        if (_background != null)
+        {
+            _background.Sprite = null;
+            _background.Color = edge;
+        }
+        if (_back != null)
+        {
+            _back.Sprite = sleeve;
+            _back.Enabled = true;
+        }
+    }
+
     public void UpdateWidget(CardDefinition cardDefinition)
     {
         if (_foreground != null) _foreground.Sprite = cardDefinition.Sprite;
-        if (_background != null) _background.Sprite = cardDefinition.Sprite;
+        if (_background != null && !_sleeved) _background.Sprite = cardDefinition.Sprite;
     }
 }
 

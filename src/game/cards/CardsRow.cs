@@ -1,12 +1,22 @@
 using Game.Scripts.Gameplay.Animations;
+using System.Numerics;
+using Game.Scripts.Core;
 using Game.Scripts.Utils;
 using Platform;
+using Platform.Audio;
+using Platform.Rendering;
 
 namespace Game.Scripts.Gameplay.Cards;
 
 /// <summary>One row of cards across the track: complete as soon as any of its cards is picked up.</summary>
 public sealed class CardsRow : Component
 {
+    /// <summary>Highest streak step the cleared-row chime climbs to: past an octave it would only shrill.</summary>
+    public const int MaxChimeStep = 7;
+
+    /// <summary>Spawned across the row, in the played card's colour, when a play clears it.</summary>
+    public Template? _clearBurst;
+
     private GenericAnimationPlayer? _genericAnimationPlayer;
     private readonly List<Card> _children = new();
     private readonly HandlerList<EventHandler> OnRowComplete = new();
@@ -32,6 +42,22 @@ public sealed class CardsRow : Component
     protected override void OnDestroy() => _trash.Dispose();
 
     public Disposable SubscribeOnRowComplete(EventHandler call) => OnRowComplete.Subscribe(call);
+
+    /// <summary>
+    /// A play cleared this row: a burst across the track in the played card's colour, and a chime a scale step
+    /// higher for each row cleared since the last miss.
+    /// </summary>
+    public void Clear(Card played, int streak)
+    {
+        GameManager.Instance?.PlaySound(SoundCue.RowCleared, ScalePitch.Major(Math.Min(streak, MaxChimeStep)));
+        if (_clearBurst == null) return;
+        // At the row's middle and the played card's depth; its own placement keeps the template's lift and turn.
+        var burst = World.Instantiate(_clearBurst);
+        var at = Transform.Position;
+        burst.Transform.Position = new Vector3(at.X, at.Y, played.Transform.Position.Z) + burst.Transform.LocalPosition;
+        foreach (var ps in burst.GetComponentsInChildren<ParticleSystem>())
+            ps.StartColor = CardPalette.Spark(played.CardData.Color);
+    }
 
     private void OnChildPickUp(object? sender, EventArgs e)
     {

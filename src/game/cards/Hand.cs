@@ -6,6 +6,7 @@ using Game.Scripts.UI;
 using Game.Scripts.Utils;
 using Platform;
 using Platform.Animation;
+using Platform.Audio;
 using Platform.Physics;
 using Platform.Services;
 using Platform.Tweens;
@@ -48,6 +49,7 @@ public sealed class Hand : Component
     private CardsRowContainer? _cardsRowContainer;
     private float _timeElapsed;
     private Animator? _animator;
+    private int _clearStreak;
 
     public IntObservable CardsAmount { get; } = new();
     public CardDataObservable CardOnTop { get; } = new();
@@ -56,6 +58,12 @@ public sealed class Hand : Component
     private readonly HandlerList<Action> OnHitWrongCard = new();
 
     public int InitialCardsAmount => _initialHand.Count;
+
+    /// <summary>The track card of the latest play, for whoever dresses the hit in its colour.</summary>
+    public CardData? LastPlayedCard { get; private set; }
+
+    /// <summary>Rows cleared by plays in a row since the last miss; each one sounds a step higher.</summary>
+    public int ClearStreak => _clearStreak;
 
     /// <summary>Runs after the player and the trail have subscribed, so they see the starting count and top card.</summary>
     public override int ExecutionOrder => 100;
@@ -161,8 +169,11 @@ public sealed class Hand : Component
 
     private void PlayCard(Card pickup)
     {
+        LastPlayedCard = pickup.CardData;
         foreach (var call in OnHitCorrectCard.Handlers) call();
         GameManager.Instance?.PlayHaptic(HapticKind.LightImpact);
+        GameManager.Instance?.PlaySound(SoundCue.CardPlayed);
+        pickup.Transform.Parent?.GameObject.GetComponent<CardsRow>()?.Clear(pickup, _clearStreak++);
         World.Destroy(pickup.GameObject);
         _allCards.RemoveFirst();
         CardsAmount.Value = _allCards.Count;
@@ -181,8 +192,10 @@ public sealed class Hand : Component
     {
         foreach (var call in OnHitWrongCard.Handlers) call();
         GameManager.Instance?.PlayHaptic(HapticKind.MediumImpact);
+        _clearStreak = 0;
         var definition = DefsFacade.I.CardsRepository.Get(pickup.CardData.Color, pickup.CardData.Value);
         var cardsForHand = definition?.PickupStrategy?.GetCardsForHand(pickup) ?? new List<Card>();
+        GameManager.Instance?.PlaySound(cardsForHand.Count >= 2 ? SoundCue.CardsDrawn : SoundCue.CardPickedUp);
         World.Destroy(pickup.GameObject);
         StartRoutine(Co_ProcessPickupCard(cardsForHand));
     }
@@ -220,8 +233,11 @@ public sealed class Hand : Component
     /// <summary>Called by the throw animation when the card leaves the hand: every card played since the last event flies.</summary>
     public void OnThrowCard()
     {
+        bool thrown = false;
         while (_thrownCards.TryDequeue(out var card))
-            if (card.IsAlive) Fly(card);
+            if (card.IsAlive) { Fly(card); thrown = true; }
+        // Cards let go in one event leave together: one whoosh.
+        if (thrown) GameManager.Instance?.PlaySound(SoundCue.CardThrown);
         UpdateVisibleCardsPosition();
 
         if (_allCards.Count == 0 && _cardsRowContainer != null && _cardsRowContainer.IncompleteCardsRowsCount >= 1 && !_hasFinished)
@@ -234,9 +250,13 @@ public sealed class Hand : Component
         t.SetParent(_thrownCardsContainer, worldPositionStays: true);
         var line = _cardThrowLine?.Position ?? t.Position;
         var target = new Vector3(line.X, line.Y, t.Position.Z + card.RightThrowZDisplacement);
+        // Reduced motion: a low arc without the spin.
+        bool gentle = GameManager.Instance?.Settings.ReducedMotion == true;
+        float height = gentle ? card.JumpHeight * 0.3f : card.JumpHeight;
+        float turns = gentle ? 0f : card.Rotations;
         World.Tweens.Sequence()
-            .Append(t.TweenJump(target, card.JumpHeight, 1, card.FlyTime, snapping: false))
-            .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * card.Rotations), card.FlyTime))
+            .Append(t.TweenJump(target, height, 1, card.FlyTime, snapping: false))
+            .Join(t.TweenLocalRotateBy(new Vector3(0, 0, -360f * turns), card.FlyTime))
             .OnComplete(() => World.Destroy(card.GameObject));
     }
 

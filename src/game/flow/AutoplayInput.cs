@@ -17,7 +17,7 @@ public sealed class AutoplayInput : IInputSource
 {
     private readonly World _world;
     private readonly RandomSource _random;
-    private readonly Button?[] _buttons = new Button?[3];
+    private readonly Button?[] _buttons = new Button?[4];
     private InputSample _state;
     private UIState _lastState = (UIState)(-1);
     private int _framesInState;
@@ -52,6 +52,7 @@ public sealed class AutoplayInput : IInputSource
             case UIState.Start: PressButton(GameUi.StartButtonName, 0, afterFrames: 30); break;
             case UIState.Finish: PressButton(GameUi.NextButtonName, 1, afterFrames: 60); break;
             case UIState.Lose: PressButton(GameUi.RetryButtonName, 2, afterFrames: 60); break;
+            case UIState.CycleReward: PressButton(GameUi.ContinueButtonName, 3, afterFrames: 90); break;
             default: Steer(); break;
         }
         sample = _state;

@@ -26,6 +26,17 @@ public sealed class CycleFile
     public string? FogColor { get; set; }
     public string? PreviousReward { get; set; }
     public string? FutureReward { get; set; }
+    /// <summary>The cycle's music loop; left out, or any field left out, the cycle gets a tune of its own.</summary>
+    public CycleMusicFile? Music { get; set; }
+}
+
+/// <summary>The generated music of a cycle: key ("C" … "B", sharps or flats), mode, tempo in bpm, melody seed.</summary>
+public sealed class CycleMusicFile
+{
+    public string? Key { get; set; }
+    public string? Mode { get; set; }
+    public int? Tempo { get; set; }
+    public int? Seed { get; set; }
 }
 
 /// <summary>content/Game/Tuning.json: the values a designer sets on the game's components.</summary>

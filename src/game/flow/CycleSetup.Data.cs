@@ -1,9 +1,10 @@
 using Platform;
+using Platform.Audio;
 using Platform.Rendering;
 
 namespace Game.Scripts.Core;
 
-/// <summary>The sky, the fog and the reward pictures of one progression cycle.</summary>
+/// <summary>The sky, the fog, the reward pictures and the music of one progression cycle.</summary>
 public sealed partial class CycleSetup
 {
     public SkyMaterial? _skybox;
@@ -13,6 +14,9 @@ public sealed partial class CycleSetup
 
     /// <summary>Name of the cycle as authored.</summary>
     public string Name { get; set; } = "";
+
+    /// <summary>The music looped while a level of this cycle is on.</summary>
+    public MusicTheme Music { get; set; } = MusicTheme.DefaultFor(0, "");
 
     public Sprite? PreviousReward => _previousReward;
     public Sprite? FutureReward => _futureReward;

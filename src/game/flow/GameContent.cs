@@ -1,5 +1,6 @@
 using Game.Scripts.Gameplay.Cards;
 using Platform;
+using Platform.Audio;
 using Platform.Content;
 using Platform.Rendering;
 
@@ -61,7 +62,7 @@ public static class GameContent
     {
         var facade = Store.Load<DefsFacade>(resourcePath);
         var problems = new List<ContentProblem>();
-        if (CheckCatalogueShape(facade, resourcePath, problems)) ResolveCatalogue(Store, facade, resourcePath, problems);
+        if (CheckCatalogueShape(facade, resourcePath, problems)) ResolveCatalogue(Store, facade, resourcePath, null, problems);
         if (problems.Count > 0) throw new ContentCheckException(problems);
         return facade;
     }
@@ -81,7 +82,7 @@ public static class GameContent
         return sound;
     }
 
-    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, List<ContentProblem> problems)
+    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         var file = path + ".json";
         var collection = facade.CardsRepository.Collection;
@@ -93,6 +94,7 @@ public static class GameContent
             string place = $"cardsRepository.collection[{i}]";
             if (!Enum.IsDefined(d.Color)) problems.Add(new(file, place + ".color", $"{(int)d.Color} is not a colour"));
             if (string.IsNullOrWhiteSpace(d.SpriteName)) problems.Add(new(file, place + ".sprite", "the kind has no face sprite"));
+            else if (sprites != null && !sprites.Contains(d.SpriteName)) problems.Add(new(file, place + ".sprite", UnknownSprite(d.SpriteName)));
             else d.Sprite ??= Sprites.Get(d.SpriteName);
             if (d.PickupStrategyPath is not { Length: > 0 } rulePath || d.PickupStrategy != null) continue;
             if (!rules.TryGetValue(rulePath, out var rule))
@@ -138,28 +140,31 @@ public static class GameContent
         return problems.Count == before;
     }
 
-    /// <summary>Loads all content; throws a <see cref="ContentCheckException"/> listing every problem found.</summary>
-    public static LoadedContent Load(ContentStore store)
+    /// <summary>
+    /// Loads all content; throws a <see cref="ContentCheckException"/> listing every problem found. Given the names of
+    /// the sprites the program can draw, a sprite named by the content must be one of them.
+    /// </summary>
+    public static LoadedContent Load(ContentStore store, IReadOnlySet<string>? sprites = null)
     {
         var problems = new List<ContentProblem>();
-        var content = GuardedLoad(store, problems);
+        var content = GuardedLoad(store, sprites, problems);
         if (problems.Count > 0 || content == null) throw new ContentCheckException(problems);
         return content;
     }
 
     /// <summary>Every problem of the content folder, one per line; empty when the content is sound.</summary>
-    public static List<ContentProblem> Check(ContentStore store)
+    public static List<ContentProblem> Check(ContentStore store, IReadOnlySet<string>? sprites = null)
     {
         var problems = new List<ContentProblem>();
-        GuardedLoad(store, problems);
+        GuardedLoad(store, sprites, problems);
         return problems;
     }
 
-    private static LoadedContent? GuardedLoad(ContentStore store, List<ContentProblem> problems)
+    private static LoadedContent? GuardedLoad(ContentStore store, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         try
         {
-            return TryLoad(store, problems);
+            return TryLoad(store, sprites, problems);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -182,7 +187,12 @@ public static class GameContent
     /// <summary>A file named by a list entry of another file: a null or refused path is the listing file's mistake.</summary>
     private static T? TryListed<T>(ContentStore store, string? path, string listingFile, string place, List<ContentProblem> problems) where T : class
     {
-        if (path == null) { problems.Add(new(listingFile, place, "is null; write a resource path like \"Levels/Main01\"")); return null; }
+        if (path == null)
+        {
+            string example = typeof(T) == typeof(CycleFile) ? "Cycles/Dawn" : "Levels/Main01";
+            problems.Add(new(listingFile, place, $"is null; write a resource path like \"{example}\""));
+            return null;
+        }
         try { return store.Load<T>(path); }
         catch (ContentException e) when (e.FilePath == null)
         {
@@ -209,11 +219,11 @@ public static class GameContent
         return message;
     }
 
-    private static LoadedContent? TryLoad(ContentStore store, List<ContentProblem> problems)
+    private static LoadedContent? TryLoad(ContentStore store, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         var catalogue = Try<DefsFacade>(store, DefsFacade.ResourcePath, problems);
         if (catalogue != null && !CheckCatalogueShape(catalogue, DefsFacade.ResourcePath, problems)) catalogue = null;
-        if (catalogue != null) ResolveCatalogue(store, catalogue, DefsFacade.ResourcePath, problems);
+        if (catalogue != null) ResolveCatalogue(store, catalogue, DefsFacade.ResourcePath, sprites, problems);
         var playRule = Try<PlayCardStrategy>(store, PlayRulePath, problems);
         var progression = Try<ProgressionFile>(store, ProgressionPath, problems);
         var tuning = Try<TuningFile>(store, TuningPath, problems);
@@ -252,7 +262,7 @@ public static class GameContent
                 {
                     var path = progression.Cycles[i];
                     var cycle = TryListed<CycleFile>(store, path, file, $"cycles[{i}]", problems);
-                    if (cycle != null) cycles.Add(ToCycleSetup(path!, cycle, problems));
+                    if (cycle != null) cycles.Add(ToCycleSetup(path!, i, cycle, sprites, problems));
                 }
         }
 
@@ -418,7 +428,9 @@ public static class GameContent
         return true;
     }
 
-    private static CycleSetup ToCycleSetup(string path, CycleFile cycle, List<ContentProblem> problems)
+    private static string UnknownSprite(string name) => $"'{name}' is not a picture the game can draw";
+
+    private static CycleSetup ToCycleSetup(string path, int index, CycleFile cycle, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         string file = path + ".json";
         Color Parse(string? text, string field, Color fallback)
@@ -433,6 +445,8 @@ public static class GameContent
         var horizon = cycle.SkyHorizon == null ? bottom : Parse(cycle.SkyHorizon, "skyHorizon", bottom);
         var fog = Parse(cycle.FogColor, "fogColor", Color.White);
         if (string.IsNullOrWhiteSpace(cycle.FutureReward)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture"));
+        foreach (var (name, field) in new[] { (cycle.FutureReward, "futureReward"), (cycle.PreviousReward, "previousReward") })
+            if (sprites != null && !string.IsNullOrWhiteSpace(name) && !sprites.Contains(name)) problems.Add(new(file, field, UnknownSprite(name)));
         return new CycleSetup
         {
             Name = cycle.Name ?? path,
@@ -440,6 +454,7 @@ public static class GameContent
             _fogColor = fog,
             _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : Sprites.Get(cycle.PreviousReward),
             _futureReward = string.IsNullOrWhiteSpace(cycle.FutureReward) ? null : Sprites.Get(cycle.FutureReward),
+            Music = CycleMusic.Read(file, cycle.Music, MusicTheme.DefaultFor(index, cycle.Name ?? path), problems),
         };
     }
 }

@@ -3,6 +3,7 @@ using Game.Scripts.Gameplay.Observables;
 using Game.Scripts.UI;
 using Game.Scripts.Utils;
 using Platform;
+using Platform.Audio;
 using Platform.Services;
 
 /// <summary>
@@ -36,6 +37,10 @@ public sealed class GameManager : Component
     public int GetCoinsAddByLvl() => _coinsAddByLvl;
 
     private Platform.Settings.ISettingsStore Store => World.Services.Settings;
+    private PlayerSettings? _settings;
+
+    /// <summary>The player's settings, in the same store as the progress.</summary>
+    public PlayerSettings Settings => _settings ??= new PlayerSettings(Store, Log);
 
     /// <summary>0-based number of the level to play; a stored negative number reads as 0.</summary>
     public int LevelNum
@@ -76,6 +81,9 @@ public sealed class GameManager : Component
         get => Math.Max(0, Store.GetInt("UpgradeElement", 0));
         set => Store.SetInt("UpgradeElement", value);
     }
+
+    /// <summary>The sleeve that dresses the hand: the chosen one while it is unlocked, else the plain one.</summary>
+    public int WornSleeve => PlayerSettings.IsSleeveUnlocked(Settings.Sleeve, UpgradeElement) ? Settings.Sleeve : 0;
 
     protected override void Awake()
     {
@@ -118,11 +126,26 @@ public sealed class GameManager : Component
         var setup = _cyclesContainer?.GetCycleSetup(levelNum);
         CycleSetup.Value = setup!;
         setup?.UpdateRenderSettings(World);
+        if (setup != null) World.Services.Sound.PlayMusic(setup.Music);
 
         if (template != null) _curLevel = World.Instantiate(template);
 
         CameraMovement.Instance?.Init();
         UIManager.Instance?.ChangeState(UIState.Start);
+    }
+
+    /// <summary>Starts over: the first level, no coins, no upgrades; the settings stay. The start screen reloads.</summary>
+    public void ResetProgress()
+    {
+        _levelToTry = null;
+        using (Store.Batch())
+        {
+            Store.SetInt("Level", 0);
+            Store.SetInt("Coins", 0);
+            Store.SetInt("UpgradeElement", 0);
+        }
+        _isInAP = false;
+        Init();
     }
 
     public void OnLevelStarted()
@@ -140,6 +163,7 @@ public sealed class GameManager : Component
         if (success)
         {
             GASendEvent(ProgressionStatus.Complete);
+            PlaySound(SoundCue.LevelWon);
             UIManager.Instance?.ChangeState(UIState.Finish);
             // One write for both: a kill between two writes would keep the level and lose its coins.
             using (Store.Batch())
@@ -150,6 +174,7 @@ public sealed class GameManager : Component
         }
         else
         {
+            PlaySound(SoundCue.LevelLost);
             UIManager.Instance?.ChangeState(UIState.Lose);
             GASendEvent(ProgressionStatus.Fail);
         }
@@ -159,6 +184,9 @@ public sealed class GameManager : Component
     {
         if (HapticEnabled) World.Services.Haptics.Play(type, vibrationFallback: false);
     }
+
+    /// <summary>One sound effect; the host mixes it under the player's volumes.</summary>
+    public void PlaySound(SoundCue cue, float pitch = 1f) => World.Services.Sound.Play(cue, pitch);
 
     // At the top of the range a wrap would send the player back to the first tutorial or zero the coins.
     private static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);

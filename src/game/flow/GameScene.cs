@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Scripts.Core;
 using Game.Scripts.Gameplay.Cards;
 using Game.Scripts.UI;
@@ -15,17 +16,33 @@ public static class GameScenes
 {
     public const string StartupSceneName = "Startup";
     public const string GameSceneName = "Game";
+    public const float DefaultLoadingScreenSeconds = 1.2f;
 
     /// <summary>
     /// Registers the scenes; the start-up scene is build index 0, the variant runner index 2.
     /// <paramref name="levelToTry"/> starts the game at that level without touching the stored progress.
     /// </summary>
-    public static void Register(World world, LoadedContent content, float loadingScreenSeconds = 1.2f, int? levelToTry = null)
+    public static void Register(World world, LoadedContent content, float loadingScreenSeconds = DefaultLoadingScreenSeconds, int? levelToTry = null)
     {
-        var game = new GameSetup(content, levelToTry);
+        var game = new StrongBox<GameSetup>(new GameSetup(content, levelToTry));
+        Setups.AddOrUpdate(world, game);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
-        world.Scenes.Register(GameSceneName, game.Build);
+        world.Scenes.Register(GameSceneName, w => game.Value!.Build(w));
         world.Scenes.Register(VariantScene.Name, VariantScene.Build);
+    }
+
+    // The game scene's builder of each world, so content edited while the game runs can take its place.
+    private static readonly ConditionalWeakTable<World, StrongBox<GameSetup>> Setups = new();
+
+    /// <summary>
+    /// Builds the game scene from <paramref name="content"/> from its next load on (the level tried, if any, stays);
+    /// false when the world has no game scene registered.
+    /// </summary>
+    public static bool UseContent(World world, LoadedContent content)
+    {
+        if (!Setups.TryGetValue(world, out var game)) return false;
+        game.Value = new GameSetup(content, game.Value!.LevelToTry);
+        return true;
     }
 
     private static void BuildStartup(World world, float loadingSeconds)
@@ -47,9 +64,9 @@ public static class GameScenes
         var logo = UiFactory.Rect(world, "Logo", screenRt.Transform, UiFactory.Center, new Vector2(0f, 180f), new Vector2(760f, 380f));
         UiFactory.Image(logo, GameContent.Sprites.Get("logo"), Color.White);
         var tagline = UiFactory.Rect(world, "Tagline", screenRt.Transform, UiFactory.Center, new Vector2(0f, -120f), new Vector2(900f, 80f));
-        UiFactory.Text(tagline, "Match the colour. Match the number.", 46f, new Color(1f, 1f, 1f, 0.9f));
+        UiFactory.Text(tagline, "Match the colour. Match the number.", 46f, Color.White).OnTrack();
         var loading = UiFactory.Rect(world, "Loading", screenRt.Transform, UiFactory.Bottom, new Vector2(0f, 220f), new Vector2(600f, 70f));
-        UiFactory.Text(loading, "Shuffling the deck…", 40f, new Color(1f, 1f, 1f, 0.75f));
+        UiFactory.Text(loading, "Shuffling the deck…", 40f, Color.White).OnTrack();
         var screen = screenRt.GameObject.AddComponent<UILoadingScreen>();
         var logoAnimator = screenRt.GameObject.AddComponent<Animator>();
         var show = new AnimationClip("ShowLogo", 0.9f)
@@ -71,6 +88,8 @@ internal sealed class GameSetup
     private readonly List<Template<Level>> _tutorials;
     private readonly List<Template<Level>> _levels;
     private readonly int? _levelToTry;
+
+    public int? LevelToTry => _levelToTry;
 
     public GameSetup(LoadedContent content, int? levelToTry)
     {

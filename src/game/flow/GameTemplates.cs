@@ -27,6 +27,7 @@ public sealed class GameTemplates
         FloatingDigit = BuildFloatingDigit();
         HitCorrectParticles = BuildBurst("HitCorrect", new Color(1f, 0.86f, 0.3f), 26, 1.6f);
         HitWrongParticles = BuildBurst("HitWrong", new Color(0.55f, 0.55f, 0.6f), 18, 1.0f);
+        RowClearBurst = BuildRowClearBurst();
         SpeedLines = BuildSpeedLines();
         SlowMist = BuildSlowMist();
         HandController = BuildHandController();
@@ -52,6 +53,8 @@ public sealed class GameTemplates
     public Template<FloatingDigitWidget> FloatingDigit { get; }
     public Template HitCorrectParticles { get; }
     public Template HitWrongParticles { get; }
+    /// <summary>A fountain across the whole track when a play clears a row; the row tints it with the played card.</summary>
+    public Template RowClearBurst { get; }
     public Template SpeedLines { get; }
     public Template SlowMist { get; }
     public AnimatorController HandController { get; }
@@ -90,7 +93,7 @@ public sealed class GameTemplates
         root.Transform.LocalScale = new Vector3(0.0022f, 0.0022f, 0.0022f);
         root.AddComponent<Billboard>();
         root.AddComponent<CanvasGroup>();
-        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", root.Transform), "", 72f, Color.White, bold: true);
+        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", root.Transform), "", 72f, Color.White, bold: true).OnTrack(6f);
         var widget = root.AddComponent<FloatingDigitWidget>();
         widget._text = text;
         widget._animationsOnStart.Add(new FadeAway { _duration = 0.8f });
@@ -115,6 +118,33 @@ public sealed class GameTemplates
         ps.Shape.Radius = 0.08f;
         ps.StopAction = ParticleStopAction.Destroy;
         ps.MaxParticles = count;
+    });
+
+    /// <summary>
+    /// Turned so the box's +z, the way it emits, points up and on down the track: sparks rise from the row's width
+    /// and fly ahead with the hand a while before they fall, rather than being left behind the camera at once.
+    /// </summary>
+    private static Template BuildRowClearBurst() => new("RowClear", root =>
+    {
+        root.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        root.Transform.LocalRotation = Euler.ToQuaternion(-62f, 0f, 0f);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.DurationSeconds = 0.9f;
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 60));
+        ps.StartLifetime = new Platform.Rendering.FloatRange(0.55f, 0.95f);
+        ps.StartSpeed = new Platform.Rendering.FloatRange(1.6f, 3.4f);
+        ps.StartSize = new Platform.Rendering.FloatRange(0.018f, 0.045f);
+        ps.StartRotation = new Platform.Rendering.FloatRange(0f, 360f);
+        ps.RotationSpeed = new Platform.Rendering.FloatRange(-240f, 240f);
+        ps.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        ps.GravityModifier = 0.5f;
+        ps.Shape.Kind = ParticleShapeKind.Box;
+        ps.Shape.BoxSize = new Vector3(GameContent.TrackHalfWidth * 2f, 0.08f, 0.05f);
+        ps.StopAction = ParticleStopAction.Destroy;
+        ps.MaxParticles = 60;
     });
 
     private static Template BuildSpeedLines() => new("SpeedLines", root =>
@@ -189,11 +219,23 @@ public sealed class GameTemplates
 /// <summary>The colours the art uses for each card colour.</summary>
 public static class CardPalette
 {
-    public static readonly Color Red = new(0.91f, 0.26f, 0.27f);
-    public static readonly Color Green = new(0.25f, 0.72f, 0.38f);
-    public static readonly Color Blue = new(0.22f, 0.47f, 0.9f);
-    public static readonly Color Yellow = new(0.98f, 0.78f, 0.18f);
+    // The cards' own colours (vermilion, blue-green, blue, yellow), which stay apart for colour-blind eyes too.
+    public static readonly Color Red = new(0.82f, 0.23f, 0.16f);
+    public static readonly Color Green = new(0.27f, 0.78f, 0.58f);
+    public static readonly Color Blue = new(0.21f, 0.44f, 0.88f);
+    public static readonly Color Yellow = new(0.98f, 0.82f, 0.18f);
     public static readonly Color Black = new(0.17f, 0.17f, 0.22f);
+
+    /// <summary>
+    /// The colour of sparks thrown by a card: its own colour lifted toward white so it glows against the track;
+    /// black, which would vanish as specks, becomes a violet slate.
+    /// </summary>
+    public static Color Spark(CardColor c)
+    {
+        if (c == CardColor.Black) return new Color(0.52f, 0.46f, 0.78f);
+        var o = Of(c);
+        return new Color(o.R + (1f - o.R) * 0.2f, o.G + (1f - o.G) * 0.2f, o.B + (1f - o.B) * 0.2f);
+    }
 
     public static Color Of(CardColor c) => c switch
     {

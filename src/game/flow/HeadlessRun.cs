@@ -23,6 +23,8 @@ public sealed class HeadlessRun
     public Action<LogEntry>? LogSink { get; init; }
     /// <summary>Plays from this level number instead of the stored one, leaving the stored progress alone.</summary>
     public int? StartLevel { get; init; }
+    /// <summary>How long the start-up scene stays; a batch of short runs skips it.</summary>
+    public float LoadingScreenSeconds { get; init; } = 0.5f;
 
     /// <summary>The world the run plays in; available after <see cref="Create"/>.</summary>
     public World? World { get; private set; }
@@ -34,7 +36,7 @@ public sealed class HeadlessRun
         world.Services.Settings = Settings;
         world.Services.Analytics = Analytics;
         world.Services.Haptics = Haptics;
-        GameScenes.Register(world, _content, loadingScreenSeconds: 0.5f, levelToTry: StartLevel);
+        GameScenes.Register(world, _content, loadingScreenSeconds: LoadingScreenSeconds, levelToTry: StartLevel);
         world.Input.Source = new AutoplayInput(world, Seed);
         world.Scenes.LoadImmediately(GameScenes.StartupSceneName);
         World = world;
@@ -58,11 +60,13 @@ public sealed class HeadlessRun
             else if (world.Time.TotalTime - levelStart > MaxSecondsPerLevel)
                 throw new InvalidOperationException($"level {recorder.Results.Count + 1} did not end within {MaxSecondsPerLevel} s of game time");
         }
-        var r = recorder.Results;
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "summary: levels={0} won={1} lost={2} plays={3} pickups={4} time={5:F2}s next_level={6}",
-            r.Count, r.Count(x => x.Won), r.Count(x => !x.Won), r.Sum(x => x.Plays), r.Sum(x => x.Pickups), r.Sum(x => x.GameSeconds),
-            (GameManager.Instance?.LevelNum ?? 0) + 1));
-        return r;
+        output.WriteLine(Summary(recorder.Results));
+        return recorder.Results;
     }
+
+    /// <summary>The closing line of a run: its levels added up, and the level it would play next.</summary>
+    public static string Summary(IReadOnlyList<LevelResult> r) => string.Format(CultureInfo.InvariantCulture,
+        "summary: levels={0} won={1} lost={2} plays={3} pickups={4} time={5:F2}s next_level={6}",
+        r.Count, r.Count(x => x.Won), r.Count(x => !x.Won), r.Sum(x => x.Plays), r.Sum(x => x.Pickups), r.Sum(x => x.GameSeconds),
+        (GameManager.Instance?.LevelNum ?? 0) + 1);
 }

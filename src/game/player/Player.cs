@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Core;
 using Game.Scripts.Gameplay.Cards;
 using Game.Scripts.Gameplay.Tutorial;
 using Game.Scripts.UI;
@@ -23,6 +24,8 @@ public sealed class Player : Component
     public float _distanceFromCamera = 2f;
 
     private bool _isActionPhaseActive;
+    // On the start screen the hand waits: a drag or a held key there must not move it before PLAY.
+    private bool _hasActionPhaseStarted;
     private readonly AllAtOnceDisposer _trash = new();
     private PlayerStateController? _playerStateController;
     private TutorialManager? _tutorialManager;
@@ -47,7 +50,7 @@ public sealed class Player : Component
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            _trash.Retain(gm.SubscribeToOnActionPhaseStarted(() => _isActionPhaseActive = true));
+            _trash.Retain(gm.SubscribeToOnActionPhaseStarted(() => _isActionPhaseActive = _hasActionPhaseStarted = true));
             _trash.Retain(gm.SubscribeToonActionPhaseFinished(() => _isActionPhaseActive = false));
         }
         if (_hand != null)
@@ -68,8 +71,20 @@ public sealed class Player : Component
 
     private void Steer()
     {
+        if (Time.TimeScale <= 0f)
+        {
+            // Paused: a finger still down on resuming counts as a new touch, so the hand never jumps.
+            _previousMouseButtonPressed = false;
+            return;
+        }
         bool held = Input.PointerHeld;
-        if (held && _previousMouseButtonPressed && _handHolder != null && _camera != null)
+        if (held && _previousMouseButtonPressed && !_hasActionPhaseStarted && _camera != null)
+        {
+            // A drag on the start screen follows the finger without moving the hand, so nothing jumps at PLAY.
+            var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
+            _previousMousePosition = new Vector2(w.X, w.Y);
+        }
+        else if (held && _previousMouseButtonPressed && _handHolder != null && _camera != null)
         {
             var p = _handHolder.Position;
             var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
@@ -96,7 +111,11 @@ public sealed class Player : Component
     private void OnHitCorrectCard()
     {
         _playerStateController?.SwitchState(PlayerStateType.SpeedUp);
-        Spawn(_playerStateController?.PlayerState.Value?.Particles.HitCorrect);
+        var sparks = Spawn(_playerStateController?.PlayerState.Value?.Particles.HitCorrect);
+        // The sparks of a play take the colour of the card played.
+        if (sparks != null && _hand?.LastPlayedCard is { } played)
+            foreach (var ps in sparks.GetComponentsInChildren<ParticleSystem>())
+                ps.StartColor = CardPalette.Spark(played.Color);
     }
 
     private void OnHitWrongCard()
@@ -105,10 +124,8 @@ public sealed class Player : Component
         Spawn(_playerStateController?.PlayerState.Value?.Particles.HitWrong);
     }
 
-    private void Spawn(Template? template)
-    {
-        if (template != null && _spawnParticlesPosition != null) World.Instantiate(template, _spawnParticlesPosition);
-    }
+    private GameObject? Spawn(Template? template) =>
+        template != null && _spawnParticlesPosition != null ? World.Instantiate(template, _spawnParticlesPosition) : null;
 
     private void OnCardsAmountChanged(Game.Scripts.Gameplay.Observables.Observable<int> sender, int oldValue, int newValue)
     {

@@ -19,8 +19,12 @@ public sealed class CameraShakeParams
 /// <summary>Asks the shake facility for one shake; bound as a handler in the scene.</summary>
 public sealed class CameraShakeComponent : Component
 {
-    public void ShakeOnce(CameraShakeParams shakeParams) =>
+    public void ShakeOnce(CameraShakeParams shakeParams)
+    {
+        // Reduced motion: the slow-down is told by the hand and the sound alone.
+        if (GameManager.Instance?.Settings.ReducedMotion == true) return;
         World.CameraShake.ShakeOnce(shakeParams.Magnitude, shakeParams.Roughness, shakeParams.FadeInTime, shakeParams.FadeOutTime);
+    }
 }
 
 public struct PlayerStateToObject

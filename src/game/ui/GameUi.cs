@@ -27,10 +27,20 @@ public static class GameUi
     public const string NextButtonName = "NextButton";
     public const string RetryButtonName = "RetryButton";
     public const string UpgradeButtonName = "UpgradeButton";
+    public const string ContinueButtonName = "ContinueButton";
 
     /// <summary>Where the win panel's reward coin sits, from the canvas centre; the flying coins start there.</summary>
     private static readonly Vector2 EndPanelCenter = new(0f, 20f);
     private static readonly Vector2 RewardCoinOnPanel = new(-90f, -10f);
+
+    /// <summary>
+    /// The start screen's lower half, from the bottom of the canvas: the hand stands just above the upgrade
+    /// card (its lowest edge near 1295 px from the top at 1080×1920), then PLAY; neither may cover the hand.
+    /// </summary>
+    private static readonly Vector2 UpgradeCardPosition = new(0f, 518f);
+    private static readonly Vector2 UpgradeCardSize = new(800f, 180f);
+    private static readonly Vector2 PlayButtonPosition = new(0f, 310f);
+    private static readonly Vector2 PlayButtonSize = new(600f, 150f);
 
     public static UIManager Build(World world)
     {
@@ -41,18 +51,28 @@ public static class GameUi
         var sprites = GameContent.Sprites;
 
         // Start screen: the level title, the trophy road, a hint, the upgrade card and the play button.
-        var titleRt = UiFactory.Rect(world, "LevelTitle", root, UiFactory.Top, new Vector2(0f, -250f), new Vector2(1000f, 150f));
-        var titleText = UiFactory.Text(titleRt, "Level 1", 110f, Color.White, bold: true);
+        var titleRt = UiFactory.Rect(world, "LevelTitle", root, UiFactory.Top, new Vector2(0f, -230f), new Vector2(1000f, 150f));
+        var titleText = UiFactory.Text(titleRt, "Level 1", 110f, Color.White, bold: true).OnTrack(6f);
+        var plate = UiFactory.Rect(world, "LevelNamePlate", titleRt.Transform, UiFactory.Bottom, new Vector2(0f, -30f), new Vector2(600f, 78f));
+        UiFactory.Image(plate, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.55f));
+        var nameRt = UiFactory.Rect(world, "LevelName", titleRt.Transform, UiFactory.Bottom, new Vector2(0f, -30f), new Vector2(1000f, 70f));
+        var nameText = UiFactory.Text(nameRt, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true);
         var title = titleRt.GameObject.AddComponent<UILevelTitle>();
         title.titleText = titleText;
         title.prefix = "Level";
+        title._levelNameText = nameText;
+        title._levelNamePlate = plate;
 
         var startRt = UiFactory.Stretch(world, "StartScreen", root);
         var start = startRt.GameObject.AddComponent<UIElement>();
         var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));
-        UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, new Color(1f, 1f, 1f, 0.92f));
-        UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, new Vector2(0f, 380f), new Vector2(600f, 180f),
+        UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, Color.White, bold: true).OnTrack();
+        var play = UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, PlayButtonPosition, PlayButtonSize,
             sprites.Get("button"), Play, "PLAY", 84f, () => UIManager.Instance?.OnStartGameClick());
+        play.IsDefault = true;
+        UIKeyHint.Add(world, play);
+
+        SettingsPanelUi.BuildGear(world, startRt.Transform);
 
         var shop = BuildUpgradeShop(world, root, GameContent.ShopPrices());
 
@@ -70,7 +90,7 @@ public static class GameUi
         var slider = barRt.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
         var progressText = UiFactory.Text(UiFactory.Rect(world, "Text", progressRt.Transform, UiFactory.Bottom, new Vector2(0f, 30f), new Vector2(760f, 70f)),
-            "", 48f, Color.White, bold: true);
+            "", 48f, Color.White, bold: true).OnTrack();
         var progress = progressRt.GameObject.AddComponent<UIProgress>();
         progress._slider = slider;
         progress._text = progressText;
@@ -81,6 +101,8 @@ public static class GameUi
         var loseParts = BuildEndScreen<UILoseScreen>(world, root, "LoseScreen", "SO CLOSE!", "Cards left at the finish line.", Retry,
             RetryButtonName, "TRY AGAIN", Retry, () => UIManager.Instance?.OnEndScreenBtnClick(false));
         loseParts.Element._animator = loseParts.Animator;
+
+        var reward = BuildCycleReward(world, root);
 
         // The trophy road stays in view on the win screen, so it draws over the backdrop.
         var road = BuildTrophyRoad(world, root, LevelsInCycle());
@@ -111,10 +133,16 @@ public static class GameUi
 
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
-        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop));
+        var sleeves = SleevesPanelUi.Build(world);
+        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop, sleeves));
         manager._stateViews.Add(new UIStateViewData(UIState.ActionPhase, progress, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Lose, loseParts.Element, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins, road));
+        manager._stateViews.Add(new UIStateViewData(UIState.CycleReward, reward, coins));
+        var pause = PauseUi.Build(world, managerGo);
+        // Settings open over any screen, the pause panel included, and are no state's element.
+        var settings = SettingsPanelUi.Build(world, root);
+        if (pause._pauseScreen != null) pause._pauseScreen.SettingsRequested += settings.Open;
         return manager;
     }
 
@@ -140,6 +168,8 @@ public static class GameUi
         UiFactory.Text(sub, line, 46f, Ink);
         var button = UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
             GameContent.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
+        button.IsDefault = true;
+        UIKeyHint.Add(world, button);
         var element = screenRt.GameObject.AddComponent<T>();
 
         var animator = screenRt.GameObject.AddComponent<Animator>();
@@ -152,6 +182,85 @@ public static class GameUi
 
         screenRt.GameObject.SetActive(false);
         return new EndScreen<T>(element, panel, button, animator);
+    }
+
+    /// <summary>
+    /// The cycle's reward on a panel of its own: it springs open from small with a spin of light around it,
+    /// rings keep swelling out behind it, and the continue button comes in last.
+    /// </summary>
+    private static UICycleReward BuildCycleReward(World world, Transform root)
+    {
+        var sprites = GameContent.Sprites;
+        var screenRt = UiFactory.Stretch(world, "CycleReward", root);
+        screenRt.GameObject.AddComponent<CanvasGroup>();
+        UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.7f), raycastTarget: true);
+        var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, EndPanelCenter, new Vector2(900f, 1080f));
+        UiFactory.Image(panel, sprites.Get("panel"), Color.White);
+        var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -120f), new Vector2(840f, 140f));
+        UiFactory.Text(head, "CYCLE COMPLETE!", 92f, Gold, bold: true);
+        var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -215f), new Vector2(820f, 70f));
+        var cycleText = UiFactory.Text(cycleName, "", 48f, new Color(Ink.R, Ink.G, Ink.B, 0.7f));
+
+        var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(560f, 560f));
+        var rays = UiFactory.Rect(world, "Rays", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(620f, 620f));
+        rays.GameObject.AddComponent<CanvasGroup>();
+        UiFactory.Image(rays, sprites.Get("rays"), new Color(Gold.R, Gold.G, Gold.B, 0.8f));
+        var rings = UiFactory.Stretch(world, "Rings", stage.Transform);
+        for (int i = 0; i < 2; i++)
+        {
+            var ring = UiFactory.Rect(world, "Ring" + (i + 1).ToString(CultureInfo.InvariantCulture), rings.Transform, UiFactory.Center, Vector2.Zero, new Vector2(440f, 440f));
+            ring.GameObject.AddComponent<CanvasGroup>();
+            UiFactory.Image(ring, sprites.Get("glow"), new Color(Gold.R, Gold.G, Gold.B, 0.6f));
+        }
+        var halo = UiFactory.Rect(world, "Halo", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(420f, 420f));
+        UiFactory.Image(halo, sprites.Get("glow"), new Color(1f, 0.93f, 0.6f, 1f));
+        var rewardRt = UiFactory.Rect(world, "Reward", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(300f, 300f));
+        var rewardImage = UiFactory.Image(rewardRt, null, Color.White);
+        rewardImage.PreserveAspect = true;
+
+        var line = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Bottom, new Vector2(0f, 320f), new Vector2(820f, 90f));
+        var lineText = UiFactory.Text(line, "", 56f, Ink, bold: true);
+        var button = UiFactory.Button(world, ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f),
+            sprites.Get("button"), Play, "CONTINUE", 72f, () => UICycleReward.Instance?.Continue());
+        button.IsDefault = true;
+        UIKeyHint.Add(world, button);
+
+        var element = screenRt.GameObject.AddComponent<UICycleReward>();
+        element._rewardImage = rewardImage;
+        element._textLine = lineText;
+        element._textCycle = cycleText;
+        element._btnContinue = button.GameObject;
+
+        // The opening: the panel comes in, then the reward springs out of a flash of light, then the button.
+        var open = new AnimationClip("OpenReward", 1.3f)
+            .Alpha("", (0f, 0f), (0.2f, 1f))
+            .Scale("Panel", (0f, new Vector3(0.8f, 0.8f, 1f)), (0.25f, new Vector3(1.03f, 1.03f, 1f)), (0.35f, Vector3.One))
+            .Scale("Panel/Stage/Reward", (0f, new Vector3(0.05f, 0.05f, 1f)), (0.35f, new Vector3(0.05f, 0.05f, 1f)),
+                (0.7f, new Vector3(1.3f, 1.3f, 1f)), (0.85f, new Vector3(0.92f, 0.92f, 1f)), (1f, Vector3.One))
+            .Scale("Panel/Stage/Halo", (0f, Vector3.Zero), (0.35f, Vector3.Zero), (0.55f, new Vector3(1.5f, 1.5f, 1f)), (1f, Vector3.One))
+            .Scale("Panel/Stage/Rays", (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.75f, new Vector3(1.15f, 1.15f, 1f)), (1f, Vector3.One))
+            .Active("Panel/" + ContinueButtonName, (0f, false), (1f, true))
+            .Scale("Panel/" + ContinueButtonName, (1f, new Vector3(0.6f, 0.6f, 1f)), (1.18f, new Vector3(1.08f, 1.08f, 1f)), (1.3f, Vector3.One));
+        var controller = new AnimatorController("CycleReward");
+        controller.AddState("OpenReward", open);
+        var animator = screenRt.GameObject.AddComponent<Animator>();
+        animator.Controller = controller;
+        element._animator = animator;
+
+        // Two rings half a beat apart, each swelling out of the halo and fading.
+        var swell = new AnimationClip("Swell", 1.6f, loop: true)
+            .Alpha("Rays", (0f, 1f), (0.8f, 0.55f), (1.6f, 1f))
+            .Scale("Rings/Ring1", (0f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.45f, 1.45f, 1f)))
+            .Alpha("Rings/Ring1", (0f, 1f), (1.6f, 0f))
+            .Scale("Rings/Ring2", (0f, new Vector3(1.12f, 1.12f, 1f)), (0.8f, new Vector3(1.45f, 1.45f, 1f)), (0.81f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.12f, 1.12f, 1f)))
+            .Alpha("Rings/Ring2", (0f, 0.5f), (0.8f, 0f), (0.81f, 1f), (1.6f, 0.5f));
+        var glow = stage.GameObject.AddComponent<AnimationPlayer>();
+        glow.Clip = swell;
+        glow.PlayOnStart = false;
+        element._glow = glow;
+
+        screenRt.GameObject.SetActive(false);
+        return element;
     }
 
     /// <summary>The reward line of the win panel: a coin and the coins the level gives.</summary>
@@ -180,9 +289,9 @@ public static class GameUi
     internal static UIUpgrade BuildUpgradeShop(World world, Transform parent, IReadOnlyList<int> prices)
     {
         var sprites = GameContent.Sprites;
-        var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, new Vector2(0f, 700f), new Vector2(800f, 230f));
+        var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
         UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f));
-        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(105f, 150f));
+        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(95f, 136f));
         UiFactory.Image(icon, sprites.Get("card_black_plus4"), Color.White).PreserveAspect = true;
         var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(345f, 38f), new Vector2(340f, 64f));
         UiFactory.Text(name, "Card sleeve", 50f, Ink, TextAlignment.MiddleLeft, bold: true);
@@ -190,7 +299,7 @@ public static class GameUi
         UiFactory.Image(levelPill, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.14f));
         var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, Ink, bold: true);
 
-        var buttonRt = UiFactory.Rect(world, UpgradeButtonName, card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 140f));
+        var buttonRt = UiFactory.Rect(world, UpgradeButtonName, card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 130f));
         var hit = UiFactory.Image(buttonRt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
         var button = buttonRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
@@ -203,7 +312,7 @@ public static class GameUi
         var price = UiFactory.Text(UiFactory.Rect(world, "Price", buttonRt.Transform, UiFactory.Center, new Vector2(36f, 0f), new Vector2(150f, 80f)),
             "0", 54f, Color.White, bold: true);
 
-        var max = UiFactory.Rect(world, "Max", card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 140f));
+        var max = UiFactory.Rect(world, "Max", card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 130f));
         UiFactory.Image(max, sprites.Get("button"), Gold);
         UiFactory.Text(UiFactory.Stretch(world, "Label", max.Transform), "MAX", 60f, Ink, bold: true);
         max.GameObject.SetActive(false);

@@ -59,16 +59,37 @@ public sealed class UIFlyText : UIElement
     }
 }
 
-/// <summary>"Level N": the 1-based number of the level about to be played.</summary>
+/// <summary>"Level N": the 1-based number of the level about to be played, and under it the level's authored title.</summary>
 public sealed class UILevelTitle : UIElement
 {
     public Text? titleText;
     public string prefix = "Level";
+    /// <summary>The level's own name; empty when the level has none.</summary>
+    public Text? _levelNameText;
+    /// <summary>The dark plate that keeps the name readable over the track; sized to the name.</summary>
+    public RectTransform? _levelNamePlate;
+    public float _plateWidthPerChar = 29f;
+    public float _levelNameFontSize = 50f;
+    public int _charsAtFullSize = 30;
 
     public override void Show()
     {
         if (titleText != null && GameManager.Instance != null)
             titleText.Value = prefix + " " + (GameManager.Instance.LevelNum + 1).ToString(CultureInfo.InvariantCulture);
+        string name = GameManager.Instance?.CurLevel?.Title ?? "";
+        // A long title gets a smaller type rather than a second line that would spill off its plate.
+        float scale = name.Length > _charsAtFullSize ? Math.Max(_charsAtFullSize / (float)name.Length, 0.55f) : 1f;
+        if (_levelNameText != null)
+        {
+            _levelNameText.Value = name;
+            _levelNameText.FontSize = _levelNameFontSize * scale;
+        }
+        if (_levelNamePlate != null)
+        {
+            _levelNamePlate.GameObject.SetActive(name.Length > 0);
+            var size = _levelNamePlate.SizeDelta;
+            _levelNamePlate.SizeDelta = new System.Numerics.Vector2(Math.Clamp(name.Length * _plateWidthPerChar * scale + 90f, 260f, 1000f), size.Y);
+        }
         base.Show();
     }
 }

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Audio;
 using Platform.Services;
 
 namespace Game.Scripts.UI;
@@ -9,6 +10,8 @@ public enum UIState
     ActionPhase = 1,
     Lose = 2,
     Finish = 3,
+    /// <summary>The reward of a finished cycle opens, between its last win and the next start screen.</summary>
+    CycleReward = 4,
 }
 
 /// <summary>One authored entry of the state machine: the elements visible in a state, in the order they are shown.</summary>
@@ -83,8 +86,11 @@ public sealed class UIManager : Component
 
     public UIState GetCurrentState() => _currentState;
 
+    private bool HasState(UIState state) => _stateViews.Exists(v => v.uIState == state);
+
     public void OnStartGameClick()
     {
+        GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
         ChangeState(UIState.ActionPhase);
         GameManager.Instance?.OnLevelStarted();
     }
@@ -93,9 +99,16 @@ public sealed class UIManager : Component
 
     public void OnEndScreenBtnClick(bool isWin)
     {
-        _ = isWin;
-        GameManager.Instance?.PlayHaptic(HapticKind.MediumImpact);
-        GameManager.Instance?.Init();
+        var gm = GameManager.Instance;
+        gm?.PlaySound(SoundCue.ButtonPressed);
+        gm?.PlayHaptic(HapticKind.MediumImpact);
+        // The win that closes a cycle opens its reward first; the reward panel's button goes on from there.
+        if (isWin && gm != null && gm.LevelNum % Math.Max(1, gm.LevelsInCycle) == 0 && HasState(UIState.CycleReward))
+        {
+            ChangeState(UIState.CycleReward);
+            return;
+        }
+        gm?.Init();
     }
 
     /// <summary>Editor validation: entry titles follow their states' names.</summary>

@@ -30,6 +30,7 @@ public sealed class UIUpgrade : UIElement
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
+        gm.PlaySound(Platform.Audio.SoundCue.ButtonPressed);
         int level = gm.UpgradeElement;
         if (level >= _maxUpgrade) return;
         int price = CalculateUpgradePrice();

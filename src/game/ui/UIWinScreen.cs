@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Animation;
+using Platform.Audio;
 using Platform.Services;
 using Platform.UI;
 
@@ -45,6 +46,7 @@ public sealed class UIWinScreen : UIElement
 
     internal List<FlyCoin> _listCoins = new();
     internal bool _isCoinsFly;
+    private int _coinsLanded;
 
     public override void Show()
     {
@@ -61,6 +63,7 @@ public sealed class UIWinScreen : UIElement
     {
         yield return Wait.Seconds(time);
         _listCoins = new List<FlyCoin>();
+        _coinsLanded = 0;
         // No coins to fly: the flight is over at once, so the player still gets the button to go on.
         if (_coinTemplate == null || _canvas == null)
         {
@@ -111,6 +114,8 @@ public sealed class UIWinScreen : UIElement
                 World.Destroy(fly._coin);
                 _listCoins.RemoveAt(i--);
                 GameManager.Instance?.PlayHaptic(HapticKind.LightImpact);
+                // Each coin one step up a major scale: the flight plays a run, not a row of equal clicks.
+                GameManager.Instance?.PlaySound(SoundCue.CoinLanded, ScalePitch.Major(_coinsLanded++));
                 continue;
             }
             if (distance > 0f) coin.Position += d * (step / distance);

@@ -82,5 +82,16 @@ public static class UiFactory
         return rt;
     }
 
+    /// <summary>The dark ring round text that lies straight on the track or the sky, whose light and dark parts move under it.</summary>
+    public static readonly Color TrackTextOutline = new(0.09f, 0.08f, 0.17f, 0.92f);
+
+    /// <summary>Gives a text lying on the track its dark outline; returns the text.</summary>
+    public static Text OnTrack(this Text text, float width = 5f)
+    {
+        text.Outline = TrackTextOutline;
+        text.OutlineWidth = width;
+        return text;
+    }
+
     public static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 }

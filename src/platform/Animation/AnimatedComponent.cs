@@ -22,6 +22,9 @@ public abstract class AnimatedComponent : Component
     /// <summary>Playback rate multiplier; negative values read as 0.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Plays on real time, not game time: a pause panel animates while the game stands still.</summary>
+    public bool UnscaledTime { get; set; }
+
     protected override void OnEnable()
     {
         if (WantsSteps) World.Animators.Register(this);

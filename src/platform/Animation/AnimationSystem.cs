@@ -52,7 +52,7 @@ public sealed class AnimationSystem : WorldSystem
         {
             var a = _items[i];
             if (a == null || !a.IsActiveAndEnabled) continue;
-            a.Step(dt);
+            a.Step(a.UnscaledTime ? World.Time.UnscaledDeltaTime : dt);
         }
     }
 }

@@ -585,6 +585,11 @@ public sealed class Screen
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Portrait { get; set; } = true;
+    /// <summary>The window fills the screen; the game may switch it, and the host follows (and keeps it for next time).</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>The game asked to close (its quit button); the host ends the run after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
 }
 
 /// <summary>Scene-wide drawing settings: the sky (a material the renderer understands) and the fog colour.</summary>

@@ -9,6 +9,7 @@ public sealed class ServiceSet
     public Settings.ISettingsStore Settings { get; set; } = new Settings.MemorySettingsStore();
     public IAnalyticsService Analytics { get; set; } = new NullAnalytics();
     public IHapticsService Haptics { get; set; } = new NullHaptics();
+    public Audio.ISoundService Sound { get; set; } = new Audio.NullSound();
     public ISocialSdk Social { get; set; } = new LocalSocialSdk();
     public Content.ContentStore? Content { get; set; }
 }

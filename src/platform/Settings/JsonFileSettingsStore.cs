@@ -21,6 +21,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     // _pending (null: deleted) until the batch closes, so a write can never hold half a batch.
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int?> _pending = new(StringComparer.Ordinal);
+    // The file's entries as loaded; a key lives either there (not gone) or in _values, never in both.
+    private LoadedEntries? _loaded;
+    private bool[] _gone = [];
     private readonly string _directory;
     private readonly Log _log;
     private readonly Func<DateTime> _localNow;
@@ -37,6 +40,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private Thread? _writer;
     private int _writes;
     private bool _droppedLast; // writer thread only
+    private bool _failing;     // writer thread only
 
     public JsonFileSettingsStore(string directory, Log log) : this(directory, log, () => DateTime.Now) { }
 
@@ -84,7 +88,16 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private int? Lookup(string key)
     {
         if (_pending.Count > 0 && _pending.TryGetValue(key, out int? pending)) return pending;
-        return _values.TryGetValue(key, out int v) ? v : null;
+        if (_values.TryGetValue(key, out int v)) return v;
+        return _loaded?.Find(key) is int i && !_gone[i] ? _loaded.Value(i) : null;
+    }
+
+    // Caller holds _gate. The dictionary takes over the key from the loaded entries.
+    private void Store(string key, int? value)
+    {
+        if (value is int v) _values[key] = v;
+        else _values.Remove(key);
+        if (_loaded?.Find(key) is int i) _gone[i] = true;
     }
 
     public void SetInt(string key, int value)
@@ -94,7 +107,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         lock (_gate)
         {
             if (_batchDepth > 0) { _pending[key] = value; return; }
-            _values[key] = value;
+            Store(key, value);
             Commit();
         }
     }
@@ -106,7 +119,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         lock (_gate)
         {
             if (_batchDepth > 0) { _pending[key] = null; return; }
-            _values.Remove(key);
+            Store(key, null);
             Commit();
         }
     }
@@ -135,11 +148,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     private void CommitPending()
     {
         if (_pending.Count == 0) return;
-        foreach (var (key, value) in _pending)
-        {
-            if (value is int v) _values[key] = v;
-            else _values.Remove(key);
-        }
+        foreach (var (key, value) in _pending) Store(key, value);
         _pending.Clear();
         Commit();
     }
@@ -174,7 +183,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             writer = _writer;
             Monitor.PulseAll(_gate);
         }
-        writer?.Join();
+        // Process exit may run this on the writer itself (an error there ends the program): never wait on oneself.
+        if (writer != null && writer != Thread.CurrentThread) writer.Join();
         _lock?.Dispose();
     }
 
@@ -183,6 +193,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         while (true)
         {
             KeyValuePair<string, int>[] snapshot;
+            bool[] gone;
             long commit;
             lock (_gate)
             {
@@ -190,6 +201,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
                 if (_taken == _committed) return;
                 commit = _committed;
                 snapshot = [.. _values];
+                gone = _gone.Length == 0 ? _gone : (bool[])_gone.Clone();
                 _taken = commit;
             }
 
@@ -198,7 +210,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             // must still see its writes land.
             bool mayDrop = !_droppedLast;
             _droppedLast = false;
-            if (!Write(snapshot, mayDrop ? commit : -1))
+            if (!Write(snapshot, gone, mayDrop ? commit : -1))
             {
                 _droppedLast = true;
                 continue;
@@ -215,31 +227,55 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Stores the snapshot; false when it was dropped because a commit newer than <paramref name="dropUnless"/> came.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private bool Write(KeyValuePair<string, int>[] snapshot, long dropUnless)
+    private bool Write(KeyValuePair<string, int>[] values, bool[] gone, long dropUnless)
     {
+        var loaded = _loaded;
         try
         {
             DurableFile.Replace(FilePath, stream =>
             {
-                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-                writer.WriteStartObject();
-                for (int i = 0; i < snapshot.Length; i++)
+                // The layout Utf8JsonWriter's indented form gives: one entry a line, two spaces in.
+                bool first = true;
+                stream.WriteByte((byte)'{');
+                // Runs of untouched entries are copied as they stood, what lay between them included.
+                for (int i = 0; loaded != null && i < loaded.Count;)
                 {
-                    if ((i & 0xFFFF) == 0xFFFF && dropUnless >= 0 && Volatile.Read(ref _committed) != dropUnless)
-                        throw new Superseded();
-                    writer.WriteNumber(snapshot[i].Key, snapshot[i].Value);
+                    if (dropUnless >= 0 && Volatile.Read(ref _committed) != dropUnless) throw new Superseded();
+                    if (gone[i]) { i++; continue; }
+                    int last = i;
+                    while (last + 1 < loaded.Count && !gone[last + 1] && last - i < 0xFFFF) last++;
+                    stream.Write(first ? "\n  "u8 : ",\n  "u8);
+                    first = false;
+                    loaded.WriteRun(stream, i, last);
+                    i = last + 1;
                 }
-                writer.WriteEndObject();
+                Span<byte> number = stackalloc byte[11];
+                foreach (var (key, value) in values)
+                {
+                    stream.Write(first ? "\n  \""u8 : ",\n  \""u8);
+                    first = false;
+                    stream.Write(JsonEncodedText.Encode(key).EncodedUtf8Bytes);
+                    stream.Write("\": "u8);
+                    value.TryFormat(number, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+                    stream.Write(number[..length]);
+                }
+                stream.Write(first ? "}"u8 : "\n}"u8);
             });
+            _failing = false;
             return true;
         }
         catch (Superseded)
         {
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log.Error($"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only");
+            // Whatever went wrong, the writer lives on: an exception here would end the program on its thread.
+            // Said once until a write lands again; every change would only repeat it.
+            string what = $"settings: cannot write {FilePath}: {e.Message}; the change is kept for this session only";
+            if (_failing) _log.Debug(what);
+            else _log.Error(what);
+            _failing = true;
             return true;
         }
     }
@@ -260,11 +296,37 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
-        string? problem = Parse(bytes, _values);
+        string? problem = Read(bytes);
         if (problem == null) return;
         _values.Clear();
+        _loaded = null;
+        _gone = [];
         if (moveAsideWhenCorrupt) MoveAside(problem);
         else _log.Warning($"settings: {FilePath} is corrupt ({problem}); starting from defaults");
+    }
+
+    /// <summary>Takes the file's entries in; returns what is wrong with the file, or null.</summary>
+    private string? Read(byte[] bytes)
+    {
+        // Editors write a byte order mark; the JSON reader refuses one on raw bytes.
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        try
+        {
+            _loaded = LoadedEntries.Read(bytes, start, out string? problem);
+            if (problem != null) return problem;
+            if (_loaded != null)
+            {
+                _gone = new bool[_loaded.Count];
+                foreach (int shadowed in _loaded.Shadowed) _gone[shadowed] = true;
+                return null;
+            }
+        }
+        catch (JsonException e)
+        {
+            return $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
+        }
+        // An escaped name: rare enough to take the plain way, every entry a string.
+        return Parse(bytes, _values);
     }
 
     /// <summary>Fills <paramref name="into"/> from the file; returns what is wrong with it, or null.</summary>

@@ -11,6 +11,11 @@ public sealed class Button : Component
 
     public SceneEvent OnClick { get; } = new();
 
+    /// <summary>The screen's main button: Enter, Space and a pad's A press it when no other button has the focus (<see cref="UINavigation"/>).</summary>
+    public bool IsDefault { get; set; }
+    /// <summary>The button that closes its panel: Esc, a pad's B and Back press it.</summary>
+    public bool IsCancel { get; set; }
+
     /// <summary>False greys the button out and ignores presses; an enclosing non-interactable canvas group does the same.</summary>
     public bool Interactable { get; set; } = true;
 

@@ -25,4 +25,8 @@ public sealed class Text : Graphic
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool WordWrap { get; set; } = true;
+    /// <summary>A ring of this colour round the glyphs, so the text reads over a background that varies; null draws none.</summary>
+    public Color? Outline { get; set; }
+    /// <summary>Width of the outline in layout units.</summary>
+    public float OutlineWidth { get; set; } = 4f;
 }

@@ -32,7 +32,10 @@ public sealed class UISystem : WorldSystem
     private GameObject? _hovered;
     private Slider? _dragging;
 
-    public UISystem(World world) : base(world) { }
+    public UISystem(World world) : base(world) => Navigation = new UINavigation(this);
+
+    /// <summary>Keys and pads on the buttons: the focus, the main and the cancel button.</summary>
+    public UINavigation Navigation { get; }
 
     /// <summary>Enabled canvases in draw order (ascending sorting order, ties in creation order); root canvases only take part in drawing.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -117,12 +120,13 @@ public sealed class UISystem : WorldSystem
         RefreshLayout();
         var input = World.Input;
         var pointer = input.PointerPosition;
-        var hit = Raycast(pointer);
+        // The keys' virtual finger steers the hand; it never presses a button it happens to pass over.
+        var hit = input.PointerIsVirtual ? null : Raycast(pointer);
         IsPointerOverUI = hit != null;
         var handler = FindHandler(hit);
         SetHovered(handler);
 
-        if (input.PointerPressed)
+        if (input.PointerPressed && !input.PointerIsVirtual)
         {
             PressPosition = pointer;
             _pressed = handler;
@@ -141,13 +145,18 @@ public sealed class UISystem : WorldSystem
             _dragging = null;
             if (pressed is { IsAlive: true }) PointerUp(pressed, releasedOver: handler == pressed);
         }
+        Navigation.Step();
     }
+
+    /// <summary>The object that would take a press at a screen point (pixels, top left, y down), or null.</summary>
+    internal GameObject? HandlerAt(Vector2 screenPixels) => FindHandler(Raycast(screenPixels));
 
     public override void SceneUnloaded()
     {
         _pressed = null;
         _hovered = null;
         _dragging = null;
+        Navigation.Focus(null);
     }
 
     private void PointerDown(GameObject target, Vector2 pointer)

@@ -64,7 +64,7 @@ public class ArtCatalogTests
         foreach (var e in ArtCatalog.Cards)
         {
             Assert.Equal((CardArt.Width, CardArt.Height), (e.Width, e.Height));
-            Assert.True(e.Name == ArtCatalog.CardBack || CardFace.For(e.Name) is not null, e.Name);
+            Assert.True(e.Name == ArtCatalog.CardBack || e.Name.StartsWith(ArtCatalog.SleevePrefix, StringComparison.Ordinal) || CardFace.For(e.Name) is not null, e.Name);
         }
     }
 }

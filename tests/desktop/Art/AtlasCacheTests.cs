@@ -42,7 +42,9 @@ public sealed class AtlasCacheTests : IDisposable
         using var again = new AtlasPage(64, 32);
         new Random(7).NextBytes(again.Bytes[..(64 * 32 * 4)]);
         again.BuildMipmaps();
-        Assert.True(again.Bytes.SequenceEqual(new ReadOnlySpan<byte>((void*)mapped!.Pages[0], (int)again.Length)));
+        byte[]? read = null;
+        Assert.True(mapped!.TryUse(0, at => read = new ReadOnlySpan<byte>((void*)at, (int)again.Length).ToArray(), log));
+        Assert.True(again.Bytes.SequenceEqual(read));
     }
 
     public static TheoryData<string, Action<string>> Damage => new()
@@ -64,8 +66,9 @@ public sealed class AtlasCacheTests : IDisposable
         log.AddSink(e => lines.Add(e.Message));
 
         using var mapped = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, Sizes), Sizes, log);
+        bool usable = mapped != null && Enumerable.Range(0, Sizes.Length).All(i => mapped.TryUse(i, _ => { }, log));
 
-        Assert.True(mapped is null, what);
+        Assert.False(usable, what);
         Assert.Contains(lines, l => l.Contains("not using the cache", StringComparison.Ordinal) && l.Contains(path, StringComparison.Ordinal));
     }
 
@@ -136,7 +139,10 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
         lines.Clear();
         var redrawn = Pixels();
         Assert.Contains(lines, l => l.Contains("damaged", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains("(drawn:", StringComparison.Ordinal)); // drawn, not read
         for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(redrawn[i]), sprites[i]);
+        // ... and the file was written whole again.
+        lines.Clear();
+        Assert.True(drawn.Zip(Pixels()).All(p => p.First.AsSpan().SequenceEqual(p.Second)));
+        Assert.DoesNotContain(lines, l => l.Contains("not using the cache", StringComparison.Ordinal));
     }
 }

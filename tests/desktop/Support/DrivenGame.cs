@@ -6,10 +6,36 @@ namespace Desktop.Tests;
 /// </summary>
 internal sealed class DrivenGame : IDisposable
 {
-    private DrivenGame(string dir, GameProcess game)
+    private readonly bool _ownsDir = true;
+
+    private DrivenGame(string dir, GameProcess game, bool ownsDir = true)
     {
         Dir = dir;
         Game = game;
+        _ownsDir = ownsDir;
+    }
+
+    /// <summary>
+    /// Starts the program on an X screen of <paramref name="screen"/> ("1366x768x24") with its folders in
+    /// <paramref name="dir"/>, which outlives it (so a second start finds what the first one saved), and waits
+    /// for the start screen.
+    /// </summary>
+    public static DrivenGame StartIn(string dir, string screen, params string[] args)
+    {
+        var driven = new DrivenGame(dir, GameProcess.StartOnScreen(dir, null, screen, ["--settings-dir", dir, .. args]), ownsDir: false);
+        try
+        {
+            driven.FindWindow();
+            if (!WaitForFile(driven.Log, "scene 'Game' shown", TimeSpan.FromSeconds(45)))
+                Assert.Fail("the log never said the game scene was shown");
+            Thread.Sleep(800);
+            return driven;
+        }
+        catch
+        {
+            driven.Dispose();
+            throw;
+        }
     }
 
     public static bool CanDrive => XvfbDisplay.Available && XvfbDisplay.HasXdotool;
@@ -48,8 +74,10 @@ internal sealed class DrivenGame : IDisposable
         var driven = Start(args);
         try
         {
-            if (!WaitForFile(driven.Log, "scene 'Game' loaded", TimeSpan.FromSeconds(30)))
-                Assert.Fail("the log never said the game scene loaded");
+            // Shown, not only loaded: under load the scene's first frame can take a second, and until then the
+            // window still shows the loading screen.
+            if (!WaitForFile(driven.Log, "scene 'Game' shown", TimeSpan.FromSeconds(45)))
+                Assert.Fail("the log never said the game scene was shown");
             Thread.Sleep(800);
             return driven;
         }
@@ -75,7 +103,9 @@ internal sealed class DrivenGame : IDisposable
             }
             Thread.Sleep(100);
         }
-        Assert.Fail(process.HasExited ? $"the game exited ({process.ExitCode}) before its window appeared" : "the game window did not appear");
+        if (!process.HasExited) Assert.Fail("the game window did not appear");
+        string log = File.Exists(Log) ? string.Join('\n', File.ReadLines(Log).TakeLast(10)) : "(no log)";
+        Assert.Fail($"the game exited ({process.ExitCode}) before its window appeared; stderr:\n{process.StandardError.ReadToEnd()}\nlog:\n{log}");
     }
 
     /// <summary>Moves the pointer to a point of the window, in window pixels.</summary>
@@ -121,12 +151,16 @@ internal sealed class DrivenGame : IDisposable
         ? Directory.GetFiles(DataDir, "screenshot-*.png").Order(StringComparer.Ordinal).ToArray()
         : Array.Empty<string>();
 
-    /// <summary>F12, then waits for the new file to be written (names carry the second, so space the shots a second apart).</summary>
-    public string Snap()
+    /// <summary>
+    /// F12 (held, or tapped within a frame when <paramref name="instant"/>), then waits for the new file to be
+    /// written (names carry the second, so space the shots a second apart).
+    /// </summary>
+    public string Snap(bool instant = false)
     {
         int before = Screenshots().Length;
         Thread.Sleep(1100);
-        Hold("F12");
+        if (instant) X.Xdo("key", "F12");
+        else Hold("F12");
         for (int i = 0; i < 100; i++)
         {
             var shots = Screenshots();
@@ -140,6 +174,7 @@ internal sealed class DrivenGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
+        if (!_ownsDir) return;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -20,7 +20,11 @@ internal sealed class GameProcess : IDisposable
     public XvfbDisplay? Display { get; }
 
     /// <summary>Starts the program (copied next to this test assembly) with data and config kept in <paramref name="dir"/>.</summary>
-    public static GameProcess Start(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
+    public static GameProcess Start(string dir, Action<IDictionary<string, string?>>? env, params string[] args) =>
+        StartOnScreen(dir, env, XvfbDisplay.DefaultScreen, args);
+
+    /// <summary>As above, on an X screen of the given size ("1366x768x24").</summary>
+    public static GameProcess StartOnScreen(string dir, Action<IDictionary<string, string?>>? env, string screen, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -33,7 +37,7 @@ internal sealed class GameProcess : IDisposable
         info.Environment["XDG_DATA_HOME"] = dir;
         info.Environment["XDG_CONFIG_HOME"] = dir;
         info.Environment.Remove("WAYLAND_DISPLAY");
-        var display = XvfbDisplay.Available && !args.Contains("--headless") ? XvfbDisplay.Start() : null;
+        var display = XvfbDisplay.Available && !args.Contains("--headless") ? XvfbDisplay.Start(screen) : null;
         try
         {
             if (display != null) info.Environment["DISPLAY"] = display.Name;

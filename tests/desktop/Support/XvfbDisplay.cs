@@ -21,15 +21,23 @@ internal sealed class XvfbDisplay : IDisposable
     /// <summary>The value for DISPLAY, such as ":3".</summary>
     public string Name { get; }
 
+    public const string DefaultScreen = "1280x1200x24";
+
     public static bool Available => OnPath("Xvfb");
     public static bool HasXdotool => OnPath("xdotool");
 
-    public static XvfbDisplay Start()
+    /// <summary>
+    /// Tall enough by default that the game's first window is its full 540×960 (it takes at most 90 % of the
+    /// screen's height); give <paramref name="screen"/> ("1366x768x24") to try a smaller monitor.
+    /// </summary>
+    public static XvfbDisplay Start(string screen = DefaultScreen)
     {
         var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         // The server picks a free number itself and writes it once it takes connections, so servers started at
-        // the same moment never race for one; no TCP, so nothing outside the machine can reach it.
-        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x1024x24" })
+        // the same moment never race for one; no TCP, so nothing outside the machine can reach it. It must not
+        // reset when its last client leaves: the program's display check and each xdotool call connect and leave,
+        // and a connection made during a reset can be refused.
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset", "-screen", "0", screen })
             info.ArgumentList.Add(a);
         var server = Process.Start(info)!;
         var errors = new StringBuilder();

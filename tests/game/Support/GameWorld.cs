@@ -22,6 +22,7 @@ public sealed class GameWorld
     public ScriptedInput Input { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
+    public Platform.Audio.RecordingSound Sound { get; } = new();
     public ISettingsStore Settings { get; }
     public MemoryLogSink LogSink { get; } = new();
     public LoadedContent Content { get; }
@@ -69,6 +70,7 @@ public sealed class GameWorld
         World.Services.Settings = Settings;
         World.Services.Analytics = Analytics;
         World.Services.Haptics = Haptics;
+        World.Services.Sound = Sound;
         Input = new ScriptedInput(World);
         World.Input.Source = Input;
         GameScenes.Register(World, Content, loadingScreenSeconds: 0f, levelToTry: levelToTry);

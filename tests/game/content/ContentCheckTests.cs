@@ -9,7 +9,7 @@ public class ContentCheckTests
     [Fact]
     public void TheShippedContentPasses()
     {
-        var problems = GameContent.Check(new ContentStore(GameWorld.ContentRoot));
+        var problems = GameContent.Check(ContentJson.Open(GameWorld.ContentRoot));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -100,7 +100,7 @@ public class ContentCheckTests
         string root = BrokenCopy(file, find, replace);
         try
         {
-            var problems = GameContent.Check(new ContentStore(root));
+            var problems = GameContent.Check(ContentJson.Open(root));
             var lines = problems.Select(p => p.ToString()).ToList();
             Assert.True(problems.Any(p => p.File == problemFile && p.ToString().Contains(fragment, StringComparison.Ordinal)),
                 $"no problem in {problemFile} with '{fragment}' among:\n{string.Join("\n", lines)}");
@@ -120,7 +120,7 @@ public class ContentCheckTests
         try
         {
             File.WriteAllText(Path.Combine(root, "Levels", "Main02.json"), "{ \"title\": ");
-            var e = Assert.Throws<ContentCheckException>(() => GameContent.Load(new ContentStore(root)));
+            var e = Assert.Throws<ContentCheckException>(() => GameContent.Load(ContentJson.Open(root)));
             Assert.Contains(e.Problems, p => p.File == "Game/Progression.json");
             Assert.Contains(e.Problems, p => p.File == "Levels/Main02.json");
         }
@@ -190,5 +190,30 @@ public class ContentCheckTests
         var lines = string.Join("\n", problems);
         if (fragment == null) Assert.True(problems.Count == 0, $"{name}: {lines}");
         else Assert.True(problems.Count == 1 && lines.Contains("Levels/Generated.json: " + fragment, StringComparison.Ordinal), $"{name}: {lines}");
+    }
+
+    [Fact]
+    public void GivenTheDrawableSprites_APictureNotAmongThemIsRefused()
+    {
+        var shipped = GameWorld.ShippedContent();
+        var drawable = shipped.Catalogue.CardsRepository.Collection.Select(d => d.SpriteName!)
+            .Concat(shipped.Cycles.SelectMany(c => new[] { c.PreviousReward?.Name, c.FutureReward?.Name }).OfType<string>())
+            .ToHashSet(StringComparer.Ordinal);
+        string root = BrokenCopy("Defs/DefsFacade.json", "\"card_red_0\"", "\"card_red_00\"");
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Cycles", "Dawn.json"),
+                File.ReadAllText(Path.Combine(root, "Cycles", "Dawn.json")).Replace("reward_shield", "reward_sword", StringComparison.Ordinal));
+            Assert.Empty(GameContent.Check(ContentJson.Open(GameWorld.ContentRoot), drawable));
+            Assert.Equal(
+                ["Defs/DefsFacade.json: cardsRepository.collection[0].sprite: 'card_red_00' is not a picture the game can draw",
+                 "Cycles/Dawn.json: futureReward: 'reward_sword' is not a picture the game can draw"],
+                GameContent.Check(ContentJson.Open(root), drawable).Select(p => p.ToString()));
+            Assert.Empty(GameContent.Check(ContentJson.Open(root))); // without the list, any name will do
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

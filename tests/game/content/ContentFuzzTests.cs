@@ -77,12 +77,26 @@ public sealed class ContentFuzzTests : IDisposable
         Assert.InRange(accepted, Cases / 10, Cases - Cases / 10);
     }
 
+    [Fact]
+    public void TheBotAimsIntoAGapJustWideEnoughForIt()
+    {
+        // Found by the fuzz: in a gap exactly as wide as the bot's margins, rounding crossed the bounds of its aim.
+        string path = Path.Combine(_root, "Levels", "Main09.json");
+        File.WriteAllText(path, File.ReadAllText(path)
+            .Replace("\"green 1\", \"yellow 9\", \"red 3\"", "\"green 1\", \"red 3\"", StringComparison.Ordinal)
+            .Replace("\"x\": 0.15}", "\"x\": 0.112}", StringComparison.Ordinal));
+        var content = GameContent.Load(ContentJson.Open(_root));
+        GameContent.Store = content.Store;
+        int index = content.Tutorials.Count + content.Levels.FindIndex(l => l.ResourcePath == "Levels/Main09");
+        Assert.Null(PlayOne(content, index));
+    }
+
     private string? TryCase(string file, Random random, ref int accepted, ref int refused)
     {
         List<ContentProblem> problems;
         try
         {
-            problems = GameContent.Check(new ContentStore(_root));
+            problems = GameContent.Check(ContentJson.Open(_root));
         }
         catch (Exception e)
         {
@@ -100,7 +114,7 @@ public sealed class ContentFuzzTests : IDisposable
         }
 
         accepted++;
-        var store = new ContentStore(_root);
+        var store = ContentJson.Open(_root);
         GameContent.Store = store;
         LoadedContent content;
         try

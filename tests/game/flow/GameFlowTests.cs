@@ -247,6 +247,12 @@ public class GameFlowTests
             string button = win ? GameUi.NextButtonName : GameUi.RetryButtonName;
             g.WaitForButton(button);
             g.Click(button);
+            // A win that closes a cycle opens its reward before the next start screen.
+            if (UIManager.Instance!.GetCurrentState() == UIState.CycleReward)
+            {
+                g.WaitForButton(GameUi.ContinueButtonName);
+                g.Click(GameUi.ContinueButtonName);
+            }
         }
 
         Assert.Equal(titleAfter, TitleText(g));

@@ -12,11 +12,12 @@ public class SteeringAndMotionTests
     private static readonly Vector2 Center = new(270f, 500f);
 
     // Nothing on the track, so nothing but the test changes the speed state.
-    private static GameWorld EmptyTrack()
+    private static GameWorld EmptyTrack(bool started = true)
     {
         var level = GameWorld.Level("""{ "initialHand": ["red 3", "red 4"], "finishZ": 200, "rows": [] }""");
         var g = new GameWorld(GameWorld.WithLevels([], [level]));
         g.Step(2);
+        if (started) g.Click(GameUi.StartButtonName);
         return g;
     }
 
@@ -76,17 +77,17 @@ public class SteeringAndMotionTests
     [Fact]
     public void ThePlayerAdvancesOnlyInTheActionPhaseAtTheCurrentSpeedWithTheCameraFollowingTheState()
     {
-        var g = EmptyTrack();
+        var g = EmptyTrack(started: false);
         var player = Player.Instance!;
         var controller = player.GetComponent<PlayerStateController>()!;
         float z0 = player.Transform.Position.Z;
 
-        // Steering works before the start, but the player stays put.
+        // Before the start the hand waits where the start screen shows it: neither steered nor moving on.
         g.Input.Press(Center);
         g.Step();
         g.Input.MoveTo(Center + new Vector2(60f, 0f));
         g.Step(30);
-        Assert.NotEqual(0f, HolderX);
+        Assert.Equal(0f, HolderX);
         Assert.Equal(z0, player.Transform.Position.Z);
         g.Input.Release();
         g.Step();

@@ -128,13 +128,18 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         var store = Open(_temp["blocker/config"]);
 
         store.SetInt("level", 4);
+        store.Flush();
         store.DeleteKey("level");
+        store.Flush();
         store.SetInt("coins", 10);
         store.Flush();
 
+        // Said once, not once a change.
         Assert.Equal(10, store.GetInt("coins"));
         Assert.False(store.HasKey("level"));
-        Assert.Contains(_sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(store.FilePath));
+        var error = Assert.Single(_sink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(store.FilePath, error.Message);
     }
 
     [Fact]
@@ -292,5 +297,65 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         }
         var reread = Reopen(store, _temp.Path);
         Assert.Equal((-30, 3), (reread.GetInt("Coins"), reread.GetInt("UpgradeElement")));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Any_run_of_changes_and_restarts_reads_back_what_a_plain_dictionary_holds(int seed)
+    {
+        // Starts from a file with duplicate and unknown keys; names mix plain, non-ASCII and escaped spellings.
+        var random = new Random(seed);
+        string[] names = ["Level", "Coins", "k1", "k2", "é", "tab\there", "quote\"", "x\u0041"];
+        _temp.Write("settings.json", "{\"k1\": 1, \"Level\": 3, \"k1\": 7, \"k2\": -4}");
+        var model = new Dictionary<string, int> { ["k1"] = 7, ["Level"] = 3, ["k2"] = -4 };
+        var store = Open(_temp.Path);
+
+        for (int step = 0; step < 300; step++)
+        {
+            string key = names[random.Next(names.Length)];
+            switch (random.Next(6))
+            {
+                case 0: store.DeleteKey(key); model.Remove(key); break;
+                case 1: store = Reopen(store, _temp.Path); break;
+                case 2:
+                    using (store.Batch())
+                    {
+                        int v = random.Next(-5, 5);
+                        store.SetInt(key, v); model[key] = v;
+                        store.DeleteKey("k2"); model.Remove("k2");
+                    }
+                    break;
+                default: { int v = random.Next(int.MinValue, int.MaxValue); store.SetInt(key, v); model[key] = v; break; }
+            }
+            foreach (var name in names)
+                Assert.Equal(model.TryGetValue(name, out int expected) ? expected : (int?)null, store.HasKey(name) ? store.GetInt(name) : null);
+        }
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal(model.OrderBy(p => p.Key, StringComparer.Ordinal), names.Where(reread.HasKey).Select(n => KeyValuePair.Create(n, reread.GetInt(n))).OrderBy(p => p.Key, StringComparer.Ordinal));
+        Assert.DoesNotContain(_sink.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("{}", null)]
+    [InlineData(" \r\n\t{ \"a\" :\r\n -0 } \n", 0)]
+    [InlineData("{\"a\":2147483647}", int.MaxValue)]
+    [InlineData("{\"a\":-2147483648}", int.MinValue)]
+    [InlineData("{\"a\":1,\"a\":2}", 2)]
+    [InlineData("{\"\\u0061\":5}", 5)]
+    [InlineData("{\"b\":1e0,\"a\":3}", null)]
+    public void Every_spelling_of_a_flat_object_of_integers_reads_as_json_says(string content, int? a)
+    {
+        _temp.Write("settings.json", content);
+        var store = Open(_temp.Path);
+        bool corrupt = _sink.Entries.Exists(e => e.Level == LogLevel.Warning && e.Message.Contains("is corrupt"));
+        Assert.Equal(content.Contains("1e0"), corrupt); // a number with an exponent is no 32-bit integer here
+        Assert.Equal(a, store.HasKey("a") ? store.GetInt("a") : null);
+
+        store.SetInt("z", 1);
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal(a, reread.HasKey("a") ? reread.GetInt("a") : null);
+        Assert.Equal(1, reread.GetInt("z"));
     }
 }

@@ -1,0 +1,28 @@
+using Game.Scripts.Core;
+using Game.Scripts.Tools;
+
+namespace Desktop.Designer;
+
+/// <summary>What a balance run plays: the first levels of the catalogue, each on every seed, in one fixed order.</summary>
+internal sealed record BalanceJobs(int Levels, ulong FirstSeed, int Seeds)
+{
+    public const int DefaultSeeds = 100;
+
+    public int Count => Levels * Seeds;
+
+    public static BalanceJobs For(Options options, LoadedContent content)
+    {
+        int catalogue = content.Tutorials.Count + content.Levels.Count;
+        return new BalanceJobs(Math.Min(options.Levels ?? catalogue, catalogue), options.Seed ?? 1, options.Seeds ?? DefaultSeeds);
+    }
+
+    public (int Level, ulong Seed) this[int job] => (job / Seeds, FirstSeed + (ulong)(job % Seeds));
+
+    /// <summary>The jobs of one worker of <paramref name="workers"/>: every workers-th one, so each worker gets a share of every level.</summary>
+    public IEnumerable<(int Level, ulong Seed)> Shard(int worker, int workers)
+    {
+        for (int job = worker; job < Count; job += workers) yield return this[job];
+    }
+
+    public static TrialResult Play(LoadedContent content, (int Level, ulong Seed) job) => BalanceTrial.Play(content, job.Level, job.Seed);
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game.Scripts.Core;
+using Game.Scripts.Tools;
+using Spectre.Console;
+
+namespace Desktop.Designer;
+
+/// <summary>
+/// The designer's balance report: the bot plays every level of the catalogue on many seeds, and the report
+/// gives each level's win rate, times, plays, pickups and most common cause of a loss, as a table, a CSV file
+/// and a difficulty-curve chart. Everything but the timing line depends only on the content and the seeds.
+/// </summary>
+internal static class BalanceReport
+{
+    public const string CsvName = "balance.csv";
+    public const string ChartName = "balance.png";
+    /// <summary>Wide enough for the table on one line per level, and fixed, so the report does not depend on a terminal.</summary>
+    private const int TableWidth = 140;
+
+    public static int Run(Options options, LoadedContent content, TextWriter stdout, TextWriter stderr, int? workers = null, bool? progress = null)
+    {
+        var jobs = BalanceJobs.For(options, content);
+        int processes = Math.Clamp(workers ?? options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
+
+        var clock = Stopwatch.StartNew();
+        List<TrialResult> trials;
+        if (progress ?? (!Console.IsErrorRedirected && !Console.IsOutputRedirected))
+        {
+            trials = [];
+            var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) });
+            console.Progress().AutoClear(true).Start(ctx =>
+            {
+                var task = ctx.AddTask($"{jobs.Levels} levels × {jobs.Seeds} seeds", maxValue: jobs.Count);
+                int completed = 0;
+                var work = Task.Run(() => BalanceWorkers.Run(content, GameLaunch.ContentRoot(options), jobs, processes, () => Interlocked.Increment(ref completed)));
+                while (!work.Wait(100)) task.Value = Volatile.Read(ref completed);
+                trials = work.GetAwaiter().GetResult();
+            });
+        }
+        else trials = BalanceWorkers.Run(content, GameLaunch.ContentRoot(options), jobs, processes, () => { });
+        double wall = clock.Elapsed.TotalSeconds;
+
+        var levels = Summarise(content, trials);
+        WriteTable(levels, jobs, stdout);
+        if (options.Out is { } dir)
+        {
+            string csv = Path.Combine(dir, CsvName), chart = Path.Combine(dir, ChartName);
+            File.WriteAllText(csv, LevelBalance.Csv(levels));
+            BalanceChart.Save(levels, content, chart, Path.Combine(GameLaunch.ContentRoot(options), "Fonts"));
+            stdout.WriteLine($"wrote {csv} and {chart}");
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays in {processes} process{(processes == 1 ? "" : "es")})"));
+        return 0;
+    }
+
+    /// <summary>Per level, its trials in seed order: the order the workers finished in never shows.</summary>
+    public static List<LevelBalance> Summarise(LoadedContent content, IEnumerable<TrialResult> trials) =>
+        trials.GroupBy(t => t.LevelIndex).OrderBy(g => g.Key)
+            .Select(g => LevelBalance.From(content, g.Key, g.OrderBy(t => t.Seed).ToList()))
+            .ToList();
+
+    private static void WriteTable(List<LevelBalance> levels, BalanceJobs jobs, TextWriter stdout)
+    {
+        var text = new StringWriter();
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Ansi = AnsiSupport.No,
+            ColorSystem = ColorSystemSupport.NoColors,
+            Interactive = InteractionSupport.No,
+            Out = new AnsiConsoleOutput(text),
+        });
+        console.Profile.Width = TableWidth;
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"balance: {jobs.Levels} levels x {jobs.Seeds} seeds (seeds {jobs.FirstSeed} to {jobs.FirstSeed + (ulong)jobs.Seeds - 1})"));
+        var table = new Table().Border(TableBorder.Markdown);
+        foreach (var (name, right) in new[]
+                 {
+                     ("level", true), ("title", false), ("type", false), ("cycle", true), ("win", true), ("mean s", true),
+                     ("p90 s", true), ("plays", true), ("pickups", true), ("losses", true), ("most common loss", false),
+                 })
+            table.AddColumn(new TableColumn(name) { Alignment = right ? Justify.Right : Justify.Left });
+        foreach (var l in levels)
+            table.AddRow(string.Create(CultureInfo.InvariantCulture, $"{l.LevelNumber}"), Markup.Escape(l.Title), l.Type.ToString(),
+                string.Create(CultureInfo.InvariantCulture, $"{l.Cycle + 1}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.WinRate * 100:F0} %"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.MeanSeconds:F1}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.P90Seconds:F1}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.MeanPlays:F1}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.MeanPickups:F1}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.Losses}"),
+                Markup.Escape(TrialResult.CauseText(l.TopLossCause)));
+        console.Write(table);
+        // Without the padding the table is drawn with, it pastes as it is into a note.
+        foreach (var line in text.ToString().Split('\n'))
+            if (line.TrimEnd() is { Length: > 0 } row) stdout.WriteLine(row);
+    }
+}

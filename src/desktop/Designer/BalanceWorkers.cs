@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Game.Scripts.Core;
+using Game.Scripts.Tools;
+
+namespace Desktop.Designer;
+
+/// <summary>
+/// Runs a balance run's trials across child processes of this program. The game's controllers publish
+/// themselves through process-wide statics, so two worlds may not play at once in one process: each worker is
+/// a process of its own, playing its share of the trials one world after another.
+/// </summary>
+internal static class BalanceWorkers
+{
+    public const string WorkerOption = "--balance-worker";
+
+    /// <summary>Plays every trial, in <paramref name="workers"/> processes (in this process when 1); <paramref name="done"/> is called once per trial, from any thread.</summary>
+    public static List<TrialResult> Run(LoadedContent content, string contentRoot, BalanceJobs jobs, int workers, Action done)
+    {
+        if (workers <= 1)
+        {
+            var results = new List<TrialResult>(jobs.Count);
+            foreach (var job in jobs.Shard(0, 1)) { results.Add(BalanceJobs.Play(content, job)); done(); }
+            return results;
+        }
+        var processes = new List<Process>();
+        try
+        {
+            for (int w = 0; w < workers; w++) processes.Add(Process.Start(StartInfo(contentRoot, jobs, w, workers))!);
+            var readers = processes.Select((p, w) => Task.Run(() => Collect(p, w, done))).ToArray();
+            Task.WaitAll(readers);
+            var all = readers.SelectMany(r => r.Result).ToList();
+            if (all.Count != jobs.Count) throw new InvalidOperationException($"balance workers returned {all.Count} of {jobs.Count} trials");
+            return all;
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+        {
+            throw e.InnerExceptions[0];
+        }
+        finally
+        {
+            foreach (var p in processes)
+            {
+                try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+        }
+    }
+
+    /// <summary>A worker's whole job: its share of the trials, one line each, flushed as it goes for the progress bar.</summary>
+    public static int RunShard(LoadedContent content, BalanceJobs jobs, int worker, int workers, TextWriter stdout)
+    {
+        foreach (var job in jobs.Shard(worker, workers))
+        {
+            stdout.WriteLine(BalanceJobs.Play(content, job).ToLine());
+            stdout.Flush();
+        }
+        return 0;
+    }
+
+    private static List<TrialResult> Collect(Process process, int worker, Action done)
+    {
+        var errors = process.StandardError.ReadToEndAsync();
+        var results = new List<TrialResult>();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (!TrialResult.TryParse(line, out var result)) throw new InvalidOperationException($"balance worker {worker} printed '{line}'");
+            results.Add(result);
+            done();
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            string why = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "no message";
+            throw new InvalidOperationException($"balance worker {worker} failed (exit {process.ExitCode}): {why}");
+        }
+        return results;
+    }
+
+    private static ProcessStartInfo StartInfo(string contentRoot, BalanceJobs jobs, int worker, int workers)
+    {
+        // The program itself when it runs as its own executable; else (dotnet run, the tests) its assembly through the host.
+        string self = Environment.ProcessPath ?? "dotnet";
+        var info = Path.GetFileNameWithoutExtension(self) == CommandLine.ProgramName
+            ? new ProcessStartInfo(self)
+            : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, CommandLine.ProgramName + ".dll") } };
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
+        foreach (var a in new[]
+                 {
+                     WorkerOption, $"{worker}/{workers}", "--content", Path.GetFullPath(contentRoot),
+                     "--seed", jobs.FirstSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--seeds", jobs.Seeds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--levels", jobs.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                 })
+            info.ArgumentList.Add(a);
+        return info;
+    }
+}

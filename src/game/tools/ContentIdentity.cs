@@ -1,0 +1,24 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Game.Scripts.Tools;
+
+/// <summary>The identity of a content folder: a hash of every file's path and bytes, the same wherever the folder lies.</summary>
+public static class ContentIdentity
+{
+    public static string Of(string root)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => (Relative: Path.GetRelativePath(root, f).Replace('\\', '/'), Full: f))
+            .OrderBy(f => f.Relative, StringComparer.Ordinal);
+        foreach (var (relative, full) in files)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(relative + "\0"));
+            var bytes = File.ReadAllBytes(full);
+            hash.AppendData(BitConverter.GetBytes((long)bytes.Length));
+            hash.AppendData(bytes);
+        }
+        return "sha256:" + Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Text;
+using Game.Scripts.Core;
+
+namespace Game.Scripts.Tools;
+
+/// <summary>One level of the catalogue over every seed of a balance run.</summary>
+public sealed record LevelBalance(
+    int LevelIndex, string Title, LevelType Type, int Cycle, int Seeds,
+    double WinRate, double MeanSeconds, double P90Seconds, double MeanPlays, double MeanPickups,
+    LossCause? TopLossCause, int Losses)
+{
+    /// <summary>Level numbers as the game shows them, from 1.</summary>
+    public int LevelNumber => LevelIndex + 1;
+
+    public static LevelBalance From(LoadedContent content, int levelIndex, IReadOnlyList<TrialResult> trials)
+    {
+        if (trials.Count == 0) throw new ArgumentException("a level needs at least one trial", nameof(trials));
+        int tutorials = content.Tutorials.Count;
+        var level = levelIndex < tutorials ? content.Tutorials[levelIndex] : content.Levels[(levelIndex - tutorials) % content.Levels.Count];
+        var times = trials.Select(t => t.Seconds).Order().ToArray();
+        var causes = trials.Where(t => !t.Won && t.Cause != null).GroupBy(t => t.Cause!.Value)
+            .OrderByDescending(g => g.Count()).ThenBy(g => g.Key).ToList();
+        return new LevelBalance(
+            levelIndex,
+            level.File.Title ?? Path.GetFileName(level.ResourcePath),
+            levelIndex < tutorials ? LevelType.Tutorial : LevelType.Main,
+            levelIndex / Math.Max(1, content.Progression.LevelsInCycle),
+            trials.Count,
+            trials.Count(t => t.Won) / (double)trials.Count,
+            times.Average(),
+            // Nearest rank: the time that 90 % of the plays stay within.
+            times[Math.Max(0, (int)Math.Ceiling(0.9 * times.Length) - 1)],
+            trials.Average(t => t.Plays),
+            trials.Average(t => t.Pickups),
+            causes.Count > 0 ? causes[0].Key : null,
+            trials.Count(t => !t.Won));
+    }
+
+    public const string CsvHeader = "level,title,type,cycle,seeds,win_rate,mean_seconds,p90_seconds,mean_plays,mean_pickups,losses,top_loss_cause";
+
+    public string ToCsv() => string.Create(CultureInfo.InvariantCulture,
+        $"{LevelNumber},{CsvField(Title)},{Type},{Cycle + 1},{Seeds},{WinRate:F3},{MeanSeconds:F2},{P90Seconds:F2},{MeanPlays:F2},{MeanPickups:F2},{Losses},{TrialResult.CauseText(TopLossCause)}");
+
+    public static string Csv(IEnumerable<LevelBalance> levels)
+    {
+        var text = new StringBuilder(CsvHeader).Append('\n');
+        foreach (var l in levels) text.Append(l.ToCsv()).Append('\n');
+        return text.ToString();
+    }
+
+    private static string CsvField(string s) =>
+        s.IndexOfAny([',', '"', '\n', '\r']) < 0 ? s : "\"" + s.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+}

@@ -1,0 +1,65 @@
+using Platform;
+using Platform.Input;
+
+namespace Game.Scripts.Tools;
+
+/// <summary>Passes another source's input through and keeps every frame's time and input, for a replay.</summary>
+public sealed class ReplayRecorder : IInputSource
+{
+    private readonly World _world;
+
+    public ReplayRecorder(World world, IInputSource? inner)
+    {
+        _world = world;
+        Inner = inner;
+    }
+
+    public IInputSource? Inner { get; set; }
+    public List<ReplayFrame> Frames { get; } = new();
+
+    public void Sample(ref InputSample sample)
+    {
+        Inner?.Sample(ref sample);
+        // The world has begun the frame before it samples input, so this is the time the frame was ticked with.
+        Frames.Add(ReplayFrame.Of(_world.Time.UnscaledDeltaTime, sample));
+    }
+
+    /// <summary>The integer keys the game keeps in the settings store.</summary>
+    public static readonly string[] StoredKeys = ["Level", "Coins", "HapticEnabled", "UpgradeElement"];
+
+    /// <summary>The stored values the game reads, as they are before the first frame.</summary>
+    public static SortedDictionary<string, int> StoredValues(Platform.Settings.ISettingsStore store)
+    {
+        var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var key in StoredKeys)
+            if (store.HasKey(key)) values[key] = store.GetInt(key);
+        return values;
+    }
+}
+
+/// <summary>Feeds a replay's frames back: the loop asks for each frame's time, the world samples its input.</summary>
+public sealed class ReplayPlayer : IInputSource
+{
+    private readonly Replay _replay;
+    private int _next;
+
+    public ReplayPlayer(Replay replay) => _replay = replay;
+
+    public bool Finished => _next >= _replay.Frames.Count;
+
+    /// <summary>The time of the next frame; its input is handed out when the world samples it in that tick.</summary>
+    public float NextSeconds() => _replay.Frames[_next].Seconds;
+
+    public void Sample(ref InputSample sample)
+    {
+        if (_next < _replay.Frames.Count) sample = _replay.Frames[_next++].ToSample();
+    }
+
+    /// <summary>A settings store holding what the recorded session started from; the player's own progress is never touched.</summary>
+    public static Platform.Settings.MemorySettingsStore StartingSettings(Replay replay)
+    {
+        var store = new Platform.Settings.MemorySettingsStore();
+        foreach (var (key, value) in replay.Settings) store.SetInt(key, value);
+        return store;
+    }
+}

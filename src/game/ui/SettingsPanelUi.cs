@@ -1,0 +1,200 @@
+using System.Numerics;
+using Game.Scripts.Core;
+using Platform;
+using Platform.UI;
+using Color = Platform.Color;
+
+namespace Game.Scripts.UI;
+
+/// <summary>
+/// The settings panel on the 1080×1920 canvas: one row per setting, label on the left and its control on the
+/// right, then reset, the version and DONE. Reset opens a question of its own before anything is lost.
+/// </summary>
+public static class SettingsPanelUi
+{
+    public const string OpenButtonName = "SettingsGear";
+    /// <summary>Over the pause panel, which it can be opened from.</summary>
+    public const int CanvasSortingOrder = PauseUi.CanvasSortingOrder + 10;
+    public const string CloseButtonName = "SettingsDone";
+    public const string ResetButtonName = "SettingsReset";
+    public const string ResetConfirmName = "SettingsResetConfirm";
+    public const string ResetCancelName = "SettingsResetCancel";
+    public const string HapticButtonName = "SettingHaptic";
+
+    private const float PanelWidth = 960f, PanelHeight = 1640f, RowTop = -250f, RowStep = 118f;
+    private static readonly Color Muted = new(0.35f, 0.34f, 0.45f);
+
+    /// <summary>The gear that opens the panel, top left of the start screen.</summary>
+    public static Button BuildGear(World world, Transform parent)
+    {
+        var rt = UiFactory.Rect(world, OpenButtonName, parent, UiFactory.TopLeft, new Vector2(100f, -90f), new Vector2(120f, 120f));
+        var back = UiFactory.Image(rt, GameContent.Sprites.Get("count_badge"), Color.White, raycastTarget: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        UiFactory.Image(UiFactory.Stretch(world, "Gear", rt.Transform, 14f), GameContent.Sprites.Get("gear"), Color.White);
+        button.OnClick.AddListener(() => UISettings.Instance?.Open());
+        return button;
+    }
+
+    /// <summary>The panel on a canvas of its own; larger text applies to it and to the screens under <paramref name="screens"/>.</summary>
+    public static UISettings Build(World world, Transform screens)
+    {
+        var sprites = GameContent.Sprites;
+        var canvasRt = RectTransform.Create(world, "SettingsCanvas");
+        canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
+        var root = canvasRt.Transform;
+        var elementRt = UiFactory.Stretch(world, "Settings", root);
+        var screenRt = UiFactory.Stretch(world, "View", elementRt.Transform);
+        UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.7f), raycastTarget: true);
+        var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
+        UiFactory.Image(panel, sprites.Get("panel"), Color.White);
+        UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -115f), new Vector2(880f, 130f)),
+            "SETTINGS", 92f, GameUi.Ink, bold: true);
+
+        var settings = elementRt.GameObject.AddComponent<UISettings>();
+        settings._view = screenRt.GameObject;
+        PlayerSettings? S() => GameManager.Instance?.Settings;
+        int row = 0;
+
+        Volume(world, panel, settings, row++, "Music", () => S()?.MusicVolume ?? PlayerSettings.DefaultMusicVolume, v => { if (S() is { } s) s.MusicVolume = v; });
+        Volume(world, panel, settings, row++, "Sound effects", () => S()?.SfxVolume ?? PlayerSettings.DefaultSfxVolume, v => { if (S() is { } s) s.SfxVolume = v; });
+
+        // The haptics switch is the game's own button: it keeps "HapticEnabled" and pulses when switched on.
+        var haptic = Switch(world, panel, row++, "Haptic clicks", null, HapticButtonName, out var hapticButton, out var hapticOn);
+        var hapticElement = haptic.AddComponent<UIButtonHaptic>();
+        hapticElement._hapticOnImage = hapticOn;
+        hapticButton.OnClick.AddListener(hapticElement.OnClickBtn);
+
+        Toggle(world, panel, settings, row++, "Fullscreen", null, "SettingFullscreen",
+            () => world.Screen.Fullscreen, v => world.Screen.Fullscreen = v);
+        Toggle(world, panel, settings, row++, "Colour-blind cards", "told apart by every eye; from the next start", "SettingColourBlind",
+            () => S()?.ColourBlindPalette == true, v => { if (S() is { } s) s.ColourBlindPalette = v; });
+        Toggle(world, panel, settings, row++, "Larger text", null, "SettingLargeText",
+            () => S()?.LargeText == true, v => { if (S() is { } s) s.LargeText = v; settings.ApplyTextSize(v); });
+        Toggle(world, panel, settings, row++, "Reduced motion", "no camera shake, gentler card flights", "SettingReducedMotion",
+            () => S()?.ReducedMotion == true, v => { if (S() is { } s) s.ReducedMotion = v; });
+        Toggle(world, panel, settings, row++, "Antialiasing", "smoother edges; from the next start", "SettingAntialiasing",
+            () => S()?.Antialiasing == true, v => { if (S() is { } s) s.Antialiasing = v; });
+
+        Label(world, panel, row, "Reset progress", "level, coins and upgrades start over");
+        UiFactory.Button(world, ResetButtonName, panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - 170f, Y(row)), new Vector2(240f, 96f),
+            sprites.Get("button"), GameUi.Retry, "RESET", 46f, settings.AskReset);
+        row++;
+
+        settings._aboutText = UiFactory.Text(UiFactory.Rect(world, "About", panel.Transform, UiFactory.Top, new Vector2(0f, Y(row) + 10f), new Vector2(880f, 60f)),
+            "Deckdrift", 38f, Muted);
+        var done = UiFactory.Button(world, CloseButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(480f, 150f),
+            sprites.Get("button"), GameUi.Play, "DONE", 70f, settings.Close);
+        done.IsDefault = true;
+        done.IsCancel = true;
+
+        settings._confirmReset = BuildConfirm(world, screenRt, settings);
+        settings._textScalers.Add(screens.GameObject.AddComponent<LargeTextScaler>());
+        settings._textScalers.Add(root.GameObject.AddComponent<LargeTextScaler>());
+        screenRt.GameObject.SetActive(false);
+        return settings;
+    }
+
+    private static float Y(int row) => RowTop - row * RowStep;
+
+    private static void Label(World world, RectTransform panel, int row, string label, string? note)
+    {
+        float y = Y(row);
+        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(270f, note == null ? y : y + 16f), new Vector2(460f, 64f)),
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true);
+        if (note != null)
+            UiFactory.Text(UiFactory.Rect(world, label + " note", panel.Transform, UiFactory.TopLeft, new Vector2(330f, y - 32f), new Vector2(580f, 44f)),
+                note, 30f, Muted, TextAlignment.MiddleLeft);
+    }
+
+    /// <summary>An ON/OFF switch at the row's right: the ON plate lies over the OFF plate and shows while the value is on.</summary>
+    private static GameObject Switch(World world, RectTransform panel, int row, string label, string? note, string name, out Button button, out GameObject on)
+    {
+        Label(world, panel, row, label, note);
+        var sprites = GameContent.Sprites;
+        var rt = UiFactory.Rect(world, name, panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - 170f, Y(row)), new Vector2(240f, 96f));
+        var hit = UiFactory.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
+        button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        var off = UiFactory.Stretch(world, "Off", rt.Transform);
+        UiFactory.Image(off, sprites.Get("button"), GameUi.Grey);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", off.Transform), "OFF", 46f, Color.White, bold: true);
+        var onRt = UiFactory.Stretch(world, "On", rt.Transform);
+        UiFactory.Image(onRt, sprites.Get("button"), GameUi.Play);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", onRt.Transform), "ON", 46f, Color.White, bold: true);
+        on = onRt.GameObject;
+        return rt.GameObject;
+    }
+
+    private static void Toggle(World world, RectTransform panel, UISettings settings, int row, string label, string? note, string name,
+        Func<bool> read, Action<bool> write)
+    {
+        var go = Switch(world, panel, row, label, note, name, out var button, out var on);
+        var toggle = go.AddComponent<UISettingToggle>();
+        toggle.Read = read;
+        toggle.Write = write;
+        toggle._on = on;
+        toggle._off = go.Transform.Find("Off")?.GameObject;
+        button.OnClick.AddListener(toggle.Flip);
+        settings._toggles.Add(toggle);
+    }
+
+    private static void Volume(World world, RectTransform panel, UISettings settings, int row, string label, Func<int> read, Action<int> write)
+    {
+        var sprites = GameContent.Sprites;
+        float y = Y(row);
+        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(230f, y), new Vector2(380f, 64f)),
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true);
+        var percent = UiFactory.Text(UiFactory.Rect(world, label + " %", panel.Transform, UiFactory.TopLeft, new Vector2(400f, y), new Vector2(150f, 64f)),
+            "", 42f, Muted, TextAlignment.MiddleRight, bold: true);
+
+        var go = world.CreateObject(label + " volume");
+        go.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        var volume = go.AddComponent<UISettingVolume>();
+        UiFactory.Button(world, label + " -", panel.Transform, UiFactory.TopLeft, new Vector2(540f, y), new Vector2(90f, 90f),
+            sprites.Get("count_badge"), Color.White, "−", 56f, () => volume.StepBy(-1));
+        UiFactory.Button(world, label + " +", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - 80f, y), new Vector2(90f, 90f),
+            sprites.Get("count_badge"), Color.White, "+", 56f, () => volume.StepBy(1));
+
+        var barRt = UiFactory.Rect(world, label + " slider", panel.Transform, UiFactory.TopLeft, new Vector2(710f, y), new Vector2(220f, 44f));
+        UiFactory.Image(barRt, sprites.Get("bar_back"), new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.18f), raycastTarget: true);
+        var fillArea = UiFactory.Stretch(world, "FillArea", barRt.Transform, 5f);
+        var fill = RectTransform.Create(world, "Fill", fillArea.Transform);
+        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.OffsetMin = Vector2.Zero;
+        fill.OffsetMax = Vector2.Zero;
+        UiFactory.Image(fill, sprites.Get("bar_fill"), GameUi.Play);
+        var slider = barRt.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = true;
+
+        volume.Read = read;
+        volume.Write = write;
+        volume._slider = slider;
+        volume._percent = percent;
+        slider.OnValueChanged += v => volume.FromSlider(v);
+        settings._volumes.Add(volume);
+    }
+
+    private static GameObject BuildConfirm(World world, RectTransform screen, UISettings settings)
+    {
+        var sprites = GameContent.Sprites;
+        var rt = UiFactory.Stretch(world, "ConfirmReset", screen.Transform);
+        UiFactory.Image(UiFactory.Stretch(world, "Dim", rt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.6f), raycastTarget: true);
+        var panel = UiFactory.Rect(world, "Panel", rt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(860f, 640f));
+        UiFactory.Image(panel, sprites.Get("panel"), Color.White);
+        UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -110f), new Vector2(800f, 120f)),
+            "START OVER?", 80f, GameUi.Retry, bold: true);
+        UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -250f), new Vector2(760f, 140f)),
+            "Your level, coins and upgrades go back to the start. Settings stay.", 42f, GameUi.Ink);
+        var keep = UiFactory.Button(world, ResetCancelName, panel.Transform, UiFactory.Bottom, new Vector2(-200f, 120f), new Vector2(340f, 140f),
+            sprites.Get("button"), GameUi.Play, "KEEP", 60f, settings.CancelReset);
+        keep.IsDefault = true;
+        keep.IsCancel = true;
+        UiFactory.Button(world, ResetConfirmName, panel.Transform, UiFactory.Bottom, new Vector2(200f, 120f), new Vector2(340f, 140f),
+            sprites.Get("button"), GameUi.Retry, "RESET", 60f, settings.ConfirmReset);
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+}

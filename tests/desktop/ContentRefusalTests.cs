@@ -1,0 +1,50 @@
+namespace Desktop.Tests;
+
+/// <summary>The program refuses the content the check refuses, with the same lines, before it looks for a display.</summary>
+public sealed class ContentRefusalTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("deckdrift-refused-").FullName;
+
+    public ContentRefusalTests()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var source in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_root, Path.GetRelativePath(shipped, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private void Edit(string file, string find, string replace)
+    {
+        string path = Path.Combine(_root, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheGameRefusesWhatTheCheckRefuses_WithTheSameLines_BeforeAnyWindow()
+    {
+        Edit("Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5");
+        Edit("Levels/Main01.json", "\"yellow 6\"", "\"red 20\"");
+        Edit("Cycles/Dawn.json", "reward_shield", "reward_sword"); // a picture only the program knows it cannot draw
+
+        var check = new StringWriter();
+        Assert.Equal(1, Program.Run(["--check-content", "--content", _root], check, new StringWriter(), _ => null, true, _ => true));
+        var problems = check.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).SkipLast(1).ToList();
+        Assert.Equal(3, problems.Count);
+        Assert.Contains("Cycles/Dawn.json: futureReward: 'reward_sword' is not a picture the game can draw", problems);
+
+        bool lookedForDisplay = false;
+        var stderr = new StringWriter();
+        int code = Program.Run(["--content", _root], new StringWriter(), stderr, key => key == "DISPLAY" ? ":0" : null, true,
+            _ => lookedForDisplay = true);
+        Assert.Equal(1, code);
+        Assert.False(lookedForDisplay);
+        Assert.Equal(problems.Select(p => "deckdrift: content error: " + p), stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}

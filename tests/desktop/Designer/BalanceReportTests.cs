@@ -1,0 +1,67 @@
+namespace Desktop.Tests.Designer;
+
+// Content is never loaded nor a world played in this process: other tests do so beside these, on the game's statics.
+public class BalanceReportTests
+{
+    private static (string Out, string Csv, byte[] Chart) Report(string dir, int jobs)
+    {
+        string outDir = Path.Combine(dir, $"jobs{jobs}");
+        var run = GameProcess.Run(dir, null, "--balance", "--levels", "4", "--seeds", "3", "--seed", "7", "--jobs", $"{jobs}", "--out", outDir);
+        Assert.True(run.Code == 0, run.Err);
+        return (run.Out, File.ReadAllText(Path.Combine(outDir, "balance.csv")), File.ReadAllBytes(Path.Combine(outDir, "balance.png")));
+    }
+
+    [Fact]
+    public void One_process_and_several_give_the_same_report_byte_for_byte()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
+        try
+        {
+            var alone = Report(dir, 1);
+            var split = Report(dir, 3);
+
+            // Only the timing line and the folder written to may differ.
+            static string[] Stable(string output) => output.Split('\n').Where(l => !l.StartsWith("balance_wall:") && !l.StartsWith("wrote ")).ToArray();
+            Assert.Equal(Stable(alone.Out), Stable(split.Out));
+            Assert.Equal(alone.Csv, split.Csv);
+            Assert.Equal(alone.Chart, split.Chart);
+
+            Assert.Contains("balance: 4 levels x 3 seeds (seeds 7 to 9)", alone.Out);
+            Assert.Matches(@"\| +1 \| First Steps +\| Tutorial \|", alone.Out);
+            Assert.Matches(@"(?m)^balance_wall: \d+\.\d\d s  levels_per_second: \d+\.\d  \(12 plays in 3 processes\)$", split.Out);
+            var csv = split.Csv.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(5, csv.Length);
+            Assert.StartsWith("level,title,type,cycle,seeds,win_rate", csv[0]);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], split.Chart[..4]);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("--seeds 5", "--seeds is for --balance")]
+    [InlineData("--out x", "--out is for --balance")]
+    [InlineData("--jobs 2", "--jobs is for --balance")]
+    [InlineData("--balance --bench", "--balance plays every level without a window; drop --bench")]
+    [InlineData("--balance --level 2", "--balance plays every level without a window; drop --level")]
+    [InlineData("--balance-worker 3/3", "--balance-worker needs a worker and a count, like 0/4, got '3/3'")]
+    [InlineData("--balance --seeds 0", "--seeds needs a whole number ≥ 1, got '0'")]
+    public void Balance_options_that_do_not_fit_are_refused(string args, string error)
+    {
+        var parsed = CommandLine.Parse(args.Split(' '));
+        Assert.Equal(error, parsed.Error);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_a_bad_command_line()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var stderr = new StringWriter();
+            int code = Program.Run(["--balance", "--out", Path.Combine(file, "sub")], TextWriter.Null, stderr, _ => null, isLinux: true, canOpenX11: _ => false);
+            Assert.Equal(2, code);
+            Assert.StartsWith("deckdrift: --out cannot create the folder", stderr.ToString());
+        }
+        finally { File.Delete(file); }
+    }
+}

@@ -1,0 +1,60 @@
+using Game.Scripts.Core;
+using Game.Scripts.Tools;
+using Game.Tests.Support;
+
+namespace Game.Tests.Tools;
+
+public class BalanceTrialTests
+{
+    // Each row spans the track, so the bot cannot slip through and the outcome is forced.
+    private static string OneRow(string hand, string cards) => $$"""
+        { "title": "Fixture", "type": "Main", "initialHand": [{{hand}}], "finishZ": 14,
+          "rows": [ { "z": 6, "cards": [ {"card": {{cards.Split(',')[0]}}, "x": -0.45}, {"card": {{cards.Split(',')[1]}}, "x": 0}, {"card": {{cards.Split(',')[2]}}, "x": 0.45} ] } ] }
+        """;
+
+    public static TheoryData<string, string, string, bool, LossCause?> Outcomes => new()
+    {
+        { "won", "\"red 3\"", "\"red 7\",\"red 8\",\"red 9\"", true, null },
+        { "a +4 drawn", "\"red 3\", \"red 4\"", "\"black +4\",\"black +4\",\"black +4\"", false, LossCause.Draw },
+        { "a copy picked up", "\"red 3\", \"red 4\"", "\"blue 7\",\"green 8\",\"yellow 9\"", false, LossCause.MissedRow },
+        { "every row played, cards left", "\"red 3\", \"red 4\", \"red 5\"", "\"red 7\",\"red 8\",\"red 9\"", false, LossCause.RanOut },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void A_trial_reports_the_outcome_and_the_cause_of_a_loss(string what, string hand, string row, bool won, LossCause? cause)
+    {
+        var content = GameWorld.WithLevels([], [GameWorld.Level(OneRow(hand, row))]);
+        foreach (ulong seed in new ulong[] { 1, 2 })
+        {
+            var trial = BalanceTrial.Play(content, 0, seed);
+            Assert.True(won == trial.Won, what);
+            Assert.Equal(cause, trial.Cause);
+            // A fresh world per trial: playing it again gives the same result.
+            Assert.Equal(trial, BalanceTrial.Play(content, 0, seed));
+        }
+    }
+
+    [Fact]
+    public void A_trial_line_round_trips_and_damaged_lines_are_refused()
+    {
+        var t = new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow);
+        Assert.True(TrialResult.TryParse(t.ToLine(), out var back));
+        Assert.Equal(t, back);
+        foreach (var bad in new[] { "", "trial 1 2 1 3.5 4 5", "trial 1 2 2 3.5 4 5 -", "trial x 2 1 3.5 4 5 -", "trial 1 2 0 3.5 4 5 9", "level 1 2 0 3.5 4 5 -" })
+            Assert.False(TrialResult.TryParse(bad, out _), bad);
+    }
+
+    [Fact]
+    public void A_level_summary_takes_the_mean_the_90th_percentile_and_the_most_common_loss()
+    {
+        var content = GameWorld.WithLevels([], [GameWorld.Level(OneRow("\"red 3\"", "\"red 7\",\"red 8\",\"red 9\"").Replace("Fixture", "Left, right"))]);
+        LossCause?[] causes = [null, null, null, null, null, null, null, LossCause.Draw, LossCause.MissedRow, LossCause.RanOut];
+        // Two causes tie once: the one listed first wins, so the report does not depend on the order of the trials.
+        var trials = Enumerable.Range(1, 10).Select(i => new TrialResult(0, (ulong)i, causes[i - 1] == null, 11 - i, i, 0, causes[i - 1])).Reverse().ToList();
+        var level = LevelBalance.From(content, 0, trials);
+        Assert.Equal((0.7, 5.5, 9.0, 5.5, LossCause.Draw, 3), (level.WinRate, level.MeanSeconds, level.P90Seconds, level.MeanPlays, level.TopLossCause, level.Losses));
+        Assert.Equal("1,\"Left, right\",Main,1,10,0.700,5.50,9.00,5.50,0.00,3,+2/+4", level.ToCsv());
+        Assert.Equal(LevelType.Main, level.Type);
+    }
+}
