@@ -171,6 +171,7 @@ public sealed class Host
         long frames = 0;
         string? pendingShot = null;
         bool finalShotSaved = false;
+        string? shownScene = null;
         bool atlasComplete = false;
         while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
@@ -188,6 +189,8 @@ public sealed class Host
             string? shot = pendingShot ?? (last ? _options.Screenshot : null);
             DrawFrame(renderer, box, shot is null ? null : view => SaveShot(view, shot, timestamped: pendingShot != null));
             frames++;
+            // A scene's first frames can take long; this line says when one is really on screen.
+            if (World.Scenes.ActiveSceneName != shownScene) World.Log.Debug($"scene '{shownScene = World.Scenes.ActiveSceneName}' shown");
             if (shot != null)
             {
                 clock.Skip(); // writing the PNG is not game time

@@ -51,8 +51,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
         sample.Wheel = Raylib.GetMouseWheelMove();
         sample.KeysHeld.Clear();
+        // A key pressed and released since the last frame is only in the queue; it counts as held for this one.
         foreach (var (key, raylibKey) in KeyMap)
-            if (Raylib.IsKeyDown(raylibKey)) sample.KeysHeld.Add(key);
+            if (Raylib.IsKeyDown(raylibKey) || _keysPressed.Contains(raylibKey)) sample.KeysHeld.Add(key);
 
         sample.HorizontalAxis = Axis(
             sample.KeysHeld.Contains(Key.Left) || sample.KeysHeld.Contains(Key.A),
@@ -104,7 +105,8 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     /// <summary>
     /// Takes the keys pressed since the last frame from raylib's queue; call once a frame, after the frame is
-    /// shown. The queue keeps a key pressed and released within one frame, which the key state does not.
+    /// shown, so the next <see cref="Sample"/> sees them too. The queue keeps a key pressed and released
+    /// within one frame, which the key state does not.
     /// </summary>
     public void ReadKeyPresses()
     {

@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 public sealed class InstantClickTests
 {
     [SkippableFact]
-    public void AnInstantClickOnPlayStartsTheLevelAndAnInstantF12SavesAPicture()
+    public void InstantClicksAndKeysWork()
     {
         Skip.IfNot(DrivenGame.CanDrive, "needs Xvfb and xdotool");
         using var game = DrivenGame.StartToTheStartScreen("--seed", "7");
@@ -18,5 +18,13 @@ public sealed class InstantClickTests
         Assert.True(DrivenGame.WaitForFile(game.Analytics, "\"start\"", TimeSpan.FromSeconds(10)), "an instant click on PLAY did not start the level");
         Assert.Contains("short clicks: reading raw button events from X", File.ReadAllText(game.Log));
         Assert.True(ScreenshotChecks.DistinctColours(game.Snap(instant: true)) >= 8, "the picture is (nearly) flat");
+
+        // The way out by keys, each tapped within a frame: pause, the pause panel's last button, then quit.
+        foreach (var key in new[] { "Escape", "Down", "Down", "Down", "Return", "Escape", "Return" })
+        {
+            game.X.Xdo("key", key);
+            Thread.Sleep(300);
+        }
+        Assert.True(game.Game.Process.WaitForExit(20_000), "keys tapped within a frame did not close the game");
     }
 }

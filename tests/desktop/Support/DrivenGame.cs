@@ -26,8 +26,8 @@ internal sealed class DrivenGame : IDisposable
         try
         {
             driven.FindWindow();
-            if (!WaitForFile(driven.Log, "scene 'Game' loaded", TimeSpan.FromSeconds(30)))
-                Assert.Fail("the log never said the game scene loaded");
+            if (!WaitForFile(driven.Log, "scene 'Game' shown", TimeSpan.FromSeconds(45)))
+                Assert.Fail("the log never said the game scene was shown");
             Thread.Sleep(800);
             return driven;
         }
@@ -74,8 +74,10 @@ internal sealed class DrivenGame : IDisposable
         var driven = Start(args);
         try
         {
-            if (!WaitForFile(driven.Log, "scene 'Game' loaded", TimeSpan.FromSeconds(30)))
-                Assert.Fail("the log never said the game scene loaded");
+            // Shown, not only loaded: under load the scene's first frame can take a second, and until then the
+            // window still shows the loading screen.
+            if (!WaitForFile(driven.Log, "scene 'Game' shown", TimeSpan.FromSeconds(45)))
+                Assert.Fail("the log never said the game scene was shown");
             Thread.Sleep(800);
             return driven;
         }
