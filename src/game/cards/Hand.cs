@@ -203,9 +203,10 @@ public sealed class Hand : Component
     private IEnumerator Co_ProcessPickupCard(List<Card> cardsForHand)
     {
         int k = cardsForHand.Count;
+        // Drawn cards wait where they were made until their turn; taken at once, the hand never meets them as track cards.
+        foreach (var card in cardsForHand) card.PickUp();
         foreach (var card in cardsForHand)
         {
-            card.PickUp();
             _allCards.AddFirst(card.CardData);
             CardsAmount.Value = _allCards.Count;
             _visibleCards.AddFirst(card);

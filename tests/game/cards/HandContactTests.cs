@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts.Gameplay.Cards;
+using Game.Scripts.Gameplay.Character;
 using Platform.Services;
 using static Game.Tests.Cards.LevelRun;
 
@@ -195,6 +196,34 @@ public class HandContactTests
         Assert.All(r.Hand.VisibleCards, c => Assert.True(c.IsPickedUp));
         var heldKinds = r.HandRecords.Select(c => DefsFacade.I.CardsRepository.Get(c.Color, c.Value));
         Assert.All(heldKinds, d => Assert.True(d!.CanPlaceInHand));
+    }
+
+    [Fact]
+    public void CardsDrawnByAFourCardPickupCannotBeTouchedWhileTheyWaitToJoinTheHand()
+    {
+        var r = new LevelRun(Level("\"red 3\", \"red 8\"", """{ "z": 6, "cards": [{ "card": "black +4", "x": 0 }] }"""));
+        r.Start();
+        r.G.StepUntil(() => r.Hand.CardsAmount.Value == 3, 5f, "the contact");
+        var waiting = r.World.FindObjectsOfType<Card>().Where(c => c.Transform.Parent == null).ToList();
+        Assert.Equal(3, waiting.Count);
+        int wrong = 0, correct = 0;
+        r.Hand.SubscribeOnHitWrongCard(() => wrong++);
+        r.Hand.SubscribeOnHitCorrectCard(() => correct++);
+
+        // Drive the hand back over the spot where the drawn cards wait, at every step of the wait.
+        var offset = r.Hand.Transform.Position - Player.Instance!.Transform.Position;
+        for (int i = 0; i < 120 && waiting.FirstOrDefault(c => c.IsAlive && c.Transform.Parent == null) is { } next; i++)
+        {
+            var at = next.Transform.Position;
+            r.PlaceHand(at.Z - offset.Z, at.X);
+            r.G.Step();
+        }
+        r.G.Step(30);
+
+        Assert.Equal((0, 0), (wrong, correct));
+        Assert.Equal(6, r.Hand.CardsAmount.Value);
+        Assert.All(waiting, c => Assert.True(c.IsAlive));
+        Assert.All(waiting, c => Assert.Contains(c, r.Hand.VisibleCards));
     }
 
     [Fact]
