@@ -74,7 +74,7 @@ internal static class GameLaunch
             {
                 Seed = run.Seed, ContentId = ContentIdentity.Of(ContentRoot(options)), LevelToTry = options.Level,
                 LoadingScreenSeconds = run.LoadingScreenSeconds, ScreenWidth = world.Screen.Width, ScreenHeight = world.Screen.Height,
-                Settings = stored, Frames = recorder.Frames,
+                AxisSteersPointer = world.Input.AxisSteersPointer, Settings = stored, Frames = recorder.Frames,
             }.Save(file);
             world.Log.Info($"replay of {recorder.Frames.Count} frames written to {Path.GetFullPath(file)}");
         }

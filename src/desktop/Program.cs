@@ -111,7 +111,7 @@ public static class Program
     {
         try
         {
-            return Designer.BalanceReport.Run(options, content, stdout, stderr);
+            return Designer.BalanceReport.Run(options, content, stdout);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {

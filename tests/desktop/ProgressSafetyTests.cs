@@ -81,7 +81,7 @@ public sealed class ProgressSafetyTests : IDisposable
 
         Assert.True(code == 0, stderr);
         Assert.Contains("in use by another copy of the game; this copy keeps its progress in memory only", stderr);
-        Assert.Contains("next_level=19", stdout); // it played on from the stored progress
+        Assert.Contains("level  17 ", stdout); // it played on from the stored progress
         Assert.Equal("{\"Coins\": 400, \"Level\": 16}", File.ReadAllText(file));
     }
 

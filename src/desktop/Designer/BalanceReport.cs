@@ -18,10 +18,11 @@ internal static class BalanceReport
     /// <summary>Wide enough for the table on one line per level, and fixed, so the report does not depend on a terminal.</summary>
     private const int TableWidth = 140;
 
-    public static int Run(Options options, LoadedContent content, TextWriter stdout, TextWriter stderr, int? workers = null, bool? progress = null)
+    /// <param name="progress">Show the progress bar; by default only when both streams are a terminal.</param>
+    public static int Run(Options options, LoadedContent content, TextWriter stdout, bool? progress = null)
     {
         var jobs = BalanceJobs.For(options, content);
-        int processes = Math.Clamp(workers ?? options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
+        int processes = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
 
         var clock = Stopwatch.StartNew();
         List<TrialResult> trials;

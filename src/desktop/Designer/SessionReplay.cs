@@ -43,7 +43,11 @@ internal sealed class SessionReplay
     /// <summary>The input the world samples: the replay's, or the live source passed through the recorder.</summary>
     public IInputSource Input(World world, IInputSource live)
     {
-        if (_replay != null) return _player = new ReplayPlayer(_replay);
+        if (_replay != null)
+        {
+            world.Input.AxisSteersPointer = _replay.AxisSteersPointer;
+            return _player = new ReplayPlayer(_replay);
+        }
         return _recorder = new ReplayRecorder(world, live);
     }
 
@@ -79,7 +83,7 @@ internal sealed class SessionReplay
         {
             Seed = _seed, ContentId = ContentIdentity.Of(GameLaunch.ContentRoot(_options)), LevelToTry = _options.Level,
             LoadingScreenSeconds = GameScenes.DefaultLoadingScreenSeconds, ScreenWidth = world.Screen.Width, ScreenHeight = world.Screen.Height,
-            Settings = _stored, Frames = _recorder!.Frames,
+            AxisSteersPointer = world.Input.AxisSteersPointer, Settings = _stored, Frames = _recorder!.Frames,
         }.Save(path);
         string full = Path.GetFullPath(path);
         world.Log.Info($"{what} ({_recorder.Frames.Count} frames) saved to {full}; --replay {full} plays it again");

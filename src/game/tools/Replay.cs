@@ -46,6 +46,8 @@ public sealed class Replay
     public float LoadingScreenSeconds { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+    /// <summary>Whether the keys' axis moved a virtual finger (a person's input) or was left to the game (the bot).</summary>
+    public bool AxisSteersPointer { get; init; }
     /// <summary>The stored values the game read at the start (level, coins, ...), sorted by key.</summary>
     public SortedDictionary<string, int> Settings { get; init; } = new(StringComparer.Ordinal);
     public List<ReplayFrame> Frames { get; init; } = new();
@@ -60,6 +62,7 @@ public sealed class Replay
         text.Append(inv, $"level {(LevelToTry is int l ? l.ToString(inv) : "-")}\n");
         text.Append(inv, $"loading {LoadingScreenSeconds:R}\n");
         text.Append(inv, $"screen {ScreenWidth} {ScreenHeight}\n");
+        text.Append(inv, $"axis-steers-pointer {(AxisSteersPointer ? 1 : 0)}\n");
         foreach (var (key, value) in Settings) text.Append(inv, $"setting {key} {value}\n");
         for (int i = 0; i < Frames.Count;)
         {
@@ -116,7 +119,13 @@ public sealed class Replay
         var screen = Fields("screen", 2);
         if (!int.TryParse(screen[1], NumberStyles.None, inv, out int width) || !int.TryParse(screen[2], NumberStyles.None, inv, out int height) || width < 1 || height < 1)
             Fail("the screen size is not two whole numbers");
-        var replay = new Replay { Seed = seed, ContentId = contentId, LevelToTry = level, LoadingScreenSeconds = loading, ScreenWidth = width, ScreenHeight = height };
+        string steers = Fields("axis-steers-pointer", 1)[1];
+        if (steers is not ("0" or "1")) Fail("axis-steers-pointer is 0 or 1");
+        var replay = new Replay
+        {
+            Seed = seed, ContentId = contentId, LevelToTry = level, LoadingScreenSeconds = loading, ScreenWidth = width, ScreenHeight = height,
+            AxisSteersPointer = steers == "1",
+        };
         while (true)
         {
             int lineStart = n;

@@ -20,6 +20,7 @@ public static class ReplayRun
         var world = run.Create();
         world.Screen.Width = replay.ScreenWidth;
         world.Screen.Height = replay.ScreenHeight;
+        world.Input.AxisSteersPointer = replay.AxisSteersPointer;
         var player = new ReplayPlayer(replay);
         world.Input.Source = player;
         return (world, player);

@@ -82,6 +82,9 @@ public sealed class UISleeves : UIElement
         var gm = GameManager.Instance;
         if (gm == null) return;
         var b = _buttons[index];
+        // A press that became a scroll chooses nothing; Enter or pad A on a focused design selects it here.
+        if (b.isScrollingInitiated) return;
+        if (b.isSelectable && !b.isSelected) b.Select();
         if (b.isSelected && b.isSelectable)
         {
             gm.Settings.Sleeve = index;
@@ -115,7 +118,8 @@ public sealed class UISleeves : UIElement
             if (i >= 0)
             {
                 float centre = _buttons[i].Transform.LocalPosition.X + x;
-                float half = (_strip.viewport?.Rect.Width ?? 0f) * 0.5f - Spacing * 0.5f;
+                // The focused design stays clear of the ends, so the next one is in view and the keys can reach it.
+                float half = MathF.Max(0f, (_strip.viewport?.Rect.Width ?? 0f) * 0.5f - Spacing * 1.5f);
                 if (centre > half) x -= centre - half;
                 else if (centre < -half) x += -half - centre;
             }

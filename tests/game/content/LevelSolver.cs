@@ -71,7 +71,12 @@ internal sealed class LevelSolver
         if (_memo.TryGetValue(key, out var known)) return known;
 
         bool won = false;
-        foreach (var move in Options(level.Rows[rowIndex]))
+        // Plays first, then a gap, then pickups: the line a level is built around is found at once, and the
+        // search only widens where that line fails.
+        var top = hand[0];
+        var options = Options(level.Rows[rowIndex])
+            .OrderBy(m => m.Card == null ? 1 : _rule.CanPlay(top, m.Card) ? 0 : 2);
+        foreach (var move in options)
         {
             var next = Apply(hand, move.Card);
             if (next == null) continue;

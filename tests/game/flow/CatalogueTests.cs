@@ -55,10 +55,11 @@ public class CatalogueTests
 
     [Theory]
     [InlineData(0, false, 0, 0)]
-    [InlineData(3, true, 0, 0)]
-    [InlineData(4, true, 1, 1)]
-    [InlineData(15, true, 0, 3)]
-    [InlineData(16, true, 1, 0)]
+    [InlineData(3, false, 3, 0)]
+    [InlineData(4, true, 0, 1)]
+    [InlineData(15, true, 11, 3)]
+    [InlineData(24, true, 20, 0)]
+    [InlineData(36, true, 0, 3)]
     public void TheGameSetsUpTheShippedLevelAndCycleOfTheStoredNumber(int stored, bool main, int index, int cycle)
     {
         var store = new MemorySettingsStore();

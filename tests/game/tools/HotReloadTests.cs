@@ -12,7 +12,7 @@ namespace Game.Tests.Tools;
 /// <summary>A game running on a copy of the content folder, whose files the test edits as a designer would.</summary>
 public sealed class HotReloadTests : IDisposable
 {
-    private const int Main01 = 3; // after the three tutorials
+    private const int Main01 = 4; // after the four tutorials
     private readonly string _root = Directory.CreateTempSubdirectory("deckdrift-hot-").FullName;
     private readonly World _world;
     private readonly HotReload _reload;
@@ -66,12 +66,12 @@ public sealed class HotReloadTests : IDisposable
     public void Saving_a_level_file_restarts_the_level_from_it_keeping_coins_and_progress()
     {
         var before = CurrentLevel;
-        Assert.Equal(5, Rows);
+        Assert.Equal(22, Rows);
         // One row fewer, saved over the file the running level came from.
-        File.WriteAllText(LevelFile, File.ReadAllText(LevelFile).Replace(",\n    { \"z\": 38, \"cards\": [\"green 1\", \"blue 4\"] }", ""));
+        File.WriteAllText(LevelFile, File.ReadAllText(LevelFile).Replace(",\n    { \"z\": 176.2, \"cards\": [\"blue 5\", \"green 8\", \"red 8\"] }", ""));
 
         Until(() => GameManager.Instance?.CurLevel is { } now && now != before, "the level to restart");
-        Assert.Equal(4, Rows);
+        Assert.Equal(21, Rows);
         Assert.Equal("Warm Current", CurrentLevel.Title);
         Assert.Equal((70, 5, Main01), (GameManager.Instance!.Coins, _settings.GetInt("Level"), GameManager.Instance.LevelNum));
         Assert.Empty(_reload.Problems);
@@ -93,7 +93,7 @@ public sealed class HotReloadTests : IDisposable
         for (int i = 0; i < 30; i++) _world.Tick(HeadlessRun.FrameSeconds);
         Assert.Same(before, CurrentLevel);
         Assert.True(before.IsAlive);
-        Assert.Equal(5, Rows);
+        Assert.Equal(22, Rows);
 
         File.WriteAllText(LevelFile, good);
         Until(() => _reload.Problems.Count == 0, "the fix to be taken");
@@ -104,9 +104,9 @@ public sealed class HotReloadTests : IDisposable
     public void Saving_a_cycle_file_dresses_the_running_level_at_once()
     {
         var before = CurrentLevel;
-        // Main01 is level 3: the first cycle's.
-        string dawn = Path.Combine(_root, "Cycles", "Dawn.json");
-        File.WriteAllText(dawn, File.ReadAllText(dawn).Replace("\"fogColor\": \"#F3DCC4\"", "\"fogColor\": \"#FF0000\""));
+        // Main01 is level 4: the second cycle's.
+        string lagoon = Path.Combine(_root, "Cycles", "Lagoon.json");
+        File.WriteAllText(lagoon, File.ReadAllText(lagoon).Replace("\"fogColor\": \"#B6E3E4\"", "\"fogColor\": \"#FF0000\""));
 
         Until(() => _world.RenderSettings.FogColor.R > 0.99f && _world.RenderSettings.FogColor.G < 0.01f, "the new fog");
         Assert.Same(before, CurrentLevel);

@@ -34,6 +34,29 @@ public class SettingsPanelTests
         Assert.False(UISettings.Instance.IsOpen);
     }
 
+    private static void Press(GameWorld g, Platform.Input.Key key)
+    {
+        g.Input.HoldKey(key);
+        g.Step(1);
+        g.Input.ReleaseKey(key);
+        g.Step(1);
+    }
+
+    [Fact]
+    public void KeysWalkThePanelAndEscClosesIt()
+    {
+        var g = OnStartScreen();
+        g.Click(SettingsPanelUi.OpenButtonName);
+        Press(g, Platform.Input.Key.Down);
+        var first = g.World.UI.Navigation.Focused;
+        Assert.Equal(SettingsPanelUi.CloseButtonName, first?.GameObject.Name);
+        Press(g, Platform.Input.Key.Up);
+        Assert.NotEqual(first, g.World.UI.Navigation.Focused);
+        Press(g, Platform.Input.Key.Escape);
+        Assert.False(UISettings.Instance!.IsOpen);
+        Assert.Null(g.World.FindObjectOfType<UIQuitPrompt>()); // the Esc was the panel's, not a quit
+    }
+
     [Fact]
     public void ThePausePanelsSettingsButtonOpensThePanelOverItAndDoneLeavesTheGamePaused()
     {

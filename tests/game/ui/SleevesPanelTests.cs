@@ -63,6 +63,30 @@ public class SleevesPanelTests
         Assert.False(panel.IsOpen);
     }
 
+    [Fact]
+    public void TheFocusOfKeysWalksAlongTheStripAndScrollsItIntoView()
+    {
+        var g = OnStartScreen(upgradeLevel: 7);
+        Open(g);
+        var panel = Panel(g);
+        float start = panel._strip!.content!.Transform.LocalPosition.X;
+        void Press(Platform.Input.Key k)
+        {
+            g.Input.HoldKey(k);
+            g.Step(1);
+            g.Input.ReleaseKey(k);
+            g.Step(1);
+        }
+        Press(Platform.Input.Key.Up); // the first key shows the focus
+        g.World.UI.Navigation.Focus(panel._buttons[0].GetComponent<Platform.UI.Button>());
+        for (int i = 0; i < 7; i++) Press(Platform.Input.Key.Right);
+        Assert.Equal("Sleeve7", g.World.UI.Navigation.Focused?.GameObject.Name);
+        Assert.Equal(panel._strip.minScrollCoordX, panel._strip.content.Transform.LocalPosition.X, 1);
+        Assert.True(start > panel._strip.minScrollCoordX);
+        Press(Platform.Input.Key.Enter);
+        Assert.Equal(7, g.Settings.GetInt("Sleeve"));
+    }
+
     [Theory]
     // level, stored sleeve -> the sprite every hand card wears
     [InlineData(3, 3, "sleeve_3")]
