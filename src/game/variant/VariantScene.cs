@@ -444,6 +444,9 @@ public static class VariantScene
 
         var other = Ui.Rect(world, "TextOther", hud, new(0.5f, 0f), new(0f, 130f), new(900f, 70f));
         var otherText = Ui.Text(other, "Match the colour or the number", 44f, new Color(1f, 1f, 1f, 0.85f));
+        // It lies on the pale track: white alone hardly shows there.
+        otherText.Outline = new Color(0.09f, 0.08f, 0.17f, 0.92f);
+        otherText.OutlineWidth = 5f;
 
         var start = Ui.Rect(world, "PanelStart", root, new(0.5f, 0.62f), Vector2.Zero, new(860f, 300f));
         Ui.Image(start, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.92f));
