@@ -16,12 +16,13 @@ public sealed class UIKeyHint : Component
     public Button? _button;
     public GameObject? _hint;
     public Text? _text;
+    public RectTransform? _label;
     private InputDevice? _shownFor;
 
     /// <summary>A hint pill on the right end of <paramref name="button"/>.</summary>
     public static UIKeyHint Add(World world, Button button)
     {
-        var rt = UiFactory.Rect(world, "KeyHint", button.Transform, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(116f, 58f));
+        var rt = UiFactory.Rect(world, "KeyHint", button.Transform, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(HintWidth, 58f));
         UiFactory.Image(rt, GameContent.Sprites.Get("pill"), new Color(0f, 0f, 0f, 0.3f));
         var text = UiFactory.Text(UiFactory.Stretch(world, "Key", rt.Transform), "", 30f, Color.White, bold: true);
         rt.GameObject.SetActive(false);
@@ -29,8 +30,13 @@ public sealed class UIKeyHint : Component
         hint._button = button;
         hint._hint = rt.GameObject;
         hint._text = text;
+        hint._label = button.Transform.Find("Label")?.GameObject.GetComponent<RectTransform>();
         return hint;
     }
+
+    private const float HintWidth = 116f;
+    // The pill's right margin plus its width, halved: the label moves over that far while the pill shows, so a long one ("TRY AGAIN") stays clear of it.
+    private const float LabelShift = (22f + HintWidth) / 2f;
 
     public static string HintFor(Button button, InputDevice device) => device switch
     {
@@ -47,6 +53,12 @@ public sealed class UIKeyHint : Component
         string label = HintFor(_button, device);
         if (_text != null) _text.Value = label;
         _hint.SetActive(label.Length > 0);
+        if (_label != null)
+        {
+            float shift = label.Length > 0 ? -LabelShift : 0f;
+            _label.OffsetMin = new Vector2(shift, _label.OffsetMin.Y);
+            _label.OffsetMax = new Vector2(shift, _label.OffsetMax.Y);
+        }
     }
 }
 

@@ -112,8 +112,8 @@ public class SpriteAtlasTests
     public void ExportWritesEverySpriteAndTheCardSheets()
     {
         var atlas = Atlas();
-        // Kept after the run so the art can be looked over.
-        string folder = Path.Combine(Path.GetTempPath(), "deckdrift-art");
+        // Kept after the run so the art can be looked over; a folder of its own, as other runs may export at once.
+        string folder = Directory.CreateTempSubdirectory("deckdrift-art-").FullName;
         _f.Window.Run(() => atlas.ExportAll(folder));
         _out.WriteLine($"sprites exported to {folder}");
         foreach (var entry in ArtCatalog.All)

@@ -121,6 +121,9 @@ public class KeysAndPadsTests
         g.Step();
         Assert.True(hint._hint.ActiveSelf);
         Assert.Equal("ENTER", hint._text!.Value);
+        // The label steps aside for the pill, so a long label never runs under it.
+        var label = play.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
+        Assert.True(label.OffsetMax.X <= -60f, $"label right edge {label.OffsetMax.X}");
         var ring = g.World.FindObjectOfType<UIFocusRing>()!;
         Assert.Same(play, ring.FocusedButton);
         g.Input.ReleaseKey(Key.Down);
