@@ -40,19 +40,7 @@ public sealed class EndToEndTests : IDisposable
         string laterShot = game.Snap();
 
         // Esc pauses; the pause panel's last button leaves the level; Esc on the start screen asks, Enter quits.
-        // Each step waits for the game to say it got there: under load a panel can still be opening when the
-        // next key comes, and the keys would then walk a different path.
-        game.Hold("Escape");
-        Assert.True(DrivenGame.WaitForFile(game.Log, "] paused", TimeSpan.FromSeconds(15)), "Esc did not pause the level");
-        Thread.Sleep(1000);
-        foreach (var key in new[] { "Down", "Down", "Down", "Return" }) game.Hold(key);
-        Assert.True(DrivenGame.WaitForFile(game.Log, "] resumed", TimeSpan.FromSeconds(15)), "the pause panel's last button did not leave the level");
-        Thread.Sleep(1500);
-        game.Hold("Escape");
-        Thread.Sleep(1000);
-        game.Hold("Return");
-        Assert.True(game.Game.Process.WaitForExit(20_000), "the keys did not close the game");
-        Assert.Equal(0, game.Game.Process.ExitCode);
+        game.QuitFromALevel();
 
         foreach (var shot in new[] { startShot, actionShot, laterShot })
             Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");

@@ -126,6 +126,50 @@ internal sealed class DrivenGame : IDisposable
         X.Xdo("mouseup", "1");
     }
 
+    /// <summary>
+    /// Leaves a running level through the pause panel's last button, then quits from the start screen's
+    /// question, and checks the program ended well. Each step waits for the game to say it got there: under
+    /// load a panel can still be opening when the next key comes, and the keys would walk another path.
+    /// </summary>
+    public void QuitFromALevel()
+    {
+        int paused = LogCount("] paused"), resumed = LogCount("] resumed");
+        Hold("Escape");
+        WaitUntil(() => LogCount("] paused") > paused, "Esc did not pause the level");
+        Thread.Sleep(1000);
+        foreach (var key in new[] { "Down", "Down", "Down", "Return" }) Hold(key);
+        WaitUntil(() => LogCount("] resumed") > resumed, "the pause panel's last button did not leave the level");
+        Thread.Sleep(1500);
+        Hold("Escape");
+        Thread.Sleep(1000);
+        Hold("Return");
+        Assert.True(Game.Process.WaitForExit(20_000), "the keys did not close the game");
+        Assert.Equal(0, Game.Process.ExitCode);
+    }
+
+    private int LogCount(string fragment)
+    {
+        try
+        {
+            using var stream = new FileStream(Log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            string text = new StreamReader(stream).ReadToEnd();
+            int n = 0;
+            for (int at = text.IndexOf(fragment, StringComparison.Ordinal); at >= 0; at = text.IndexOf(fragment, at + 1, StringComparison.Ordinal)) n++;
+            return n;
+        }
+        catch (IOException) { return 0; }
+    }
+
+    private static void WaitUntil(Func<bool> done, string failure)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) Assert.Fail(failure);
+            Thread.Sleep(100);
+        }
+    }
+
     public static bool WaitForFile(string path, string fragment, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;

@@ -78,7 +78,7 @@ public class ContentCheckTests
         { "Levels/Main01.json", "{ \"z\": 17,", "{ \"z\": 17, \"animation\": \"Wobble\",", "Levels/Main01.json", "rows[1].animation: 'Wobble'" },
         { "Levels/Main01.json", "{ \"z\": 24,", "{ \"z\": 240,", "Levels/Main01.json", "rows[2].z" },
         { "Levels/Tutorial01.json", "{\"card\": \"red 2\", \"x\": 0.3}", "{\"card\": \"red 2\", \"x\": 0.9}", "Levels/Tutorial01.json", "rows[1].cards[0].x" },
-        { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\", \"Cycles/Ember\", \"Cycles/Aurora\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
+        { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\", \"Cycles/Ember\", \"Cycles/Aurora\",\n    \"Cycles/Harvest\", \"Cycles/Storm\", \"Cycles/Nebula\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
         { "Game/Progression.json", "\"levelsInCycle\": 4", "\"levelsInCycle\": 0", "Game/Progression.json", "levelsInCycle: must be between 1 and 100, got 0" },
         { "Game/Progression.json", "\"Levels/Main32\"", "\"Levels/Main33\"", "Game/Progression.json", "levels[31]: Levels/Main33.json: file not found" },
         { "Defs/DefsFacade.json", "\"card_red_0\", \"canPlaceInHand\": true, \"pickupStrategy\": \"Rules/PickupSame\"", "\"card_red_0\", \"canPlaceInHand\": true",

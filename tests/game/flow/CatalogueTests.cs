@@ -58,8 +58,8 @@ public class CatalogueTests
     [InlineData(3, false, 3, 0)]
     [InlineData(4, true, 0, 1)]
     [InlineData(15, true, 11, 3)]
-    [InlineData(24, true, 20, 0)]
-    [InlineData(36, true, 0, 3)]
+    [InlineData(24, true, 20, 6)]
+    [InlineData(36, true, 0, 0)]
     public void TheGameSetsUpTheShippedLevelAndCycleOfTheStoredNumber(int stored, bool main, int index, int cycle)
     {
         var store = new MemorySettingsStore();
