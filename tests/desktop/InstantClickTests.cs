@@ -20,7 +20,7 @@ public sealed class InstantClickTests
         Assert.True(ScreenshotChecks.DistinctColours(game.Snap(instant: true)) >= 8, "the picture is (nearly) flat");
 
         // The way out by keys, each tapped within a frame: pause, the pause panel's last button, then quit.
-        foreach (var key in new[] { "Escape", "Down", "Down", "Down", "Return", "Escape", "Return" })
+        foreach (var key in new[] { "Escape", "Down", "Down", "Down", "Down", "Down", "Return", "Escape", "Return" })
         {
             game.X.Xdo("key", key);
             Thread.Sleep(300);

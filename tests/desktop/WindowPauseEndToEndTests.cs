@@ -35,7 +35,7 @@ public sealed class WindowPauseEndToEndTests : IDisposable
     private static void QuitFromALevel(DrivenGame g)
     {
         g.Hold("Escape");
-        foreach (var key in new[] { "Down", "Down", "Down", "Return", "Escape", "Return" }) g.Hold(key);
+        foreach (var key in new[] { "Down", "Down", "Down", "Down", "Down", "Return", "Escape", "Return" }) g.Hold(key);
         Assert.True(g.Game.Process.WaitForExit(20_000), "the keys did not close the game");
         Assert.Equal(0, g.Game.Process.ExitCode);
     }

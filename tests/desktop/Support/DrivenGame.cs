@@ -137,7 +137,8 @@ internal sealed class DrivenGame : IDisposable
         Hold("Escape");
         WaitUntil(() => LogCount("] paused") > paused, "Esc did not pause the level");
         Thread.Sleep(1000);
-        foreach (var key in new[] { "Down", "Down", "Down", "Return" }) Hold(key);
+        // The arrows stop at the last button, so spare presses are harmless and a press lost under load is not.
+        foreach (var key in new[] { "Down", "Down", "Down", "Down", "Down", "Return" }) Hold(key);
         WaitUntil(() => LogCount("] resumed") > resumed, "the pause panel's last button did not leave the level");
         Thread.Sleep(1500);
         Hold("Escape");
