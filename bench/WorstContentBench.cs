@@ -42,7 +42,8 @@ public sealed class WorstContentBench : IBenchmark
             var watch = new Thread(() =>
             {
                 while (!Volatile.Read(ref _done)) { peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false)); Thread.Sleep(5); }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             watch.Start();
             var result = run.Play(1, TextWriter.Null)[0];
             Volatile.Write(ref _done, true);

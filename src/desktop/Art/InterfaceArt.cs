@@ -127,7 +127,7 @@ public static class InterfaceArt
         {
             var tip = P(96 + side * 86, 64);
             var back = P(96 + side * 52, 64);
-            var chevron = Shape.Polygon(tip, back + P(0, -22) , back + P(0, 22)).Grow(-3f * s).Grow(3f * s);
+            var chevron = Shape.Polygon(tip, back + P(0, -22), back + P(0, 22)).Grow(-3f * s).Grow(3f * s);
             var shaft = Shape.RoundRect(back + P(-side * 14, 0), P(14, 8), 3f * s);
             var arrow = chevron.Union(shaft);
             c.Fill(arrow.Grow(5f * s), Outline);

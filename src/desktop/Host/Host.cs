@@ -1,9 +1,9 @@
 using System.Numerics;
-using Platform;
+using Desktop.Audio;
 using Game.Scripts.Core;
+using Platform;
 using Platform.Audio;
 using Platform.Settings;
-using Desktop.Audio;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game.Scripts.Gameplay.Animations;
 using Game.Scripts.Gameplay.Cards;
-using Game.Scripts.UI;
 using Game.Scripts.Gameplay.Character;
+using Game.Scripts.UI;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;

@@ -1,6 +1,6 @@
-using Game.Scripts.Gameplay.Animations;
 using System.Numerics;
 using Game.Scripts.Core;
+using Game.Scripts.Gameplay.Animations;
 using Game.Scripts.Utils;
 using Platform;
 using Platform.Audio;

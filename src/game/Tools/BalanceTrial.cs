@@ -108,9 +108,11 @@ public static class BalanceTrial
             _draws = _copies = _untouchedRows = 0;
             _rows = _world.FindObjectOfType<CardsRowContainer>();
             if (_rows != null)
+#pragma warning disable format
                 foreach (var row in _rows.GetComponentsInChildren<CardsRow>())
                 foreach (var card in row.Cards)
                     _trash.Retain(card.SubscribeOnCardPickup((s, _) => _lastTouched = s as Card));
+#pragma warning restore format
             if (Player.Instance is { } player && player.World == _world && player._hand is { } hand)
                 _trash.Retain(hand.SubscribeOnHitWrongCard(OnWrongCard));
         }

@@ -121,6 +121,7 @@ internal sealed class SpatialHash
         ref var slots = ref c.Slots;
         slots.Reserve((int)r.Count);
         int n = 0;
+#pragma warning disable format
         for (int x = r.X0; x <= r.X1; x++)
         for (int y = r.Y0; y <= r.Y1; y++)
         for (int z = r.Z0; z <= r.Z1; z++)
@@ -138,6 +139,7 @@ internal sealed class SpatialHash
             items.Add(c);
             n++;
         }
+#pragma warning restore format
         slots.Count = n;
     }
 
@@ -188,6 +190,7 @@ internal sealed class SpatialHash
     /// </summary>
     public void Query(CellRange r, int stamp, List<Collider> results, bool includeQuiet)
     {
+#pragma warning disable format
         for (int x = r.X0; x <= r.X1; x++)
         for (int y = r.Y0; y <= r.Y1; y++)
         for (int z = r.Z0; z <= r.Z1; z++)
@@ -196,6 +199,7 @@ internal sealed class SpatialHash
             Add(cell.Listening, stamp, results);
             if (includeQuiet) Add(cell.Quiet, stamp, results);
         }
+#pragma warning restore format
         for (int i = 0; i < _big.Count; i++)
         {
             var o = _big[i];

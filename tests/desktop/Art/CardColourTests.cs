@@ -40,7 +40,9 @@ public class CardColourTests
         foreach (var (sight, m) in Sights)
         {
             var lab = bodies.ToDictionary(b => b.Key, b => Lab(Simulate(b.Value, m)));
-            var worst = (from a in Colours from b in Colours where string.CompareOrdinal(a, b) < 0
+            var worst = (from a in Colours
+                         from b in Colours
+                         where string.CompareOrdinal(a, b) < 0
                          select (D: Distance(lab[a], lab[b]), Pair: a + "/" + b)).MinBy(p => p.D);
             _out.WriteLine($"{palette} {sight}: closest pair {worst.Pair} at ΔE {worst.D:0.0}");
             if (worst.D < MinimumDeltaE) failures.Add($"{sight}: {worst.Pair} only ΔE {worst.D:0.0} apart");

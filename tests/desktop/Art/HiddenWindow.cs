@@ -34,7 +34,8 @@ public sealed class HiddenWindow : IDisposable
             }
             foreach (var item in _work.GetConsumingEnumerable()) item();
             Raylib.CloseWindow();
-        }) { IsBackground = true, Name = "gl" };
+        })
+        { IsBackground = true, Name = "gl" };
         _thread.Start();
         ready.Task.GetAwaiter().GetResult();
     }

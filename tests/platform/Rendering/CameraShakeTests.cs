@@ -78,12 +78,14 @@ public class CameraShakeTests
 
     [Theory]
     //          fade in  fade out  elapsed   strength
+#pragma warning disable format
     [InlineData(0.2f,    0.4f,     0.1f,     0.5f)]   // halfway in
     [InlineData(0.2f,    0.4f,     0.3f,     0.75f)]  // a quarter of the way out
     [InlineData(0.1f,    0.2f,     0.15f,    0.75f)]  // time past full strength carries into the fade-out
     [InlineData(0f,      0.4f,     0.1f,     0.75f)]  // no fade-in: starts at full strength
     [InlineData(0.1f,    0.2f,     0.3f,     0f)]     // over (one frame, under the frame-time clamp)
     [InlineData(0f,      0f,       0.01f,    0f)]     // nothing to show
+#pragma warning restore format
     public void Strength_fades_in_then_straight_out(float fadeIn, float fadeOut, float elapsed, float strength)
     {
         var (world, _) = WorldWithCamera();

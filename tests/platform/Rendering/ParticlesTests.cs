@@ -300,7 +300,8 @@ public class GradientTests
         // Keys given out of order on purpose: the gradient sorts them.
         var g = new Gradient(
             new[] { new GradientColorKey(Blue, 1f), new GradientColorKey(Red, 0f), new GradientColorKey(Green, 0.5f) },
-            new[] { new GradientAlphaKey(1f, 0.5f), new GradientAlphaKey(0f, 1f) }) { Mode = mode };
+            new[] { new GradientAlphaKey(1f, 0.5f), new GradientAlphaKey(0f, 1f) })
+        { Mode = mode };
         var c = g.Evaluate(t);
         Assert.Equal(expected.R, c.R, 4);
         Assert.Equal(expected.G, c.G, 4);

@@ -32,6 +32,7 @@ public class LayoutTests
     // Parent: 400 x 200, pivot at its centre, so its rectangle spans (-200, -100) .. (200, 100).
     [Theory]
     //          anchorMin   anchorMax   pivot       anchoredPos  sizeDelta    expected rect in parent space
+#pragma warning disable format
     [InlineData(.5f, .5f,   .5f, .5f,   .5f, .5f,   10f, 20f,    100f, 50f,   -40f, -5f, 100f, 50f)]    // centred
     [InlineData(0f, 0f,     1f, 1f,     .5f, .5f,   0f, 0f,      -20f, -40f,  -190f, -80f, 380f, 160f)] // stretch with margins
     [InlineData(0f, 0f,     0f, 0f,     0f, 0f,     5f, 5f,      50f, 50f,    -195f, -95f, 50f, 50f)]   // bottom-left corner
@@ -39,6 +40,7 @@ public class LayoutTests
     [InlineData(0f, 0f,     1f, 0f,     .5f, 0f,    0f, 10f,     -100f, 40f,  -150f, -90f, 300f, 40f)]  // bottom strip
     [InlineData(.5f, .5f,   .5f, .5f,   1f, 0f,     0f, 0f,      60f, 40f,    -60f, 0f, 60f, 40f)]      // pivot bottom right
     [InlineData(.25f, 0f,   .75f, 1f,   .5f, .5f,   20f, 0f,     0f, 0f,      -80f, -100f, 200f, 200f)] // partial anchors
+#pragma warning restore format
     public void Anchors_pivot_and_offsets_place_the_rectangle(
         float aminX, float aminY, float amaxX, float amaxY, float pivX, float pivY,
         float posX, float posY, float sizeX, float sizeY, float ex, float ey, float ew, float eh)
@@ -162,11 +164,13 @@ public class LayoutTests
 
     [Theory]
     //          screen w, h     match   scale    canvas w, h
+#pragma warning disable format
     [InlineData(540, 960,       0.5f,   0.5f,    1080f, 1920f)]
     [InlineData(1080, 1920,     0.5f,   1f,      1080f, 1920f)]
     [InlineData(1080, 1080,     0f,     1f,      1080f, 1080f)]
     [InlineData(1080, 1080,     1f,     0.5625f, 1920f, 1920f)]
     [InlineData(1080, 1080,     0.5f,   0.75f,   1440f, 1440f)]
+#pragma warning restore format
     public void Screen_canvas_scales_the_reference_resolution_to_the_screen(int w, int h, float match, float scale, float cw, float ch)
     {
         var world = new World();
