@@ -26,7 +26,9 @@ public static class AtlasCache
     {
         var hash = new XxHash128();
         hash.Append("atlas 1"u8);
-        hash.Append(File.ReadAllBytes(typeof(AtlasCache).Assembly.Location));
+        // The module's version id, not the file: a single-file program has no assembly file to read, and the
+        // compiler derives the id from the code, so it changes exactly when a build changes.
+        hash.Append(typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
         hash.Append(Encoding.UTF8.GetBytes(typeof(Raylib_cs.Raylib).Assembly.GetName().Version?.ToString() ?? ""));
         hash.Append(File.ReadAllBytes(fontPath));
         hash.Append(Encoding.UTF8.GetBytes(CardArt.Palette.ToString())); // the player's card colours
