@@ -60,7 +60,7 @@ for rid in "${rids[@]}"; do
     cp "$packages/scottplot/$scottplot/Notices/NOTICES.txt" "$stage/licenses/ScottPlot-NOTICES.txt"
     cp "$packages/skiasharp/$skia/LICENSE.txt" "$stage/licenses/SkiaSharp.txt"
     cp "$packages/harfbuzzsharp/$harfbuzz/LICENSE.txt" "$stage/licenses/HarfBuzzSharp.txt"
-    cp packaging/licenses/Spectre.Console.txt "$stage/licenses/"
+    cp packaging/licenses/console-table-library-MIT.txt "$stage/licenses/Spectre.Console.txt"
     chmod 644 "$stage"/licenses/*
 
     rm -f "$dist/$name".*
