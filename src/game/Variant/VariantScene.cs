@@ -357,6 +357,18 @@ public static class VariantScene
         fx.Shape.BoxSize = new Vector3(8f, 2f, FinishZ);
     }
 
+    /// <summary>An effect that fires one burst and then destroys itself.</summary>
+    private static ParticleSystem OneShotBurst(GameObject root, float duration, int count)
+    {
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.DurationSeconds = duration;
+        ps.EmissionRate = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, count));
+        ps.StopAction = ParticleStopAction.Destroy;
+        return ps;
+    }
+
     /// <summary>Red, yellow, green, blue and white, in the order the star-burst indices expect.</summary>
     private static Template[] StarBursts()
     {
@@ -367,11 +379,7 @@ public static class VariantScene
         ];
         return kinds.Select(k => new Template(k.Item1, root =>
         {
-            var ps = root.AddComponent<ParticleSystem>();
-            ps.Looping = false;
-            ps.DurationSeconds = 0.3f;
-            ps.EmissionRate = 0f;
-            ps.Bursts.Add(new ParticleBurst(0f, 26));
+            var ps = OneShotBurst(root, 0.3f, 26);
             ps.StartLifetime = new FloatRange(0.45f, 0.8f);
             ps.StartSpeed = new FloatRange(2f, 4.5f);
             ps.StartSize = new FloatRange(0.07f, 0.14f);
@@ -380,24 +388,18 @@ public static class VariantScene
             ps.GravityModifier = 0.4f;
             ps.Shape.Kind = ParticleShapeKind.Sphere;
             ps.Shape.Radius = 0.2f;
-            ps.StopAction = ParticleStopAction.Destroy;
         })).ToArray();
     }
 
     private static Template Smoke() => new("Smoke", root =>
     {
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.DurationSeconds = 0.2f;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 14));
+        var ps = OneShotBurst(root, 0.2f, 14);
         ps.StartLifetime = new FloatRange(0.4f, 0.7f);
         ps.StartSpeed = new FloatRange(0.4f, 1.2f);
         ps.StartSize = new FloatRange(0.12f, 0.24f);
         ps.StartColor = new Color(0.85f, 0.85f, 0.9f, 0.8f);
         ps.Shape.Kind = ParticleShapeKind.Sphere;
         ps.Shape.Radius = 0.15f;
-        ps.StopAction = ParticleStopAction.Destroy;
     });
 
     // ------------------------------------------------------------------ HUD
