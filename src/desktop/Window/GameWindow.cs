@@ -64,7 +64,7 @@ public sealed class GameWindow
             Raylib.ToggleBorderlessWindowed();
             _fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             _world.Screen.Fullscreen = _fullscreen;
-            if (_remember) SavedWindow.Set(_store, SavedWindow.Fullscreen, _fullscreen ? 1 : 0);
+            if (_remember) _store.SetInt(SavedWindow.Fullscreen, _fullscreen ? 1 : 0);
             _world.Log.Info($"window: fullscreen {(_fullscreen ? "on" : "off")}");
         }
         double now = _world.Time.UnscaledTotalTime;

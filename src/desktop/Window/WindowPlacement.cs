@@ -106,10 +106,10 @@ public static class SavedWindow
 
     public static void Write(ISettingsStore store, ScreenRect place)
     {
-        Set(store, X, place.X);
-        Set(store, Y, place.Y);
-        Set(store, Width, place.Width);
-        Set(store, Height, place.Height);
+        store.SetInt(X, place.X);
+        store.SetInt(Y, place.Y);
+        store.SetInt(Width, place.Width);
+        store.SetInt(Height, place.Height);
     }
 
     /// <summary>Reads the switch; anything but 0 or 1 is off, with a warning.</summary>
@@ -119,11 +119,5 @@ public static class SavedWindow
         if (v is 0 or 1) return v == 1;
         log.Warning($"settings: \"{Fullscreen}\" is {v}; expected 0 or 1, reading it as 0");
         return false;
-    }
-
-    public static void Set(ISettingsStore store, string key, int value)
-    {
-        // Unchanged values are not written again, so an idle window costs the store nothing.
-        if (!store.HasKey(key) || store.GetInt(key) != value) store.SetInt(key, value);
     }
 }

@@ -136,7 +136,8 @@ public sealed class TrackTapComponent : Component
 
     protected override void Update()
     {
-        if (_executedOnLevel || !Input.PointerHeld) return;
+        // A press and release inside one frame leaves Held false: the tap must count too.
+        if (_executedOnLevel || !(Input.PointerHeld || Input.PointerTapped)) return;
         _executedOnLevel = true;
         _onTapPerformed?.Invoke();
     }

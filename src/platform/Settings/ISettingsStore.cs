@@ -5,6 +5,7 @@ public interface ISettingsStore
 {
     bool HasKey(string key);
     int GetInt(string key, int defaultValue = 0);
+    /// <summary>Setting a key to the value it already holds stores nothing, so callers may set on every tick.</summary>
     void SetInt(string key, int value);
     void DeleteKey(string key);
 

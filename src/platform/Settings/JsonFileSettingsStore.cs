@@ -345,13 +345,13 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         try
         {
             if (!reader.Read()) return "line 1, position 1: the file is empty";
-            if (reader.TokenType != JsonTokenType.StartObject) return $"expected an object of integers, found {Describe(reader.TokenType)}";
+            if (reader.TokenType != JsonTokenType.StartObject) return $"expected an object of integers, found {JsonTokens.Describe(reader.TokenType)}";
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 string name = reader.GetString()!;
                 reader.Read();
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
-                    return $"value of '{name}' is not a 32-bit integer: {RawValue(ref reader, json)}";
+                    return $"value of '{name}' is not a 32-bit integer: {JsonTokens.RawValue(ref reader, json)}";
                 into[name] = value;
             }
             // Past the closing brace the reader throws on anything but white space.
@@ -363,23 +363,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         }
         return null;
     }
-
-    private static string RawValue(ref Utf8JsonReader reader, ReadOnlySpan<byte> json)
-    {
-        long start = reader.TokenStartIndex;
-        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-        long end = reader.BytesConsumed;
-        return System.Text.Encoding.UTF8.GetString(json[(int)start..(int)end]);
-    }
-
-    private static string Describe(JsonTokenType token) => token switch
-    {
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => "a string",
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
-        _ => "null",
-    };
 
     // The reader appends its own "LineNumber: .. | BytePositionInLine: .." tail; ours is 1-based and goes first.
     private static string TrimLocation(string message)

@@ -103,7 +103,7 @@ internal sealed class LoadedEntries
         var span = json.AsSpan(offset);
         var reader = new Utf8JsonReader(span);
         if (!reader.Read()) { problem = "the file holds no JSON value"; return null; }
-        if (reader.TokenType != JsonTokenType.StartObject) { problem = $"expected an object of integers, found {Describe(reader.TokenType)}"; return null; }
+        if (reader.TokenType != JsonTokenType.StartObject) { problem = $"expected an object of integers, found {JsonTokens.Describe(reader.TokenType)}"; return null; }
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueIsEscaped) return null;
@@ -113,9 +113,7 @@ internal sealed class LoadedEntries
             if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
             {
                 string name = Encoding.UTF8.GetString(json, nameStart, nameLength);
-                long start = reader.TokenStartIndex;
-                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                problem = $"value of '{name}' is not a 32-bit integer: {Encoding.UTF8.GetString(span[(int)start..(int)reader.BytesConsumed])}";
+                problem = $"value of '{name}' is not a 32-bit integer: {JsonTokens.RawValue(ref reader, span)}";
                 return null;
             }
             entries.Add(nameStart, nameLength, offset + (int)reader.TokenStartIndex, reader.ValueSpan.Length, value);
@@ -124,15 +122,6 @@ internal sealed class LoadedEntries
         if (reader.Read()) { problem = "unexpected content after the object"; return null; }
         return entries;
     }
-
-    private static string Describe(JsonTokenType token) => token switch
-    {
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => "a string",
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
-        _ => "null",
-    };
 
     private void Add(int nameStart, int nameLength, int valueStart, int valueLength, int value)
     {

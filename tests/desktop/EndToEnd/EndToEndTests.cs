@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Raylib_cs;
 
 namespace Desktop.Tests;
 
@@ -44,8 +43,8 @@ public sealed class EndToEndTests : IDisposable
 
         foreach (var shot in new[] { startShot, actionShot, laterShot })
             Assert.True(ScreenshotChecks.DistinctColours(shot) >= 8, $"{Path.GetFileName(shot)} is (nearly) flat");
-        Assert.True(Difference(startShot, actionShot) > 0.02, "the action phase looks like the start screen");
-        Assert.True(Difference(actionShot, laterShot) > 0.01, "nothing moved while the hand ran");
+        Assert.True(ImageDiff.Difference(startShot, actionShot, step: 8) > 0.02, "the action phase looks like the start screen");
+        Assert.True(ImageDiff.Difference(actionShot, laterShot, step: 8) > 0.01, "nothing moved while the hand ran");
 
         Assert.Contains("level_1", File.ReadAllText(game.Analytics));
         Assert.DoesNotContain("[error]", File.ReadAllText(game.Log));
@@ -62,29 +61,5 @@ public sealed class EndToEndTests : IDisposable
         Assert.Contains(" won ", stdout.Result);
         var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")));
         Assert.Equal(1, settings.RootElement.GetProperty("Level").GetInt32());
-    }
-
-
-    /// <summary>Mean absolute difference of two same-size images on a sample grid, 0..1.</summary>
-    private static double Difference(string a, string b)
-    {
-        var ia = Raylib.LoadImage(a);
-        var ib = Raylib.LoadImage(b);
-        try
-        {
-            Assert.Equal((ia.Width, ia.Height), (ib.Width, ib.Height));
-            double sum = 0;
-            int n = 0;
-            for (int y = 0; y < ia.Height; y += 8)
-                for (int x = 0; x < ia.Width; x += 8)
-                {
-                    var ca = Raylib.GetImageColor(ia, x, y);
-                    var cb = Raylib.GetImageColor(ib, x, y);
-                    sum += (Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B)) / (3.0 * 255);
-                    n++;
-                }
-            return sum / n;
-        }
-        finally { Raylib.UnloadImage(ia); Raylib.UnloadImage(ib); }
     }
 }

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Desktop.Tests;
 
 /// <summary>
@@ -31,15 +29,6 @@ public sealed class WindowPauseEndToEndTests : IDisposable
         g.HoldButton();
     }
 
-    /// <summary>Leaves a running level through the pause panel, then quits from the start screen's question.</summary>
-    private static void QuitFromALevel(DrivenGame g)
-    {
-        g.Hold("Escape");
-        foreach (var key in new[] { "Down", "Down", "Down", "Down", "Down", "Return", "Escape", "Return" }) g.Hold(key);
-        Assert.True(g.Game.Process.WaitForExit(20_000), "the keys did not close the game");
-        Assert.Equal(0, g.Game.Process.ExitCode);
-    }
-
     [SkippableFact]
     public void OnALaptopScreenTheWindowFitsPausesWithTimeStoppedAndOpensAgainWhereItWasLeft()
     {
@@ -60,20 +49,20 @@ public sealed class WindowPauseEndToEndTests : IDisposable
             // A second apart (Snap waits), the paused frame is the same picture: the progress bar and the track stand still.
             string first = g.Snap();
             string second = g.Snap();
-            Assert.True(Difference(first, second) < 0.002, "the game moved on while paused");
+            Assert.True(ImageDiff.Difference(first, second, step: 4) < 0.002, "the game moved on while paused");
 
             g.Hold("Return");
             Assert.True(DrivenGame.WaitForFile(g.Log, "] resumed", TimeSpan.FromSeconds(5)), "Enter did not resume");
             string running = g.Snap();
             string later = g.Snap();
-            Assert.True(Difference(running, later) > 0.005, "nothing moved after resuming");
+            Assert.True(ImageDiff.Difference(running, later, step: 4) > 0.005, "nothing moved after resuming");
 
             // The player moves and resizes the window; the game keeps where it is, then quits.
             g.X.Xdo("windowmove", g.Window, "61", "33");
             g.X.Xdo("windowsize", g.Window, "360", "640");
             Thread.Sleep(1500);
             Assert.Equal((61, 33, 360, 640), Geometry(g));
-            QuitFromALevel(g);
+            g.QuitFromALevel();
         }
 
         using (var again = DrivenGame.StartIn(_dir, LaptopScreen, "--seed", "5"))
@@ -112,32 +101,5 @@ public sealed class WindowPauseEndToEndTests : IDisposable
         var until2 = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (DateTime.UtcNow < until2 && File.ReadAllText(g.Analytics).Split("\"start\"").Length < 3) Thread.Sleep(100);
         Assert.Equal(3, File.ReadAllText(g.Analytics).Split("\"start\"").Length);
-    }
-
-    /// <summary>Mean absolute difference of two same-size images on a sample grid, 0..1.</summary>
-    private static double Difference(string a, string b)
-    {
-        var ia = Raylib.LoadImage(a);
-        var ib = Raylib.LoadImage(b);
-        try
-        {
-            Assert.Equal((ia.Width, ia.Height), (ib.Width, ib.Height));
-            double sum = 0;
-            int n = 0;
-            for (int y = 0; y < ia.Height; y += 4)
-                for (int x = 0; x < ia.Width; x += 4)
-                {
-                    var ca = Raylib.GetImageColor(ia, x, y);
-                    var cb = Raylib.GetImageColor(ib, x, y);
-                    sum += (Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B)) / (3 * 255.0);
-                    n++;
-                }
-            return sum / n;
-        }
-        finally
-        {
-            Raylib.UnloadImage(ia);
-            Raylib.UnloadImage(ib);
-        }
     }
 }

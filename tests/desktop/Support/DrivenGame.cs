@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 /// </summary>
 internal sealed class DrivenGame : IDisposable
 {
-    private readonly bool _ownsDir = true;
+    private readonly bool _ownsDir;
 
     private DrivenGame(string dir, GameProcess game, bool ownsDir = true)
     {
@@ -26,9 +26,7 @@ internal sealed class DrivenGame : IDisposable
         try
         {
             driven.FindWindow();
-            if (!WaitForFile(driven.Log, "scene 'Game' shown", TimeSpan.FromSeconds(45)))
-                Assert.Fail("the log never said the game scene was shown");
-            Thread.Sleep(800);
+            driven.WaitForTheStartScreen();
             return driven;
         }
         catch
@@ -74,11 +72,7 @@ internal sealed class DrivenGame : IDisposable
         var driven = Start(args);
         try
         {
-            // Shown, not only loaded: under load the scene's first frame can take a second, and until then the
-            // window still shows the loading screen.
-            if (!WaitForFile(driven.Log, "scene 'Game' shown", TimeSpan.FromSeconds(45)))
-                Assert.Fail("the log never said the game scene was shown");
-            Thread.Sleep(800);
+            driven.WaitForTheStartScreen();
             return driven;
         }
         catch
@@ -86,6 +80,15 @@ internal sealed class DrivenGame : IDisposable
             driven.Dispose();
             throw;
         }
+    }
+
+    private void WaitForTheStartScreen()
+    {
+        // Shown, not only loaded: under load the scene's first frame can take a second, and until then the
+        // window still shows the loading screen.
+        if (!WaitForFile(Log, "scene 'Game' shown", TimeSpan.FromSeconds(45)))
+            Assert.Fail("the log never said the game scene was shown");
+        Thread.Sleep(800);
     }
 
     private void FindWindow()

@@ -148,6 +148,21 @@ public class StateVisualsTests
     }
 
     [Fact]
+    public void ATapWithinOneFrameFiresTheTapTrigger()
+    {
+        var g = EmptyTrack();
+        var tap = g.World.CreateObject("Tap").AddComponent<TrackTapComponent>();
+        int taps = 0;
+        tap._onTapPerformed = new SceneEvent();
+        tap._onTapPerformed.AddListener(() => taps++);
+        g.Step();
+
+        g.Input.Tap(new Vector2(100f, 300f));
+        g.Step();
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
     public void AWrongCardGivesTheCameraAShortShake_APlayedCardNone()
     {
         var g = OnLevel("""
