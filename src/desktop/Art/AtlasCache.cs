@@ -1,7 +1,7 @@
 using System.IO.Hashing;
-using System.IO.MemoryMappedFiles;
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Log = Platform.Log;
 
 namespace Desktop.Art;
@@ -40,39 +40,39 @@ public static class AtlasCache
     private static int HeaderLength(int pages) => Magic.Length + KeyBytes + 4 + pages * 16;
 
     /// <summary>
-    /// The cache file, mapped, when its header is the one for these pages; null (with the reason in the log)
-    /// when there is no such file. Each page's bytes are checked against their hash when the page is used.
+    /// The cache file, open, when its header is the one for these pages; null (with the reason in the log)
+    /// when there is no such file. Each page's bytes are checked against their hash when the page is read.
     /// </summary>
-    public static unsafe MappedAtlas? TryLoad(string path, byte[] key, IReadOnlyList<(int Width, int Height)> pages, Log log)
+    public static CachedAtlas? TryLoad(string path, byte[] key, IReadOnlyList<(int Width, int Height)> pages, Log log)
     {
         if (!File.Exists(path)) return null;
         int headerLength = HeaderLength(pages.Count);
         long expected = headerLength + pages.Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
-        MemoryMappedFile? file = null;
+        SafeFileHandle? file = null;
         bool ok = false;
         try
         {
-            long length = new FileInfo(path).Length;
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            long length = RandomAccess.GetLength(file);
             if (length != expected) return Refuse(log, path, $"{length} bytes, not {expected}");
-            file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
             var header = new byte[headerLength];
-            using (var view = file.CreateViewStream(0, headerLength, MemoryMappedFileAccess.Read)) view.ReadExactly(header);
+            if (RandomAccess.Read(file, header, 0) != headerLength) return Refuse(log, path, "cut short");
             if (!header.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return Refuse(log, path, "not an atlas cache");
             if (!header.AsSpan(Magic.Length, KeyBytes).SequenceEqual(key)) return Refuse(log, path, "drawn by other code or another font");
             var fields = header.AsSpan(Magic.Length + KeyBytes);
             if (BitConverter.ToInt32(fields) != pages.Count) return Refuse(log, path, "another page count");
-            var entries = new List<(long Offset, long Length, ulong Hash)>(pages.Count);
+            var entries = new List<CachedAtlas.Entry>(pages.Count);
             long offset = headerLength;
             for (int i = 0; i < pages.Count; i++)
             {
                 var f = fields.Slice(4 + 16 * i, 16);
                 if (BitConverter.ToInt32(f) != pages[i].Width || BitConverter.ToInt32(f[4..]) != pages[i].Height) return Refuse(log, path, "other page sizes");
                 long bytes = AtlasPage.ChainLength(pages[i].Width, pages[i].Height);
-                entries.Add((offset, bytes, BitConverter.ToUInt64(f[8..])));
+                entries.Add(new(pages[i].Width, pages[i].Height, offset, bytes, BitConverter.ToUInt64(f[8..])));
                 offset += bytes;
             }
             ok = true;
-            return new MappedAtlas(path, file, entries);
+            return new CachedAtlas(path, file, entries);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,13 +84,13 @@ public static class AtlasCache
         }
     }
 
-    private static MappedAtlas? Refuse(Log log, string path, string why)
+    private static CachedAtlas? Refuse(Log log, string path, string why)
     {
         log.Info($"sprite atlas: not using the cache '{path}' ({why}); drawing the sprites");
         return null;
     }
 
-    private const int ChecksumChunk = 4 << 20;
+    internal const int ChecksumChunk = 4 << 20;
 
     /// <summary>The hash of each 4 MB, taken in parallel, hashed together.</summary>
     internal static unsafe ulong Checksum(byte* data, long length)
@@ -102,8 +102,11 @@ public static class AtlasCache
             long at = (long)i * ChecksumChunk;
             sums[i] = XxHash3.HashToUInt64(new ReadOnlySpan<byte>(data + at, (int)Math.Min(ChecksumChunk, length - at)));
         });
-        return XxHash3.HashToUInt64(MemoryMarshal.AsBytes(sums.AsSpan()));
+        return CombineChunks(sums);
     }
+
+    /// <summary>The page's hash from its chunks' hashes, in order.</summary>
+    internal static ulong CombineChunks(ReadOnlySpan<ulong> sums) => XxHash3.HashToUInt64(MemoryMarshal.AsBytes(sums));
 
     /// <summary>Writes the pages under the key, whole or not at all (a temporary file renamed into place).</summary>
     public static unsafe void Save(string path, byte[] key, IReadOnlyList<AtlasPage> pages)
@@ -138,17 +141,25 @@ public static class AtlasCache
     }
 }
 
-/// <summary>
-/// The cache file, mapped: one page at a time is brought in, checked and handed over, then let go, so the
-/// whole file is never resident at once.
-/// </summary>
-public sealed class MappedAtlas : IDisposable
-{
-    private readonly string _path;
-    private readonly MemoryMappedFile _file;
-    private readonly List<(long Offset, long Length, ulong Hash)> _pages;
+/// <summary>Where a strip of one level's rows goes: its level, first row, the level's width, its row count and its pixels.</summary>
+public delegate void StripSink(int level, int y, int width, int rows, nint pixels);
 
-    internal MappedAtlas(string path, MemoryMappedFile file, List<(long Offset, long Length, ulong Hash)> pages)
+/// <summary>
+/// The cache file, open: pages are read from it one at a time, whole into native memory or strip by strip
+/// through one small buffer, so the file is never resident at once.
+/// </summary>
+public sealed class CachedAtlas : IDisposable
+{
+    /// <summary>Bytes read at a time when streaming: a few MB.</summary>
+    public const int StripBytes = 4 << 20;
+
+    internal readonly record struct Entry(int Width, int Height, long Offset, long Length, ulong Hash);
+
+    private readonly string _path;
+    private readonly SafeFileHandle _file;
+    private readonly List<Entry> _pages;
+
+    internal CachedAtlas(string path, SafeFileHandle file, List<Entry> pages)
     {
         _path = path;
         _file = file;
@@ -157,26 +168,100 @@ public sealed class MappedAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
-    /// <summary>Hands page <paramref name="index"/>'s bytes to <paramref name="use"/>; false, touching nothing, when they do not match their hash.</summary>
-    public unsafe bool TryUse(int index, Action<nint> use, Log log)
+    /// <summary>Page <paramref name="index"/> read whole into native memory; null (said in the log) when its bytes do not match their hash.</summary>
+    public unsafe AtlasPage? TryRead(int index, Log log)
     {
-        var (offset, length, hash) = _pages[index];
-        using var view = _file.CreateViewAccessor(offset, length, MemoryMappedFileAccess.Read);
-        byte* at = null;
-        view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
+        var e = _pages[index];
+        var page = new AtlasPage(e.Width, e.Height);
+        bool ok = false;
         try
         {
-            at += view.PointerOffset;
-            if (AtlasCache.Checksum(at, length) != hash)
+            long done = 0;
+            while (done < e.Length)
             {
-                log.Info($"sprite atlas: not using the cache '{_path}' (page {index} is damaged: its bytes do not match their hash); drawing the sprites");
-                return false;
+                int n = RandomAccess.Read(_file, new Span<byte>(page.Data + done, (int)Math.Min(StripBytes, e.Length - done)), e.Offset + done);
+                if (n <= 0) break;
+                done += n;
             }
-            use((nint)at);
-            return true;
+            ok = done == e.Length && AtlasCache.Checksum(page.Data, e.Length) == e.Hash;
         }
-        finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"sprite atlas: not using the cache '{_path}' (page {index}: {ex.Message}); drawing the sprites");
+            return null;
+        }
+        finally
+        {
+            if (!ok) page.Dispose();
+        }
+        if (ok) return page;
+        Damaged(index, log);
+        return null;
     }
+
+    /// <summary>
+    /// Hands page <paramref name="index"/> to <paramref name="sink"/> strip by strip, level after level, hashing
+    /// as it reads; true when the whole page matched its hash. On false what the sink was given must not be used.
+    /// </summary>
+    public unsafe bool TryStream(int index, StripSink sink, Log log, int stripBytes = StripBytes)
+    {
+        var e = _pages[index];
+        // Room for a strip and the part row left over from the one before.
+        int rowBytes = e.Width * 4;
+        if (stripBytes < rowBytes) throw new ArgumentOutOfRangeException(nameof(stripBytes), $"{stripBytes} bytes hold no row of {rowBytes}");
+        byte* buffer = (byte*)NativeMemory.Alloc((nuint)(stripBytes + rowBytes));
+        try
+        {
+            var sums = new List<ulong>();
+            var chunk = new XxHash3();
+            long read = 0;
+            int held = 0; // bytes in the buffer not handed over yet: less than one row
+            int level = 0, levels = AtlasPage.MipCount(e.Width, e.Height), y = 0, w = e.Width, h = e.Height;
+            while (read < e.Length)
+            {
+                // A read never crosses a hash chunk, so each chunk's hash is finished where it ends.
+                long chunkEnd = Math.Min(e.Length, (read / AtlasCache.ChecksumChunk + 1) * AtlasCache.ChecksumChunk);
+                var into = new Span<byte>(buffer + held, (int)Math.Min(stripBytes, chunkEnd - read));
+                int n = RandomAccess.Read(_file, into, e.Offset + read);
+                if (n <= 0) break;
+                chunk.Append(into[..n]);
+                read += n;
+                if (read == chunkEnd)
+                {
+                    sums.Add(chunk.GetCurrentHashAsUInt64());
+                    chunk.Reset();
+                }
+                int avail = held + n, used = 0;
+                while (level < levels)
+                {
+                    int rows = Math.Min((avail - used) / (w * 4), h - y);
+                    if (rows == 0) break;
+                    sink(level, y, w, rows, (nint)(buffer + used));
+                    used += rows * w * 4;
+                    y += rows;
+                    if (y < h) continue;
+                    level++;
+                    y = 0;
+                    w = Math.Max(1, w / 2);
+                    h = Math.Max(1, h / 2);
+                }
+                held = avail - used;
+                if (held > 0) Buffer.MemoryCopy(buffer + used, buffer, held, held);
+            }
+            if (read == e.Length && held == 0 && AtlasCache.CombineChunks(CollectionsMarshal.AsSpan(sums)) == e.Hash) return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"sprite atlas: not using the cache '{_path}' (page {index}: {ex.Message}); drawing the sprites");
+            return false;
+        }
+        finally { NativeMemory.Free(buffer); }
+        Damaged(index, log);
+        return false;
+    }
+
+    private void Damaged(int index, Log log) =>
+        log.Info($"sprite atlas: not using the cache '{_path}' (page {index} is damaged: its bytes do not match their hash); drawing the sprites");
 
     public void Dispose() => _file.Dispose();
 }

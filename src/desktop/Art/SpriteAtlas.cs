@@ -6,9 +6,10 @@ using RColor = Raylib_cs.Color;
 namespace Desktop.Art;
 
 /// <summary>
-/// Textures for every sprite name the game uses, drawn by the program at start-up (needs an open window, for
-/// the GL context). Cards share one texture and the interface another, so sorted drawing switches textures
-/// rarely; the track has its own so that it can repeat.
+/// Textures for every sprite name the game uses, drawn by the program at start-up. What needs no GL (the plan,
+/// the cache's first page, the fonts' glyphs, any drawing) is prepared on a worker, before the window is open if
+/// the caller likes; only the uploads need the window. Cards share one texture and the interface another, so
+/// sorted drawing switches textures rarely; the track has its own so that it can repeat.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
@@ -27,10 +28,15 @@ public sealed class SpriteAtlas : IDisposable
     private readonly Log _log;
     private Texture2D[] _textures = [];
     private List<PagePlan> _plans = [];
-    private MappedAtlas? _cached;
+    private CachedAtlas? _cached;
     private AtlasPage?[]? _drawn;
+    // First pages read from the cache ahead of the window, waiting for their upload.
+    private readonly Dictionary<int, AtlasPage> _readAhead = new();
+    private List<int> _first = [];
+    private UiFontImage? _boldImage, _regularImage;
+    private double _preparedMilliseconds;
     private GlyphFont? _glyphs;
-    private string _boldPath = "";
+    private string _boldPath = "", _regularPath = "";
     private string? _cachePath;
     private byte[]? _key;
     private readonly List<string> _steps = new();
@@ -40,6 +46,7 @@ public sealed class SpriteAtlas : IDisposable
     private bool _disposed;
     private string _phases = "";
     private Task? _saving;
+    private bool? _strips;
 
     private SpriteAtlas(Log log) => _log = log;
 
@@ -47,7 +54,7 @@ public sealed class SpriteAtlas : IDisposable
     public Font Font { get; private set; }
     public Font RegularFont { get; private set; }
 
-    /// <summary>Wall time <see cref="Create"/> took, drawing and upload included.</summary>
+    /// <summary>Time <see cref="Create(AtlasPreparation)"/> and <see cref="FinishLoading"/> took on the calling (GL) thread.</summary>
     public double CreationMilliseconds { get; private set; }
 
     public IReadOnlyCollection<string> Names => _sprites.Keys;
@@ -64,41 +71,56 @@ public sealed class SpriteAtlas : IDisposable
     private sealed record PagePlan(ArtSheet Sheet, int Width, int Height, bool Anisotropic, bool Repeat, List<AtlasSlot> Slots);
 
     /// <summary>
-    /// Makes the atlas. The interface's page (the loading screen's sprites among them) and the fonts are there at
+    /// Makes the atlas at once: <see cref="Prepare"/> then <see cref="Create(AtlasPreparation)"/>, on the thread
+    /// that holds the GL context.
+    /// </summary>
+    public static SpriteAtlas Create(Log log, string fontDirectory, string? cacheDirectory = null)
+    {
+        using var preparation = Prepare(log, fontDirectory, cacheDirectory);
+        return Create(preparation);
+    }
+
+    /// <summary>
+    /// Starts on a worker everything that needs no window: the plan, the cache's key and header, the interface's
+    /// page read and checked (or drawn, with no usable cache), the interface fonts rasterised. The card palette
+    /// must be set before. Errors (a missing font) come out of <see cref="Create(AtlasPreparation)"/>; a damaged
+    /// cache is drawn again.
+    /// </summary>
+    public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(fontDirectory);
+        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory)));
+    }
+
+    /// <summary>
+    /// Makes the atlas from its preparation (waiting for it if need be) on the thread that holds the GL context,
+    /// the window open. The interface's page (the loading screen's sprites among them) and the fonts are there at
     /// once; the other pages come with <see cref="FinishLoading"/>, or on the first look-up of one of their sprites.
     /// With a cache folder the pages are read back from what an earlier start drew; drawn pages are written there
     /// on a worker thread, which <see cref="Dispose"/> waits for.
     /// </summary>
-    public static SpriteAtlas Create(Log log, string fontDirectory, string? cacheDirectory = null)
+    public static SpriteAtlas Create(AtlasPreparation preparation)
     {
-        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(preparation);
         var clock = Stopwatch.StartNew();
-        string bold = FontPath(fontDirectory, BoldFontFile), regular = FontPath(fontDirectory, RegularFontFile);
-        var atlas = new SpriteAtlas(log);
+        var atlas = preparation.Take();
+        double waited = clock.Elapsed.TotalMilliseconds;
         try
         {
-            atlas._boldPath = bold;
-            atlas._plans = Plan(ArtCatalog.All);
-            atlas._textures = new Texture2D[atlas._plans.Count];
-            var sizes = atlas._plans.Select(p => (p.Width, p.Height)).ToList();
-            atlas._cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, AtlasCache.FileName);
-            atlas._key = atlas._cachePath is null ? null : AtlasCache.KeyFor(bold, sizes);
-            atlas._cached = atlas._cachePath is null ? null : AtlasCache.TryLoad(atlas._cachePath, atlas._key!, sizes, log);
-            foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
-                foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
-            atlas.LoadPages(atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Interface).Select(x => x.i).ToList());
-            if (atlas._cached == null)
+            foreach (int i in atlas._first)
             {
-                // No cache: the other pages are drawn on a worker while the loading screen shows.
-                var rest = Enumerable.Range(0, atlas._plans.Count).Where(i => atlas._textures[i].Id == 0).ToList();
-                var plans = atlas._plans;
-                var glyphs = atlas._glyphs!;
-                atlas._drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs)));
+                if (atlas._readAhead.Remove(i, out var page))
+                {
+                    using (page) atlas.Upload(i, page.Address);
+                }
+                else atlas.Upload(i, atlas._drawn![i]!.Address);
             }
-            atlas.White = atlas.MakeWhite();
-            atlas.Font = LoadUiFont(bold);
-            atlas.RegularFont = LoadUiFont(regular);
-            atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages and fonts {clock.Elapsed.TotalMilliseconds:F0} ms";
+            atlas.White = MakeWhite();
+            atlas.Font = atlas._boldImage!.Upload(atlas._boldPath);
+            atlas.RegularFont = atlas._regularImage!.Upload(atlas._regularPath);
+            atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages and fonts {clock.Elapsed.TotalMilliseconds:F0} ms " +
+                            $"(prepared in {atlas._preparedMilliseconds:F0} ms, waited for {waited:F0} ms)";
         }
         catch
         {
@@ -107,6 +129,71 @@ public sealed class SpriteAtlas : IDisposable
         }
         atlas.CreationMilliseconds = clock.Elapsed.TotalMilliseconds;
         return atlas;
+    }
+
+    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory)
+    {
+        var clock = Stopwatch.StartNew();
+        string bold = FontPath(fontDirectory, BoldFontFile), regular = FontPath(fontDirectory, RegularFontFile);
+        var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular };
+        // The fonts rasterise beside the pages; each is a few tens of ms.
+        var cps = UiCodepoints();
+        var fonts = new[] { Task.Run(() => UiFontImage.Rasterise(bold, UiFontSize, cps)), Task.Run(() => UiFontImage.Rasterise(regular, UiFontSize, cps)) };
+        try
+        {
+            atlas._plans = Plan(ArtCatalog.All);
+            atlas._textures = new Texture2D[atlas._plans.Count];
+            var sizes = atlas._plans.Select(p => (p.Width, p.Height)).ToList();
+            atlas._cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, AtlasCache.FileName);
+            atlas._key = atlas._cachePath is null ? null : AtlasCache.KeyFor(bold, sizes);
+            atlas._cached = atlas._cachePath is null ? null : AtlasCache.TryLoad(atlas._cachePath, atlas._key!, sizes, log);
+            foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
+                foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
+            atlas._first = atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Interface).Select(x => x.i).ToList();
+            atlas.ReadOrDrawFirstPages();
+            atlas._boldImage = fonts[0].GetAwaiter().GetResult();
+            atlas._regularImage = fonts[1].GetAwaiter().GetResult();
+        }
+        catch
+        {
+            try { Task.WaitAll(fonts); }
+            catch (AggregateException) { } // the first error is the one to report
+            foreach (var font in fonts) if (font.IsCompletedSuccessfully) font.Result.Dispose();
+            atlas._boldImage = atlas._regularImage = null;
+            atlas.Dispose();
+            throw;
+        }
+        atlas._preparedMilliseconds = clock.Elapsed.TotalMilliseconds;
+        return atlas;
+    }
+
+    /// <summary>The first pages into native memory: read from the cache, else drawn, and then the rest drawn ahead.</summary>
+    private void ReadOrDrawFirstPages()
+    {
+        int done = 0;
+        while (_cached != null && done < _first.Count)
+        {
+            var page = _cached.TryRead(_first[done], _log);
+            if (page == null)
+            {
+                // A damaged page: the cache is not trusted any further, and what is left is drawn.
+                _cached.Dispose();
+                _cached = null;
+                break;
+            }
+            _readAhead[_first[done++]] = page;
+        }
+        if (_cached != null) return;
+        var which = _first.Skip(done).ToList();
+        _glyphs = GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
+        _drawn = new AtlasPage?[_plans.Count];
+        var pages = Draw(_plans, which, _glyphs);
+        for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
+        // No cache: the other pages are drawn on a worker while the loading screen shows.
+        var rest = Enumerable.Range(0, _plans.Count).Where(i => !_first.Contains(i)).ToList();
+        var plans = _plans;
+        var glyphs = _glyphs;
+        _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs)));
     }
 
     /// <summary>True once every page is uploaded.</summary>
@@ -183,8 +270,9 @@ public sealed class SpriteAtlas : IDisposable
         if (_cached != null)
         {
             int done = 0;
-            while (done < which.Count && _cached.TryUse(which[done], at => Upload(which[done], at), _log)) done++;
-            _steps.Add($"read and upload {clock.Elapsed.TotalMilliseconds:F0} ms");
+            bool strips = _strips ??= TextureStrips.Available(_log);
+            while (done < which.Count && (strips ? TryUploadInStrips(which[done]) : TryUploadWhole(which[done]))) done++;
+            _steps.Add($"read and upload{(strips && _strips == true ? " in strips" : "")} {clock.Elapsed.TotalMilliseconds:F0} ms");
             if (done == which.Count) return;
             // A damaged page: the cache is not trusted any further, and what is left is drawn.
             _cached.Dispose();
@@ -203,6 +291,10 @@ public sealed class SpriteAtlas : IDisposable
         foreach (int i in which) Upload(i, _drawn[i]!.Address);
         _steps.Add($"drawing {drawn:F0} ms, upload {clock.Elapsed.TotalMilliseconds - drawn:F0} ms");
     }
+
+    /// <summary>The pages' sheets and sizes, in the order the cache keeps them.</summary>
+    internal static IReadOnlyList<(ArtSheet Sheet, int Width, int Height)> PageLayout() =>
+        Plan(ArtCatalog.All).Select(p => (p.Sheet, p.Width, p.Height)).ToList();
 
     /// <summary>The pages in a fixed order: each packed sheet's pages, then one of its own for each standalone sprite.</summary>
     private static List<PagePlan> Plan(IReadOnlyList<ArtEntry> entries)
@@ -269,6 +361,37 @@ public sealed class SpriteAtlas : IDisposable
     // A page only as tall as its contents (to a multiple of 64, so the first mip levels halve evenly).
     private static int Trimmed(int used, int max) => Math.Min(max, (used + 63) & ~63);
 
+    private bool TryUploadWhole(int index)
+    {
+        using var page = _cached!.TryRead(index, _log);
+        if (page == null) return false;
+        Upload(index, page.Address);
+        return true;
+    }
+
+    /// <summary>
+    /// A cached page streamed into an empty texture, strip by strip, so at most a strip of it is in memory: a
+    /// whole big page mapped while the driver copies it was the process's peak. The texture is kept only when
+    /// every byte matched the page's hash.
+    /// </summary>
+    private bool TryUploadInStrips(int index)
+    {
+        var plan = _plans[index];
+        var texture = TextureStrips.CreateEmpty(plan.Width, plan.Height, AtlasPage.MipCount(plan.Width, plan.Height));
+        if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {plan.Width}x{plan.Height} texture (is a window open?)");
+        var (matched, glFailed) = TextureStrips.Fill(texture, sink => _cached!.TryStream(index, sink, _log));
+        if (matched && !glFailed)
+        {
+            Configure(index, texture);
+            return true;
+        }
+        Raylib.UnloadTexture(texture);
+        if (!matched) return false;
+        _log.Warning("sprite atlas: GL refused a strip of a cached page; uploading cached pages whole");
+        _strips = false;
+        return TryUploadWhole(index);
+    }
+
     private unsafe void Upload(int index, nint pixels)
     {
         var plan = _plans[index];
@@ -279,6 +402,12 @@ public sealed class SpriteAtlas : IDisposable
         };
         var texture = Raylib.LoadTextureFromImage(image);
         if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {plan.Width}x{plan.Height} texture (is a window open?)");
+        Configure(index, texture);
+    }
+
+    private void Configure(int index, Texture2D texture)
+    {
+        var plan = _plans[index];
         _textures[index] = texture;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Cards and the track are seen at a slant; anisotropy keeps them sharp along the track.
@@ -286,47 +415,12 @@ public sealed class SpriteAtlas : IDisposable
         Raylib.SetTextureWrap(texture, plan.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
-    private Texture2D MakeWhite()
+    private static Texture2D MakeWhite()
     {
         var image = Raylib.GenImageColor(1, 1, RColor.White);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         return texture;
-    }
-
-    private const int UiGlyphPadding = 4;
-
-    /// <summary>
-    /// raylib's own font loading, with the glyph page's mipmaps made on the CPU: text is mostly drawn well below
-    /// 96 px, and GL's first mipmap generation costs a tenth of a second on software GL.
-    /// </summary>
-    private static unsafe Font LoadUiFont(string path)
-    {
-        var cps = UiCodepoints();
-        byte[] data = File.ReadAllBytes(path);
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(d, data.Length, UiFontSize, c, cps.Length, FontType.Default);
-        if (glyphs == null) throw new InvalidDataException($"sprite atlas: could not load the font '{path}'");
-        Rectangle* recs = null;
-        var page = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, UiFontSize, UiGlyphPadding, 0);
-        for (int i = 0; i < cps.Length; i++)
-        {
-            // As raylib's loader leaves them: each glyph's picture cut from the page.
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(page, recs[i]);
-        }
-        Raylib.ImageMipmaps(ref page);
-        var font = new Font
-        {
-            BaseSize = UiFontSize, GlyphCount = cps.Length, GlyphPadding = UiGlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(page), Recs = recs, Glyphs = glyphs,
-        };
-        Raylib.UnloadImage(page);
-        if (font.Texture.Id == 0) throw new InvalidDataException($"sprite atlas: could not load the font '{path}'");
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
     }
 
     public bool TryGet(string spriteName, out Texture2D texture, out Rectangle source)
@@ -431,6 +525,10 @@ public sealed class SpriteAtlas : IDisposable
         foreach (var t in _textures) if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures = [];
         _cached?.Dispose();
+        foreach (var page in _readAhead.Values) page.Dispose();
+        _readAhead.Clear();
+        _boldImage?.Dispose();
+        _regularImage?.Dispose();
         if (_drawn != null) foreach (var page in _drawn) page?.Dispose();
         if (_drawingAhead is { } ahead)
         {

@@ -13,38 +13,80 @@ public sealed class AtlasCacheTests : IDisposable
 
     private static readonly (int Width, int Height)[] Sizes = [(64, 32), (8, 8)];
 
-    private string Saved()
+    private string Saved() => Saved(Sizes);
+
+    /// <summary>Pages of random pixels with their mipmaps, each page seeded by its index, saved under the key for <paramref name="sizes"/>.</summary>
+    private string Saved(IReadOnlyList<(int Width, int Height)> sizes)
     {
         string path = Path.Combine(_dir, AtlasCache.FileName);
-        var pages = Sizes.Select(s => new AtlasPage(s.Width, s.Height)).ToList();
+        var pages = sizes.Select((s, i) => Page(s.Width, s.Height, seed: 7 + i)).ToList();
         try
         {
-            var rng = new Random(7);
-            foreach (var page in pages)
-            {
-                rng.NextBytes(page.Bytes[..(page.Width * page.Height * 4)]);
-                page.BuildMipmaps();
-            }
-            AtlasCache.Save(path, AtlasCache.KeyFor(_font, Sizes), pages);
+            AtlasCache.Save(path, AtlasCache.KeyFor(_font, sizes), pages);
             return path;
         }
         finally { foreach (var p in pages) p.Dispose(); }
     }
 
+    internal static AtlasPage Page(int width, int height, int seed)
+    {
+        var page = new AtlasPage(width, height);
+        new Random(seed).NextBytes(page.Bytes[..(width * height * 4)]);
+        page.BuildMipmaps();
+        return page;
+    }
+
     [Fact]
-    public unsafe void WhatIsSavedReadsBackByteForByte()
+    public void WhatIsSavedReadsBackByteForByte()
     {
         string path = Saved();
         var log = new Log();
-        using var mapped = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, Sizes), Sizes, log);
-        Assert.NotNull(mapped);
+        using var cached = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, Sizes), Sizes, log);
+        Assert.NotNull(cached);
 
-        using var again = new AtlasPage(64, 32);
-        new Random(7).NextBytes(again.Bytes[..(64 * 32 * 4)]);
-        again.BuildMipmaps();
-        byte[]? read = null;
-        Assert.True(mapped!.TryUse(0, at => read = new ReadOnlySpan<byte>((void*)at, (int)again.Length).ToArray(), log));
-        Assert.True(again.Bytes.SequenceEqual(read));
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            using var again = Page(Sizes[i].Width, Sizes[i].Height, seed: 7 + i);
+            using var read = cached!.TryRead(i, log);
+            Assert.NotNull(read);
+            Assert.True(again.Bytes.SequenceEqual(read!.Bytes), $"page {i}");
+        }
+    }
+
+    /// <summary>
+    /// Strips put together again, each at its level, row and width, are the page: over hash chunks (a page past
+    /// 4 MB), at an odd width, and with strips that end inside a row and run from one level into the next.
+    /// </summary>
+    [Theory]
+    [InlineData(1100, 1000, CachedAtlas.StripBytes)]
+    [InlineData(1100, 1000, 1_000_003)]
+    [InlineData(300, 200, 1200)] // one row of the first level a strip
+    [InlineData(300, 200, 1999)]
+    public unsafe void StreamedStripsAreThePage(int width, int height, int stripBytes)
+    {
+        (int, int)[] sizes = [(8, 8), (width, height)];
+        string path = Saved(sizes);
+        using var expected = Page(width, height, seed: 8);
+        var log = new Log();
+        using var cached = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, sizes), sizes, log);
+
+        var levelStart = new long[expected.Mipmaps];
+        for (int level = 1; level < expected.Mipmaps; level++)
+            levelStart[level] = levelStart[level - 1] + (long)Math.Max(1, width >> (level - 1)) * Math.Max(1, height >> (level - 1)) * 4;
+        var rebuilt = new byte[expected.Length];
+        var times = new int[expected.Length];
+        bool whole = cached!.TryStream(1, (level, y, w, rows, pixels) =>
+        {
+            Assert.Equal(Math.Max(1, width >> level), w);
+            Assert.InRange(y + rows, 1, Math.Max(1, height >> level));
+            int at = (int)(levelStart[level] + (long)y * w * 4);
+            new ReadOnlySpan<byte>((void*)pixels, rows * w * 4).CopyTo(rebuilt.AsSpan(at));
+            for (int k = 0; k < rows * w * 4; k++) times[at + k]++;
+        }, log, stripBytes);
+
+        Assert.True(whole);
+        Assert.All(times, t => Assert.Equal(1, t));
+        Assert.True(expected.Bytes.SequenceEqual(rebuilt));
     }
 
     public static TheoryData<string, Action<string>> Damage => new()
@@ -65,10 +107,12 @@ public sealed class AtlasCacheTests : IDisposable
         var lines = new List<string>();
         log.AddSink(e => lines.Add(e.Message));
 
-        using var mapped = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, Sizes), Sizes, log);
-        bool usable = mapped != null && Enumerable.Range(0, Sizes.Length).All(i => mapped.TryUse(i, _ => { }, log));
+        using var cached = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, Sizes), Sizes, log);
+        bool readable = cached != null && Enumerable.Range(0, Sizes.Length).All(i => { using var p = cached.TryRead(i, log); return p != null; });
+        bool streamable = cached != null && Enumerable.Range(0, Sizes.Length).All(i => cached.TryStream(i, (_, _, _, _, _) => { }, log));
 
-        Assert.False(usable, what);
+        Assert.False(readable, what);
+        Assert.False(streamable, what);
         Assert.Contains(lines, l => l.Contains("not using the cache", StringComparison.Ordinal) && l.Contains(path, StringComparison.Ordinal));
     }
 
@@ -110,6 +154,43 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    [SkippableTheory]
+    [InlineData(300, 200, 1999)] // strips ending inside rows, some running into the next level
+    [InlineData(1100, 1000, CachedAtlas.StripBytes)]
+    public void AStripUploadedTextureHoldsThePageAtEveryLevel(int width, int height, int stripBytes)
+    {
+        Skip.If(_f.Atlas is null, "needs an X display (run under xvfb-run)");
+        (int, int)[] sizes = [(width, height)];
+        string path = Path.Combine(_dir, AtlasCache.FileName);
+        string font = Path.Combine(AppContext.BaseDirectory, "content", "Fonts", SpriteAtlas.BoldFontFile);
+        using var page = AtlasCacheTests.Page(width, height, seed: 3);
+        AtlasCache.Save(path, AtlasCache.KeyFor(font, sizes), [page]);
+        var log = new Log();
+        using var cached = AtlasCache.TryLoad(path, AtlasCache.KeyFor(font, sizes), sizes, log);
+
+        var levels = _f.Window.Run(() =>
+        {
+            Skip.IfNot(TextureStrips.Available(log), "this raylib build has no sub-image upload");
+            var texture = TextureStrips.CreateEmpty(width, height, page.Mipmaps);
+            try
+            {
+                var (matched, glFailed) = TextureStrips.Fill(texture, sink => cached!.TryStream(0, sink, log, stripBytes));
+                Assert.True(matched);
+                Assert.False(glFailed);
+                return Enumerable.Range(0, page.Mipmaps).Select(level => TextureStrips.ReadLevel(texture, level)).ToArray();
+            }
+            finally { Raylib_cs.Raylib.UnloadTexture(texture); }
+        });
+
+        long at = 0;
+        for (int level = 0; level < levels.Length; level++)
+        {
+            Assert.True(page.Bytes.Slice((int)at, levels[level].Length).SequenceEqual(levels[level]), $"level {level}");
+            at += levels[level].Length;
+        }
+        Assert.Equal(page.Length, at);
+    }
+
     [SkippableFact]
     public void TheCachedAtlasIsTheDrawnOneAndADamagedCacheIsDrawnAgain()
     {
@@ -118,31 +199,51 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
         string[] sprites = ["card_red_7", "logo", "track"];
         var lines = new List<string>();
         var log = new Log();
-        log.AddSink(e => lines.Add(e.Message));
+        log.AddSink(e => { lock (lines) lines.Add(e.Message); });
 
-        byte[][] Pixels() => _f.Window.Run(() =>
+        // Prepared here, off the GL thread, as the game prepares it while its window opens.
+        byte[][] Pixels()
         {
-            using var atlas = SpriteAtlas.Create(log, fonts, _dir);
-            return sprites.Select(atlas.ReadPixels).ToArray();
-        });
+            using var prepared = SpriteAtlas.Prepare(log, fonts, _dir);
+            return _f.Window.Run(() =>
+            {
+                using var atlas = SpriteAtlas.Create(prepared);
+                return sprites.Select(atlas.ReadPixels).ToArray();
+            });
+        }
 
         var drawn = Pixels();
         Assert.Contains(lines, l => l.Contains("(drawn:", StringComparison.Ordinal)); // the first start draws
+        lines.Clear();
         var cached = Pixels();
         Assert.Contains(lines, l => l.Contains("(from the cache:", StringComparison.Ordinal));
+        if (!lines.Any(l => l.Contains("uploaded whole", StringComparison.Ordinal)))
+            Assert.Contains(lines, l => l.Contains("read and upload in strips", StringComparison.Ordinal));
         for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(cached[i]), sprites[i]);
 
+        // A byte of the cards' page (found while it streams) and one of the interface's (found before the window).
         string file = Path.Combine(_dir, AtlasCache.FileName);
-        var bytes = File.ReadAllBytes(file);
-        bytes[bytes.Length / 2] ^= 0xFF;
-        File.WriteAllBytes(file, bytes);
-        lines.Clear();
-        var redrawn = Pixels();
-        Assert.Contains(lines, l => l.Contains("damaged", StringComparison.Ordinal));
-        for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(redrawn[i]), sprites[i]);
-        // ... and the file was written whole again.
-        lines.Clear();
-        Assert.True(drawn.Zip(Pixels()).All(p => p.First.AsSpan().SequenceEqual(p.Second)));
-        Assert.DoesNotContain(lines, l => l.Contains("not using the cache", StringComparison.Ordinal));
+        var layout = SpriteAtlas.PageLayout();
+        int first = layout.ToList().FindIndex(p => p.Sheet == ArtSheet.Interface);
+        Assert.True(first > 0, "the cards' page comes first");
+        long interfacePage = new FileInfo(file).Length - layout.Skip(first).Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
+        foreach (long at in new[] { interfacePage / 2, interfacePage + 1000 })
+        {
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
+            {
+                stream.Position = at;
+                int b = stream.ReadByte();
+                stream.Position = at;
+                stream.WriteByte((byte)(b ^ 0xFF));
+            }
+            lines.Clear();
+            var redrawn = Pixels();
+            Assert.Contains(lines, l => l.Contains("damaged", StringComparison.Ordinal));
+            for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(redrawn[i]), $"{sprites[i]} after damage at {at}");
+            // ... and the file was written whole again.
+            lines.Clear();
+            Assert.True(drawn.Zip(Pixels()).All(p => p.First.AsSpan().SequenceEqual(p.Second)));
+            Assert.DoesNotContain(lines, l => l.Contains("not using the cache", StringComparison.Ordinal));
+        }
     }
 }

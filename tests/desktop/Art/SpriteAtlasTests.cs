@@ -72,13 +72,30 @@ public class SpriteAtlasTests
         Assert.NotEqual(atlas.Font.Texture.Id, atlas.RegularFont.Texture.Id);
     }
 
-    [Fact]
-    public void AMissingFontFolderIsNamedBeforeAnyDrawing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // prepared first: the worker's error comes out of Create, as it would without one
+    public void AMissingFontFolderIsNamedBeforeAnyDrawing(bool prepared)
     {
         string folder = Path.Combine(Path.GetTempPath(), "no-fonts-" + Guid.NewGuid().ToString("N"));
-        var e = Assert.Throws<FileNotFoundException>(() => SpriteAtlas.Create(new Log(), folder));
+        using var preparation = prepared ? SpriteAtlas.Prepare(new Log(), folder) : null;
+        var e = Assert.Throws<FileNotFoundException>(() => preparation != null ? SpriteAtlas.Create(preparation) : SpriteAtlas.Create(new Log(), folder));
         Assert.Contains(SpriteAtlas.BoldFontFile, e.Message);
         Assert.Contains(folder, e.Message);
+    }
+
+    [Fact]
+    public void APreparationIsUsedOnceAndFreedWhenNeverUsed()
+    {
+        string fonts = Path.Combine(AppContext.BaseDirectory, "content", "Fonts");
+        string folder = Path.Combine(Path.GetTempPath(), "no-fonts-" + Guid.NewGuid().ToString("N"));
+        var preparation = SpriteAtlas.Prepare(new Log(), folder);
+        Assert.Throws<FileNotFoundException>(() => SpriteAtlas.Create(preparation));
+        // Handed over once, even when that failed: a second Create would own the worker's buffers twice.
+        Assert.Throws<InvalidOperationException>(() => SpriteAtlas.Create(preparation));
+        preparation.Dispose();
+        // A window that never opened: the prepared pages and fonts are freed without a GL context.
+        SpriteAtlas.Prepare(new Log(), fonts).Dispose();
     }
 
     [SkippableFact]

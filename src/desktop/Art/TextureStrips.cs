@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Log = Platform.Log;
+
+namespace Desktop.Art;
+
+/// <summary>
+/// Filling a texture a strip of rows at a time, so a big page read from the cache never needs to be in memory
+/// whole. raylib wraps no sub-image upload, but its library keeps GL's entry points (loaded by GLAD) in exported
+/// variables: those are read once the window is open. Builds without them get null, and pages go up whole.
+/// </summary>
+internal static unsafe class TextureStrips
+{
+    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage;
+    private static delegate* unmanaged<int, int, int, int, void*, void> _getTexImage;
+    private static delegate* unmanaged<int> _getError;
+    private static bool _looked;
+
+    /// <summary>True when strips can be uploaded (the window must be open); says once in the log when not.</summary>
+    public static bool Available(Log log)
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library))
+            {
+                _texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Entry(library, "glad_glTexSubImage2D");
+                _getTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)Entry(library, "glad_glGetTexImage");
+                _getError = (delegate* unmanaged<int>)Entry(library, "glad_glGetError");
+            }
+            if (_texSubImage == null || _getError == null)
+                log.Info("sprite atlas: this raylib build does not export GL's sub-image upload; cached pages are uploaded whole");
+        }
+        return _texSubImage != null && _getError != null;
+    }
+
+    private static nint Entry(nint library, string name) =>
+        NativeLibrary.TryGetExport(library, name, out var slot) ? *(nint*)slot : 0;
+
+    /// <summary>An RGBA texture with every mip level allocated and nothing in it, set up as raylib sets up its own.</summary>
+    public static Texture2D CreateEmpty(int width, int height, int mipmaps)
+    {
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, mipmaps);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>
+    /// Fills <paramref name="texture"/> from what <paramref name="fill"/> hands out (it says whether that was all
+    /// it should be), and whether GL reported an error on the way (what the texture holds is then unknown).
+    /// Only after <see cref="Available"/> said true.
+    /// </summary>
+    public static (bool Matched, bool GlFailed) Fill(Texture2D texture, Func<StripSink, bool> fill)
+    {
+        // Errors left from earlier calls are not ours; a lost context would report one for ever, hence the cap.
+        for (int i = 0; i < 16 && _getError() != 0; i++) { }
+        bool matched;
+        Rlgl.EnableTexture(texture.Id);
+        try
+        {
+            // Rows of RGBA8 are 4-byte aligned, so raylib's unpack alignment of 1 reads them as they lie.
+            matched = fill((level, y, width, rows, pixels) =>
+                _texSubImage(GlTexture2D, level, 0, y, width, rows, GlRgba, GlUnsignedByte, (void*)pixels));
+        }
+        finally { Rlgl.DisableTexture(); }
+        return (matched, _getError() != 0);
+    }
+
+    /// <summary>One mip level's pixels read back (RGBA, rows top down), for checking an upload.</summary>
+    internal static byte[] ReadLevel(Texture2D texture, int level)
+    {
+        if (_getTexImage == null) throw new InvalidOperationException("glGetTexImage is not exported by this raylib build");
+        int w = Math.Max(1, texture.Width >> level), h = Math.Max(1, texture.Height >> level);
+        var bytes = new byte[w * h * 4];
+        Rlgl.EnableTexture(texture.Id);
+        try
+        {
+            fixed (byte* b = bytes) _getTexImage(GlTexture2D, level, GlRgba, GlUnsignedByte, b);
+        }
+        finally { Rlgl.DisableTexture(); }
+        return bytes;
+    }
+}
