@@ -28,12 +28,16 @@ public sealed class GameWindow
         _remember = remember;
     }
 
-    /// <summary>Sizes and places the window just opened, gives it its icon and restores fullscreen.</summary>
+    /// <summary>Sizes and places the window just opened (hidden), gives it its icon, shows it and restores fullscreen.</summary>
     public static GameWindow Open(World world, bool remember, int referenceWidth, int referenceHeight)
     {
         var window = new GameWindow(world, remember);
         SetIcon(world.Log);
-        if (!remember) return window;
+        if (!remember)
+        {
+            Show();
+            return window;
+        }
         var log = world.Log;
         var monitors = Monitors();
         var saved = SavedWindow.Read(window._store, log);
@@ -44,6 +48,7 @@ public sealed class GameWindow
         log.Info(saved is { } s && s == place
             ? $"window: {place}, as left last time (monitors {monitorsText})"
             : $"window: {place} (monitors {monitorsText}{(saved is { } was ? $"; the saved place {was} was off every monitor or too big" : "")})");
+        Show();
         if (SavedWindow.ReadFullscreen(window._store, log))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -51,6 +56,11 @@ public sealed class GameWindow
         }
         world.Screen.Fullscreen = window._fullscreen;
         return window;
+    }
+
+    private static void Show()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Once a frame, after input: F11, the game's switch, and the place written back now and then.</summary>
