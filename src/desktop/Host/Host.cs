@@ -81,6 +81,9 @@ public sealed class Host
             // Opened hidden: the content is still being checked, and the window is placed before it is seen.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (antialiasing == Antialiasing.Msaa4x ? ConfigFlags.Msaa4xHint : 0);
             Raylib.SetConfigFlags(_options.Bench ? flags : flags | ConfigFlags.VSyncHint);
+            // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
+            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
+            var icon = GameWindow.DrawIcon();
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
@@ -97,7 +100,7 @@ public sealed class Host
             // the bot's windows and the variant have no such panels, so there it still quits. The close button always does.
             bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
             Raylib.SetExitKey(gameTakesEsc ? KeyboardKey.Null : KeyboardKey.Escape);
-            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
+            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight, icon);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
@@ -123,8 +126,6 @@ public sealed class Host
             if (sound != null) World.Services.Sound = sound;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics)
                 haptics.Sound = sound == null ? clicks.Play : kind => clicks.Play(kind, sound.ClickGain);
-            // The cards are drawn once, in the colours the player chose.
-            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;

@@ -29,10 +29,11 @@ public sealed class GameWindow
     }
 
     /// <summary>Sizes and places the window just opened (hidden), gives it its icon, shows it and restores fullscreen.</summary>
-    public static GameWindow Open(World world, bool remember, int referenceWidth, int referenceHeight)
+    /// <param name="icon">The icon's pixels from <see cref="DrawIcon"/>, drawn while the window was opening.</param>
+    public static GameWindow Open(World world, bool remember, int referenceWidth, int referenceHeight, Task<byte[]>? icon = null)
     {
         var window = new GameWindow(world, remember);
-        SetIcon(world.Log);
+        SetIcon(world.Log, icon ?? DrawIcon());
         if (!remember)
         {
             Show();
@@ -106,16 +107,25 @@ public sealed class GameWindow
         return list;
     }
 
-    /// <summary>The logo's icon, drawn as the desktop icon is, at a size window managers scale well.</summary>
-    private static unsafe void SetIcon(Log log)
+    private const int IconSize = 64;
+
+    /// <summary>
+    /// The logo's icon, drawn as the desktop icon is, at a size window managers scale well: on a worker, since it
+    /// needs no window and the window takes a while to open.
+    /// </summary>
+    public static Task<byte[]> DrawIcon() => Task.Run(() =>
     {
-        const int size = 64;
-        var canvas = new Art.ArtCanvas(size, size);
+        var canvas = new Art.ArtCanvas(IconSize, IconSize);
         Art.AppIcon.Draw(canvas);
-        byte[] rgba = canvas.ToRgba8();
-        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
+        return canvas.ToRgba8();
+    });
+
+    private static unsafe void SetIcon(Log log, Task<byte[]> icon)
+    {
+        var image = Raylib.GenImageColor(IconSize, IconSize, Raylib_cs.Color.Blank);
         try
         {
+            byte[] rgba = icon.GetAwaiter().GetResult();
             rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
             Raylib.SetWindowIcon(image);
         }
