@@ -13,6 +13,9 @@ public static class Program
             stderr.WriteLine($"{CommandLine.ProgramName}: {FirstLine((e.ExceptionObject as Exception)?.Message)}");
             Environment.Exit(1);
         };
+        // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
+        if (CommandLine.Parse(args).Options is { Headless: false, Balance: false, BalanceWorker: null, CheckContent: false, Bench: false })
+            StartupJit.Start(Environment.GetEnvironmentVariable);
         return Run(args, stdout, stderr, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11.CanOpen);
     }
 
@@ -57,12 +60,18 @@ public static class Program
 
         if (options.CheckContent) return GameLaunch.CheckContent(options, stdout, stderr);
 
-        // Bad content is refused before any window opens.
-        if (GameLaunch.Load(options, stderr) is not { } content) return 1;
+        // The content is loaded and checked beside the window's opening, which takes about as long; bad content
+        // is refused before the window is shown.
+        var loading = GameLaunch.StartLoading(options);
+        bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance;
+        if (!windowed && loading.Wait(stderr) is null) return 1;
 
         if (options.BalanceWorker is var (worker, workers))
-            return Designer.BalanceWorkers.RunShard(content, Designer.BalanceJobs.For(options, content), worker, workers, stdout);
-        if (options.Balance) return RunBalance(options, content, stdout, stderr);
+        {
+            var shardContent = loading.Wait(stderr)!;
+            return Designer.BalanceWorkers.RunShard(shardContent, Designer.BalanceJobs.For(options, shardContent), worker, workers, stdout);
+        }
+        if (options.Balance) return RunBalance(options, loading.Wait(stderr)!, stdout, stderr);
 
         Game.Scripts.Tools.Replay? replay = null;
         if (options.Replay is { } replayFile)
@@ -74,6 +83,7 @@ public static class Program
             }
             catch (Game.Scripts.Tools.ReplayException e)
             {
+                if (loading.Wait(stderr) is null) return 1;
                 stderr.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
                 return 1;
             }
@@ -81,6 +91,8 @@ public static class Program
 
         if (!options.Headless && DisplayCheck.Problem(env, isLinux, canOpenX11) is { } noDisplay)
         {
+            // Content problems come first: a designer without a display still learns what to fix.
+            if (loading.Wait(stderr) is null) return 1;
             stderr.WriteLine($"{CommandLine.ProgramName}: {noDisplay}");
             return 1;
         }
@@ -90,10 +102,9 @@ public static class Program
         {
             var paths = AppPaths.Resolve(options, env);
             logFile = new LogFile(paths.LogFile, stderr);
-            if (options.Headless && replay != null) return GameLaunch.RunReplay(replay, content, logFile, stdout);
-            if (options.Headless) return GameLaunch.RunHeadless(options, content, paths, logFile, stdout);
-            new Host(options, paths, logFile, content, stdout, replay).Run();
-            return 0;
+            if (options.Headless && replay != null) return GameLaunch.RunReplay(replay, loading.Wait(stderr)!, logFile, stdout);
+            if (options.Headless) return GameLaunch.RunHeadless(options, loading.Wait(stderr)!, paths, logFile, stdout);
+            return new Host(options, paths, logFile, loading, stdout, replay).Run(stderr);
         }
         catch (Exception e)
         {

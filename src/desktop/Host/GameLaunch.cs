@@ -29,6 +29,9 @@ internal static class GameLaunch
         return problems.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Starts <see cref="Load"/> on a worker: it takes about as long as opening a window, which can go on beside it.</summary>
+    public static ContentLoading StartLoading(Options options) => new(options);
+
     /// <summary>Loads and checks all content; null (after printing every problem) when it is not sound.</summary>
     public static LoadedContent? Load(Options options, TextWriter stderr)
     {
@@ -93,5 +96,27 @@ internal static class GameLaunch
         var log = new Log();
         log.AddSink(file.Write);
         return log;
+    }
+}
+
+/// <summary>The content being loaded and checked on a worker; its problems are printed by whoever waits for it.</summary>
+public sealed class ContentLoading
+{
+    private readonly StringWriter _problems = new();
+    private readonly Task<LoadedContent?> _task;
+    private bool _printed;
+
+    internal ContentLoading(Options options) => _task = Task.Run(() => GameLaunch.Load(options, _problems));
+
+    /// <summary>The content, or null once its problems are printed to <paramref name="stderr"/> (only the first wait prints them).</summary>
+    public LoadedContent? Wait(TextWriter stderr)
+    {
+        var content = _task.GetAwaiter().GetResult();
+        if (!_printed)
+        {
+            _printed = true;
+            stderr.Write(_problems.ToString());
+        }
+        return content;
     }
 }

@@ -23,7 +23,8 @@ public sealed class Host
     private readonly Options _options;
     private readonly AppPaths _paths;
     private readonly LogFile _logFile;
-    private readonly LoadedContent _content;
+    private readonly ContentLoading _loading;
+    private LoadedContent _content = null!;
 
     private readonly TextWriter _stdout;
     private SettingsFile? _settings;
@@ -33,14 +34,14 @@ public sealed class Host
     private Game.Scripts.Tools.HotReload? _hotReload;
 
     /// <param name="replay">A recorded session to play instead of live input.</param>
-    public Host(Options options, AppPaths paths, LogFile logFile, LoadedContent content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
+    public Host(Options options, AppPaths paths, LogFile logFile, ContentLoading content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
     {
         _session = new Designer.SessionReplay(options, replay);
         _stdout = stdout;
         _options = options;
         _paths = paths;
         _logFile = logFile;
-        _content = content;
+        _loading = content;
         World = CreateWorld();
     }
 
@@ -64,11 +65,12 @@ public sealed class Host
         _session.Started(seed, world.Services.Settings);
 
         GameServices.Configure(world, _paths);
-        SceneCatalog.RegisterAll(world, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
         return world;
     }
 
-    public void Run()
+    /// <summary>Plays until the window closes. Returns the exit code: 1 when the content is refused (its problems
+    /// printed to <paramref name="stderr"/>, the window never shown).</summary>
+    public int Run(TextWriter stderr)
     {
         var log = World.Log;
         RaylibTrace.Install(log);
@@ -76,18 +78,29 @@ public sealed class Host
         try
         {
             var antialiasing = AntialiasingSetting.Read(_options, World.Services.Settings, log);
-            var flags = ConfigFlags.ResizableWindow | (antialiasing == Antialiasing.Msaa4x ? ConfigFlags.Msaa4xHint : 0);
+            // Opened hidden: the content is still being checked, and the window is placed before it is seen.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (antialiasing == Antialiasing.Msaa4x ? ConfigFlags.Msaa4xHint : 0);
             Raylib.SetConfigFlags(_options.Bench ? flags : flags | ConfigFlags.VSyncHint);
+            // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
+            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
+            var icon = GameWindow.DrawIcon();
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
+            if (_loading.Wait(stderr) is not { } content)
+            {
+                log.Info("content refused; the window was never shown");
+                return 1;
+            }
+            _content = content;
+            SceneCatalog.RegisterAll(World, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             // In the main game played by a person Esc belongs to the game (pause, then a question before quitting);
             // the bot's windows and the variant have no such panels, so there it still quits. The close button always does.
             bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
             Raylib.SetExitKey(gameTakesEsc ? KeyboardKey.Null : KeyboardKey.Escape);
-            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight);
+            _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight, icon);
             int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
 
@@ -113,8 +126,6 @@ public sealed class Host
             if (sound != null) World.Services.Sound = sound;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics)
                 haptics.Sound = sound == null ? clicks.Play : kind => clicks.Play(kind, sound.ClickGain);
-            // The cards are drawn once, in the colours the player chose.
-            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
@@ -128,6 +139,7 @@ public sealed class Host
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
                 : PlayAndKeepReplay(renderer, atlas, input, sound, ref targetFps);
             log.Info($"stopped after {frames} frames");
+            return 0;
         }
         finally
         {

@@ -28,12 +28,17 @@ public sealed class GameWindow
         _remember = remember;
     }
 
-    /// <summary>Sizes and places the window just opened, gives it its icon and restores fullscreen.</summary>
-    public static GameWindow Open(World world, bool remember, int referenceWidth, int referenceHeight)
+    /// <summary>Sizes and places the window just opened (hidden), gives it its icon, shows it and restores fullscreen.</summary>
+    /// <param name="icon">The icon's pixels from <see cref="DrawIcon"/>, drawn while the window was opening.</param>
+    public static GameWindow Open(World world, bool remember, int referenceWidth, int referenceHeight, Task<byte[]>? icon = null)
     {
         var window = new GameWindow(world, remember);
-        SetIcon(world.Log);
-        if (!remember) return window;
+        SetIcon(world.Log, icon ?? DrawIcon());
+        if (!remember)
+        {
+            Show();
+            return window;
+        }
         var log = world.Log;
         var monitors = Monitors();
         var saved = SavedWindow.Read(window._store, log);
@@ -44,6 +49,7 @@ public sealed class GameWindow
         log.Info(saved is { } s && s == place
             ? $"window: {place}, as left last time (monitors {monitorsText})"
             : $"window: {place} (monitors {monitorsText}{(saved is { } was ? $"; the saved place {was} was off every monitor or too big" : "")})");
+        Show();
         if (SavedWindow.ReadFullscreen(window._store, log))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -51,6 +57,11 @@ public sealed class GameWindow
         }
         world.Screen.Fullscreen = window._fullscreen;
         return window;
+    }
+
+    private static void Show()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Once a frame, after input: F11, the game's switch, and the place written back now and then.</summary>
@@ -96,16 +107,25 @@ public sealed class GameWindow
         return list;
     }
 
-    /// <summary>The logo's icon, drawn as the desktop icon is, at a size window managers scale well.</summary>
-    private static unsafe void SetIcon(Log log)
+    private const int IconSize = 64;
+
+    /// <summary>
+    /// The logo's icon, drawn as the desktop icon is, at a size window managers scale well: on a worker, since it
+    /// needs no window and the window takes a while to open.
+    /// </summary>
+    public static Task<byte[]> DrawIcon() => Task.Run(() =>
     {
-        const int size = 64;
-        var canvas = new Art.ArtCanvas(size, size);
+        var canvas = new Art.ArtCanvas(IconSize, IconSize);
         Art.AppIcon.Draw(canvas);
-        byte[] rgba = canvas.ToRgba8();
-        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.Blank);
+        return canvas.ToRgba8();
+    });
+
+    private static unsafe void SetIcon(Log log, Task<byte[]> icon)
+    {
+        var image = Raylib.GenImageColor(IconSize, IconSize, Raylib_cs.Color.Blank);
         try
         {
+            byte[] rgba = icon.GetAwaiter().GetResult();
             rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
             Raylib.SetWindowIcon(image);
         }

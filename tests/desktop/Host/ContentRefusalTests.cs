@@ -1,6 +1,6 @@
 namespace Desktop.Tests;
 
-/// <summary>The program refuses the content the check refuses, with the same lines, before it looks for a display.</summary>
+/// <summary>The program refuses the content the check refuses, with the same lines, ahead of any other problem.</summary>
 public sealed class ContentRefusalTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("deckdrift-refused-").FullName;
@@ -27,7 +27,7 @@ public sealed class ContentRefusalTests : IDisposable
     }
 
     [Fact]
-    public void TheGameRefusesWhatTheCheckRefuses_WithTheSameLines_BeforeAnyWindow()
+    public void TheGameRefusesWhatTheCheckRefuses_WithTheSameLines_AheadOfAMissingDisplay()
     {
         Edit("Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5");
         Edit("Levels/Main01.json", "\"yellow 6\"", "\"red 20\"");
@@ -39,12 +39,10 @@ public sealed class ContentRefusalTests : IDisposable
         Assert.Equal(3, problems.Count);
         Assert.Contains("Cycles/Dawn.json: futureReward: 'reward_sword' is not a picture the game can draw", problems);
 
-        bool lookedForDisplay = false;
+        // No display either: the content's problems are what a designer needs to hear, and all they hear.
         var stderr = new StringWriter();
-        int code = Program.Run(["--content", _root], new StringWriter(), stderr, key => key == "DISPLAY" ? ":0" : null, true,
-            _ => lookedForDisplay = true);
+        int code = Program.Run(["--content", _root], new StringWriter(), stderr, key => key == "DISPLAY" ? ":0" : null, true, _ => false);
         Assert.Equal(1, code);
-        Assert.False(lookedForDisplay);
         Assert.Equal(problems.Select(p => "deckdrift: content error: " + p), stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }

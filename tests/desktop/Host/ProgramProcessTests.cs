@@ -37,6 +37,33 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     [SkippableFact]
+    public void BadContentIsRefusedWithItsLines_AndTheWindowOpenedBesideTheCheckIsNeverShown()
+    {
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
+        string content = Path.Combine(_dir, "content");
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var source in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+        string level = Path.Combine(content, "Levels", "Main01.json");
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"yellow 6\"", "\"red 20\"", StringComparison.Ordinal));
+
+        var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "5", "--content", content, "--settings-dir", _dir);
+
+        Assert.Equal(1, code);
+        AssertNoStackTrace(stderr);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("deckdrift: content error: Levels/Main01.json: ", line);
+        Assert.Contains("'20' is not a card value", line);
+        string log = File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log"));
+        Assert.Contains("content refused; the window was never shown", log);
+        Assert.DoesNotContain("scene '", log);
+    }
+
+    [SkippableFact]
     public void RunsFramesAndSavesTheLastAsAPortraitPng()
     {
         Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
