@@ -199,11 +199,15 @@ public sealed class CachedAtlas : IDisposable
         return null;
     }
 
+    /// <summary>Reads page <paramref name="index"/> through one strip's buffer; true when its bytes match their hash.</summary>
+    public bool Verify(int index, Log log) => TryStream(index, null, log);
+
     /// <summary>
     /// Hands page <paramref name="index"/> to <paramref name="sink"/> strip by strip, level after level, hashing
-    /// as it reads; true when the whole page matched its hash. On false what the sink was given must not be used.
+    /// as it reads unless <paramref name="hashed"/> is false (a page <see cref="Verify"/> passed); true when the
+    /// whole page was read and matched its hash. On false what the sink was given must not be used.
     /// </summary>
-    public unsafe bool TryStream(int index, StripSink sink, Log log, int stripBytes = StripBytes)
+    public unsafe bool TryStream(int index, StripSink? sink, Log log, bool hashed = true, int stripBytes = StripBytes)
     {
         var e = _pages[index];
         // Room for a strip and the part row left over from the one before.
@@ -224,15 +228,15 @@ public sealed class CachedAtlas : IDisposable
                 var into = new Span<byte>(buffer + held, (int)Math.Min(stripBytes, chunkEnd - read));
                 int n = RandomAccess.Read(_file, into, e.Offset + read);
                 if (n <= 0) break;
-                chunk.Append(into[..n]);
+                if (hashed) chunk.Append(into[..n]);
                 read += n;
-                if (read == chunkEnd)
+                if (hashed && read == chunkEnd)
                 {
                     sums.Add(chunk.GetCurrentHashAsUInt64());
                     chunk.Reset();
                 }
-                int avail = held + n, used = 0;
-                while (level < levels)
+                int avail = held + n, used = sink == null ? avail : 0;
+                while (sink != null && level < levels)
                 {
                     int rows = Math.Min((avail - used) / (w * 4), h - y);
                     if (rows == 0) break;
@@ -248,7 +252,7 @@ public sealed class CachedAtlas : IDisposable
                 held = avail - used;
                 if (held > 0) Buffer.MemoryCopy(buffer + used, buffer, held, held);
             }
-            if (read == e.Length && held == 0 && AtlasCache.CombineChunks(CollectionsMarshal.AsSpan(sums)) == e.Hash) return true;
+            if (read == e.Length && held == 0 && (!hashed || AtlasCache.CombineChunks(CollectionsMarshal.AsSpan(sums)) == e.Hash)) return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

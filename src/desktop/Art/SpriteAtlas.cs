@@ -47,6 +47,9 @@ public sealed class SpriteAtlas : IDisposable
     private string _phases = "";
     private Task? _saving;
     private bool? _strips;
+    // The cached pages after the first, checked against their hashes on a worker: hashing in the upload itself
+    // would add tens of ms to the main thread.
+    private Task<bool>? _restChecked;
 
     private SpriteAtlas(Log log) => _log = log;
 
@@ -151,6 +154,11 @@ public sealed class SpriteAtlas : IDisposable
                 foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
             atlas._first = atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Interface).Select(x => x.i).ToList();
             atlas.ReadOrDrawFirstPages();
+            if (atlas._cached is { } cached)
+            {
+                var rest = Enumerable.Range(0, atlas._plans.Count).Where(i => !atlas._first.Contains(i)).ToList();
+                atlas._restChecked = Task.Run(() => rest.All(i => cached.Verify(i, log)));
+            }
             atlas._boldImage = fonts[0].GetAwaiter().GetResult();
             atlas._regularImage = fonts[1].GetAwaiter().GetResult();
         }
@@ -200,7 +208,7 @@ public sealed class SpriteAtlas : IDisposable
     public bool Complete { get; private set; }
 
     /// <summary>True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn).</summary>
-    public bool ReadyToFinish => _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
+    public bool ReadyToFinish => (_drawingAhead is not { } ahead || ahead.Pages.IsCompleted) && (_restChecked is not { } check || check.IsCompleted);
 
     /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
@@ -270,8 +278,9 @@ public sealed class SpriteAtlas : IDisposable
         if (_cached != null)
         {
             int done = 0;
+            bool sound = _restChecked?.GetAwaiter().GetResult() ?? true;
             bool strips = _strips ??= TextureStrips.Available(_log);
-            while (done < which.Count && (strips ? TryUploadInStrips(which[done]) : TryUploadWhole(which[done]))) done++;
+            while (sound && done < which.Count && (strips ? TryUploadInStrips(which[done], hashed: _restChecked == null) : TryUploadWhole(which[done]))) done++;
             _steps.Add($"read and upload{(strips && _strips == true ? " in strips" : "")} {clock.Elapsed.TotalMilliseconds:F0} ms");
             if (done == which.Count) return;
             // A damaged page: the cache is not trusted any further, and what is left is drawn.
@@ -371,15 +380,15 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// A cached page streamed into an empty texture, strip by strip, so at most a strip of it is in memory: a
-    /// whole big page mapped while the driver copies it was the process's peak. The texture is kept only when
-    /// every byte matched the page's hash.
+    /// whole big page mapped while the driver copies it was the process's peak. Unless the page was checked
+    /// before, the texture is kept only when every byte matched the page's hash.
     /// </summary>
-    private bool TryUploadInStrips(int index)
+    private bool TryUploadInStrips(int index, bool hashed)
     {
         var plan = _plans[index];
         var texture = TextureStrips.CreateEmpty(plan.Width, plan.Height, AtlasPage.MipCount(plan.Width, plan.Height));
         if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {plan.Width}x{plan.Height} texture (is a window open?)");
-        var (matched, glFailed) = TextureStrips.Fill(texture, sink => _cached!.TryStream(index, sink, _log));
+        var (matched, glFailed) = TextureStrips.Fill(texture, sink => _cached!.TryStream(index, sink, _log, hashed));
         if (matched && !glFailed)
         {
             Configure(index, texture);
@@ -524,6 +533,9 @@ public sealed class SpriteAtlas : IDisposable
         if (_saving is { } saving && !saving.Wait(TimeSpan.FromSeconds(10))) _log.Warning("sprite atlas: the cache was still being written at exit");
         foreach (var t in _textures) if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures = [];
+        // The check reads through the cache's file: it must end before the file closes.
+        try { _restChecked?.Wait(); }
+        catch (AggregateException) { }
         _cached?.Dispose();
         foreach (var page in _readAhead.Values) page.Dispose();
         _readAhead.Clear();

@@ -82,7 +82,7 @@ public sealed class AtlasCacheTests : IDisposable
             int at = (int)(levelStart[level] + (long)y * w * 4);
             new ReadOnlySpan<byte>((void*)pixels, rows * w * 4).CopyTo(rebuilt.AsSpan(at));
             for (int k = 0; k < rows * w * 4; k++) times[at + k]++;
-        }, log, stripBytes);
+        }, log, stripBytes: stripBytes);
 
         Assert.True(whole);
         Assert.All(times, t => Assert.Equal(1, t));
@@ -110,9 +110,11 @@ public sealed class AtlasCacheTests : IDisposable
         using var cached = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, Sizes), Sizes, log);
         bool readable = cached != null && Enumerable.Range(0, Sizes.Length).All(i => { using var p = cached.TryRead(i, log); return p != null; });
         bool streamable = cached != null && Enumerable.Range(0, Sizes.Length).All(i => cached.TryStream(i, (_, _, _, _, _) => { }, log));
+        bool verified = cached != null && Enumerable.Range(0, Sizes.Length).All(i => cached.Verify(i, log));
 
         Assert.False(readable, what);
         Assert.False(streamable, what);
+        Assert.False(verified, what);
         Assert.Contains(lines, l => l.Contains("not using the cache", StringComparison.Ordinal) && l.Contains(path, StringComparison.Ordinal));
     }
 
@@ -174,7 +176,7 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
             var texture = TextureStrips.CreateEmpty(width, height, page.Mipmaps);
             try
             {
-                var (matched, glFailed) = TextureStrips.Fill(texture, sink => cached!.TryStream(0, sink, log, stripBytes));
+                var (matched, glFailed) = TextureStrips.Fill(texture, sink => cached!.TryStream(0, sink, log, stripBytes: stripBytes));
                 Assert.True(matched);
                 Assert.False(glFailed);
                 return Enumerable.Range(0, page.Mipmaps).Select(level => TextureStrips.ReadLevel(texture, level)).ToArray();
