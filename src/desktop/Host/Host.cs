@@ -84,6 +84,7 @@ public sealed class Host
             // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
             Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             var icon = GameWindow.DrawIcon();
+            using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
@@ -126,7 +127,7 @@ public sealed class Host
             if (sound != null) World.Services.Sound = sound;
             if (clicks != null && World.Services.Haptics is LoggedHaptics haptics)
                 haptics.Sound = sound == null ? clicks.Play : kind => clicks.Play(kind, sound.ClickGain);
-            using var atlas = Art.SpriteAtlas.Create(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
+            using var atlas = Art.SpriteAtlas.Create(atlasAhead);
             using var renderer = new SceneRenderer(atlas, log);
             int? startLevel = _options.Bench ? WindowBench.LevelOf(_options, _content) : _options.Level;
             // The bench's store is its own, in memory, kept on the level under test; a plain --level is handed
