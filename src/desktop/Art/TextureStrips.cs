@@ -6,8 +6,8 @@ namespace Desktop.Art;
 
 /// <summary>
 /// Filling a texture a strip of rows at a time, so a big page read from the cache never needs to be in memory
-/// whole. raylib wraps no sub-image upload, but its library keeps GL's entry points (loaded by GLAD) in exported
-/// variables: those are read once the window is open. Builds without them get null, and pages go up whole.
+/// whole. raylib's own sub-image upload reaches level 0 only, but its library keeps GL's entry points (loaded by
+/// GLAD) in exported variables: those are read once the window is open. Where a build lacks them, pages go up whole.
 /// </summary>
 internal static unsafe class TextureStrips
 {
