@@ -1,7 +1,10 @@
 namespace Desktop.Art;
 
-/// <summary>Which texture a sprite lives on. The track repeats along its length, so it gets a texture of its own.</summary>
-public enum ArtSheet { Cards, Interface, Track }
+/// <summary>
+/// Which texture a sprite lives on. The track repeats along its length, so it gets a texture of its own; the
+/// loading screen's pictures get a small one, the only page the first frame waits for.
+/// </summary>
+public enum ArtSheet { Cards, Interface, Loading, Track }
 
 /// <summary>One sprite: its name, its size in pixels, its texture and the painter that draws it.</summary>
 public sealed record ArtEntry(string Name, int Width, int Height, ArtSheet Sheet, Action<ArtCanvas, GlyphFont> Draw);
@@ -52,8 +55,8 @@ public static class ArtCatalog
         Ui("gear", 128, 128, InterfaceArt.Gear);
         Ui("lock", 128, 128, InterfaceArt.Lock);
         Ui("swipe_hand", 192, 192, InterfaceArt.SwipeHand);
-        list.Add(new("logo", 760, 380, ArtSheet.Interface, InterfaceArt.Logo));
-        Ui("loading_background", 540, 960, InterfaceArt.LoadingBackground);
+        list.Add(new("logo", 760, 380, ArtSheet.Loading, InterfaceArt.Logo));
+        list.Add(new("loading_background", 540, 960, ArtSheet.Loading, (c, _) => InterfaceArt.LoadingBackground(c)));
         Ui("glow", 256, 256, RewardArt.Glow);
         Ui("rays", 512, 512, RewardArt.Rays);
         Ui("reward_crown", 256, 256, RewardArt.Crown);

@@ -199,15 +199,18 @@ public sealed class CachedAtlas : IDisposable
         return null;
     }
 
-    /// <summary>Reads page <paramref name="index"/> through one strip's buffer; true when its bytes match their hash.</summary>
-    public bool Verify(int index, Log log) => TryStream(index, null, log);
+    /// <summary>
+    /// Reads page <paramref name="index"/> through one strip's buffer; true when its bytes match their hash. A
+    /// cancelled check stops at the next strip and answers false without calling the page damaged.
+    /// </summary>
+    public bool Verify(int index, Log log, CancellationToken cancel = default) => TryStream(index, null, log, cancel: cancel);
 
     /// <summary>
     /// Hands page <paramref name="index"/> to <paramref name="sink"/> strip by strip, level after level, hashing
     /// as it reads unless <paramref name="hashed"/> is false (a page <see cref="Verify"/> passed); true when the
     /// whole page was read and matched its hash. On false what the sink was given must not be used.
     /// </summary>
-    public unsafe bool TryStream(int index, StripSink? sink, Log log, bool hashed = true, int stripBytes = StripBytes)
+    public unsafe bool TryStream(int index, StripSink? sink, Log log, bool hashed = true, int stripBytes = StripBytes, CancellationToken cancel = default)
     {
         var e = _pages[index];
         // Room for a strip and the part row left over from the one before.
@@ -223,6 +226,7 @@ public sealed class CachedAtlas : IDisposable
             int level = 0, levels = AtlasPage.MipCount(e.Width, e.Height), y = 0, w = e.Width, h = e.Height;
             while (read < e.Length)
             {
+                if (cancel.IsCancellationRequested) return false;
                 // A read never crosses a hash chunk, so each chunk's hash is finished where it ends.
                 long chunkEnd = Math.Min(e.Length, (read / AtlasCache.ChecksumChunk + 1) * AtlasCache.ChecksumChunk);
                 var into = new Span<byte>(buffer + held, (int)Math.Min(stripBytes, chunkEnd - read));

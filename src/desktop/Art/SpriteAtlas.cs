@@ -22,6 +22,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         [ArtSheet.Cards] = (4096, 2048),
         [ArtSheet.Interface] = (2048, 2048),
+        [ArtSheet.Loading] = (1024, 2048),
     };
     private const int Padding = 8;
 
@@ -50,6 +51,8 @@ public sealed class SpriteAtlas : IDisposable
     // The cached pages after the first, checked against their hashes on a worker: hashing in the upload itself
     // would add tens of ms to the main thread.
     private Task<bool>? _restChecked;
+    // A run that ends before the rest is needed (a quick quit) need not wait for its check.
+    private readonly CancellationTokenSource _stopChecking = new();
 
     private SpriteAtlas(Log log) => _log = log;
 
@@ -84,8 +87,8 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Starts on a worker everything that needs no window: the plan, the cache's key and header, the interface's
-    /// page read and checked (or drawn, with no usable cache), the interface fonts rasterised. The card palette
+    /// Starts on a worker everything that needs no window: the plan, the cache's key and header, the loading
+    /// screen's page read and checked (or drawn, with no usable cache), the interface fonts rasterised. The card palette
     /// must be set before. Errors (a missing font) come out of <see cref="Create(AtlasPreparation)"/>; a damaged
     /// cache is drawn again.
     /// </summary>
@@ -98,7 +101,7 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Makes the atlas from its preparation (waiting for it if need be) on the thread that holds the GL context,
-    /// the window open. The interface's page (the loading screen's sprites among them) and the fonts are there at
+    /// the window open. The loading screen's page and the fonts are there at
     /// once; the other pages come with <see cref="FinishLoading"/>, or on the first look-up of one of their sprites.
     /// With a cache folder the pages are read back from what an earlier start drew; drawn pages are written there
     /// on a worker thread, which <see cref="Dispose"/> waits for.
@@ -152,12 +155,13 @@ public sealed class SpriteAtlas : IDisposable
             atlas._cached = atlas._cachePath is null ? null : AtlasCache.TryLoad(atlas._cachePath, atlas._key!, sizes, log);
             foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
                 foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
-            atlas._first = atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Interface).Select(x => x.i).ToList();
+            atlas._first = atlas._plans.Select((p, i) => (p, i)).Where(x => x.p.Sheet == ArtSheet.Loading).Select(x => x.i).ToList();
             atlas.ReadOrDrawFirstPages();
             if (atlas._cached is { } cached)
             {
                 var rest = Enumerable.Range(0, atlas._plans.Count).Where(i => !atlas._first.Contains(i)).ToList();
-                atlas._restChecked = Task.Run(() => rest.All(i => cached.Verify(i, log)));
+                var cancel = atlas._stopChecking.Token;
+                atlas._restChecked = Task.Run(() => rest.All(i => cached.Verify(i, log, cancel)));
             }
             atlas._boldImage = fonts[0].GetAwaiter().GetResult();
             atlas._regularImage = fonts[1].GetAwaiter().GetResult();
@@ -534,8 +538,10 @@ public sealed class SpriteAtlas : IDisposable
         foreach (var t in _textures) if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures = [];
         // The check reads through the cache's file: it must end before the file closes.
+        _stopChecking.Cancel();
         try { _restChecked?.Wait(); }
         catch (AggregateException) { }
+        _stopChecking.Dispose();
         _cached?.Dispose();
         foreach (var page in _readAhead.Values) page.Dispose();
         _readAhead.Clear();

@@ -223,13 +223,13 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
             Assert.Contains(lines, l => l.Contains("read and upload in strips", StringComparison.Ordinal));
         for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(cached[i]), sprites[i]);
 
-        // A byte of the cards' page (found while it streams) and one of the interface's (found before the window).
+        // A byte of the cards' page (found while it streams) and one of the loading screen's (found before the window).
         string file = Path.Combine(_dir, AtlasCache.FileName);
         var layout = SpriteAtlas.PageLayout();
-        int first = layout.ToList().FindIndex(p => p.Sheet == ArtSheet.Interface);
+        int first = layout.ToList().FindIndex(p => p.Sheet == ArtSheet.Loading);
         Assert.True(first > 0, "the cards' page comes first");
-        long interfacePage = new FileInfo(file).Length - layout.Skip(first).Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
-        foreach (long at in new[] { interfacePage / 2, interfacePage + 1000 })
+        long loadingPage = new FileInfo(file).Length - layout.Skip(first).Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
+        foreach (long at in new[] { loadingPage / 2, loadingPage + 1000 })
         {
             using (var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
             {

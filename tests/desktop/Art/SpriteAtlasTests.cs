@@ -65,7 +65,7 @@ public class SpriteAtlasTests
             Assert.InRange(source.Y + source.Height, 0, texture.Height);
         }
         // Sorted drawing relies on this: every card on one texture, every interface piece on another.
-        foreach (var sheet in new[] { ArtSheet.Cards, ArtSheet.Interface })
+        foreach (var sheet in new[] { ArtSheet.Cards, ArtSheet.Interface, ArtSheet.Loading })
             Assert.Single(ArtCatalog.All.Where(e => e.Sheet == sheet).Select(e => { atlas.TryGet(e.Name, out var t, out _); return t.Id; }).Distinct());
         Assert.NotEqual(0u, atlas.White.Id);
         Assert.Equal(SpriteAtlas.UiFontSize, atlas.Font.BaseSize);
