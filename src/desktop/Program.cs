@@ -13,6 +13,7 @@ public static class Program
             stderr.WriteLine($"{CommandLine.ProgramName}: {FirstLine((e.ExceptionObject as Exception)?.Message)}");
             Environment.Exit(1);
         };
+        GlibcHeap.ReturnLargeBlocks();
         // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
         if (CommandLine.Parse(args).Options is { Headless: false, Balance: false, BalanceWorker: null, CheckContent: false, Bench: false })
             StartupJit.Start(Environment.GetEnvironmentVariable);

@@ -224,7 +224,7 @@ public sealed class SpriteAtlas : IDisposable
         CreationMilliseconds += clock.Elapsed.TotalMilliseconds;
         _log.Info($"sprite atlas: {_sprites.Count} sprites on {_textures.Length} textures " +
                   $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}) in {CreationMilliseconds:F0} ms " +
-                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB, peak {PeakResidentMegabytes()} MB");
+                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB, peak {ProcessMemory.PeakResidentMegabytes()} MB");
         if (_cached != null)
         {
             _cached.Dispose();
@@ -261,19 +261,6 @@ public sealed class SpriteAtlas : IDisposable
                 foreach (var page in pages) page.Dispose();
             }
         });
-    }
-
-    /// <summary>The process's peak resident memory so far (Linux), or -1.</summary>
-    private static long PeakResidentMegabytes()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) >> 10;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        return -1;
     }
 
     private void LoadPages(List<int> which)

@@ -139,7 +139,7 @@ public sealed class Host
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
                 : PlayAndKeepReplay(renderer, atlas, input, sound, ref targetFps);
-            log.Info($"stopped after {frames} frames");
+            log.Info($"stopped after {frames} frames; peak resident memory {ProcessMemory.PeakResidentMegabytes()} MB");
             return 0;
         }
         finally

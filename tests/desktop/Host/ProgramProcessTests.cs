@@ -79,7 +79,7 @@ public sealed class ProgramProcessTests : IDisposable
 
         string log = File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log"));
         Assert.Contains($"screenshot saved to {shot}", log);
-        Assert.Contains("stopped after 60 frames", log);
+        Assert.Matches(@"stopped after 60 frames; peak resident memory (\d+|-1) MB", log);
     }
 
     [SkippableFact]
