@@ -203,14 +203,20 @@ public sealed class Hand : Component
     private IEnumerator Co_ProcessPickupCard(List<Card> cardsForHand)
     {
         int k = cardsForHand.Count;
-        // Drawn cards wait where they were made until their turn; taken at once, the hand never meets them as track cards.
-        foreach (var card in cardsForHand) card.PickUp();
+        // Drawn cards wait where they were made until their turn; taken at once, the hand never meets them as track
+        // cards. They wait out of sight: where they were made is the world's origin, in view near the track's start.
+        foreach (var card in cardsForHand)
+        {
+            card.PickUp();
+            card.GameObject.SetActive(false);
+        }
         foreach (var card in cardsForHand)
         {
             _allCards.AddFirst(card.CardData);
             CardsAmount.Value = _allCards.Count;
             _visibleCards.AddFirst(card);
             if (_cardsPosition != null) card.Transform.SetParent(_cardsPosition, worldPositionStays: false);
+            card.GameObject.SetActive(true);
             if (k >= 2)
             {
                 GameManager.Instance?.PlayHaptic(HapticKind.LightImpact);

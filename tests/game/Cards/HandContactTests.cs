@@ -204,8 +204,10 @@ public class HandContactTests
         var r = new LevelRun(Level("\"red 3\", \"red 8\"", """{ "z": 6, "cards": [{ "card": "black +4", "x": 0 }] }"""));
         r.Start();
         r.G.StepUntil(() => r.Hand.CardsAmount.Value == 3, 5f, "the contact");
-        var waiting = r.World.FindObjectsOfType<Card>().Where(c => c.Transform.Parent == null).ToList();
+        var waiting = r.World.FindObjectsOfType<Card>(includeInactive: true).Where(c => c.Transform.Parent == null).ToList();
         Assert.Equal(3, waiting.Count);
+        // Made at the world's origin, in the camera's view near the start: they wait unseen.
+        Assert.All(waiting, c => Assert.False(c.GameObject.ActiveInHierarchy));
         int wrong = 0, correct = 0;
         r.Hand.SubscribeOnHitWrongCard(() => wrong++);
         r.Hand.SubscribeOnHitCorrectCard(() => correct++);
@@ -224,6 +226,7 @@ public class HandContactTests
         Assert.Equal(6, r.Hand.CardsAmount.Value);
         Assert.All(waiting, c => Assert.True(c.IsAlive));
         Assert.All(waiting, c => Assert.Contains(c, r.Hand.VisibleCards));
+        Assert.All(waiting, c => Assert.True(c.GameObject.ActiveInHierarchy));
     }
 
     [Fact]
