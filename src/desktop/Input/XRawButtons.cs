@@ -8,10 +8,13 @@ namespace Desktop;
 /// own. Raylib only keeps the button's state at each frame, so a press and release that both arrive
 /// between two frames (a touchpad tap, a quick click) leave no trace there; these events keep every one.
 /// Raw events may be selected by any number of clients, so this takes nothing from the window's own
-/// connection. Where X, libXi or the extension is missing, <see cref="Open"/> logs why and returns null.
+/// connection. Raw events name the physical button, so the server's pointer mapping (a left-handed one swaps
+/// the first and third) is read to know which is the primary one, and read again when it changes. Where X,
+/// libXi or the extension is missing, <see cref="Open"/> logs why and returns null.
 /// </summary>
 internal sealed unsafe class XRawButtons : IDisposable
 {
+    private const int MappingNotify = 34;
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
@@ -45,6 +48,9 @@ internal sealed unsafe class XRawButtons : IDisposable
     private readonly delegate* unmanaged[Cdecl]<nint, XEvent*, int> _getEventData;
     private readonly delegate* unmanaged[Cdecl]<nint, XEvent*, void> _freeEventData;
     private readonly delegate* unmanaged[Cdecl]<nint, int> _closeDisplay;
+    private readonly delegate* unmanaged[Cdecl]<nint, byte*, int, int> _getPointerMapping;
+    private readonly byte[] _logicalOf = new byte[256]; // physical button - 1 → logical button
+    private int _buttons;
     private bool _closed = true;
 
     /// <summary>Finds the per-frame functions; throws <see cref="EntryPointNotFoundException"/> before any connection is made.</summary>
@@ -55,6 +61,7 @@ internal sealed unsafe class XRawButtons : IDisposable
         _getEventData = (delegate* unmanaged[Cdecl]<nint, XEvent*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
         _freeEventData = (delegate* unmanaged[Cdecl]<nint, XEvent*, void>)NativeLibrary.GetExport(x11, "XFreeEventData");
         _closeDisplay = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        _getPointerMapping = (delegate* unmanaged[Cdecl]<nint, byte*, int, int>)NativeLibrary.GetExport(x11, "XGetPointerMapping");
     }
 
     /// <summary>Connects to the display in DISPLAY and asks for raw button events; null (and a log line) where that cannot be done.</summary>
@@ -107,6 +114,7 @@ internal sealed unsafe class XRawButtons : IDisposable
             selectEvents(display, rootWindow(display), &selection, 1);
             flush(display);
             (raw._display, raw._opcode, raw._closed) = (display, opcode, false);
+            raw.ReadPointerMapping();
             buttons = raw;
             return null;
         }
@@ -116,6 +124,15 @@ internal sealed unsafe class XRawButtons : IDisposable
         }
     }
 
+    private void ReadPointerMapping()
+    {
+        fixed (byte* map = _logicalOf) _buttons = Math.Min(_getPointerMapping(_display, map, _logicalOf.Length), _logicalOf.Length);
+    }
+
+    /// <summary>Whether the physical button acts as the left (primary) one.</summary>
+    private bool IsPrimary(int physical) =>
+        physical >= 1 && physical <= _buttons ? _logicalOf[physical - 1] == LeftButton : physical == LeftButton;
+
     /// <summary>Appends the left button's presses (true) and releases (false) that arrived since the last call, in order.</summary>
     public void Read(List<bool> into)
     {
@@ -124,12 +141,18 @@ internal sealed unsafe class XRawButtons : IDisposable
         while (_pending(_display) > 0)
         {
             _nextEvent(_display, &e);
+            // Sent to every client when the mapping changes (a left-handed setting switched on or off).
+            if (e.Type == MappingNotify)
+            {
+                ReadPointerMapping();
+                continue;
+            }
             if (e.Type != GenericEvent || e.Extension != _opcode) continue;
             if (e.EvType != XIRawButtonPress && e.EvType != XIRawButtonRelease) continue;
             if (_getEventData(_display, &e) == 0) continue;
             try
             {
-                if (*(int*)((byte*)e.Data + RawEventDetailOffset) == LeftButton) into.Add(e.EvType == XIRawButtonPress);
+                if (IsPrimary(*(int*)((byte*)e.Data + RawEventDetailOffset))) into.Add(e.EvType == XIRawButtonPress);
             }
             finally { _freeEventData(_display, &e); }
         }

@@ -27,4 +27,20 @@ public sealed class InstantClickTests
         }
         Assert.True(game.Game.Process.WaitForExit(20_000), "keys tapped within a frame did not close the game");
     }
+
+    [SkippableFact]
+    public void WithTheButtonsSwappedForTheLeftHand_TheInstantClickOfThePrimaryButtonPlays_AndTheOtherDoesNot()
+    {
+        Skip.IfNot(DrivenGame.CanDrive, "needs Xvfb and xdotool");
+        using var game = DrivenGame.StartToTheStartScreen("--seed", "7");
+        // Swapped while the game runs: the change is picked up as it happens.
+        game.X.SwapPrimaryAndSecondaryButtons();
+        Thread.Sleep(300);
+
+        game.MoveTo(270, 770);
+        game.X.Xdo("click", "1"); // the physical left button, now the secondary one
+        Assert.False(DrivenGame.WaitForFile(game.Analytics, "\"start\"", TimeSpan.FromSeconds(2)), "a secondary click played");
+        game.X.Xdo("click", "3"); // the physical right button, now the primary one
+        Assert.True(DrivenGame.WaitForFile(game.Analytics, "\"start\"", TimeSpan.FromSeconds(10)), "an instant primary click on PLAY did not start the level");
+    }
 }

@@ -67,6 +67,28 @@ internal sealed class XvfbDisplay : IDisposable
         return output.Result.Trim();
     }
 
+    /// <summary>Swaps the first and third buttons in the server's pointer mapping, as a left-handed setting does.</summary>
+    public unsafe void SwapPrimaryAndSecondaryButtons()
+    {
+        nint display;
+        fixed (byte* name = Encoding.ASCII.GetBytes(Name + "\0")) display = XOpenDisplay(name);
+        Assert.True(display != 0, $"cannot connect to {Name}");
+        try
+        {
+            byte* map = stackalloc byte[256];
+            int n = XGetPointerMapping(display, map, 256);
+            Assert.True(n >= 3, $"the pointer has {n} buttons");
+            (map[0], map[2]) = (map[2], map[0]);
+            Assert.Equal(0, XSetPointerMapping(display, map, n)); // MappingSuccess: no button is held
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    [DllImport("libX11.so.6")] private static extern unsafe nint XOpenDisplay(byte* name);
+    [DllImport("libX11.so.6")] private static extern unsafe int XGetPointerMapping(nint display, byte* map, int count);
+    [DllImport("libX11.so.6")] private static extern unsafe int XSetPointerMapping(nint display, byte* map, int count);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+
     /// <summary>The top-level window a process opened, found by the process id it stamps on it (0 if none yet).</summary>
     public long WindowOf(int pid)
     {
