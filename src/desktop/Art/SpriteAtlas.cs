@@ -159,7 +159,7 @@ public sealed class SpriteAtlas : IDisposable
             atlas.ReadOrDrawFirstPages();
             if (atlas._cached is { } cached)
             {
-                var rest = Enumerable.Range(0, atlas._plans.Count).Where(i => !atlas._first.Contains(i)).ToList();
+                var rest = atlas.OtherPages();
                 var cancel = atlas._stopChecking.Token;
                 atlas._restChecked = Task.Run(() => rest.All(i => cached.Verify(i, log, cancel)));
             }
@@ -178,6 +178,9 @@ public sealed class SpriteAtlas : IDisposable
         atlas._preparedMilliseconds = clock.Elapsed.TotalMilliseconds;
         return atlas;
     }
+
+    /// <summary>The pages the first frame does not wait for.</summary>
+    private List<int> OtherPages() => Enumerable.Range(0, _plans.Count).Where(i => !_first.Contains(i)).ToList();
 
     /// <summary>The first pages into native memory: read from the cache, else drawn, and then the rest drawn ahead.</summary>
     private void ReadOrDrawFirstPages()
@@ -202,7 +205,7 @@ public sealed class SpriteAtlas : IDisposable
         var pages = Draw(_plans, which, _glyphs);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
         // No cache: the other pages are drawn on a worker while the loading screen shows.
-        var rest = Enumerable.Range(0, _plans.Count).Where(i => !_first.Contains(i)).ToList();
+        var rest = OtherPages();
         var plans = _plans;
         var glyphs = _glyphs;
         _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs)));

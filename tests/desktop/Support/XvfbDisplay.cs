@@ -70,8 +70,7 @@ internal sealed class XvfbDisplay : IDisposable
     /// <summary>Swaps the first and third buttons in the server's pointer mapping, as a left-handed setting does.</summary>
     public unsafe void SwapPrimaryAndSecondaryButtons()
     {
-        nint display;
-        fixed (byte* name = Encoding.ASCII.GetBytes(Name + "\0")) display = XOpenDisplay(name);
+        nint display = XOpenDisplay(Name);
         Assert.True(display != 0, $"cannot connect to {Name}");
         try
         {
@@ -84,7 +83,7 @@ internal sealed class XvfbDisplay : IDisposable
         finally { XCloseDisplay(display); }
     }
 
-    [DllImport("libX11.so.6")] private static extern unsafe nint XOpenDisplay(byte* name);
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern unsafe int XGetPointerMapping(nint display, byte* map, int count);
     [DllImport("libX11.so.6")] private static extern unsafe int XSetPointerMapping(nint display, byte* map, int count);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);

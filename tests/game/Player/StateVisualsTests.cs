@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Game.Scripts.Gameplay.Cards;
 using Game.Scripts.Gameplay.Character;
 using Game.Scripts.UI;
@@ -20,6 +21,18 @@ public class StateVisualsTests
     }
 
     private static GameWorld EmptyTrack() => OnLevel("""{ "initialHand": ["red 3", "red 4"], "finishZ": 200, "rows": [] }""");
+
+    /// <summary>An empty track with a tap trigger whose firings are counted.</summary>
+    private static (GameWorld G, StrongBox<int> Taps) TrackWithCountedTaps()
+    {
+        var g = EmptyTrack();
+        var tap = g.World.CreateObject("Tap").AddComponent<TrackTapComponent>();
+        var taps = new StrongBox<int>();
+        tap._onTapPerformed = new SceneEvent();
+        tap._onTapPerformed.AddListener(() => taps.Value++);
+        g.Step();
+        return (g, taps);
+    }
 
     [Fact]
     public void TheRigKeepsExactlyTheOffsetRecordedAtInitWhileTheSpeedChanges()
@@ -123,12 +136,7 @@ public class StateVisualsTests
     [Fact]
     public void TheTapTriggerFiresOnceUntilTheNextActionPhaseStarts()
     {
-        var g = EmptyTrack();
-        var tap = g.World.CreateObject("Tap").AddComponent<TrackTapComponent>();
-        int taps = 0;
-        tap._onTapPerformed = new SceneEvent();
-        tap._onTapPerformed.AddListener(() => taps++);
-        g.Step();
+        var (g, taps) = TrackWithCountedTaps();
 
         void Touch(int frames)
         {
@@ -140,26 +148,21 @@ public class StateVisualsTests
 
         Touch(30);
         Touch(5);
-        Assert.Equal(1, taps);
+        Assert.Equal(1, taps.Value);
         g.Click(GameUi.StartButtonName);
-        Assert.Equal(1, taps);
+        Assert.Equal(1, taps.Value);
         Touch(30);
-        Assert.Equal(2, taps);
+        Assert.Equal(2, taps.Value);
     }
 
     [Fact]
     public void ATapWithinOneFrameFiresTheTapTrigger()
     {
-        var g = EmptyTrack();
-        var tap = g.World.CreateObject("Tap").AddComponent<TrackTapComponent>();
-        int taps = 0;
-        tap._onTapPerformed = new SceneEvent();
-        tap._onTapPerformed.AddListener(() => taps++);
-        g.Step();
+        var (g, taps) = TrackWithCountedTaps();
 
         g.Input.Tap(new Vector2(100f, 300f));
         g.Step();
-        Assert.Equal(1, taps);
+        Assert.Equal(1, taps.Value);
     }
 
     [Fact]
