@@ -49,10 +49,12 @@ public sealed class AutoplayInput : IInputSource
         _framesInState++;
         switch (state)
         {
+            // A finished cycle's reward opens over the start screen: the bot goes on past it first.
+            case UIState.Start when UICycleReward.Instance is { IsOpen: true } reward && reward.World == _world:
+                PressButton(GameUi.ContinueButtonName, 3, afterFrames: 90); break;
             case UIState.Start: PressButton(GameUi.StartButtonName, 0, afterFrames: 30); break;
             case UIState.Finish: PressButton(GameUi.NextButtonName, 1, afterFrames: 60); break;
             case UIState.Lose: PressButton(GameUi.RetryButtonName, 2, afterFrames: 60); break;
-            case UIState.CycleReward: PressButton(GameUi.ContinueButtonName, 3, afterFrames: 90); break;
             default: Steer(); break;
         }
         sample = _state;

@@ -444,8 +444,16 @@ public static class GameContent
         var bottom = Parse(cycle.SkyBottom, "skyBottom", Color.White);
         var horizon = cycle.SkyHorizon == null ? bottom : Parse(cycle.SkyHorizon, "skyHorizon", bottom);
         var fog = Parse(cycle.FogColor, "fogColor", Color.White);
-        if (string.IsNullOrWhiteSpace(cycle.FutureReward)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture"));
-        foreach (var (name, field) in new[] { (cycle.FutureReward, "futureReward"), (cycle.PreviousReward, "previousReward") })
+        int sleeve = 0;
+        if (cycle.Sleeve is int s)
+        {
+            if (s >= 1 && s < PlayerSettings.SleeveCount) sleeve = s;
+            else problems.Add(new(file, "sleeve", $"must be a sleeve from 1 to {PlayerSettings.SleeveCount - 1}, got {s}"));
+        }
+        // A sleeve is its own picture: its back stands for the reward unless the cycle names another.
+        string? future = string.IsNullOrWhiteSpace(cycle.FutureReward) && sleeve > 0 ? PlayerSettings.SleeveSprite(sleeve) : cycle.FutureReward;
+        if (string.IsNullOrWhiteSpace(future)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture or a sleeve"));
+        foreach (var (name, field) in new[] { (future, "futureReward"), (cycle.PreviousReward, "previousReward") })
             if (sprites != null && !string.IsNullOrWhiteSpace(name) && !sprites.Contains(name)) problems.Add(new(file, field, UnknownSprite(name)));
         return new CycleSetup
         {
@@ -453,7 +461,8 @@ public static class GameContent
             _skybox = new SkyMaterial(top, bottom, horizon),
             _fogColor = fog,
             _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : Sprites.Get(cycle.PreviousReward),
-            _futureReward = string.IsNullOrWhiteSpace(cycle.FutureReward) ? null : Sprites.Get(cycle.FutureReward),
+            _futureReward = string.IsNullOrWhiteSpace(future) ? null : Sprites.Get(future),
+            Sleeve = sleeve,
             Music = CycleMusic.Read(file, cycle.Music, MusicTheme.DefaultFor(index, cycle.Name ?? path), problems),
         };
     }
