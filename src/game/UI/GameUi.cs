@@ -252,6 +252,8 @@ public static class GameUi
         element._btnContinue = button;
         element._textContinue = button.GetComponentInChildren<Text>();
         element._continueRect = RectTransform.Ensure(button.GameObject);
+        element._continueImage = button.TargetGraphic as Image;
+        element._continueColor = Play;
 
         // The opening: the panel comes in, then the reward springs out of a flash of light, then the buttons.
         var open = new AnimationClip("OpenReward", 1.3f)

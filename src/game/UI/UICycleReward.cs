@@ -32,6 +32,10 @@ public sealed class UICycleReward : UIElement
     public Text? _textContinue;
     /// <summary>Where the continue button stands alone, and where it stands beside the wear button.</summary>
     public RectTransform? _continueRect;
+    /// <summary>The continue button's face: the main green alone, a quieter slate beside WEAR IT.</summary>
+    public Image? _continueImage;
+    public Color _continueColor = new(0.2f, 0.74f, 0.42f);
+    public Color _laterColor = new(0.36f, 0.4f, 0.56f);
 
     private int _sleeve;
 
@@ -78,13 +82,14 @@ public sealed class UICycleReward : UIElement
         if (_textHeadline != null) _textHeadline.Value = season ? "SEASON COMPLETE!" : "CYCLE COMPLETE!";
         if (_textCycle != null)
             _textCycle.Value = season ? $"All {gm.LevelNum.ToString(CultureInfo.InvariantCulture)} levels cleared" : setup?.Name ?? "";
-        if (_textLine != null) _textLine.Value = LineFor(setup) + (season ? " The levels begin again." : "");
+        if (_textLine != null) _textLine.Value = LineFor(setup) + (season ? "\nThe levels begin again." : "");
 
         bool offer = _sleeve > 0 && gm.IsSleeveUnlocked(_sleeve) && gm.Settings.Sleeve != _sleeve;
         _btnWear?.GameObject.SetActive(offer);
         if (_btnWear != null) _btnWear.IsDefault = offer;
         if (_btnContinue != null) _btnContinue.IsDefault = !offer;
         if (_textContinue != null) _textContinue.Value = offer ? "LATER" : "CONTINUE";
+        if (_continueImage != null) _continueImage.Color = offer ? _laterColor : _continueColor;
         if (_continueRect != null)
         {
             _continueRect.AnchoredPosition = new System.Numerics.Vector2(offer ? 210f : 0f, _continueRect.AnchoredPosition.Y);

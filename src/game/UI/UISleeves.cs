@@ -309,12 +309,12 @@ public static class SleevesPanelUi
     private static GameObject Cue(World world, RectTransform card, RectTransform viewport, string name, string glyph, int direction, UISleeves element)
     {
         float x = (viewport.SizeDelta.X * 0.5f - 20f) * direction;
-        var rt = UiFactory.Rect(world, name, card.Transform, UiFactory.Center, new Vector2(x, viewport.AnchoredPosition.Y), new Vector2(96f, 96f));
-        var back = UiFactory.Image(rt, GameContent.Sprites.Get("count_badge"), GameUi.Gold, raycastTarget: true);
+        var rt = UiFactory.Rect(world, name, card.Transform, UiFactory.Center, new Vector2(x, viewport.AnchoredPosition.Y), new Vector2(84f, 132f));
+        var back = UiFactory.Image(rt, GameContent.Sprites.Get("pill"), GameUi.Gold, raycastTarget: true);
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
         button.OnClick.AddListener(() => element.Nudge(direction));
-        UiFactory.Text(UiFactory.Stretch(world, "Glyph", rt.Transform), glyph, 60f, GameUi.Ink, bold: true);
+        UiFactory.Text(UiFactory.Stretch(world, "Glyph", rt.Transform), glyph, 64f, GameUi.Ink, bold: true);
         return rt.GameObject;
     }
 }

@@ -121,7 +121,7 @@ public class CycleRewardTests
         Assert.Equal($"All {season} levels cleared", reward._textCycle!.Value);
         var last = content.Cycles[(season - 1) / content.Progression.LevelsInCycle % content.Cycles.Count];
         Assert.Same(last.FutureReward, reward._rewardImage!.Sprite);
-        Assert.EndsWith("The levels begin again.", reward._textLine!.Value);
+        Assert.EndsWith("\nThe levels begin again.", reward._textLine!.Value);
         Assert.False(reward._btnWear!.GameObject.ActiveSelf);
 
         LetItOpen(g);
