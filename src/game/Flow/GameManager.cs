@@ -93,7 +93,9 @@ public sealed class GameManager : Component
     {
         var cycles = _cyclesContainer?._cycles;
         if (cycles == null || sleeve <= 0) return -1;
-        return cycles.FindIndex(c => c.Sleeve == sleeve);
+        // A plain loop: every card picked up asks, and a capturing lambda would allocate each time.
+        for (int i = 0; i < cycles.Count; i++) if (cycles[i].Sleeve == sleeve) return i;
+        return -1;
     }
 
     /// <summary>The plain sleeve always; any other once the cycle that wins it has been finished.</summary>

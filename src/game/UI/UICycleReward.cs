@@ -57,32 +57,36 @@ public sealed class UICycleReward : UIElement
         // During Show the state machine still reports the state it leaves: a reward is due only straight after a win.
         var gm = GameManager.Instance;
         bool afterWin = UIManager.Instance?.GetCurrentState() == UIState.Finish;
-        if (gm == null || !afterWin || !Due(gm, out bool season)) { _screen?.SetActive(false); return; }
-        Open(gm, season);
+        if (gm == null || !afterWin || !Due(gm, out bool season, out bool cycle)) { _screen?.SetActive(false); return; }
+        Open(gm, season, cycle);
     }
 
     /// <summary>A cycle of the first pass over the cycle list was just finished, or the first season was.</summary>
-    private static bool Due(GameManager gm, out bool season)
+    private static bool Due(GameManager gm, out bool season, out bool cycle)
     {
         int n = gm.LevelNum;
         int perCycle = Math.Max(1, gm.LevelsInCycle);
         int cycles = gm._cyclesContainer?._cycles.Count ?? 0;
         season = gm._levelsContainer is { SeasonLength: > 0 } levels && n == levels.SeasonLength;
-        bool cycle = n > 0 && n % perCycle == 0 && n / perCycle <= cycles;
+        cycle = n > 0 && n % perCycle == 0 && n / perCycle <= cycles;
         return season || cycle;
     }
 
-    private void Open(GameManager gm, bool season)
+    private void Open(GameManager gm, bool season, bool cycle)
     {
         _screen?.SetActive(true);
-        // The level before this one closed the cycle whose reward this is.
-        var setup = gm._cyclesContainer?.GetCycleSetup(gm.LevelNum - 1);
+        // The level before this one closed the cycle whose reward this is; a season that ends inside a cycle wins no picture.
+        var setup = cycle ? gm._cyclesContainer?.GetCycleSetup(gm.LevelNum - 1) : null;
         _sleeve = setup?.Sleeve ?? 0;
-        if (_rewardImage != null) _rewardImage.Sprite = setup?.FutureReward;
+        if (_rewardImage != null)
+        {
+            _rewardImage.Sprite = setup?.FutureReward;
+            _rewardImage.Enabled = setup?.FutureReward != null;
+        }
         if (_textHeadline != null) _textHeadline.Value = season ? "SEASON COMPLETE!" : "CYCLE COMPLETE!";
         if (_textCycle != null)
             _textCycle.Value = season ? $"All {gm.LevelNum.ToString(CultureInfo.InvariantCulture)} levels cleared" : setup?.Name ?? "";
-        if (_textLine != null) _textLine.Value = LineFor(setup) + (season ? "\nThe levels begin again." : "");
+        if (_textLine != null) _textLine.Value = (setup == null ? "Every level cleared!" : LineFor(setup)) + (season ? "\nThe levels begin again." : "");
 
         bool offer = _sleeve > 0 && gm.IsSleeveUnlocked(_sleeve) && gm.Settings.Sleeve != _sleeve;
         _btnWear?.GameObject.SetActive(offer);

@@ -131,6 +131,27 @@ public class CycleRewardTests
     }
 
     [Fact]
+    public void ASeasonThatEndsInsideACycle_StillHasItsMoment_WithoutAPictureItDidNotWin()
+    {
+        var shipped = GameWorld.ShippedContent();
+        var content = GameWorld.WithLevels(shipped.Tutorials, [shipped.Levels[0]]); // a season of 5 levels
+        var store = new MemorySettingsStore();
+        store.SetInt("Level", 4);
+        var g = new GameWorld(content, settings: store);
+        g.Step(2);
+        g.Click(GameUi.StartButtonName);
+        GameManager.Instance!.CurLevel!.CompleteLevel(0);
+        g.WaitForButton(GameUi.NextButtonName);
+        g.Click(GameUi.NextButtonName);
+
+        var reward = Reward(g);
+        Assert.True(reward.IsOpen);
+        Assert.Equal(("SEASON COMPLETE!", "Every level cleared!\nThe levels begin again."), (reward._textHeadline!.Value, reward._textLine!.Value));
+        Assert.False(reward._rewardImage!.Enabled);
+        Assert.False(reward._btnWear!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void TheAutoplayBot_GoesOnPastARewardAndPlaysTheNextLevel()
     {
         var store = new MemorySettingsStore();
