@@ -43,6 +43,9 @@ public class CycleRewardTests
         Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
         Assert.Equal(4, GameManager.Instance!.LevelNum);
         Assert.Same(g.Content.Cycles[1], GameManager.Instance.CycleSetup.Value);
+        // The road behind shows what the new cycle wins: its sleeve.
+        var road = g.World.FindObjectOfType<UITrophyRoad>()!;
+        Assert.Equal(PlayerSettings.SleeveSprite(g.Content.Cycles[1].Sleeve), road._futureReward!.Sprite!.Name);
         var reward = Reward(g);
         Assert.True(reward.IsOpen);
         Assert.Equal(won.Sleeve, reward.Sleeve);
