@@ -33,6 +33,17 @@ public sealed class UISettings : UIElement
 
     protected override void Start() => ApplyTextSize(GameManager.Instance?.Settings.LargeText == true);
 
+    private object? _levelSized;
+
+    protected override void LateUpdate()
+    {
+        // A level brings screen texts of its own (the tutorial's hint): they follow the text size as it is set up.
+        var gm = GameManager.Instance;
+        if (gm == null || ReferenceEquals(gm.CurLevel, _levelSized)) return;
+        _levelSized = gm.CurLevel;
+        ApplyTextSize(gm.Settings.LargeText);
+    }
+
     public void Open()
     {
         Show();
@@ -79,9 +90,14 @@ public sealed class UISettings : UIElement
         GameManager.Instance?.ResetProgress();
     }
 
-    /// <summary>Larger text switched on or off: every text of the screens follows at once.</summary>
+    /// <summary>Larger text switched on or off: every text of the screens follows at once, on every screen canvas of the scene.</summary>
     public void ApplyTextSize(bool large)
     {
+        // Panels on canvases of their own (pause, sleeves, a level's hint) are screens too.
+        _textScalers.RemoveAll(scaler => !scaler.IsAlive);
+        foreach (var canvas in World.FindObjectsOfType<Canvas>(includeInactive: true))
+            if (canvas.RenderMode == RenderMode.ScreenSpace && canvas.IsRootCanvas && canvas.GetComponent<LargeTextScaler>() == null)
+                _textScalers.Add(canvas.GameObject.AddComponent<LargeTextScaler>());
         foreach (var scaler in _textScalers) scaler.Apply(large);
     }
 
@@ -161,11 +177,15 @@ public sealed class UISettingVolume : Component
     }
 }
 
-/// <summary>Grows every text under its object for players who asked for larger text; remembers each text's own size.</summary>
+/// <summary>
+/// Grows every text under its object for players who asked for larger text; remembers each text's own size.
+/// A grown text may shrink back as far as its own size (or its own floor) where its box is too tight for it,
+/// so larger text never makes a text smaller than it is at the normal size.
+/// </summary>
 public sealed class LargeTextScaler : Component
 {
     public const float Factor = 1.18f;
-    private readonly Dictionary<Text, float> _baseSizes = new();
+    private readonly Dictionary<Text, (float Size, float Min)> _baseSizes = new();
 
     public bool IsLarge { get; private set; }
 
@@ -174,8 +194,9 @@ public sealed class LargeTextScaler : Component
         IsLarge = large;
         foreach (var text in GetComponentsInChildren<Text>(includeInactive: true))
         {
-            if (!_baseSizes.TryGetValue(text, out float size)) _baseSizes[text] = size = text.FontSize;
-            text.FontSize = large ? size * Factor : size;
+            if (!_baseSizes.TryGetValue(text, out var own)) _baseSizes[text] = own = (text.FontSize, text.MinFontSize);
+            text.FontSize = large ? own.Size * Factor : own.Size;
+            text.MinFontSize = large ? (own.Min > 0f ? own.Min : own.Size) : own.Min;
         }
     }
 }
