@@ -68,6 +68,11 @@ public static class SettingsPanelUi
         var hapticElement = haptic.AddComponent<UIButtonHaptic>();
         hapticElement._hapticOnImage = hapticOn;
         hapticButton.OnClick.AddListener(hapticElement.OnClickBtn);
+        // The button keeps its own image up to date when pressed; this keeps it so when the value changes elsewhere.
+        var hapticShows = haptic.AddComponent<UISettingToggle>();
+        hapticShows.Read = () => GameManager.Instance?.HapticEnabled ?? true;
+        hapticShows._on = hapticOn;
+        settings._toggles.Add(hapticShows);
 
         Toggle(world, panel, settings, ref y, "Fullscreen", null, "SettingFullscreen",
             () => world.Screen.Fullscreen, v => world.Screen.Fullscreen = v);
@@ -106,7 +111,7 @@ public static class SettingsPanelUi
     private static void Label(World world, RectTransform panel, ref float y, string label, string? note, float labelWidth = LabelWidth)
     {
         UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
-            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
         // The note starts under the switch beside the label, so it may run the whole width of the row.
         float bottom = y - SwitchHeight / 2f;
         if (note != null)
@@ -159,7 +164,7 @@ public static class SettingsPanelUi
         const float percentWidth = 200f;
         float labelWidth = PanelWidth - 2f * Margin - percentWidth - 20f;
         UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
-            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
         var percent = UiFactory.Text(UiFactory.Rect(world, label + " %", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - Margin - percentWidth / 2f, y),
             new Vector2(percentWidth, LabelHeight)), "", 44f, Muted, TextAlignment.MiddleRight, bold: true);
         y -= LabelHeight / 2f + 12f + ControlHeight / 2f;

@@ -130,11 +130,21 @@ public sealed class UISettingToggle : Component
         GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
     }
 
+    private bool? _shown;
+
     public void Refresh()
     {
         bool on = Read();
+        _shown = on;
         _on?.SetActive(on);
         _off?.SetActive(!on);
+    }
+
+    // The value can change behind the open panel (F11 switches the window; the host can refuse a switch): the
+    // plate follows what is stored, not what was last pressed.
+    protected override void LateUpdate()
+    {
+        if (Read() != _shown) Refresh();
     }
 }
 
@@ -171,9 +181,19 @@ public sealed class UISettingVolume : Component
         ShowText();
     }
 
+    private int? _shown;
+
     private void ShowText()
     {
-        if (_percent != null) _percent.Value = Read().ToString(CultureInfo.InvariantCulture) + " %";
+        int value = Read();
+        _shown = value;
+        if (_percent != null) _percent.Value = value.ToString(CultureInfo.InvariantCulture) + " %";
+    }
+
+    // A value stored from elsewhere while the panel is open shows at once; a drag sets what it shows itself.
+    protected override void LateUpdate()
+    {
+        if (Read() != _shown) Refresh();
     }
 }
 
