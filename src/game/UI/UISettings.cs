@@ -205,7 +205,7 @@ public sealed class UISettingVolume : Component
 public sealed class LargeTextScaler : Component
 {
     public const float Factor = 1.18f;
-    private readonly Dictionary<Text, (float Size, float Min)> _baseSizes = new();
+    private readonly Dictionary<Text, (float Size, float Min, float Set)> _baseSizes = new();
 
     public bool IsLarge { get; private set; }
 
@@ -214,9 +214,11 @@ public sealed class LargeTextScaler : Component
         IsLarge = large;
         foreach (var text in GetComponentsInChildren<Text>(includeInactive: true))
         {
-            if (!_baseSizes.TryGetValue(text, out var own)) _baseSizes[text] = own = (text.FontSize, text.MinFontSize);
+            // A size its screen set since (a long level title set smaller) is that text's own size now.
+            if (!_baseSizes.TryGetValue(text, out var own) || text.FontSize != own.Set) own = (text.FontSize, text.MinFontSize, 0f);
             text.FontSize = large ? own.Size * Factor : own.Size;
             text.MinFontSize = large ? (own.Min > 0f ? own.Min : own.Size) : own.Min;
+            _baseSizes[text] = own with { Set = text.FontSize };
         }
     }
 }
