@@ -109,11 +109,10 @@ public class ScreenTextFitTests
     {
         var layout = new TextLayout();
         var text = new Text { Value = "Colour-blind cards", FontSize = 60f, MinFontSize = floor, Bold = true };
-        var width = 0f;
         var natural = new TextLayout();
         natural.Update("Colour-blind cards", Fonts.Value.Bold, 60f, new Vector2(10000f, 100f), TextAlignment.MiddleLeft, false);
-        width = natural.Lines[0].Width;
-        // 15 % too narrow for the text at 60: it fits at about 52
+        float width = natural.Lines[0].Width;
+        // 13 % too narrow for the text at 60: it fits at about 52, and wrapping it would overflow the height
         layout.Update(text, Fonts.Value.Bold, new Vector2(width * 0.87f, 70f));
 
         Assert.Equal(fits, layout.Fits);
@@ -524,7 +523,6 @@ public class ScreenTextFitTests
             Check("variant, start");
             Step(180);
             Check("variant, running");
-            var hand = World.FindObjectOfType<HandCardsManager>()!;
             StepUntil(() => UiHandler.Instance?.panelLevelGameOver is { ActiveInHierarchy: true }, 60f, "the variant's game over");
             Step(30);
             Check("variant, game over");
@@ -533,7 +531,6 @@ public class ScreenTextFitTests
             UiHandler.Instance.panelLevelCompleted?.SetActive(true);
             Step(30);
             Check("variant, level complete");
-            GC.KeepAlive(hand);
         }
     }
 }
