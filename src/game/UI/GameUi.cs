@@ -21,6 +21,8 @@ public static class GameUi
     public static readonly Color Play = new(0.2f, 0.74f, 0.42f);
     public static readonly Color Retry = new(0.93f, 0.42f, 0.26f);
     public static readonly Color Grey = new(0.62f, 0.62f, 0.67f);
+    /// <summary>The size of a screen's running text (hints, a panel's line): no text that explains something is smaller.</summary>
+    public const float BodyTextSize = 42f;
 
     /// <summary>Named buttons, so the autoplay bot and tests press them the way a player does.</summary>
     public const string StartButtonName = "StartButton";
@@ -58,6 +60,7 @@ public static class GameUi
         UiFactory.Image(plate, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.55f));
         var nameRt = UiFactory.Rect(world, "LevelName", titleRt.Transform, UiFactory.Bottom, new Vector2(0f, -30f), new Vector2(1000f, 70f));
         var nameText = UiFactory.Text(nameRt, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true);
+        nameText.MinFontSize = 30f; // a title from content may be long
         var title = titleRt.GameObject.AddComponent<UILevelTitle>();
         title.titleText = titleText;
         title.prefix = "Level";
@@ -108,7 +111,7 @@ public static class GameUi
         var best = UiFactory.Rect(world, "Best", loseParts.Panel.Transform, UiFactory.Center, new Vector2(0f, -10f), new Vector2(780f, 80f));
         lose._textBest = UiFactory.Text(best, "", 42f, lose._bestColor, bold: true);
 
-        var reward = BuildCycleReward(world, out var rewardCanvas);
+        var reward = BuildCycleReward(world);
 
         // The trophy road stays in view on the win screen, so it draws over the backdrop.
         var road = BuildTrophyRoad(world, root, LevelsInCycle());
@@ -120,6 +123,7 @@ public static class GameUi
         UiFactory.Image(coinIcon, sprites.Get("coin"), Color.White);
         var coinsText = UiFactory.Text(UiFactory.Rect(world, "Count", coinsRt.Transform, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 90f)),
             "0", 58f, Color.White, TextAlignment.MiddleRight, bold: true);
+        coinsText.MinFontSize = 34f; // a balance of many digits
         var coins = coinsRt.GameObject.AddComponent<UICoins>();
         coins._textCoinsCnt = coinsText;
 
@@ -148,7 +152,6 @@ public static class GameUi
         // Settings open over any screen, the pause panel included, and are no state's element.
         var settings = SettingsPanelUi.Build(world, root);
         if (pause._pauseScreen != null) pause._pauseScreen.SettingsRequested += settings.Open;
-        settings._textScalers.Add(rewardCanvas.GameObject.AddComponent<LargeTextScaler>());
         return manager;
     }
 
@@ -197,12 +200,11 @@ public static class GameUi
     /// The cycle's reward on a panel of its own canvas, over the start screen: it springs open from small with a
     /// spin of light around it, rings keep swelling out behind it, and the buttons come in last.
     /// </summary>
-    private static UICycleReward BuildCycleReward(World world, out RectTransform canvasRoot)
+    private static UICycleReward BuildCycleReward(World world)
     {
         var sprites = GameContent.Sprites;
         var canvasRt = RectTransform.Create(world, "RewardCanvas");
         canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = RewardCanvasSortingOrder;
-        canvasRoot = canvasRt;
         var rootRt = UiFactory.Stretch(world, "CycleReward", canvasRt.Transform);
         var screenRt = UiFactory.Stretch(world, "Screen", rootRt.Transform);
         screenRt.GameObject.AddComponent<CanvasGroup>();
@@ -213,6 +215,7 @@ public static class GameUi
         var headText = UiFactory.Text(head, "CYCLE COMPLETE!", 60f, Gold, bold: true);
         var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -190f), new Vector2(820f, 64f));
         var cycleText = UiFactory.Text(cycleName, "", 44f, new Color(Ink.R, Ink.G, Ink.B, 0.7f));
+        cycleText.MinFontSize = 30f; // a name from content
 
         var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 60f), new Vector2(520f, 520f));
         var rays = UiFactory.Rect(world, "Rays", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(580f, 580f));
@@ -324,8 +327,9 @@ public static class GameUi
         var look = UiFactory.Rect(world, "Trophy", icon.Transform, UiFactory.Center, Vector2.Zero, new Vector2(150f, 150f));
         var lookImage = UiFactory.Image(look, sprites.Get("reward_trophy"), Color.White);
         lookImage.PreserveAspect = true;
-        var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(345f, 38f), new Vector2(340f, 64f));
-        UiFactory.Text(name, "Trophy", 50f, Ink, TextAlignment.MiddleLeft, bold: true);
+        // The name keeps clear of the buy button at the card's right (from 490).
+        var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 38f), new Vector2(300f, 64f));
+        UiFactory.Text(name, "Trophy", 50f, Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
         var levelPill = UiFactory.Rect(world, "Level", card.Transform, new Vector2(0f, 0.5f), new Vector2(250f, -42f), new Vector2(150f, 60f));
         UiFactory.Image(levelPill, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.14f));
         var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, Ink, bold: true);

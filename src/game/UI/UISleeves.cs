@@ -25,7 +25,8 @@ public sealed class UISleeves : UIElement
     public readonly List<GameObject> _locks = new();
     /// <summary>"CYCLE 4" on each lock: the cycle whose finish wins the sleeve.</summary>
     public readonly List<Text> _lockLabels = new();
-    public readonly List<GameObject> _newBadges = new();
+    /// <summary>The NEW marks, by sleeve; none on the plain one, which is never won.</summary>
+    public readonly List<GameObject?> _newBadges = new();
     /// <summary>The arrows at the strip's ends: each shows while more of the strip lies beyond its end.</summary>
     public GameObject? _cueLeft;
     public GameObject? _cueRight;
@@ -90,10 +91,10 @@ public sealed class UISleeves : UIElement
             if (i < _lockLabels.Count)
             {
                 int cycle = gm.CycleWinning(i);
-                _lockLabels[i].Value = cycle >= 0 ? "CYCLE " + (cycle + 1).ToString(CultureInfo.InvariantCulture) : "LOCKED";
+                _lockLabels[i].Value = open ? "" : cycle >= 0 ? "CYCLE " + (cycle + 1).ToString(CultureInfo.InvariantCulture) : "LOCKED";
             }
             bool isNew = open && !_seen.Contains(i);
-            if (i < _newBadges.Count) _newBadges[i].SetActive(isNew);
+            if (i < _newBadges.Count) _newBadges[i]?.SetActive(isNew);
             if (isNew && fresh < 0) fresh = i;
         }
         int worn = gm.WornSleeve;
@@ -121,7 +122,7 @@ public sealed class UISleeves : UIElement
         if (b.isSelected && b.isSelectable)
         {
             gm.WearSleeve(index);
-            if (index < _newBadges.Count) _newBadges[index].SetActive(false);
+            if (index < _newBadges.Count) _newBadges[index]?.SetActive(false);
             Caption(index);
         }
         else if (!b.isSelectable && _caption != null)
@@ -257,6 +258,11 @@ public static class SleevesPanelUi
             element._locks.Add(lockRt.GameObject);
             element._lockLabels.Add(label);
 
+            if (i == 0)
+            {
+                element._newBadges.Add(null);
+                continue;
+            }
             var badge = UiFactory.Rect(world, "New", rt.Transform, UiFactory.Top, new Vector2(0f, 4f), new Vector2(130f, 56f));
             UiFactory.Image(badge, sprites.Get("pill"), GameUi.Gold);
             UiFactory.Text(UiFactory.Stretch(world, "Label", badge.Transform), "NEW", 30f, GameUi.Ink, bold: true);

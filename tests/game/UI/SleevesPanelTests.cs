@@ -117,21 +117,21 @@ public class SleevesPanelTests
         var panel = Panel(g);
         var fly = UIFlyText.Instance!;
         Assert.False(fly._animator!.GameObject.ActiveSelf);
-        Assert.All(panel._newBadges, b => Assert.False(b.ActiveSelf));
+        Assert.All(panel._newBadges, b => Assert.False(b?.ActiveSelf == true));
         g.Click(SleevesPanelUi.CloseButtonName);
 
         g.Settings.SetInt("Level", 28); // the seventh cycle finished
         Open(g);
         Assert.True(fly._animator.GameObject.ActiveSelf);
         Assert.True(panel._buttons[7].isSelectable);
-        Assert.Equal(7, panel._newBadges.FindIndex(b => b.ActiveSelf));
+        Assert.Equal(7, panel._newBadges.FindIndex(b => b?.ActiveSelf == true));
         Assert.Equal("New! Tap it to wear it.", panel._caption!.Value);
         float centre = panel._buttons[7].Transform.LocalPosition.X + panel._strip!.content!.Transform.LocalPosition.X;
         Assert.InRange(centre, -UISleeves.Spacing, UISleeves.Spacing);
 
         TapSleeve(g, 7);
         Assert.Equal(7, g.Settings.GetInt("Sleeve"));
-        Assert.False(panel._newBadges[7].ActiveSelf);
+        Assert.False(panel._newBadges[7]!.ActiveSelf);
     }
 
     [Fact]
