@@ -14,8 +14,11 @@ public abstract class GenericCanvasAnimation
 {
     public abstract void Execute(CanvasGroup canvasGroup);
 
-    /// <summary>How long the tween that <see cref="Execute"/> starts runs, in seconds.</summary>
-    [JsonIgnore] public abstract float DurationSeconds { get; }
+    /// <summary>
+    /// How long the tween that <see cref="Execute"/> starts runs, in seconds. An asset that does not say is taken
+    /// to run for ever, so an owner that waits for its animations never cuts it short.
+    /// </summary>
+    [JsonIgnore] public virtual float DurationSeconds => float.PositiveInfinity;
 }
 
 public sealed class FadeAway : GenericCanvasAnimation

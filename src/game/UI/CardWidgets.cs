@@ -54,7 +54,8 @@ public sealed class FloatingDigitWidget : Component
             animation.Execute(_canvasGroup);
             seconds = MathF.Max(seconds, animation.DurationSeconds);
         }
-        StartRoutine(SleepWhenDone(seconds));
+        // An animation of unknown length is never cut short: the digit then stays up, faded, until its holder goes.
+        if (float.IsFinite(seconds)) StartRoutine(SleepWhenDone(seconds));
     }
 
     // A played-out digit stays under its holder until the level goes, but switched off: a level leaves dozens
