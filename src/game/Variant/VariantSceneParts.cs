@@ -17,7 +17,8 @@ public sealed class PopUpRise : Component
     /// <summary>Height of one line of pop-ups, in the parent's units; 0 lets them overlap.</summary>
     public float lineUnits = 120f;
 
-    private const float StillReadAlpha = 0.3f;
+    // Low: a pop-up fades slowly, and even a pale one shows through another printed over it.
+    private const float StillReadAlpha = 0.12f;
 
     protected override void Start()
     {
