@@ -78,6 +78,8 @@ public sealed class LevelBuilder
                     widget._faceDownSprite = GameContent.Sprites.Get(CardBackSprite);
                     var face = c.Transform.Find("Face")!.GameObject;
                     near._faceGroup = face.GetComponent<CanvasGroup>() ?? face.AddComponent<CanvasGroup>();
+                    var arrow = c.Transform.Find("HelpArrow/ArrowCanvas")!.GameObject;
+                    near._arrowGroup = arrow.GetComponent<CanvasGroup>() ?? arrow.AddComponent<CanvasGroup>();
                     nearCards.Add(near);
                 }
             }

@@ -82,6 +82,8 @@ public sealed class ShowWhenNear : Component
     public Transform? _watcher;
     /// <summary>The group over the card's face, faded in when the row appears.</summary>
     public CanvasGroup? _faceGroup;
+    /// <summary>The group over the card's help arrow: an arrow over a card not yet seen, or face down, would tell what it is.</summary>
+    public CanvasGroup? _arrowGroup;
 
     private CardWidget? _widget;
     private bool _appeared, _revealed;
@@ -104,6 +106,7 @@ public sealed class ShowWhenNear : Component
         if (!_revealed && _widget != null) _widget.FaceDown = true;
         if (_faceGroup != null) _faceScale = _faceGroup.Transform.LocalScale;
         Watch(); // a card already near at the start shows at once
+        ShowArrow();
     }
 
     protected override void Update()
@@ -111,6 +114,12 @@ public sealed class ShowWhenNear : Component
         Watch();
         if (_appeared && _faceGroup != null && _faceGroup.Alpha < 1f) _faceGroup.Alpha += Time.DeltaTime / FadeSeconds;
         if (_flipSeconds >= 0f) Flip();
+        ShowArrow();
+    }
+
+    private void ShowArrow()
+    {
+        if (_arrowGroup != null) _arrowGroup.Alpha = IsFaceDown ? 0f : _faceGroup?.Alpha ?? 1f;
     }
 
     private void Watch()

@@ -168,6 +168,24 @@ public class LevelFieldsPlayTests
     }
 
     [Fact]
+    public void ATutorialsHelpArrowWaitsForItsCardToTurnFaceUp()
+    {
+        var run = new LevelRun("""
+            { "type": "Tutorial", "initialHand": ["red 3", "red 4"], "finishZ": 30,
+              "rows": [{ "z": 12, "reveal": 3, "cards": [{ "card": "red 5", "x": -0.2 }, { "card": "blue 1", "x": 0.2 }] }] }
+            """, tutorial: true);
+        run.Start();
+        run.G.Step(2);
+        var card = run.TrackCard(0, 0);
+        var arrow = card.Transform.Find("HelpArrow/ArrowCanvas")!.GameObject.GetComponent<CanvasGroup>()!;
+        // The help is on (the card plays), but an arrow over a face-down card would give it away.
+        Assert.True(card._arrowWidget!._image!.Enabled);
+        Assert.Equal(0f, arrow.Alpha);
+        run.G.StepUntil(() => !card.GetComponent<ShowWhenNear>()!.IsFaceDown, 5f, "the turn");
+        Assert.Equal(1f, arrow.Alpha);
+    }
+
+    [Fact]
     public void ABlackTopCardPlaysBlackAndItsNumber_AndDrawsOnABlackPlusFour()
     {
         // Content only: black is an ordinary colour for the play rule, the trail and the hand.
