@@ -67,6 +67,8 @@ public static class GameContent
     /// <summary>Lanes of rows whose cards give no x, by number of cards.</summary>
     public const float LaneSpacing = 0.4f;
     public const float TrackHalfWidth = 0.6f;
+    /// <summary>The card width of the default tuning.</summary>
+    public const float DefaultCardWidth = 0.26f;
 
     private static ContentStore? _store;
 
@@ -278,8 +280,9 @@ public static class GameContent
             if (!problems.Any(p => p.File == file && p.Place is "levels" or "tutorials"))
             {
                 var checkedLevels = new Dictionary<string, LoadedLevel?>(StringComparer.Ordinal);
-                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, checkedLevels, problems);
-                LoadLevels(store, progression.Levels, "levels", levels, catalogue, checkedLevels, problems);
+                float cardWidth = tuning?.Card?.Width ?? new CardTuning().Width;
+                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, cardWidth, checkedLevels, problems);
+                LoadLevels(store, progression.Levels, "levels", levels, catalogue, cardWidth, checkedLevels, problems);
             }
             if (progression.Cycles is { Count: <= ContentLimits.MaxCycles })
                 for (int i = 0; i < progression.Cycles.Count; i++)
@@ -331,7 +334,7 @@ public static class GameContent
 
     /// <summary>A level listed more than once is checked, and its problems told, once.</summary>
     private static void LoadLevels(ContentStore store, List<string>? paths, string listName, List<LoadedLevel> into, DefsFacade? catalogue,
-        Dictionary<string, LoadedLevel?> checkedLevels, List<ContentProblem> problems)
+        float cardWidth, Dictionary<string, LoadedLevel?> checkedLevels, List<ContentProblem> problems)
     {
         if (paths == null) return;
         for (int i = 0; i < paths.Count; i++)
@@ -342,14 +345,18 @@ public static class GameContent
                 continue;
             }
             var file = TryListed<LevelFile>(store, paths[i], ProgressionPath + ".json", $"{listName}[{i}]", problems);
-            var level = file == null ? null : CheckLevel(paths[i], file, catalogue, problems);
+            var level = file == null ? null : CheckLevel(paths[i], file, catalogue, problems, cardWidth);
             if (paths[i] != null && file != null) checkedLevels[paths[i]] = level;
             if (level != null) into.Add(level);
         }
     }
 
-    /// <summary>Checks one level file against the level format, the limits and the catalogue.</summary>
-    public static LoadedLevel? CheckLevel(string resourcePath, LevelFile level, DefsFacade? catalogue, List<ContentProblem> problems)
+    /// <summary>
+    /// Checks one level file against the level format, the limits and the catalogue. The card width (the tuned one)
+    /// keeps a card that slides on its own clear of the other cards of its row.
+    /// </summary>
+    public static LoadedLevel? CheckLevel(string resourcePath, LevelFile level, DefsFacade? catalogue, List<ContentProblem> problems,
+        float cardWidth = DefaultCardWidth)
     {
         string file = resourcePath.EndsWith(".json", StringComparison.Ordinal) ? resourcePath : resourcePath + ".json";
         int before = problems.Count;
@@ -432,6 +439,7 @@ public static class GameContent
                     cards.Add((card, x));
                     slides.Add(slide);
                 }
+                CheckSwingsApart(cards, slides, cardWidth, file, place, problems);
                 rows.Add(new LoadedRow(row.Z, cards, row.Animation)
                 {
                     Slides = slides.Any(sl => sl != null) ? slides : [],
@@ -444,6 +452,26 @@ public static class GameContent
 
         if (problems.Count > before) return null;
         return new LoadedLevel(resourcePath, level, hand, rows);
+    }
+
+    /// <summary>
+    /// A card that slides unlike its neighbours never comes within a card's width of them: the lanes a card sweeps,
+    /// widened by a card, stay clear of every other card's, so no card passes over another.
+    /// </summary>
+    private static void CheckSwingsApart(List<(CardData, float X)> cards, List<LaneSlide?> slides, float cardWidth, string file, string place,
+        List<ContentProblem> problems)
+    {
+        for (int i = 0; i < cards.Count; i++)
+            for (int j = i + 1; j < cards.Count; j++)
+            {
+                if (slides[i] == slides[j] || !float.IsFinite(cards[i].X) || !float.IsFinite(cards[j].X)) continue; // still, or moving as one
+                float reachI = slides[i]?.Amplitude ?? 0f, reachJ = slides[j]?.Amplitude ?? 0f;
+                float gap = MathF.Abs(cards[i].X - cards[j].X) - reachI - reachJ;
+                if (gap >= cardWidth - 1e-4f) continue;
+                problems.Add(new(file, $"{place}.cards[{(slides[j] != null ? j : i)}].slide",
+                    $"cards[{i}] and cards[{j}] pass within {Math.Max(0f, gap):0.###} of each other (centre to centre) as they slide, less than a card's width ({cardWidth:0.###}); place them farther apart or slide less"));
+                return; // one line per row says it
+            }
     }
 
     private static void NearDistance(float? distance, string file, string place, List<ContentProblem> problems)

@@ -63,6 +63,12 @@ public class LevelFieldsCheckTests
         { "", "{ \"card\": \"red 5\", \"x\": 0.3, \"slide\": { \"amplitude\": 0.3, \"period\": 3, \"phase\": 0.5 } }", null },
         { "", "{ \"card\": \"red 5\", \"x\": 0.3, \"slide\": { \"amplitude\": 0.31, \"period\": 3, \"phase\": 0.5 } }", "rows[0].cards[0].slide.amplitude: a card at x 0.3 sliding 0.31" },
         { "", "{ \"card\": \"red 5\", \"x\": 0.3, \"slide\": { \"amplitude\": 0.1, \"period\": 0, \"phase\": 0 } }", "rows[0].cards[0].slide.period: must be between 1 and 12" },
+        // A card sliding on its own keeps a card's width clear of its row's other cards; a row sliding as one has no such limit.
+        { "", "{ \"card\": \"red 5\", \"x\": -0.3 }, { \"card\": \"blue 1\", \"x\": 0.26, \"slide\": { \"amplitude\": 0.3, \"period\": 3, \"phase\": 0 } }", null },
+        { "", "{ \"card\": \"red 5\", \"x\": -0.3 }, { \"card\": \"blue 1\", \"x\": 0.25, \"slide\": { \"amplitude\": 0.3, \"period\": 3, \"phase\": 0 } }",
+            "rows[0].cards[1].slide: cards[0] and cards[1] pass within 0.25 of each other (centre to centre) as they slide, less than a card's width (0.26)" },
+        { "", "{ \"card\": \"red 5\", \"x\": -0.1, \"slide\": { \"amplitude\": 0.1, \"period\": 2, \"phase\": 0 } }, { \"card\": \"blue 1\", \"x\": 0.2, \"slide\": { \"amplitude\": 0.1, \"period\": 3, \"phase\": 0 } }",
+            "rows[0].cards[1].slide: cards[0] and cards[1] pass within 0.1 of each other" },
         // A narrow track is narrow for placed cards too.
         { "", "{ \"card\": \"red 5\", \"x\": 0.5 }", null },
         { "\"trackWidth\": 0.9,", "{ \"card\": \"red 5\", \"x\": 0.5 }", "rows[0].cards[0].x: 0.5 is off the track (−0.45 to 0.45)" },
@@ -89,14 +95,14 @@ public class LevelFieldsCheckTests
     [Fact]
     public void ANarrowTrackSpreadsUnplacedCardsInProportion_AndARowsSlideReachesEveryCardButAPlacedOne()
     {
-        var (level, problems) = Check("\"trackWidth\": 0.9,", "\"slide\": { \"amplitude\": 0.1, \"period\": 2, \"phase\": 0.25 },",
-            "\"red 5\", \"blue 1\", { \"card\": \"green 2\", \"x\": 0.2, \"slide\": { \"amplitude\": 0.2, \"period\": 4, \"phase\": 0 } }");
+        var (level, problems) = Check("\"trackWidth\": 0.9,", "\"slide\": { \"amplitude\": 0.05, \"period\": 2, \"phase\": 0.25 },",
+            "\"red 5\", \"blue 1\", { \"card\": \"green 2\", \"x\": 0.4, \"slide\": { \"amplitude\": 0.05, \"period\": 4, \"phase\": 0 } }");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var row = level!.Rows[0];
-        Assert.Equal([-0.3f, 0f, 0.2f], row.Cards.Select(c => MathF.Round(c.X, 4)));
-        Assert.Equal(new LaneSlide(0.1f, 2f, 0.25f), row.SlideOf(0));
-        Assert.Equal(new LaneSlide(0.1f, 2f, 0.25f), row.SlideOf(1));
-        Assert.Equal(new LaneSlide(0.2f, 4f, 0f), row.SlideOf(2));
+        Assert.Equal([-0.3f, 0f, 0.4f], row.Cards.Select(c => MathF.Round(c.X, 4)));
+        Assert.Equal(new LaneSlide(0.05f, 2f, 0.25f), row.SlideOf(0));
+        Assert.Equal(new LaneSlide(0.05f, 2f, 0.25f), row.SlideOf(1));
+        Assert.Equal(new LaneSlide(0.05f, 4f, 0f), row.SlideOf(2));
         Assert.Equal(0.75f, level.LaneScale, 5);
     }
 }
