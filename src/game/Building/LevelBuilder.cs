@@ -51,7 +51,9 @@ public sealed class LevelBuilder
             var animations = rowGo.AddComponent<GenericAnimationPlayer>();
             animations._playOnStart = false; // the row plays it before its first frame
             if (row.Animation != null) animations._animations.Add(_templates.RowAnimation(row.Animation));
-            rowGo.AddComponent<CardsRow>()._clearBurst = _templates.RowClearBurst;
+            var cardsRow = rowGo.AddComponent<CardsRow>();
+            cardsRow._clearBurst = _templates.RowClearBurst;
+            cardsRow._trackWidthScale = level.LaneScale;
             for (int i = 0; i < row.Cards.Count; i++)
             {
                 var (card, x) = row.Cards[i];

@@ -133,6 +133,17 @@ public class LevelFieldsPlayTests
     }
 
     [Fact]
+    public void APlayOnANarrowTrackBurstsAcrossThatTrack()
+    {
+        var run = new LevelRun("""{ "initialHand": ["red 3", "red 4"], "trackWidth": 0.9, "finishZ": 30, "rows": [{ "z": 6, "cards": ["red 5"] }] }""");
+        run.Start();
+        run.G.StepUntil(() => run.Hand.CardsAmount.Value == 1, 5f, "the play");
+        run.G.Step();
+        var burst = run.World.FindObjectsOfType<Platform.Rendering.ParticleSystem>().Single(ps => ps.GameObject.Name == "RowClear");
+        Assert.Equal(0.9f, burst.Shape.BoxSize.X, 4);
+    }
+
+    [Fact]
     public void AHiddenRowFadesIn_AndAFaceDownRowTurnsOver_AsTheHandComesNear()
     {
         var run = new LevelRun("""
