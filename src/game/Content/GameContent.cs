@@ -280,7 +280,7 @@ public static class GameContent
             if (!problems.Any(p => p.File == file && p.Place is "levels" or "tutorials"))
             {
                 var checkedLevels = new Dictionary<string, LoadedLevel?>(StringComparer.Ordinal);
-                float cardWidth = tuning?.Card?.Width ?? new CardTuning().Width;
+                float cardWidth = tuning?.Card?.Width ?? DefaultCardWidth;
                 LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, cardWidth, checkedLevels, problems);
                 LoadLevels(store, progression.Levels, "levels", levels, catalogue, cardWidth, checkedLevels, problems);
             }
