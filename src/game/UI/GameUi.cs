@@ -318,7 +318,8 @@ public static class GameUi
     {
         var sprites = GameContent.Sprites;
         var card = UiFactory.Rect(world, "Upgrade: trophy", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
-        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f));
+        // The card takes presses, so a drag that starts on it does not steer the hand behind it.
+        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f), raycastTarget: true);
         // The upgrade is a trophy of the player's own: it grows and brightens with each level, and shines at the last.
         var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(150f, 150f));
         var shine = UiFactory.Rect(world, "Shine", icon.Transform, UiFactory.Center, Vector2.Zero, new Vector2(190f, 190f));
