@@ -5,8 +5,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // A closed or full stdout or stderr must not turn a warning into a crash.
-        var stdout = new UnbreakableWriter(Console.Out);
-        var stderr = new UnbreakableWriter(Console.Error);
+        var stdout = StandardStreams.Out();
+        var stderr = StandardStreams.Error();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Last line of defence (another thread): one line, no stack trace.

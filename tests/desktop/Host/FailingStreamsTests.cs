@@ -35,6 +35,8 @@ public sealed class FailingStreamsTests : IDisposable
     [InlineData("2>&-")]
     [InlineData("2>/dev/full")]
     [InlineData(">/dev/full 2>&-")]
+    [InlineData(">&-")]
+    [InlineData(">&- 2>&-")]
     public void AWarningToAClosedOrFullStreamNeverEndsTheRun(string redirect)
     {
         string settings = Path.Combine(_dir, "settings");
@@ -50,6 +52,27 @@ public sealed class FailingStreamsTests : IDisposable
 
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("\"Level\": 2", File.ReadAllText(Path.Combine(settings, "settings.json")));
+    }
+
+    /// <summary>A refusal ends with its own exit code, whatever became of the stream it is told on.</summary>
+    [Theory]
+    [InlineData("--bogus", "2>&-", 2)]
+    [InlineData("--bogus", ">&- 2>&-", 2)]
+    [InlineData("--headless --autoplay --content BAD", "2>&-", 1)]
+    [InlineData("--headless --autoplay --content BAD", ">&- 2>&-", 1)]
+    public void ARefusalToAClosedStreamKeepsItsExitCode(string args, string redirect, int code)
+    {
+        string bad = Path.Combine(_dir, "bad");
+        Directory.CreateDirectory(bad);
+        var info = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add($"exec {Game} {args.Replace("BAD", bad)} {redirect}");
+        info.Environment["XDG_DATA_HOME"] = _dir;
+        using var p = Process.Start(info)!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal(code, p.ExitCode);
     }
 
     [Fact]
