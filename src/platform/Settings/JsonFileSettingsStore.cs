@@ -171,6 +171,18 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         Monitor.PulseAll(_gate);
     }
 
+    public long Mark()
+    {
+        // Held changes become exactly one commit when their batch ends.
+        lock (_gate) return _committed + (_pending.Count > 0 ? 1 : 0);
+    }
+
+    public bool IsStored(long mark)
+    {
+        if (ReadOnly) return true; // nothing is ever written: the memory is all there is
+        lock (_gate) return _stored >= mark || _writer is not { IsAlive: true };
+    }
+
     public void Flush()
     {
         lock (_gate)

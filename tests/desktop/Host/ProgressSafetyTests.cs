@@ -48,6 +48,27 @@ public sealed class ProgressSafetyTests : IDisposable
         Assert.Equal((before + 1, (before + 1) * Reward), Stored());
     }
 
+    [Fact]
+    public void KilledTheMomentAWinIsReportedTheWinIsOnDisk()
+    {
+        // Before a win's line waited for its write, most kills here lost the win just reported.
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            if (Directory.Exists(Settings)) Directory.Delete(Settings, recursive: true);
+            using var game = GameProcess.Start(_dir, null, "--headless", "--autoplay", "--levels", "3", "--settings-dir", Settings);
+            _ = game.Process.StandardError.ReadToEndAsync();
+            string? line;
+            while ((line = game.Process.StandardOutput.ReadLine()) != null && !line.Contains(" won ")) { }
+            game.Process.Kill();
+            game.Process.WaitForExit();
+
+            Assert.NotNull(line);
+            var (level, coins) = Stored();
+            Assert.True(level >= 1, $"attempt {attempt}: the reported win is not stored");
+            Assert.Equal(level * Reward, coins);
+        }
+    }
+
     [SkippableFact]
     public void KilledAtTheSecondRenameTheFirstWinIsKeptWhole()
     {

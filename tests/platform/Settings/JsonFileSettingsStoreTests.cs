@@ -290,6 +290,31 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_mark_taken_inside_a_batch_is_stored_only_once_the_write_of_that_batch_has_landed()
+    {
+        var store = Open(_temp.Path);
+        using var writeMayEnd = new ManualResetEventSlim();
+        store.AfterWrite = _ => writeMayEnd.Wait();
+
+        long mark;
+        using (store.Batch())
+        {
+            store.SetInt("Level", 1);
+            mark = store.Mark();
+            Assert.False(store.IsStored(mark));
+            store.SetInt("Coins", 25);
+        }
+        Thread.Sleep(50); // the write is under way, held before it counts as done
+        Assert.False(store.IsStored(mark));
+        Assert.True(store.IsStored(mark - 1));
+
+        writeMayEnd.Set();
+        store.Flush();
+        Assert.True(store.IsStored(mark));
+        Assert.Contains("\"Coins\": 25", File.ReadAllText(store.FilePath));
+    }
+
+    [Fact]
     public void A_symlinked_settings_file_stays_a_link_and_its_target_gets_the_change()
     {
         string target = _temp.Write("dotfiles/deckdrift.json", "{\"Level\": 4}");
