@@ -56,6 +56,7 @@ public sealed class Host
         world.Log.AddSink(_logFile.Write);
         world.Log.Info($"Deckdrift starting; seed {seed} (--seed {seed} repeats it)");
         world.Log.Info($"settings folder {_paths.SettingsDir}; data folder {_paths.DataDir}");
+        if (StartupJit.Note is { } jitNote) world.Log.Info(jitNote);
 
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;

@@ -29,6 +29,27 @@ public static class BoundedFile
         return new Bounded(new FileStream(handle, FileAccess.Read, bufferSize: 0), path, maxBytes);
     }
 
+    /// <summary>The opened file, for reads at offsets; <paramref name="length"/> is its size when it was checked.</summary>
+    /// <inheritdoc cref="OpenRead"/>
+    public static SafeFileHandle OpenHandle(string path, long maxBytes, out long length)
+    {
+        (var handle, length) = Open(path, maxBytes);
+        return handle;
+    }
+
+    /// <summary>Null when <paramref name="path"/> is a regular file within the bound (or there is none), else why it is not.</summary>
+    public static string? Problem(string path, long maxBytes)
+    {
+        try
+        {
+            OpenHandle(path, maxBytes, out _).Dispose();
+            return null;
+        }
+        catch (FileNotFoundException) { return null; }
+        catch (RefusedFileException e) { return e.Reason; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+    }
+
     /// <inheritdoc cref="OpenRead"/>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
