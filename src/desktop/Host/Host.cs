@@ -57,6 +57,7 @@ public sealed class Host
         world.Log.Info($"Deckdrift starting; seed {seed} (--seed {seed} repeats it)");
         world.Log.Info($"settings folder {_paths.SettingsDir}; data folder {_paths.DataDir}");
         if (StartupJit.Note is { } jitNote) world.Log.Info(jitNote);
+        if (ShaderCache.Note is { } shaderNote) world.Log.Warning(shaderNote);
 
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;

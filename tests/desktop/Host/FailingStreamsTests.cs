@@ -90,6 +90,29 @@ public sealed class FailingStreamsTests : IDisposable
     }
 
     [SkippableFact]
+    public void AFullCacheDiskTurnsTheDriversShaderCacheOffAndTheWindowStillPlays()
+    {
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb");
+        string cache = Path.Combine(_dir, "cache");
+        Directory.CreateDirectory(cache);
+        Skip.If(RunTool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", cache) != 0, "cannot mount a small tmpfs here");
+        _mounted = cache;
+        using (var filler = new FileStream(Path.Combine(cache, "filler"), FileMode.Create))
+        {
+            try { while (true) filler.Write(new byte[4096]); }
+            catch (IOException) { }
+        }
+
+        // The driver's cache index mapped on a full disk used to end the run with a bus error (exit 135).
+        var (code, _, stderr) = GameProcess.Run(_dir, env => env["XDG_CACHE_HOME"] = cache, "--frames", "30", "--mute");
+
+        Assert.True(code == 0, stderr);
+        var line = Assert.Single(stderr.Split('\n'), l => l.Contains("shader cache"));
+        Assert.Equal($"deckdrift: warning: shader cache: {cache}/mesa_shader_cache cannot take writes (No space left on device); " +
+            "the GL driver's shader cache is off for this run, so shaders are compiled at every start", line);
+    }
+
+    [SkippableFact]
     public void AFullDataFolderWarnsOnceAndTheGameKeepsPlayingAndSaving()
     {
         string data = Path.Combine(_dir, "data");
