@@ -89,6 +89,48 @@ public sealed class ProgressSafetyTests : IDisposable
         Assert.Equal(level * Reward, coins);
     }
 
+    /// <summary>A player's own run (as nobody) on a folder where a file cannot be read by them: the file outlives the run.</summary>
+    [SkippableTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("left by sudo (root's, 0600)", "root", UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData("mode 000", "nobody", UnixFileMode.None)]
+    public void ASettingsFileThePlayerCannotReadIsNeverWrittenOver(string what, string owner, UnixFileMode mode)
+    {
+        Skip.IfNot(Environment.UserName == "root" && File.Exists("/usr/bin/setpriv"), "needs root, to run the game as another user");
+        const string Progress = "{\"Level\": 9, \"Coins\": 225}";
+        File.SetUnixFileMode(_dir, (UnixFileMode)0b111_101_101);
+        Directory.CreateDirectory(Settings);
+        string file = Path.Combine(Settings, "settings.json");
+        File.WriteAllText(file, Progress);
+        Chown("nobody", Settings);
+        Chown(owner, file);
+        File.SetUnixFileMode(file, mode);
+
+        var info = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "deckdrift.dll"), "--headless", "--autoplay", "--levels", "1", "--settings-dir", Settings })
+            info.ArgumentList.Add(a);
+        info.Environment["HOME"] = info.Environment["XDG_DATA_HOME"] = Settings;
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        string stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(90)));
+
+        Assert.True(p.ExitCode == 0, $"{what}: {stderr}");
+        Assert.Contains("level   1 ", stdout.Result); // played from defaults
+        Assert.Equal(Progress, File.ReadAllText(file));
+        Assert.Equal(mode, File.GetUnixFileMode(file));
+        Assert.Contains($"cannot read {file} (permission denied); this session's progress is kept in memory only and the file is left as it is; " +
+            "to keep progress, give it back to your user (chown) and make it readable and writable (chmod u+rw)", stderr);
+    }
+
+    private static void Chown(string user, string path)
+    {
+        using var chown = System.Diagnostics.Process.Start("chown", [user, path]);
+        chown.WaitForExit();
+        Assert.Equal(0, chown.ExitCode);
+    }
+
     [Fact]
     public void ASecondCopyOnTheSameFolderSaysSoAndLeavesTheFirstOnesProgress()
     {
