@@ -504,7 +504,7 @@ public sealed class SpriteAtlas : IDisposable
 
     private static void Export(Image image, string path)
     {
-        if (!Raylib.ExportImage(image, path)) throw new IOException($"sprite atlas: could not write '{path}'");
+        PngFile.Write(image, path);
     }
 
     public void Dispose()

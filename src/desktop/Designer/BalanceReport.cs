@@ -47,7 +47,8 @@ internal static class BalanceReport
         if (options.Out is { } dir)
         {
             string csv = Path.Combine(dir, CsvName), chart = Path.Combine(dir, ChartName);
-            File.WriteAllText(csv, LevelBalance.Csv(levels));
+            byte[] table = System.Text.Encoding.UTF8.GetBytes(LevelBalance.Csv(levels));
+            Platform.Settings.DurableFile.Write(csv, stream => stream.Write(table));
             BalanceChart.Save(levels, content, chart, Path.Combine(GameLaunch.ContentRoot(options), "Fonts"));
             stdout.WriteLine($"wrote {csv} and {chart}");
         }
