@@ -64,6 +64,8 @@ public static class Program
 
         // The content is loaded and checked beside the window's opening, which takes about as long; bad content
         // is refused before the window is shown.
+        // A balance worker ends with the run that started it, even while its content is still loading.
+        if (options.BalanceWorker != null) Designer.BalanceWorkers.EndWithParent(Console.In, () => Environment.Exit(1));
         var loading = GameLaunch.StartLoading(options);
         bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance;
         if (!windowed && loading.Wait(stderr) is null) return 1;

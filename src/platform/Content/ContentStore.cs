@@ -87,6 +87,13 @@ public sealed partial class ContentStore
         return reader.ReadToEnd();
     }
 
+    /// <summary>The bytes of a file of any kind (a font), as bounded as every other content file.</summary>
+    public byte[] LoadBytes(string resourcePath)
+    {
+        var (relative, full) = Resolve(resourcePath, appendExtension: false);
+        return Read(relative, full, ReadBounded);
+    }
+
     public bool Exists(string resourcePath) => File.Exists(Resolve(resourcePath, appendExtension: true).Full);
 
     public string FullPathOf(string resourcePath) => Resolve(resourcePath, appendExtension: true).Full;
