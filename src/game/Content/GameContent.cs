@@ -175,7 +175,7 @@ public static class GameContent
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The check's promise is one line per problem: a fault of the checker itself is one more line, not a crash.
-            problems.Add(new(store.Root, "", $"the content check stopped: {e.GetType().Name}: {e.Message}"));
+            problems.Add(new(store.Root, "", $"the content check stopped on something it does not know how to tell: {e.Message}"));
             return null;
         }
     }
