@@ -55,9 +55,10 @@ public sealed class UIKeyHint : Component
         _hint.SetActive(label.Length > 0);
         if (_label != null)
         {
+            // The label's box gives up the pill's room: the same centre as a shift, and a label too long for
+            // what is left shrinks to fit instead of running under the pill.
             float shift = label.Length > 0 ? -LabelShift : 0f;
-            _label.OffsetMin = new Vector2(shift, _label.OffsetMin.Y);
-            _label.OffsetMax = new Vector2(shift, _label.OffsetMax.Y);
+            _label.OffsetMax = new Vector2(2f * shift, _label.OffsetMax.Y);
         }
     }
 }
