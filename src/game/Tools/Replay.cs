@@ -48,6 +48,8 @@ public sealed class Replay
     public const int MaxSettings = 64;
     /// <summary>Characters in one line; a frame's line takes under 100.</summary>
     public const int MaxLineLength = 256;
+    /// <summary>Bytes in a replay file: room for every frame a replay holds on a line of its own.</summary>
+    public const long MaxFileBytes = 128L * 1024 * 1024;
 
     public ulong Seed { get; init; }
     /// <summary>The content's identity (<see cref="ContentIdentity"/>): a replay only plays on the content it was recorded on.</summary>
@@ -97,13 +99,19 @@ public sealed class Replay
     /// </summary>
     public static Replay Load(string path)
     {
-        var kind = FileFacts.TargetKindOf(path);
-        if (kind != FileKind.Regular)
-            throw new ReplayException(kind == FileKind.Missing ? $"{path}: no such file" : $"{path}: is {FileFacts.Describe(kind)}, not a replay file");
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
-            return Read(stream, path);
+            // Opened only as a regular file within the bound (checked on the opened file): a pipe or a device is refused, not waited on.
+            using var stream = Platform.Files.BoundedFile.OpenRead(path, MaxFileBytes);
+            return Read(new BufferedStream(stream, 64 * 1024), path);
+        }
+        catch (Platform.Files.RefusedFileException e)
+        {
+            throw new ReplayException($"{path}: not a replay file: it is {e.Reason}");
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayException($"{path}: no such file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -84,6 +84,12 @@ public static class DurableFile
             KeepMode(target, temp);
             File.Move(temp, target, overwrite: true);
         }
+        catch (IOException e) when (e.GetType() == typeof(IOException) && e.Message.Contains(temp, StringComparison.Ordinal))
+        {
+            // The temporary file is ours; the player named the target.
+            TryDelete(temp);
+            throw new IOException(e.Message.Replace($" : '{temp}'", "", StringComparison.Ordinal).Replace(temp, target, StringComparison.Ordinal) + $" (writing '{target}')", e);
+        }
         catch
         {
             TryDelete(temp);
