@@ -137,4 +137,16 @@ public class ReplayTests
         ReplayRun.Play(GameWorld.ShippedContent(), replay, output);
         Assert.EndsWith("next_level=2147483648", output.ToString().TrimEnd());
     }
+
+    [Fact]
+    public void The_readme_names_the_bounds_a_replay_is_read_with()
+    {
+        string readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "README.md")).ReplaceLineEndings(" ").Replace("  ", " ");
+        foreach (var bound in new[]
+                 {
+                     $"at most {Replay.MaxFileBytes >> 20} MiB", $"at most {Replay.MaxFrames:N0} frames",
+                     $"at most {Replay.MaxSettings} stored settings", $"lines of at most {Replay.MaxLineLength} characters",
+                 })
+            Assert.Contains(bound, readme);
+    }
 }
