@@ -78,7 +78,7 @@ public sealed class SpriteAtlas : IDisposable
     public static int[] UiCodepoints()
     {
         var cps = Enumerable.Range(32, 95).ToList();
-        cps.AddRange(['\u2212', '\u2026', '\u00D7', '\u2019']);
+        cps.AddRange(['\u2212', '\u2026', '\u00D7', '\u2019', '\u2190', '\u2192']);
         return cps.ToArray();
     }
 

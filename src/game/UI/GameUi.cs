@@ -295,7 +295,8 @@ public static class GameUi
     {
         var sprites = GameContent.Sprites;
         var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
-        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f));
+        // The card takes presses, so a drag that starts on it does not steer the hand behind it.
+        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f), raycastTarget: true);
         var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(95f, 136f));
         UiFactory.Image(icon, sprites.Get("card_black_plus4"), Color.White).PreserveAspect = true;
         // The name keeps clear of the buy button at the card's right (from 490).
