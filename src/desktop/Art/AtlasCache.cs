@@ -127,7 +127,7 @@ public static class AtlasCache
             BitConverter.TryWriteBytes(f[4..], pages[i].Height);
             BitConverter.TryWriteBytes(f[8..], Checksum(pages[i].Data, pages[i].Length));
         }
-        Platform.Settings.DurableFile.Write(path, file =>
+        Platform.Settings.DurableFile.WriteCache(path, file =>
         {
             file.Write(header);
             foreach (var page in pages) file.Write(page.Bytes);

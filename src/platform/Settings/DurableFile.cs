@@ -66,6 +66,17 @@ public static class DurableFile
         ReplaceAt(target, write);
     }
 
+    /// <summary>
+    /// Writes a file the program owns and can make again (a cache): whatever entry is at the path (a link, a pipe,
+    /// a device node left there) is replaced by the new file, never followed or written into; a folder is refused.
+    /// </summary>
+    public static void WriteCache(string path, Action<Stream> write)
+    {
+        string target = Path.GetFullPath(path);
+        if (FileFacts.KindOf(target) == FileKind.Folder) throw new IOException($"'{target}' is a folder, not a file; it is not written over");
+        ReplaceAt(target, write);
+    }
+
     /// <summary>Replaces the settings-style file at <paramref name="path"/>, through a link the player made (<see cref="WriteTarget"/>).</summary>
     public static void Replace(string path, Action<Stream> write) => ReplaceAt(WriteTarget(path), write);
 

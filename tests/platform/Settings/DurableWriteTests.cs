@@ -66,4 +66,17 @@ public sealed class DurableWriteTests : IDisposable
         Assert.Contains("cannot write into the folder", DurableFile.Problem(Path.Combine(file, "balance.csv")));
         Assert.Null(DurableFile.Problem(Path.Combine(_dir, "new", "balance.csv")));
     }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    public void A_cache_file_replaces_whatever_entry_is_in_its_place_without_following_it(string kind)
+    {
+        string victim = Path.Combine(_dir, "victim"), cache = Path.Combine(_dir, "sprite-atlas.bin");
+        File.WriteAllText(victim, "precious");
+        if (kind == "link") File.CreateSymbolicLink(cache, victim);
+        else Process.Start("mkfifo", cache).WaitForExit();
+        DurableFile.WriteCache(cache, Bytes);
+        Assert.Equal((FileKind.Regular, "new", "precious"), (FileFacts.KindOf(cache), File.ReadAllText(cache), File.ReadAllText(victim)));
+    }
 }
