@@ -127,20 +127,11 @@ public static class AtlasCache
             BitConverter.TryWriteBytes(f[4..], pages[i].Height);
             BitConverter.TryWriteBytes(f[8..], Checksum(pages[i].Data, pages[i].Length));
         }
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
-        try
+        Platform.Settings.DurableFile.WriteCache(path, file =>
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(header);
-                foreach (var page in pages) file.Write(page.Bytes);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+            file.Write(header);
+            foreach (var page in pages) file.Write(page.Bytes);
+        });
     }
 }
 

@@ -70,6 +70,7 @@ internal static class BalanceChart
         double longest = levels.Count == 0 ? 1 : levels.Max(l => l.MeanSeconds);
         plot.Axes.SetLimitsY(0, Math.Max(1, longest) * 1.25, plot.Axes.Right);
         plot.Title($"Difficulty curve: {levels.Count} levels x {(levels.Count == 0 ? 0 : levels[0].Seeds)} seeds");
-        plot.SavePng(path, Width, Height);
+        byte[] png = plot.GetImageBytes(Width, Height, ImageFormat.Png);
+        Platform.Settings.DurableFile.Write(path, stream => stream.Write(png));
     }
 }

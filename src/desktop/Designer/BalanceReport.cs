@@ -22,7 +22,7 @@ internal static class BalanceReport
     public static int Run(Options options, LoadedContent content, TextWriter stdout, bool? progress = null)
     {
         var jobs = BalanceJobs.For(options, content);
-        int processes = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
+        int processes = Processes(options.Jobs, Environment.ProcessorCount, jobs.Count);
 
         var clock = Stopwatch.StartNew();
         List<TrialResult> trials;
@@ -47,7 +47,8 @@ internal static class BalanceReport
         if (options.Out is { } dir)
         {
             string csv = Path.Combine(dir, CsvName), chart = Path.Combine(dir, ChartName);
-            File.WriteAllText(csv, LevelBalance.Csv(levels));
+            byte[] table = System.Text.Encoding.UTF8.GetBytes(LevelBalance.Csv(levels));
+            Platform.Settings.DurableFile.Write(csv, stream => stream.Write(table));
             BalanceChart.Save(levels, content, chart, Path.Combine(GameLaunch.ContentRoot(options), "Fonts"));
             stdout.WriteLine($"wrote {csv} and {chart}");
         }
@@ -55,6 +56,9 @@ internal static class BalanceReport
             $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays in {processes} process{(processes == 1 ? "" : "es")})"));
         return 0;
     }
+
+    /// <summary>Worker processes: as asked, but never more than the machine's cores or the trials to play.</summary>
+    public static int Processes(int? asked, int cores, int trials) => Math.Clamp(asked ?? cores, 1, Math.Max(1, Math.Min(cores, trials)));
 
     /// <summary>Per level, its trials in seed order: the order the workers finished in never shows.</summary>
     public static List<LevelBalance> Summarise(LoadedContent content, IEnumerable<TrialResult> trials) =>

@@ -41,6 +41,25 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>
+    /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
+    /// moves the working folder while it opens, and work beside it must not read the paths from somewhere else.
+    /// </summary>
+    public Options WithPathsFrom(string startFolder)
+    {
+        string? Full(string? path) => path == null ? null : Path.GetFullPath(path, startFolder);
+        return this with
+        {
+            SettingsDir = Full(SettingsDir),
+            Screenshot = Full(Screenshot),
+            ContentDir = Full(ContentDir),
+            ExportIcon = Full(ExportIcon),
+            Out = Full(Out),
+            Record = Full(Record),
+            Replay = Full(Replay),
+        };
+    }
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>

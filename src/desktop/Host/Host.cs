@@ -86,6 +86,16 @@ public sealed class Host
             // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
             Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             var icon = GameWindow.DrawIcon();
+            // The fonts are rasterised while the content is still being checked, and a bad font would crash the
+            // rasteriser: they are checked first, and then refused with the rest of the content's problems.
+            var fontProblems = new List<ContentProblem>();
+            GameContent.CheckFonts(ContentJson.Open(GameLaunch.ContentRoot(_options)), fontProblems);
+            if (fontProblems.Count > 0)
+            {
+                _loading.Wait(stderr);
+                log.Info("content refused (its fonts); the window was never opened");
+                return 1;
+            }
             using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();

@@ -72,5 +72,5 @@ public sealed class HeadlessRun
     public static string Summary(IReadOnlyList<LevelResult> r) => string.Format(CultureInfo.InvariantCulture,
         "summary: levels={0} won={1} lost={2} plays={3} pickups={4} time={5:F2}s next_level={6}",
         r.Count, r.Count(x => x.Won), r.Count(x => !x.Won), r.Sum(x => x.Plays), r.Sum(x => x.Pickups), r.Sum(x => x.GameSeconds),
-        (GameManager.Instance?.LevelNum ?? 0) + 1);
+        (GameManager.Instance?.LevelNum ?? 0) + 1L); // long: the last level there is has a next one too
 }

@@ -64,6 +64,12 @@ public static class GameContent
     public const string TuningPath = "Game/Tuning";
     public const string PlayRulePath = "Rules/ClassicPlay";
     public const string ShopPath = "Game/Shop";
+    /// <summary>The folder of the fonts the game draws its text with, and the fonts in it the content check opens.</summary>
+    public const string FontFolder = "Fonts";
+    public const string BoldFontFile = "DejaVuSans-Bold.ttf";
+    public const string RegularFontFile = "DejaVuSans.ttf";
+    public static readonly string[] FontFiles = [BoldFontFile, RegularFontFile];
+
     /// <summary>Lanes of rows whose cards give no x, by number of cards.</summary>
     public const float LaneSpacing = 0.4f;
     public const float TrackHalfWidth = 0.6f;
@@ -195,7 +201,7 @@ public static class GameContent
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The check's promise is one line per problem: a fault of the checker itself is one more line, not a crash.
-            problems.Add(new(store.Root, "", $"the content check stopped: {e.GetType().Name}: {e.Message}"));
+            problems.Add(new(store.Root, "", $"the content check stopped on something it does not know how to tell: {e.Message}"));
             return null;
         }
     }
@@ -257,6 +263,7 @@ public static class GameContent
         if (Try<ShopFile>(store, ShopPath, problems) is { } shop) CheckShop(shop, problems);
 
         if (catalogue != null) CheckCatalogue(catalogue, problems);
+        CheckFonts(store, problems);
 
         var tutorials = new List<LoadedLevel>();
         var levels = new List<LoadedLevel>();
@@ -299,6 +306,23 @@ public static class GameContent
             Store = store, Catalogue = catalogue, PlayRule = playRule, Progression = progression,
             Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning,
         };
+    }
+
+    /// <summary>Every font the game draws with is opened and read as the rasteriser would: a bad one would crash the window.</summary>
+    public static void CheckFonts(ContentStore store, List<ContentProblem> problems)
+    {
+        foreach (var name in FontFiles)
+        {
+            string path = $"{FontFolder}/{name}";
+            try
+            {
+                if (FontCheck.Problem(store.LoadBytes(path)) is { } why) problems.Add(new(path, "", $"not a font the game can use: {why}"));
+            }
+            catch (ContentException e)
+            {
+                problems.Add(new(path, "", StripPrefix(e.Message, e.ResourcePath)));
+            }
+        }
     }
 
     /// <summary>The upgrade prices, as checked with the rest of the content.</summary>

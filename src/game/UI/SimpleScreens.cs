@@ -75,7 +75,7 @@ public sealed class UILevelTitle : UIElement
     public override void Show()
     {
         if (titleText != null && GameManager.Instance != null)
-            titleText.Value = prefix + " " + (GameManager.Instance.LevelNum + 1).ToString(CultureInfo.InvariantCulture);
+            titleText.Value = prefix + " " + (GameManager.Instance.LevelNum + 1L).ToString(CultureInfo.InvariantCulture);
         string name = GameManager.Instance?.CurLevel?.Title ?? "";
         // A long title gets a smaller type rather than a second line that would spill off its plate.
         float scale = name.Length > _charsAtFullSize ? Math.Max(_charsAtFullSize / (float)name.Length, 0.55f) : 1f;

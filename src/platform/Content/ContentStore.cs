@@ -60,7 +60,7 @@ public sealed partial class ContentStore
         }
         catch (NotSupportedException e)
         {
-            throw new ContentException(relative, full, $"{typeof(T).Name} cannot be read from JSON: {e.Message}", inner: e);
+            throw new ContentException(relative, full, $"cannot be read: {JsonWords.Reason(StripLocation(e.Message), null)}", inner: e);
         }
         if (value is null) throw new ContentException(relative, full, "the document is null");
         _cache[(relative, typeof(T))] = value;
@@ -86,6 +86,13 @@ public sealed partial class ContentStore
         var bytes = Read(relative, full, ReadBounded);
         using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>The bytes of a file of any kind (a font), as bounded as every other content file.</summary>
+    public byte[] LoadBytes(string resourcePath)
+    {
+        var (relative, full) = Resolve(resourcePath, appendExtension: false);
+        return Read(relative, full, ReadBounded);
     }
 
     public bool Exists(string resourcePath) => File.Exists(Resolve(resourcePath, appendExtension: true).Full);
@@ -148,7 +155,7 @@ public sealed partial class ContentStore
         // The serializer folds its own location into the message; take the bare reason from the reader's
         // exception when there is one, and report the location 1-based.
         string reason = StripLocation(e.InnerException is JsonException inner ? inner.Message : e.Message);
-        if (e.InnerException is { } cause and not JsonException) reason += ": " + StripLocation(cause.Message);
+        reason = JsonWords.Reason(reason, e.InnerException is { } cause and not JsonException ? StripLocation(cause.Message) : null);
         if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") reason += $" (at {e.Path})";
         int? line = e.LineNumber is long l ? (int)l + 1 : null;
         int? position = e.BytePositionInLine is long p ? (int)p + 1 : null;

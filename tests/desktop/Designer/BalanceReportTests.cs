@@ -60,7 +60,8 @@ public class BalanceReportTests
             var stderr = new StringWriter();
             int code = Program.Run(["--balance", "--out", Path.Combine(file, "sub")], TextWriter.Null, stderr, _ => null, isLinux: true, canOpenX11: _ => false);
             Assert.Equal(2, code);
-            Assert.StartsWith("deckdrift: --out cannot create the folder", stderr.ToString());
+            Assert.StartsWith("deckdrift: --out cannot write ", stderr.ToString());
+            Assert.Contains("cannot write into the folder", stderr.ToString());
         }
         finally { File.Delete(file); }
     }
