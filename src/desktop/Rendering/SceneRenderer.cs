@@ -12,10 +12,11 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Draws a frame of the world into the reference-size render texture: the sky, then the 3D pass through the
-/// fog shader (meshes, world-space canvases, sprites, particles and trails from one sorted list), then the
-/// screen-space canvases in their own order. Steady frames allocate nothing: visitors are bound once, lists
-/// and text layouts are kept, sprites are resolved once.
+/// Draws a frame of the world into the framebuffer that is bound: the window's own, letterboxed at the window's
+/// resolution (the game), or a render texture of the reference size (tests, pictures of the art). The sky, then
+/// the 3D pass through the fog shader (meshes, world-space canvases, sprites, particles and trails from one
+/// sorted list), then the screen-space canvases in their own order. Steady frames allocate nothing: visitors
+/// are bound once, lists and text layouts are kept, sprites are resolved once.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {

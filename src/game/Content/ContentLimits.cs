@@ -37,6 +37,9 @@ public static class ContentLimits
     /// and never runs back through them.
     /// </summary>
     public const float MinPlayerStartZ = 0f;
+    /// <summary>The finish line, and every row, lie at least this far past the player's start.</summary>
+    public const float MinRunUp = 1f;
+    public const float MaxPlayerStartZ = MaxFinishZ - MinRunUp;
 
     // Speeds bound the time a level takes: the slowest state over the longest run.
     public const float MinSpeed = 1.5f;
