@@ -183,12 +183,15 @@ public sealed partial class SceneRenderer : IDisposable
             layout = TakeSpareLayout(text.Value.Length);
             _layouts.Add(text, layout);
         }
-        layout.Update(text.Value, face, text.FontSize, size, text.Alignment, text.WordWrap);
+        layout.Update(text, face, size);
         layout.LastDrawnFrame = _frames;
         return layout;
     }
 
-    private FontFace FaceOf(Text text) => text.Bold ? _bold : _regular;
+    private FontFace FaceOf(Text text) => FaceOf(text, _bold, _regular);
+
+    /// <summary>The face a text is drawn in; layout checks measure with the same choice.</summary>
+    internal static FontFace FaceOf(Text text, FontFace bold, FontFace regular) => text.Bold ? bold : regular;
 
     /// <summary>
     /// Hands back to the pool the layouts of texts destroyed or not drawn lately (faded-out labels are often

@@ -34,6 +34,11 @@ public class ReadmeLimitsTests
         ["finishZ"] = [0, "MaxFinishZ", "MinRunUp", "MinRunUp"],
         ["trackLength"] = ["MaxTrackLength"],
         ["x"] = ["-GameContent.TrackHalfWidth", "GameContent.TrackHalfWidth"],
+        ["speed"] = ["MinLevelSpeed", "MaxLevelSpeed"],
+        ["trackWidth"] = ["MinTrackWidth", "NormalTrackWidth"],
+        ["slide"] = [0, "MinSlidePeriod", "MaxSlidePeriod", 0, 1],
+        ["reveal"] = ["MinNearDistance", "MaxNearDistance"],
+        ["appear"] = ["MinNearDistance", "MaxNearDistance"],
     };
 
     /// <summary>Limits of <see cref="ContentLimits"/> that no files-table row states, and where they are told instead.</summary>
