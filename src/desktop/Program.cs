@@ -5,8 +5,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // A closed or full stdout or stderr must not turn a warning into a crash.
-        var stdout = new UnbreakableWriter(Console.Out);
-        var stderr = new UnbreakableWriter(Console.Error);
+        var stdout = StandardStreams.Out();
+        var stderr = StandardStreams.Error();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Last line of defence (another thread): one line, no stack trace.
@@ -15,8 +15,13 @@ public static class Program
         };
         GlibcHeap.ReturnLargeBlocks();
         // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
-        if (CommandLine.Parse(args).Options is { Headless: false, Balance: false, BalanceWorker: null, CheckContent: false, Bench: false })
-            StartupJit.Start(Environment.GetEnvironmentVariable);
+        var windowed = CommandLine.Parse(args).Options is { Headless: false, Balance: false, BalanceWorker: null, CheckContent: false, ExportIcon: null, ShowVersion: false };
+        if (windowed)
+        {
+            // Before any other thread of ours runs: this may change the process's environment for the GL driver.
+            ShaderCache.Check(Environment.GetEnvironmentVariable);
+            if (CommandLine.Parse(args).Options is { Bench: false }) StartupJit.Start(Environment.GetEnvironmentVariable);
+        }
         return Run(args, stdout, stderr, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11.CanOpen);
     }
 

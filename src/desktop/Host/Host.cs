@@ -56,6 +56,8 @@ public sealed class Host
         world.Log.AddSink(_logFile.Write);
         world.Log.Info($"Deckdrift starting; seed {seed} (--seed {seed} repeats it)");
         world.Log.Info($"settings folder {_paths.SettingsDir}; data folder {_paths.DataDir}");
+        if (StartupJit.Note is { } jitNote) world.Log.Info(jitNote);
+        if (ShaderCache.Note is { } shaderNote) world.Log.Warning(shaderNote);
 
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;
@@ -177,6 +179,8 @@ public sealed class Host
     private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
     {
         var recorder = new LevelRecorder(World);
+        // A level's line is printed once what it changed is on disk.
+        var reports = new StoredReports(World.Services.Settings, _stdout);
         var clock = new FrameClock();
 
         // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
@@ -222,13 +226,15 @@ public sealed class Host
                     clock.Skip();
                 }
             }
-            if (result != null) _stdout.WriteLine(result.ToLine());
+            reports.Poll();
+            if (result != null) reports.Add(result.ToLine());
             input.ReadKeyPresses();
             _window?.Update(input.WasPressed(KeyboardKey.F11));
             // The key is seen after a frame is shown, so the next frame is the one saved.
             if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
         }
+        reports.Drain();
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.
         if (_options.Screenshot is { } path && frames > 0 && !finalShotSaved)
             DrawFrame(renderer, WindowLetterbox(), view => SaveShot(view, path, timestamped: false));

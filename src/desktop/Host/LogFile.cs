@@ -109,7 +109,7 @@ public sealed class LogFile : IDisposable
         {
             _stderr.WriteLine(line);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
             _stderrGone = true; // nobody is listening; the file still has every line
         }

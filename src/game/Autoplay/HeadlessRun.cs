@@ -50,18 +50,22 @@ public sealed class HeadlessRun
     {
         var world = World ?? Create();
         var recorder = new LevelRecorder(world);
+        // A level's line is printed once what it changed is on disk.
+        var reports = new StoredReports(world.Services.Settings, output);
         double levelStart = world.Time.TotalTime;
         while (recorder.Results.Count < levels)
         {
             world.Tick(FrameSeconds);
+            reports.Poll();
             if (recorder.AfterFrame() is { } result)
             {
-                output.WriteLine(result.ToLine());
+                reports.Add(result.ToLine());
                 levelStart = world.Time.TotalTime;
             }
             else if (world.Time.TotalTime - levelStart > MaxSecondsPerLevel)
                 throw new InvalidOperationException($"level {recorder.Results.Count + 1} did not end within {MaxSecondsPerLevel} s of game time");
         }
+        reports.Drain();
         output.WriteLine(Summary(recorder.Results));
         return recorder.Results;
     }

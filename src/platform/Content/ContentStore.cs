@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Platform.Files;
 
 namespace Platform.Content;
 
@@ -116,25 +117,14 @@ public sealed partial class ContentStore
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>
-    /// Reads a regular file of at most <see cref="MaxFileBytes"/>. A pipe or a device reports no size, and opening a pipe
-    /// waits for a writer, so a file that says it is empty is refused without being opened.
-    /// </summary>
+    /// <summary>Reads a regular file of at most <see cref="MaxFileBytes"/>: a pipe, a device or a folder is refused unopened.</summary>
     private static byte[] ReadBounded(string full)
     {
-        var info = new FileInfo(full);
-        // A link's own size is that of its target's name: measure what it leads to (resolved inside the root already).
-        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
-        if (!info.Exists)
-            throw Directory.Exists(full) ? new IOException("it is a folder, not a file") : new FileNotFoundException(null, full);
-        if (info.Length == 0) throw new IOException("the file is empty or is not a regular file");
-        if (info.Length > MaxFileBytes) throw new IOException($"the file has {info.Length} bytes, more than the {MaxFileBytes} a content file may have");
-        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var bytes = new byte[info.Length];
-        int read = 0, n;
-        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
-        // A file that grew while being read is still read only up to the size it had.
-        return read == bytes.Length ? bytes : bytes[..read];
+        byte[] bytes;
+        try { bytes = BoundedFile.ReadAllBytes(full, MaxFileBytes); }
+        catch (RefusedFileException e) { throw new IOException(e.Reason, e); }
+        if (bytes.Length == 0) throw new IOException("the file is empty");
+        return bytes;
     }
 
     private static TResult Read<TResult>(string relative, string full, Func<string, TResult> read)

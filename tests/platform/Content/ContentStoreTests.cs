@@ -168,10 +168,10 @@ public sealed class ContentStoreTests : IDisposable
 
         var cases = new (string Path, string Reason)[]
         {
-            ("Levels/empty", "empty or is not a regular file"),
-            ("Levels/pipe", "empty or is not a regular file"),
-            ("Levels/folder", "a folder, not a file"),
-            ("Levels/huge", $"more than the {ContentStore.MaxFileBytes}"),
+            ("Levels/empty", "the file is empty"),
+            ("Levels/pipe", "a named pipe, not a regular file"),
+            ("Levels/folder", "a folder, not a regular file"),
+            ("Levels/huge", "more than the 4 MiB it may be"),
         };
         foreach (var (path, reason) in cases)
         {
