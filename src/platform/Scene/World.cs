@@ -592,10 +592,11 @@ public sealed class Screen
     public void RequestQuit() => QuitRequested = true;
 }
 
-/// <summary>Scene-wide drawing settings: the sky (a material the renderer understands) and the fog colour.</summary>
+/// <summary>Scene-wide drawing settings: the sky and the fog colour.</summary>
 public sealed class RenderSettings
 {
-    public object? SkyMaterial { get; set; }
+    /// <summary>The sky drawn behind the scene; none draws the main camera's clear colour down to the fog colour.</summary>
+    public Rendering.SkyMaterial? SkyMaterial { get; set; }
     public Color FogColor { get; set; } = new(0.75f, 0.82f, 0.95f, 1f);
     public bool Fog { get; set; } = true;
 }
