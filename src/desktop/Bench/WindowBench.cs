@@ -82,6 +82,8 @@ internal sealed class WindowBench
 
         Gfx.Recorder = recorder;
         _renderer.Timer.Enabled = false; // the bench times the frames itself
+        bool timedBefore = _world.Timings.Enabled;
+        _world.Timings.Enabled = true;
         try
         {
             for (; played < _frames && !Raylib.WindowShouldClose(); played++)
@@ -152,6 +154,7 @@ internal sealed class WindowBench
         {
             Gfx.Recorder = null;
             _renderer.Timer.Enabled = true;
+            _world.Timings.Enabled = timedBefore;
         }
 
         int counted = played - WarmUpFrames;

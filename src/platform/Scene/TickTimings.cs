@@ -28,6 +28,10 @@ public enum TickPhase
 /// switches phases as it goes, each switch one clock read into a fixed array: nothing is allocated, and a phase
 /// that runs several times in a frame (a fixed step, its triggers) sums its passes.
 /// </summary>
+/// <remarks>
+/// Off until someone reads it (the window bench): a dozen clock reads are about a third of a microsecond, a few
+/// percent of a headless level's tick, which the batch runs would pay for nothing.
+/// </remarks>
 public sealed class TickTimings
 {
     /// <summary>How many phases there are; <see cref="TickPhase"/> values run from 0 below it.</summary>
@@ -36,6 +40,18 @@ public sealed class TickTimings
     private readonly long[] _ticks = new long[PhaseCount];
     private TickPhase _current;
     private long _since;
+    private bool _enabled;
+
+    /// <summary>Whether the ticks are timed; off, every phase reads 0.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value) Array.Clear(_ticks);
+        }
+    }
 
     /// <summary>The phase's time in the last tick, in <see cref="Stopwatch"/> ticks.</summary>
     public long Ticks(TickPhase phase) => _ticks[(int)phase];
@@ -57,6 +73,7 @@ public sealed class TickTimings
     /// <summary>Forgets the last tick and starts timing <paramref name="phase"/>.</summary>
     internal void Begin(TickPhase phase)
     {
+        if (!_enabled) return;
         Array.Clear(_ticks);
         _current = phase;
         _since = Stopwatch.GetTimestamp();
@@ -65,6 +82,7 @@ public sealed class TickTimings
     /// <summary>The time since the last switch goes to the phase running until now; returns that phase, to come back to.</summary>
     internal TickPhase Enter(TickPhase phase)
     {
+        if (!_enabled) return phase;
         long now = Stopwatch.GetTimestamp();
         _ticks[(int)_current] += now - _since;
         var left = _current;

@@ -88,7 +88,7 @@ public sealed partial class World
     /// <item>end of frame: deferred destruction (<c>OnDisable</c>, <c>OnDestroy</c>), then a requested scene load;</item>
     /// <item>the settings the frame changed are committed together (held from the frame's start).</item>
     /// </list>
-    /// The time of each part is kept in <see cref="Timings"/>, by <see cref="TickPhase"/>.
+    /// When <see cref="TickTimings.Enabled"/>, the time of each part is kept in <see cref="Timings"/>, by <see cref="TickPhase"/>.
     /// Objects created during a frame get their <c>Start</c> at the next start point, so a component never
     /// runs a per-frame callback before its <c>Start</c>.
     /// </summary>

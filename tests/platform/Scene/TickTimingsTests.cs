@@ -64,6 +64,7 @@ public class TickTimingsTests
     public void TimeSpentInAPhaseIsCountedInThatPhaseOfThatTickOnly(TickPhase phase)
     {
         var world = new World();
+        world.Timings.Enabled = true;
         var go = world.CreateObject("spinner");
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -86,5 +87,20 @@ public class TickTimingsTests
         Assert.All(seen, s => Assert.True(s.Total <= s.Wall, $"the phases sum to {s.Total} s in a tick of {s.Wall} s"));
         // The next ticks start from nothing: the spin is not carried on.
         Assert.All(seen.Skip(spun + 1), s => Assert.True(s.Phase < Spin.TotalSeconds / 2, $"{phase} kept {s.Phase} s after its spin"));
+    }
+
+    [Fact]
+    public void TimingsOffReadZeroEvenAfterTimedTicks()
+    {
+        var world = new World();
+        world.CreateObject("spinner").AddComponent<Spinner>().In = TickPhase.Update;
+        world.Timings.Enabled = true;
+        world.Tick(0.025f);
+        Assert.True(world.Timings.Seconds(TickPhase.Update) >= Spin.TotalSeconds);
+
+        world.Timings.Enabled = false;
+        world.Tick(0.025f);
+
+        Assert.Equal(0, world.Timings.TotalTicks);
     }
 }
