@@ -52,6 +52,8 @@ public sealed class LoadedContent
     public required List<LoadedLevel> Levels { get; init; }
     public required List<CycleSetup> Cycles { get; init; }
     public required TuningFile Tuning { get; init; }
+    /// <summary>The upgrade prices; a loaded shop lists at least one.</summary>
+    public required ShopFile Shop { get; init; }
 }
 
 /// <summary>
@@ -260,7 +262,8 @@ public static class GameContent
         var progression = Try<ProgressionFile>(store, ProgressionPath, problems);
         var tuning = Try<TuningFile>(store, TuningPath, problems);
         if (tuning != null) TuningCheck.Check(tuning, problems);
-        if (Try<ShopFile>(store, ShopPath, problems) is { } shop) CheckShop(shop, problems);
+        var shop = Try<ShopFile>(store, ShopPath, problems);
+        if (shop != null) CheckShop(shop, problems);
 
         if (catalogue != null) CheckCatalogue(catalogue, problems);
         CheckFonts(store, problems);
@@ -300,11 +303,11 @@ public static class GameContent
                 }
         }
 
-        if (catalogue == null || playRule == null || progression == null || tuning == null) return null;
+        if (catalogue == null || playRule == null || progression == null || tuning == null || shop == null) return null;
         return new LoadedContent
         {
             Store = store, Catalogue = catalogue, PlayRule = playRule, Progression = progression,
-            Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning,
+            Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning, Shop = shop,
         };
     }
 
@@ -325,7 +328,10 @@ public static class GameContent
         }
     }
 
-    /// <summary>The upgrade prices, as checked with the rest of the content.</summary>
+    /// <summary>
+    /// The upgrade prices read again from <see cref="Store"/>, for tools; the running game takes them from the
+    /// checked content (<see cref="LoadedContent.Shop"/>).
+    /// </summary>
     public static IReadOnlyList<int> ShopPrices() => Store.Load<ShopFile>(ShopPath).Prices ?? new List<int>();
 
     private static void CheckShop(ShopFile shop, List<ContentProblem> problems)

@@ -45,7 +45,7 @@ internal sealed class GameSetup
         follow._confettiVfx = confetti;
         rig.AddComponent<Game.Scripts.Gameplay.Character.CameraShakeComponent>();
 
-        GameUi.Build(world);
+        GameUi.Build(world, _content);
 
         var gmGo = world.CreateObject("GameManager");
         var levels = gmGo.AddComponent<LevelsContainer>();
