@@ -54,7 +54,7 @@ public static class ContentLimits
     public const float MinLevelSpeed = 0.5f, MaxLevelSpeed = 1.6f;
 
     /// <summary>A level's track width: at most the normal one, and wide enough that two cards spread by default do not overlap.</summary>
-    public const float NormalTrackWidth = 2f * GameContent.TrackHalfWidth;
+    public const float NormalTrackWidth = 2f * TrackLayout.HalfWidth;
     public const float MinTrackWidth = 0.9f;
 
     /// <summary>Seconds of one swing of a sliding card, and how far before a row the hand may be when it turns or appears.</summary>
@@ -79,14 +79,14 @@ public static class ContentLimits
         new("inTransition", 0f, 5f),
         new("steering.moveResponsiveness", 0.01f, 1f),
         new("steering.horizontalMovementSensitivity", 0.01f, 10f),
-        new("steering.xMin", -GameContent.TrackHalfWidth, GameContent.TrackHalfWidth),
-        new("steering.xMax", -GameContent.TrackHalfWidth, GameContent.TrackHalfWidth),
+        new("steering.xMin", -TrackLayout.HalfWidth, TrackLayout.HalfWidth),
+        new("steering.xMax", -TrackLayout.HalfWidth, TrackLayout.HalfWidth),
         new("steering.distanceFromCamera", 0.1f, 50f),
         new("hand.stackStepY", 0f, 0.05f),
         new("hand.sinAmplitude", 0f, 0.5f),
         new("hand.sinFrequency", 0f, 50f),
         new("hand.delayBetweenMultiplePickups", 0f, 2f),
-        new("hand.triggerWidth", 0.05f, 2f * GameContent.TrackHalfWidth),
+        new("hand.triggerWidth", 0.05f, 2f * TrackLayout.HalfWidth),
         new("card.width", 0.05f, 1f),
         new("card.length", 0.05f, 1f),
         new("card.rightThrowZDisplacement", 0f, 20f),
