@@ -5,7 +5,8 @@ namespace Game.Scripts.Core;
 
 /// <summary>
 /// Reads the content folder through one <see cref="ContentStore"/> and hands what it reads to <see cref="ContentCheck"/>:
-/// every file is read once, a file that cannot be read is one problem, and the content is handed out only whole.
+/// a file listed twice is read and told once, a file that cannot be read is one problem, and the content is handed
+/// out only whole.
 /// </summary>
 internal static class ContentLoader
 {
