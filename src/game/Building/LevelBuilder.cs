@@ -78,7 +78,8 @@ public sealed class LevelBuilder
         throwLine.Transform.LocalPosition = new Vector3(0.95f, 0.04f, 0f);
 
         BuildTutorial(world, root.Transform, file.Type);
-        BuildPlayer(world, root.Transform, level, playRule, file.PlayerStartZ);
+        var player = BuildPlayer(world, root.Transform, level, playRule, file.PlayerStartZ);
+        BuildTrackHints(world, root.Transform, file, player);
     });
 
     private static void BuildTrack(World world, Transform parent, float length)
@@ -175,7 +176,26 @@ public sealed class LevelBuilder
         manager._defaultStep = type == LevelType.Tutorial ? "swipe" : null;
     }
 
-    private void BuildPlayer(World world, Transform parent, LoadedLevel level, PlayCardStrategy playRule, float startZ)
+    /// <summary>The rows' hints, as words low on the screen; none is built for a level without hints.</summary>
+    private static void BuildTrackHints(World world, Transform parent, LevelFile file, Transform player)
+    {
+        if (file.Rows == null || !file.Rows.Any(r => r?.Hint != null)) return;
+        var canvasRt = RectTransform.Create(world, "TrackHintCanvas", parent);
+        var canvas = canvasRt.GameObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 5;
+        var hints = canvasRt.GameObject.AddComponent<TrackHints>();
+        // Low on the screen, under the hand: the rows coming up stay in view.
+        var panel = UiFactory.Rect(world, "TrackHint", canvasRt.Transform, UiFactory.Bottom, new Vector2(0f, 300f), new Vector2(980f, 150f));
+        UiFactory.Image(panel, GameContent.Sprites.Get("pill"), new Color(0.09f, 0.08f, 0.17f, 0.6f));
+        var label = UiFactory.Stretch(world, "Label", panel.Transform, 14f);
+        hints._label = UiFactory.Text(label, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true).OnTrack();
+        hints._panel = panel.GameObject;
+        hints._hand = player;
+        foreach (var row in file.Rows)
+            if (row?.Hint is { } text) hints._hints.Add((row.Z, text));
+    }
+
+    private Transform BuildPlayer(World world, Transform parent, LoadedLevel level, PlayCardStrategy playRule, float startZ)
     {
         var playerGo = world.CreateObject("Player", parent);
         playerGo.Transform.LocalPosition = new Vector3(0f, 0f, startZ);
@@ -270,6 +290,7 @@ public sealed class LevelBuilder
         player._camera = CameraMovement.Instance?.Camera ?? Platform.Rendering.Camera.Main(world);
         player._spawnParticlesPosition = particlesAt.Transform;
         player._distanceFromCamera = _tuning.Steering.DistanceFromCamera;
+        return playerGo.Transform;
     }
 
     private static PlayerState State(PlayerStateType type, SpeedStateTuning t, Particles? particles) => new()

@@ -369,6 +369,9 @@ public static class GameContent
                     problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({start + 1f}) and the finish line ({level.FinishZ})"));
                 if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
                     problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
+                if (row.Hint is { } hint && (hint.Length > ContentLimits.MaxTextLength || string.IsNullOrWhiteSpace(hint)))
+                    problems.Add(new(file, place + ".hint", hint.Length > ContentLimits.MaxTextLength
+                        ? $"has {hint.Length} characters, more than {ContentLimits.MaxTextLength}" : "is empty; leave it out for no hint"));
                 if (row.Cards is not { Count: > 0 }) { problems.Add(new(file, place + ".cards", "a row needs at least one card")); continue; }
                 int n = row.Cards.Count;
                 if (n > ContentLimits.MaxCardsPerRow) { problems.Add(new(file, place + ".cards", $"has {n} cards, more than {ContentLimits.MaxCardsPerRow}")); continue; }

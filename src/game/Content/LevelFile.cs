@@ -29,6 +29,8 @@ public sealed class RowFile
     public List<RowCardFile>? Cards { get; set; }
     /// <summary>Optional idle animation of the row, by name: Bob, Sway, Pulse or Float.</summary>
     public string? Animation { get; set; }
+    /// <summary>Optional words shown over the track as the hand nears this row: a lesson said where it is met.</summary>
+    public string? Hint { get; set; }
 }
 
 /// <summary>A card of a row: either a plain string "red 7" or an object { "card": "red 7", "x": -0.3 }.</summary>
