@@ -24,6 +24,8 @@ public class ContentCheckTests
             File.Copy(source, target);
         }
         var path = Path.Combine(root, file);
+        // The season's levels are remade by its generator: the cases edit a level of their own, kept beside the tests.
+        if (file == "Levels/Main01.json") File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "Main01.json"), path, overwrite: true);
         var text = File.ReadAllText(path);
         if (find == "*") find = text; // the whole file
         Assert.True(text.Contains(find, StringComparison.Ordinal), $"'{find}' is not in {file}");
