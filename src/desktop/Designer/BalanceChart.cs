@@ -10,7 +10,7 @@ internal static class BalanceChart
     public const int Width = 1400, Height = 700;
     private const string FontName = "DejaVu Sans";
 
-    public static void Save(IReadOnlyList<LevelBalance> levels, LoadedContent content, string path, string fontsDir)
+    public static void Save(IReadOnlyList<LevelBalance> levels, LoadedContent content, string path, string fontsDir, BotProfile? bot = null)
     {
         // The game's own font, so the chart reads the same on a machine with no system fonts.
         string regular = Path.Combine(fontsDir, "DejaVuSans.ttf"), bold = Path.Combine(fontsDir, "DejaVuSans-Bold.ttf");
@@ -69,7 +69,7 @@ internal static class BalanceChart
         plot.Axes.SetLimitsY(0, 112, plot.Axes.Left);
         double longest = levels.Count == 0 ? 1 : levels.Max(l => l.MeanSeconds);
         plot.Axes.SetLimitsY(0, Math.Max(1, longest) * 1.25, plot.Axes.Right);
-        plot.Title($"Difficulty curve: {levels.Count} levels x {(levels.Count == 0 ? 0 : levels[0].Seeds)} seeds");
+        plot.Title($"Difficulty curve: {levels.Count} levels x {(levels.Count == 0 ? 0 : levels[0].Seeds)} seeds{(bot == null ? "" : ", bot " + bot.Name)}");
         plot.SavePng(path, Width, Height);
     }
 }

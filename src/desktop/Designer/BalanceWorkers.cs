@@ -19,7 +19,7 @@ internal static class BalanceWorkers
         if (workers <= 1)
         {
             var results = new List<TrialResult>(jobs.Count);
-            foreach (var job in jobs.Shard(0, 1)) { results.Add(BalanceJobs.Play(content, job)); done(); }
+            foreach (var job in jobs.Shard(0, 1)) { results.Add(jobs.Play(content, job)); done(); }
             return results;
         }
         var processes = new List<Process>();
@@ -51,7 +51,7 @@ internal static class BalanceWorkers
     {
         foreach (var job in jobs.Shard(worker, workers))
         {
-            stdout.WriteLine(BalanceJobs.Play(content, job).ToLine());
+            stdout.WriteLine(jobs.Play(content, job).ToLine());
             stdout.Flush();
         }
         return 0;
@@ -92,6 +92,7 @@ internal static class BalanceWorkers
                      "--seed", jobs.FirstSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--seeds", jobs.Seeds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--levels", jobs.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--bot", jobs.Bot.Name,
                  })
             info.ArgumentList.Add(a);
         return info;

@@ -116,7 +116,7 @@ public sealed class Host
 
             using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
-            World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
+            World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed, _options.AutoplayBot) : input;
             World.Input.AxisSteersPointer = World.Input.Source == input;
             if (!_options.Bench && !_options.Variant) World.Input.Source = _session.Input(World, World.Input.Source);
             using var clicks = audioReady ? new HapticClicks() : null;

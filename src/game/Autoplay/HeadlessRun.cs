@@ -25,6 +25,8 @@ public sealed class HeadlessRun
     public int? StartLevel { get; init; }
     /// <summary>How long the start-up scene stays; a batch of short runs skips it.</summary>
     public float LoadingScreenSeconds { get; init; } = 0.5f;
+    /// <summary>How well the bot plays; by default as an expert, so a run plays through the levels it is given.</summary>
+    public BotProfile Bot { get; init; } = BotProfile.Expert;
 
     /// <summary>The world the run plays in; available after <see cref="Create"/>.</summary>
     public World? World { get; private set; }
@@ -37,7 +39,7 @@ public sealed class HeadlessRun
         world.Services.Analytics = Analytics;
         world.Services.Haptics = Haptics;
         GameScenes.Register(world, _content, loadingScreenSeconds: LoadingScreenSeconds, levelToTry: StartLevel);
-        world.Input.Source = new AutoplayInput(world, Seed);
+        world.Input.Source = new AutoplayInput(world, Seed, Bot);
         world.Scenes.LoadImmediately(GameScenes.StartupSceneName);
         World = world;
         return world;

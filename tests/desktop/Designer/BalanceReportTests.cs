@@ -45,6 +45,10 @@ public class BalanceReportTests
     [InlineData("--balance --level 2", "--balance plays every level without a window; drop --level")]
     [InlineData("--balance-worker 3/3", "--balance-worker needs a worker and a count, like 0/4, got '3/3'")]
     [InlineData("--balance --seeds 0", "--seeds needs a whole number ≥ 1, got '0'")]
+    [InlineData("--bot person", "--bot is for --autoplay or --balance")]
+    [InlineData("--balance --bot wizard", "--bot needs a profile name (expert, person, clumsy), or several separated by commas, got 'wizard'")]
+    [InlineData("--balance --bot person,person", "--bot needs a profile name (expert, person, clumsy), or several separated by commas, got 'person,person'")]
+    [InlineData("--autoplay --bot person,clumsy", "--bot takes one profile here; several are for --balance")]
     public void Balance_options_that_do_not_fit_are_refused(string args, string error)
     {
         var parsed = CommandLine.Parse(args.Split(' '));

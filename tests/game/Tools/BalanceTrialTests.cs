@@ -38,10 +38,15 @@ public class BalanceTrialTests
     [Fact]
     public void A_trial_line_round_trips_and_damaged_lines_are_refused()
     {
-        var t = new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow);
-        Assert.True(TrialResult.TryParse(t.ToLine(), out var back));
-        Assert.Equal(t, back);
-        foreach (var bad in new[] { "", "trial 1 2 1 3.5 4 5", "trial 1 2 2 3.5 4 5 -", "trial x 2 1 3.5 4 5 -", "trial 1 2 0 3.5 4 5 9", "level 1 2 0 3.5 4 5 -" })
+        foreach (var t in new[] { new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow, 2.0 / 3.0), new TrialResult(0, 1, true, 20.5, 9, 0, null) })
+        {
+            Assert.True(TrialResult.TryParse(t.ToLine(), out var back));
+            Assert.Equal(t, back);
+        }
+        // A line of an older worker, without the time ridden after the loss, still reads.
+        Assert.True(TrialResult.TryParse("trial 1 2 0 3.5 4 5 1", out var old));
+        Assert.Null(old.SecondsAfterLost);
+        foreach (var bad in new[] { "", "trial 1 2 1 3.5 4 5", "trial 1 2 2 3.5 4 5 -", "trial x 2 1 3.5 4 5 -", "trial 1 2 0 3.5 4 5 9", "level 1 2 0 3.5 4 5 -", "trial 1 2 0 3.5 4 5 1 -2", "trial 1 2 0 3.5 4 5 1 x" })
             Assert.False(TrialResult.TryParse(bad, out _), bad);
     }
 
@@ -51,10 +56,12 @@ public class BalanceTrialTests
         var content = GameWorld.WithLevels([], [GameWorld.Level(OneRow("\"red 3\"", "\"red 7\",\"red 8\",\"red 9\"").Replace("Fixture", "Left, right"))]);
         LossCause?[] causes = [null, null, null, null, null, null, null, LossCause.Draw, LossCause.MissedRow, LossCause.RanOut];
         // Two causes tie once: the one listed first wins, so the report does not depend on the order of the trials.
-        var trials = Enumerable.Range(1, 10).Select(i => new TrialResult(0, (ulong)i, causes[i - 1] == null, 11 - i, i, 0, causes[i - 1])).Reverse().ToList();
+        // The losses rode on 6, 1 and 2.5 s after they were lost: the median is 2.5.
+        double?[] after = [null, null, null, null, null, null, null, 6, 1, 2.5];
+        var trials = Enumerable.Range(1, 10).Select(i => new TrialResult(0, (ulong)i, causes[i - 1] == null, 11 - i, i, 0, causes[i - 1], after[i - 1])).Reverse().ToList();
         var level = LevelBalance.From(content, 0, trials);
-        Assert.Equal((0.7, 5.5, 9.0, 5.5, LossCause.Draw, 3), (level.WinRate, level.MeanSeconds, level.P90Seconds, level.MeanPlays, level.TopLossCause, level.Losses));
-        Assert.Equal("1,\"Left, right\",Main,1,10,0.700,5.50,9.00,5.50,0.00,3,+2/+4", level.ToCsv());
+        Assert.Equal((0.7, 5.5, 9.0, 5.5, LossCause.Draw, 3, 2.5), (level.WinRate, level.MeanSeconds, level.P90Seconds, level.MeanPlays, level.TopLossCause, level.Losses, level.MedianSecondsAfterLost));
+        Assert.Equal("1,\"Left, right\",Main,1,10,0.700,5.50,9.00,5.50,0.00,3,+2/+4,2.50", level.ToCsv());
         Assert.Equal(LevelType.Main, level.Type);
     }
 }
