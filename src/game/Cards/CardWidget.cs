@@ -11,7 +11,22 @@ public sealed class CardWidget : Component
 
     /// <summary>The card's underside, seen when it tumbles.</summary>
     public Image? _back;
+    /// <summary>Shown on the front while the card lies face down.</summary>
+    public Platform.Rendering.Sprite? _faceDownSprite;
     private bool _sleeved;
+    private bool _faceDown;
+    private Platform.Rendering.Sprite? _faceSprite;
+
+    /// <summary>A face-down card shows its back on the front; its record, and what it plays, stay the same.</summary>
+    public bool FaceDown
+    {
+        get => _faceDown;
+        set
+        {
+            _faceDown = value;
+            if (_foreground != null) _foreground.Sprite = value ? _faceDownSprite : _faceSprite;
+        }
+    }
 
     /// <summary>A card in the hand wears the player's sleeve: on its back, and as the edge that shows round the stack.</summary>
     public void Dress(Platform.Rendering.Sprite sleeve, Platform.Color edge)
@@ -31,7 +46,8 @@ public sealed class CardWidget : Component
 
     public void UpdateWidget(CardDefinition cardDefinition)
     {
-        if (_foreground != null) _foreground.Sprite = cardDefinition.Sprite;
+        _faceSprite = cardDefinition.Sprite;
+        if (_foreground != null) _foreground.Sprite = _faceDown ? _faceDownSprite : _faceSprite;
         if (_background != null && !_sleeved) _background.Sprite = cardDefinition.Sprite;
     }
 }
