@@ -66,10 +66,19 @@ public sealed class SpriteAtlas : IDisposable
     public IReadOnlyCollection<string> Names => _sprites.Keys;
 
     /// <summary>The characters the interface writes beyond ASCII.</summary>
+    /// <summary>The interface fonts' glyph metrics (bold, regular), rasterised as the window's are but never uploaded.</summary>
+    internal static (FontFace Bold, FontFace Regular) MeasureUiFonts(string fontDirectory)
+    {
+        var cps = UiCodepoints();
+        using var bold = UiFontImage.Rasterise(FontPath(fontDirectory, BoldFontFile), UiFontSize, cps);
+        using var regular = UiFontImage.Rasterise(FontPath(fontDirectory, RegularFontFile), UiFontSize, cps);
+        return (bold.Metrics(), regular.Metrics());
+    }
+
     public static int[] UiCodepoints()
     {
         var cps = Enumerable.Range(32, 95).ToList();
-        cps.AddRange(['\u2212', '\u2026', '\u00D7', '\u2019']);
+        cps.AddRange(['\u2212', '\u2026', '\u00D7', '\u2019', '\u2190', '\u2192']);
         return cps.ToArray();
     }
 

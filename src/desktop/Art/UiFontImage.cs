@@ -50,6 +50,12 @@ internal sealed unsafe class UiFontImage : IDisposable
         return new UiFontImage(page, glyphs, recs, codepoints.Length, size);
     }
 
+    /// <summary>
+    /// The glyph tables as the window's font will have them, with no texture: layout needs only these, so text can be
+    /// measured without a window. The face copies what it reads; this image keeps its own.
+    /// </summary>
+    public FontFace Metrics() => new(new Font { BaseSize = _size, GlyphCount = _count, GlyphPadding = GlyphPadding, Recs = _recs, Glyphs = _glyphs });
+
     /// <summary>Uploads the page (needs the GL context) and hands the glyphs over to the font.</summary>
     public Font Upload(string path)
     {

@@ -12,10 +12,11 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Draws a frame of the world into the reference-size render texture: the sky, then the 3D pass through the
-/// fog shader (meshes, world-space canvases, sprites, particles and trails from one sorted list), then the
-/// screen-space canvases in their own order. Steady frames allocate nothing: visitors are bound once, lists
-/// and text layouts are kept, sprites are resolved once.
+/// Draws a frame of the world into the framebuffer that is bound: the window's own, letterboxed at the window's
+/// resolution (the game), or a render texture of the reference size (tests, pictures of the art). The sky, then
+/// the 3D pass through the fog shader (meshes, world-space canvases, sprites, particles and trails from one
+/// sorted list), then the screen-space canvases in their own order. Steady frames allocate nothing: visitors
+/// are bound once, lists and text layouts are kept, sprites are resolved once.
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
@@ -182,12 +183,15 @@ public sealed partial class SceneRenderer : IDisposable
             layout = TakeSpareLayout(text.Value.Length);
             _layouts.Add(text, layout);
         }
-        layout.Update(text.Value, face, text.FontSize, size, text.Alignment, text.WordWrap);
+        layout.Update(text, face, size);
         layout.LastDrawnFrame = _frames;
         return layout;
     }
 
-    private FontFace FaceOf(Text text) => text.Bold ? _bold : _regular;
+    private FontFace FaceOf(Text text) => FaceOf(text, _bold, _regular);
+
+    /// <summary>The face a text is drawn in; layout checks measure with the same choice.</summary>
+    internal static FontFace FaceOf(Text text, FontFace bold, FontFace regular) => text.Bold ? bold : regular;
 
     /// <summary>
     /// Hands back to the pool the layouts of texts destroyed or not drawn lately (faded-out labels are often

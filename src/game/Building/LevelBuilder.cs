@@ -51,7 +51,9 @@ public sealed class LevelBuilder
             var animations = rowGo.AddComponent<GenericAnimationPlayer>();
             animations._playOnStart = false; // the row plays it before its first frame
             if (row.Animation != null) animations._animations.Add(_templates.RowAnimation(row.Animation));
-            rowGo.AddComponent<CardsRow>()._clearBurst = _templates.RowClearBurst;
+            var cardsRow = rowGo.AddComponent<CardsRow>();
+            cardsRow._clearBurst = _templates.RowClearBurst;
+            cardsRow._trackWidthScale = level.LaneScale;
             for (int i = 0; i < row.Cards.Count; i++)
             {
                 var (card, x) = row.Cards[i];
@@ -188,7 +190,8 @@ public sealed class LevelBuilder
         var hand = UiFactory.Rect(world, "HandIcon", hint.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(150f, 150f));
         UiFactory.Image(hand, GameContent.Sprites.Get("swipe_hand"), Color.White);
         var label = UiFactory.Rect(world, "Label", hint.Transform, UiFactory.Bottom, new Vector2(0f, 40f), new Vector2(760f, 90f));
-        UiFactory.Text(label, "Drag left and right to steer", 50f, Color.White, bold: true).OnTrack();
+        var labelText = UiFactory.Text(label, UISteerHint.PointerText, 50f, Color.White, bold: true).OnTrack();
+        label.GameObject.AddComponent<UISteerHint>()._text = labelText;
         hint.GameObject.SetActive(false);
         var sway = new AnimationClip("Sway", 1.2f, loop: true)
             .Position("HandIcon", (0f, new Vector3(-120f, 50f, 0f)), (0.6f, new Vector3(120f, 50f, 0f)), (1.2f, new Vector3(-120f, 50f, 0f)));

@@ -11,9 +11,12 @@ public sealed class CardWidget : Component
 
     /// <summary>The card's underside, seen when it tumbles.</summary>
     public Image? _back;
+
+    /// <summary>The rim that shows round a card in the hand, in the sleeve's colour; hidden on the track.</summary>
+    public Image? _edge;
+
     /// <summary>Shown on the front while the card lies face down.</summary>
     public Platform.Rendering.Sprite? _faceDownSprite;
-    private bool _sleeved;
     private bool _faceDown;
     private Platform.Rendering.Sprite? _faceSprite;
 
@@ -31,11 +34,10 @@ public sealed class CardWidget : Component
     /// <summary>A card in the hand wears the player's sleeve: on its back, and as the edge that shows round the stack.</summary>
     public void Dress(Platform.Rendering.Sprite sleeve, Platform.Color edge)
     {
-        _sleeved = true;
-        if (_background != null)
+        if (_edge != null)
         {
-            _background.Sprite = null;
-            _background.Color = edge;
+            _edge.Color = edge;
+            _edge.Enabled = true;
         }
         if (_back != null)
         {
@@ -48,7 +50,9 @@ public sealed class CardWidget : Component
     {
         _faceSprite = cardDefinition.Sprite;
         if (_foreground != null) _foreground.Sprite = _faceDown ? _faceDownSprite : _faceSprite;
-        if (_background != null && !_sleeved) _background.Sprite = cardDefinition.Sprite;
+        if (_background != null) _background.Sprite = cardDefinition.Sprite;
+        // The face's white border, tinted, is the rim: it keeps the card's rounded corners.
+        if (_edge != null) _edge.Sprite = cardDefinition.Sprite;
     }
 }
 

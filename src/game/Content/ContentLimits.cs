@@ -37,6 +37,9 @@ public static class ContentLimits
     /// and never runs back through them.
     /// </summary>
     public const float MinPlayerStartZ = 0f;
+    /// <summary>The finish line, and every row, lie at least this far past the player's start.</summary>
+    public const float MinRunUp = 1f;
+    public const float MaxPlayerStartZ = MaxFinishZ - MinRunUp;
 
     // Speeds bound the time a level takes: the slowest state over the longest run.
     public const float MinSpeed = 1.5f;
@@ -46,7 +49,7 @@ public static class ContentLimits
     /// A level's own multiplier on the speed states. At the fastest state it moves the hand under half a unit a
     /// fixed step, less than the depth of a card's volume and the hand's together, so no card is run through.
     /// </summary>
-    public const float MinLevelSpeed = 0.6f, MaxLevelSpeed = 1.6f;
+    public const float MinLevelSpeed = 0.5f, MaxLevelSpeed = 1.6f;
 
     /// <summary>A level's track width: at most the normal one, and wide enough that two cards spread by default do not overlap.</summary>
     public const float NormalTrackWidth = 2f * GameContent.TrackHalfWidth;

@@ -280,7 +280,7 @@ public static class GameContent
             if (!problems.Any(p => p.File == file && p.Place is "levels" or "tutorials"))
             {
                 var checkedLevels = new Dictionary<string, LoadedLevel?>(StringComparer.Ordinal);
-                float cardWidth = tuning?.Card?.Width ?? new CardTuning().Width;
+                float cardWidth = tuning?.Card?.Width ?? DefaultCardWidth;
                 LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, cardWidth, checkedLevels, problems);
                 LoadLevels(store, progression.Levels, "levels", levels, catalogue, cardWidth, checkedLevels, problems);
             }
@@ -376,12 +376,12 @@ public static class GameContent
                 }
 
         float start = level.PlayerStartZ;
-        if (!(start >= ContentLimits.MinPlayerStartZ && start <= ContentLimits.MaxFinishZ - 1f))
-            problems.Add(new(file, "playerStartZ", $"must be between {ContentLimits.MinPlayerStartZ} and {ContentLimits.MaxFinishZ - 1f}, got {start}"));
+        if (!(start >= ContentLimits.MinPlayerStartZ && start <= ContentLimits.MaxPlayerStartZ))
+            problems.Add(new(file, "playerStartZ", $"must be between {ContentLimits.MinPlayerStartZ} and {ContentLimits.MaxPlayerStartZ}, got {start}"));
         if (!(level.FinishZ > 0 && level.FinishZ <= ContentLimits.MaxFinishZ))
             problems.Add(new(file, "finishZ", $"must be a distance above 0 and at most {ContentLimits.MaxFinishZ}, got {level.FinishZ}"));
-        else if (!(level.FinishZ >= start + 1f))
-            problems.Add(new(file, "finishZ", $"must lie at least 1 past the player's start ({start}), got {level.FinishZ}"));
+        else if (!(level.FinishZ >= start + ContentLimits.MinRunUp))
+            problems.Add(new(file, "finishZ", $"must lie at least {ContentLimits.MinRunUp} past the player's start ({start}), got {level.FinishZ}"));
         if (level.TrackLength is float len && !(len >= level.FinishZ && len <= ContentLimits.MaxTrackLength))
             problems.Add(new(file, "trackLength", $"must reach the finish line at {level.FinishZ} and be at most {ContentLimits.MaxTrackLength}, got {len}"));
         if (level.Speed is float speed && !(speed >= ContentLimits.MinLevelSpeed && speed <= ContentLimits.MaxLevelSpeed))
@@ -404,8 +404,8 @@ public static class GameContent
                 var row = level.Rows[r];
                 string place = $"rows[{r}]";
                 if (row == null) { problems.Add(new(file, place, "is null")); continue; }
-                if (!float.IsFinite(row.Z) || row.Z <= start + 1f || row.Z >= level.FinishZ)
-                    problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({start + 1f}) and the finish line ({level.FinishZ})"));
+                if (!float.IsFinite(row.Z) || row.Z <= start + ContentLimits.MinRunUp || row.Z >= level.FinishZ)
+                    problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({start + ContentLimits.MinRunUp}) and the finish line ({level.FinishZ})"));
                 if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
                     problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
                 if (row.Hint is { } hint && (hint.Length > ContentLimits.MaxTextLength || string.IsNullOrWhiteSpace(hint)))

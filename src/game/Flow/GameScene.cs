@@ -77,6 +77,8 @@ public static class GameScenes
         controller.AddState("ShowLogo", show);
         logoAnimator.Controller = controller;
         screen._logoAnimator = logoAnimator;
+        // The first thing a player reads already follows their text size.
+        canvasRt.GameObject.AddComponent<LargeTextScaler>().Apply(new PlayerSettings(world.Services.Settings, world.Log).LargeText);
     }
 }
 

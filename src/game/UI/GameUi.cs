@@ -21,6 +21,8 @@ public static class GameUi
     public static readonly Color Play = new(0.2f, 0.74f, 0.42f);
     public static readonly Color Retry = new(0.93f, 0.42f, 0.26f);
     public static readonly Color Grey = new(0.62f, 0.62f, 0.67f);
+    /// <summary>The size of a screen's running text (hints, a panel's line): no text that explains something is smaller.</summary>
+    public const float BodyTextSize = 42f;
 
     /// <summary>Named buttons, so the autoplay bot and tests press them the way a player does.</summary>
     public const string StartButtonName = "StartButton";
@@ -57,6 +59,7 @@ public static class GameUi
         UiFactory.Image(plate, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.55f));
         var nameRt = UiFactory.Rect(world, "LevelName", titleRt.Transform, UiFactory.Bottom, new Vector2(0f, -30f), new Vector2(1000f, 70f));
         var nameText = UiFactory.Text(nameRt, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true);
+        nameText.MinFontSize = 30f; // a title from content may be long
         var title = titleRt.GameObject.AddComponent<UILevelTitle>();
         title.titleText = titleText;
         title.prefix = "Level";
@@ -114,6 +117,7 @@ public static class GameUi
         UiFactory.Image(coinIcon, sprites.Get("coin"), Color.White);
         var coinsText = UiFactory.Text(UiFactory.Rect(world, "Count", coinsRt.Transform, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 90f)),
             "0", 58f, Color.White, TextAlignment.MiddleRight, bold: true);
+        coinsText.MinFontSize = 34f; // a balance of many digits
         var coins = coinsRt.GameObject.AddComponent<UICoins>();
         coins._textCoinsCnt = coinsText;
 
@@ -200,6 +204,7 @@ public static class GameUi
         UiFactory.Text(head, "CYCLE COMPLETE!", 92f, Gold, bold: true);
         var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -215f), new Vector2(820f, 70f));
         var cycleText = UiFactory.Text(cycleName, "", 48f, new Color(Ink.R, Ink.G, Ink.B, 0.7f));
+        cycleText.MinFontSize = 30f; // a name from content
 
         var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(560f, 560f));
         var rays = UiFactory.Rect(world, "Rays", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(620f, 620f));
@@ -290,11 +295,13 @@ public static class GameUi
     {
         var sprites = GameContent.Sprites;
         var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
-        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f));
+        // The card takes presses, so a drag that starts on it does not steer the hand behind it.
+        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f), raycastTarget: true);
         var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(95f, 136f));
         UiFactory.Image(icon, sprites.Get("card_black_plus4"), Color.White).PreserveAspect = true;
-        var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(345f, 38f), new Vector2(340f, 64f));
-        UiFactory.Text(name, "Card sleeve", 50f, Ink, TextAlignment.MiddleLeft, bold: true);
+        // The name keeps clear of the buy button at the card's right (from 490).
+        var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 38f), new Vector2(300f, 64f));
+        UiFactory.Text(name, "Card sleeve", 50f, Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
         var levelPill = UiFactory.Rect(world, "Level", card.Transform, new Vector2(0f, 0.5f), new Vector2(250f, -42f), new Vector2(150f, 60f));
         UiFactory.Image(levelPill, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.14f));
         var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, Ink, bold: true);

@@ -21,7 +21,11 @@ public static class SettingsPanelUi
     public const string ResetCancelName = "SettingsResetCancel";
     public const string HapticButtonName = "SettingHaptic";
 
-    private const float PanelWidth = 960f, PanelHeight = 1640f, RowTop = -250f, RowStep = 118f;
+    // Rows are laid out for the larger text: a label line, then (where a row has one) its note or its volume
+    // controls on a line of their own, so nothing has to share a line with a label that grows.
+    private const float PanelWidth = 960f, PanelHeight = 1860f, RowTop = -235f, Margin = 40f;
+    private const float LabelHeight = 68f, SwitchHeight = 96f, RowGap = 30f, NoteHeight = 58f, ControlHeight = 90f;
+    private const float ControlWidth = 240f, LabelWidth = PanelWidth - 2f * Margin - ControlWidth - 30f;
     private static readonly Color Muted = new(0.35f, 0.34f, 0.45f);
 
     /// <summary>The gear that opens the panel, top left of the start screen.</summary>
@@ -54,35 +58,40 @@ public static class SettingsPanelUi
         var settings = elementRt.GameObject.AddComponent<UISettings>();
         settings._view = screenRt.GameObject;
         PlayerSettings? S() => GameManager.Instance?.Settings;
-        int row = 0;
+        float y = RowTop;
 
-        Volume(world, panel, settings, row++, "Music", () => S()?.MusicVolume ?? PlayerSettings.DefaultMusicVolume, v => { if (S() is { } s) s.MusicVolume = v; });
-        Volume(world, panel, settings, row++, "Sound effects", () => S()?.SfxVolume ?? PlayerSettings.DefaultSfxVolume, v => { if (S() is { } s) s.SfxVolume = v; });
+        Volume(world, panel, settings, ref y, "Music", () => S()?.MusicVolume ?? PlayerSettings.DefaultMusicVolume, v => { if (S() is { } s) s.MusicVolume = v; });
+        Volume(world, panel, settings, ref y, "Sound effects", () => S()?.SfxVolume ?? PlayerSettings.DefaultSfxVolume, v => { if (S() is { } s) s.SfxVolume = v; });
 
         // The haptics switch is the game's own button: it keeps "HapticEnabled" and pulses when switched on.
-        var haptic = Switch(world, panel, row++, "Haptic clicks", null, HapticButtonName, out var hapticButton, out var hapticOn);
+        var haptic = Switch(world, panel, ref y, "Haptic clicks", null, HapticButtonName, out var hapticButton, out var hapticOn);
         var hapticElement = haptic.AddComponent<UIButtonHaptic>();
         hapticElement._hapticOnImage = hapticOn;
         hapticButton.OnClick.AddListener(hapticElement.OnClickBtn);
+        // The button keeps its own image up to date when pressed; this keeps it so when the value changes elsewhere.
+        var hapticShows = haptic.AddComponent<UISettingToggle>();
+        hapticShows.Read = () => GameManager.Instance?.HapticEnabled ?? true;
+        hapticShows._on = hapticOn;
+        settings._toggles.Add(hapticShows);
 
-        Toggle(world, panel, settings, row++, "Fullscreen", null, "SettingFullscreen",
+        Toggle(world, panel, settings, ref y, "Fullscreen", null, "SettingFullscreen",
             () => world.Screen.Fullscreen, v => world.Screen.Fullscreen = v);
-        Toggle(world, panel, settings, row++, "Colour-blind cards", "told apart by every eye; from the next start", "SettingColourBlind",
+        Toggle(world, panel, settings, ref y, "Colour-blind cards", "told apart by every eye; next start", "SettingColourBlind",
             () => S()?.ColourBlindPalette == true, v => { if (S() is { } s) s.ColourBlindPalette = v; });
-        Toggle(world, panel, settings, row++, "Larger text", null, "SettingLargeText",
+        Toggle(world, panel, settings, ref y, "Larger text", null, "SettingLargeText",
             () => S()?.LargeText == true, v => { if (S() is { } s) s.LargeText = v; settings.ApplyTextSize(v); });
-        Toggle(world, panel, settings, row++, "Reduced motion", "no camera shake, gentler card flights", "SettingReducedMotion",
+        Toggle(world, panel, settings, ref y, "Reduced motion", "no camera shake, gentler card flights", "SettingReducedMotion",
             () => S()?.ReducedMotion == true, v => { if (S() is { } s) s.ReducedMotion = v; });
-        Toggle(world, panel, settings, row++, "Antialiasing", "smoother edges; from the next start", "SettingAntialiasing",
+        Toggle(world, panel, settings, ref y, "Antialiasing", "smoother edges; from the next start", "SettingAntialiasing",
             () => S()?.Antialiasing == true, v => { if (S() is { } s) s.Antialiasing = v; });
 
-        Label(world, panel, row, "Reset progress", "level, coins and upgrades start over");
-        UiFactory.Button(world, ResetButtonName, panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - 170f, Y(row)), new Vector2(240f, 96f),
+        float resetY = y;
+        Label(world, panel, ref y, "Reset progress", "level, coins and upgrades start over");
+        UiFactory.Button(world, ResetButtonName, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, resetY), new Vector2(ControlWidth, SwitchHeight),
             sprites.Get("button"), GameUi.Retry, "RESET", 46f, settings.AskReset);
-        row++;
 
-        settings._aboutText = UiFactory.Text(UiFactory.Rect(world, "About", panel.Transform, UiFactory.Top, new Vector2(0f, Y(row) + 10f), new Vector2(880f, 60f)),
-            "Deckdrift", 38f, Muted);
+        settings._aboutText = UiFactory.Text(UiFactory.Rect(world, "About", panel.Transform, UiFactory.Top, new Vector2(0f, y + 10f), new Vector2(880f, 60f)),
+            "Deckdrift", GameUi.BodyTextSize, Muted);
         var done = UiFactory.Button(world, CloseButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(480f, 150f),
             sprites.Get("button"), GameUi.Play, "DONE", 70f, settings.Close);
         done.IsDefault = true;
@@ -95,24 +104,33 @@ public static class SettingsPanelUi
         return settings;
     }
 
-    private static float Y(int row) => RowTop - row * RowStep;
+    /// <summary>The centre of the controls' column, at the row's right.</summary>
+    private const float ControlX = PanelWidth - Margin - ControlWidth / 2f;
 
-    private static void Label(World world, RectTransform panel, int row, string label, string? note)
+    /// <summary>A row's label (and its note under it, across the whole row); moves <paramref name="y"/> past the row.</summary>
+    private static void Label(World world, RectTransform panel, ref float y, string label, string? note, float labelWidth = LabelWidth)
     {
-        float y = Y(row);
-        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(270f, note == null ? y : y + 16f), new Vector2(460f, 64f)),
-            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true);
+        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
+        // The note starts under the switch beside the label, so it may run the whole width of the row.
+        float bottom = y - SwitchHeight / 2f;
         if (note != null)
-            UiFactory.Text(UiFactory.Rect(world, label + " note", panel.Transform, UiFactory.TopLeft, new Vector2(330f, y - 32f), new Vector2(580f, 44f)),
-                note, 30f, Muted, TextAlignment.MiddleLeft);
+        {
+            float width = PanelWidth - 2f * Margin;
+            UiFactory.Text(UiFactory.Rect(world, label + " note", panel.Transform, UiFactory.TopLeft, new Vector2(Margin + width / 2f, bottom - NoteHeight / 2f),
+                new Vector2(width, NoteHeight)), note, GameUi.BodyTextSize, Muted, TextAlignment.MiddleLeft).MinFontSize = GameUi.BodyTextSize;
+            bottom -= NoteHeight;
+        }
+        y = bottom - RowGap - LabelHeight / 2f;
     }
 
     /// <summary>An ON/OFF switch at the row's right: the ON plate lies over the OFF plate and shows while the value is on.</summary>
-    private static GameObject Switch(World world, RectTransform panel, int row, string label, string? note, string name, out Button button, out GameObject on)
+    private static GameObject Switch(World world, RectTransform panel, ref float y, string label, string? note, string name, out Button button, out GameObject on)
     {
-        Label(world, panel, row, label, note);
+        float rowY = y;
+        Label(world, panel, ref y, label, note);
         var sprites = GameContent.Sprites;
-        var rt = UiFactory.Rect(world, name, panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - 170f, Y(row)), new Vector2(240f, 96f));
+        var rt = UiFactory.Rect(world, name, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, rowY), new Vector2(ControlWidth, SwitchHeight));
         var hit = UiFactory.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
         button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
@@ -126,10 +144,10 @@ public static class SettingsPanelUi
         return rt.GameObject;
     }
 
-    private static void Toggle(World world, RectTransform panel, UISettings settings, int row, string label, string? note, string name,
+    private static void Toggle(World world, RectTransform panel, UISettings settings, ref float y, string label, string? note, string name,
         Func<bool> read, Action<bool> write)
     {
-        var go = Switch(world, panel, row, label, note, name, out var button, out var on);
+        var go = Switch(world, panel, ref y, label, note, name, out var button, out var on);
         var toggle = go.AddComponent<UISettingToggle>();
         toggle.Read = read;
         toggle.Write = write;
@@ -139,24 +157,30 @@ public static class SettingsPanelUi
         settings._toggles.Add(toggle);
     }
 
-    private static void Volume(World world, RectTransform panel, UISettings settings, int row, string label, Func<int> read, Action<int> write)
+    /// <summary>A volume row: the label with the percentage at its right, then − , the slider and + across the row.</summary>
+    private static void Volume(World world, RectTransform panel, UISettings settings, ref float y, string label, Func<int> read, Action<int> write)
     {
         var sprites = GameContent.Sprites;
-        float y = Y(row);
-        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(230f, y), new Vector2(380f, 64f)),
-            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true);
-        var percent = UiFactory.Text(UiFactory.Rect(world, label + " %", panel.Transform, UiFactory.TopLeft, new Vector2(400f, y), new Vector2(150f, 64f)),
-            "", 42f, Muted, TextAlignment.MiddleRight, bold: true);
+        const float percentWidth = 200f;
+        float labelWidth = PanelWidth - 2f * Margin - percentWidth - 20f;
+        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
+        var percent = UiFactory.Text(UiFactory.Rect(world, label + " %", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - Margin - percentWidth / 2f, y),
+            new Vector2(percentWidth, LabelHeight)), "", 44f, Muted, TextAlignment.MiddleRight, bold: true);
+        y -= LabelHeight / 2f + 12f + ControlHeight / 2f;
 
         var go = world.CreateObject(label + " volume");
         go.Transform.SetParent(panel.Transform, worldPositionStays: false);
         var volume = go.AddComponent<UISettingVolume>();
-        UiFactory.Button(world, label + " -", panel.Transform, UiFactory.TopLeft, new Vector2(540f, y), new Vector2(90f, 90f),
+        UiFactory.Button(world, label + " -", panel.Transform, UiFactory.TopLeft, new Vector2(Margin + ControlHeight / 2f, y), new Vector2(ControlHeight, ControlHeight),
             sprites.Get("count_badge"), Color.White, "−", 56f, () => volume.StepBy(-1));
-        UiFactory.Button(world, label + " +", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - 80f, y), new Vector2(90f, 90f),
+        UiFactory.Button(world, label + " +", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - Margin - ControlHeight / 2f, y), new Vector2(ControlHeight, ControlHeight),
             sprites.Get("count_badge"), Color.White, "+", 56f, () => volume.StepBy(1));
+        float barWidth = PanelWidth - 2f * Margin - 2f * ControlHeight - 60f;
+        float barY = y;
+        y -= ControlHeight / 2f + RowGap + LabelHeight / 2f;
 
-        var barRt = UiFactory.Rect(world, label + " slider", panel.Transform, UiFactory.TopLeft, new Vector2(710f, y), new Vector2(220f, 44f));
+        var barRt = UiFactory.Rect(world, label + " slider", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth / 2f, barY), new Vector2(barWidth, 44f));
         UiFactory.Image(barRt, sprites.Get("bar_back"), new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.18f), raycastTarget: true);
         var fillArea = UiFactory.Stretch(world, "FillArea", barRt.Transform, 5f);
         var fill = RectTransform.Create(world, "Fill", fillArea.Transform);

@@ -88,7 +88,9 @@ public sealed class UILevelTitle : UIElement
         {
             _levelNamePlate.GameObject.SetActive(name.Length > 0);
             var size = _levelNamePlate.SizeDelta;
-            _levelNamePlate.SizeDelta = new System.Numerics.Vector2(Math.Clamp(name.Length * _plateWidthPerChar * scale + 90f, 260f, 1000f), size.Y);
+            // Larger text grows the name after this: the plate grows with it.
+            float grown = _levelNameText?.GameObject.GetComponentInParent<LargeTextScaler>() is { IsLarge: true } ? LargeTextScaler.Factor : 1f;
+            _levelNamePlate.SizeDelta = new System.Numerics.Vector2(Math.Clamp(name.Length * _plateWidthPerChar * scale * grown + 90f, 260f, 1000f), size.Y);
         }
         base.Show();
     }

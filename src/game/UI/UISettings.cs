@@ -33,6 +33,17 @@ public sealed class UISettings : UIElement
 
     protected override void Start() => ApplyTextSize(GameManager.Instance?.Settings.LargeText == true);
 
+    private object? _levelSized;
+
+    protected override void LateUpdate()
+    {
+        // A level brings screen texts of its own (the tutorial's hint): they follow the text size as it is set up.
+        var gm = GameManager.Instance;
+        if (gm == null || ReferenceEquals(gm.CurLevel, _levelSized)) return;
+        _levelSized = gm.CurLevel;
+        ApplyTextSize(gm.Settings.LargeText);
+    }
+
     public void Open()
     {
         Show();
@@ -79,9 +90,14 @@ public sealed class UISettings : UIElement
         GameManager.Instance?.ResetProgress();
     }
 
-    /// <summary>Larger text switched on or off: every text of the screens follows at once.</summary>
+    /// <summary>Larger text switched on or off: every text of the screens follows at once, on every screen canvas of the scene.</summary>
     public void ApplyTextSize(bool large)
     {
+        // Panels on canvases of their own (pause, sleeves, a level's hint) are screens too.
+        _textScalers.RemoveAll(scaler => !scaler.IsAlive);
+        foreach (var canvas in World.FindObjectsOfType<Canvas>(includeInactive: true))
+            if (canvas.RenderMode == RenderMode.ScreenSpace && canvas.IsRootCanvas && canvas.GetComponent<LargeTextScaler>() == null)
+                _textScalers.Add(canvas.GameObject.AddComponent<LargeTextScaler>());
         foreach (var scaler in _textScalers) scaler.Apply(large);
     }
 
@@ -114,11 +130,21 @@ public sealed class UISettingToggle : Component
         GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
     }
 
+    private bool? _shown;
+
     public void Refresh()
     {
         bool on = Read();
+        _shown = on;
         _on?.SetActive(on);
         _off?.SetActive(!on);
+    }
+
+    // The value can change behind the open panel (F11 switches the window; the host can refuse a switch): the
+    // plate follows what is stored, not what was last pressed.
+    protected override void LateUpdate()
+    {
+        if (Read() != _shown) Refresh();
     }
 }
 
@@ -155,17 +181,31 @@ public sealed class UISettingVolume : Component
         ShowText();
     }
 
+    private int? _shown;
+
     private void ShowText()
     {
-        if (_percent != null) _percent.Value = Read().ToString(CultureInfo.InvariantCulture) + " %";
+        int value = Read();
+        _shown = value;
+        if (_percent != null) _percent.Value = value.ToString(CultureInfo.InvariantCulture) + " %";
+    }
+
+    // A value stored from elsewhere while the panel is open shows at once; a drag sets what it shows itself.
+    protected override void LateUpdate()
+    {
+        if (Read() != _shown) Refresh();
     }
 }
 
-/// <summary>Grows every text under its object for players who asked for larger text; remembers each text's own size.</summary>
+/// <summary>
+/// Grows every text under its object for players who asked for larger text; remembers each text's own size.
+/// A grown text may shrink back as far as its own size (or its own floor) where its box is too tight for it,
+/// so larger text never makes a text smaller than it is at the normal size.
+/// </summary>
 public sealed class LargeTextScaler : Component
 {
     public const float Factor = 1.18f;
-    private readonly Dictionary<Text, float> _baseSizes = new();
+    private readonly Dictionary<Text, (float Size, float Min, float Set)> _baseSizes = new();
 
     public bool IsLarge { get; private set; }
 
@@ -174,8 +214,11 @@ public sealed class LargeTextScaler : Component
         IsLarge = large;
         foreach (var text in GetComponentsInChildren<Text>(includeInactive: true))
         {
-            if (!_baseSizes.TryGetValue(text, out float size)) _baseSizes[text] = size = text.FontSize;
-            text.FontSize = large ? size * Factor : size;
+            // A size its screen set since (a long level title set smaller) is that text's own size now.
+            if (!_baseSizes.TryGetValue(text, out var own) || text.FontSize != own.Set) own = (text.FontSize, text.MinFontSize, 0f);
+            text.FontSize = large ? own.Size * Factor : own.Size;
+            text.MinFontSize = large ? (own.Min > 0f ? own.Min : own.Size) : own.Min;
+            _baseSizes[text] = own with { Set = text.FontSize };
         }
     }
 }

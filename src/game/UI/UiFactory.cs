@@ -56,6 +56,9 @@ public static class UiFactory
         return text;
     }
 
+    /// <summary>How far a button's label may shrink to fit, as a share of its size.</summary>
+    public const float ButtonLabelFloor = 0.75f;
+
     /// <summary>A button with a background sprite and a centred label.</summary>
     public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
         Sprite? sprite, Color color, string label, float fontSize, Action onClick)
@@ -66,7 +69,8 @@ public static class UiFactory
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
         var labelRt = Stretch(world, "Label", rt.Transform);
-        Text(labelRt, label, fontSize, Color.White, bold: true);
+        // A label longer than its button (larger text, a key hint beside it) shrinks to fit rather than spill.
+        Text(labelRt, label, fontSize, Color.White, bold: true).MinFontSize = fontSize * ButtonLabelFloor;
         return button;
     }
 

@@ -19,6 +19,11 @@ public sealed class Text : Graphic
 
     /// <summary>Glyph height in layout units.</summary>
     public float FontSize { get; set; } = 36f;
+    /// <summary>
+    /// When the text does not fit its rectangle at <see cref="FontSize"/>, the renderer draws it at the largest
+    /// size down to this one at which it does (texts from content, larger text in a tight box); 0 never shrinks.
+    /// </summary>
+    public float MinFontSize { get; set; }
     /// <summary>A font the renderer resolves by name; null uses its default font.</summary>
     public string? Font { get; set; }
     public bool Bold { get; set; }

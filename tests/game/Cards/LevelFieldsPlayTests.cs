@@ -133,6 +133,17 @@ public class LevelFieldsPlayTests
     }
 
     [Fact]
+    public void APlayOnANarrowTrackBurstsAcrossThatTrack()
+    {
+        var run = new LevelRun("""{ "initialHand": ["red 3", "red 4"], "trackWidth": 0.9, "finishZ": 30, "rows": [{ "z": 6, "cards": ["red 5"] }] }""");
+        run.Start();
+        run.G.StepUntil(() => run.Hand.CardsAmount.Value == 1, 5f, "the play");
+        run.G.Step();
+        var burst = run.World.FindObjectsOfType<Platform.Rendering.ParticleSystem>().Single(ps => ps.GameObject.Name == "RowClear");
+        Assert.Equal(0.9f, burst.Shape.BoxSize.X, 4);
+    }
+
+    [Fact]
     public void AHiddenRowFadesIn_AndAFaceDownRowTurnsOver_AsTheHandComesNear()
     {
         var run = new LevelRun("""
@@ -204,6 +215,22 @@ public class LevelFieldsPlayTests
 
 public class LevelFieldsSolverTests
 {
+    [Theory]
+    // Cards at ±0.14: at the normal width the hand slips by at either edge (0.42, 0.28 from the card); on a narrow
+    // track its edge (0.315) is too close to the card, and the middle is closer still.
+    [InlineData("", "[{ \"card\": \"red +2\", \"x\": -0.14 }, { \"card\": \"blue +2\", \"x\": 0.14 }]", true)]
+    [InlineData("\"trackWidth\": 0.9,", "[{ \"card\": \"red +2\", \"x\": -0.14 }, { \"card\": \"blue +2\", \"x\": 0.14 }]", false)]
+    // A single card in the middle of a narrow track is still cleared at either edge.
+    [InlineData("\"trackWidth\": 0.9,", "[\"red +2\"]", true)]
+    public void ANarrowTrackClosesTheGapsBesideCards(string width, string dodgeRow, bool dodged)
+    {
+        var level = GameWorld.Level($$"""
+            { "initialHand": ["red 3"], {{width}} "finishZ": 30, "rows": [{ "z": 8, "cards": {{dodgeRow}} }, { "z": 16, "cards": ["red 5"] }] }
+            """);
+        DefsFacade.Use(GameWorld.ShippedContent().Catalogue);
+        Assert.Equal(dodged, new Game.Tests.Content.LevelSolver(GameWorld.ShippedContent()).Solve(level) != null);
+    }
+
     [Fact]
     public void ANarrowLevelWithSlidingCards_IsWonByTheSolversPlan_SteeredInTheGame()
     {

@@ -23,11 +23,11 @@ public class LevelFieldsCheckTests
     public static TheoryData<string, string, string?> Ranges => new()
     {
         // level fields, row fields, fragment of the one problem (null: accepted)
-        { "\"speed\": 0.6,", "", null },
+        { "\"speed\": 0.5,", "", null },
         { "\"speed\": 1.6,", "", null },
-        { "\"speed\": 0.59,", "", "speed: must be between 0.6 and 1.6 (a multiplier on the tuned speeds), got 0.59" },
-        { "\"speed\": 1.61,", "", "speed: must be between 0.6 and 1.6" },
-        { "\"speed\": -1,", "", "speed: must be between 0.6 and 1.6" },
+        { "\"speed\": 0.49,", "", "speed: must be between 0.5 and 1.6 (a multiplier on the tuned speeds), got 0.49" },
+        { "\"speed\": 1.61,", "", "speed: must be between 0.5 and 1.6" },
+        { "\"speed\": -1,", "", "speed: must be between 0.5 and 1.6" },
         { "\"trackWidth\": 0.9,", "", null },
         { "\"trackWidth\": 1.2,", "", null },
         { "\"trackWidth\": 0.89,", "", "trackWidth: must be between 0.9 and 1.2 units, got 0.89" },

@@ -102,6 +102,55 @@ public class SettingsPanelTests
         Assert.True(ShowsOn(g, "SettingFullscreen"));
     }
 
+    public static TheoryData<string, Action<GameWorld>, bool> ChangesBehindThePanel => new()
+    {
+        // The window left fullscreen without the switch (F11, or the host refusing the switch).
+        { "SettingFullscreen", g => { g.Click("SettingFullscreen"); g.World.Screen.Fullscreen = false; }, false },
+        { "SettingFullscreen", g => g.World.Screen.Fullscreen = true, true },
+        { "SettingColourBlind", g => g.Settings.SetInt("ColourBlindPalette", 1), true },
+        { "SettingLargeText", g => g.Settings.SetInt("LargeText", 1), true },
+        { "SettingReducedMotion", g => g.Settings.SetInt("ReducedMotion", 1), true },
+        { "SettingAntialiasing", g => g.Settings.SetInt("antialiasing", 4), true },
+        { SettingsPanelUi.HapticButtonName, g => g.Settings.SetInt("HapticEnabled", 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBehindThePanel))]
+    public void EverySwitchShowsTheLiveValueWhileThePanelIsOpen(string button, Action<GameWorld> change, bool on)
+    {
+        var g = OnStartScreen();
+        g.Click(SettingsPanelUi.OpenButtonName);
+        g.Step(2); // every control has read its value once
+        change(g);
+        g.Step(1);
+        Assert.Equal(on, ShowsOn(g, button));
+    }
+
+    [Fact]
+    public void AVolumeStoredElsewhereShowsOnItsRowAtOnce()
+    {
+        var g = OnStartScreen();
+        g.Click(SettingsPanelUi.OpenButtonName);
+        g.Settings.SetInt("SfxVolume", 30);
+        g.Step(1);
+        Assert.Equal("30 %", g.World.FindObjectsOfType<Text>().First(t => t.GameObject.Name == "Sound effects %").Value);
+        Assert.Equal(0.3f, g.World.FindObjectsOfType<Slider>().First(s => s.GameObject.Name == "Sound effects slider").Value, 3);
+    }
+
+    /// <summary>The rows' notes were drawn at 30 (8 px capitals in the first window on a 768-line screen).</summary>
+    [Fact]
+    public void NoTextOnThePanelOutsideItsButtonsIsSmallerThanBodyText()
+    {
+        var g = OnStartScreen();
+        g.Click(SettingsPanelUi.OpenButtonName);
+        var panel = UISettings.Instance!.GameObject;
+        var small = panel.GetComponentsInChildren<Text>(includeInactive: true)
+            .Where(t => t.GameObject.GetComponentInParent<Button>() == null)
+            .Where(t => t.FontSize < GameUi.BodyTextSize || (t.MinFontSize > 0f && t.MinFontSize < GameUi.BodyTextSize))
+            .Select(t => $"{t.GameObject.Name} at {t.FontSize} (down to {t.MinFontSize})");
+        Assert.Empty(small);
+    }
+
     [Fact]
     public void TheHapticSwitchIsTheGameButtonBoundToHapticEnabled()
     {

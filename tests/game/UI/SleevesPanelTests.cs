@@ -101,7 +101,7 @@ public class SleevesPanelTests
         {
             var w = c.GetComponent<CardWidget>()!;
             Assert.Equal(sprite, w._back!.Sprite!.Name);
-            Assert.Equal(PlayerSettings.SleeveEdges[int.Parse(sprite[^1..])], w._background!.Color);
+            Assert.Equal(PlayerSettings.SleeveEdges[int.Parse(sprite[^1..])], w._edge!.Color);
         });
     }
 
