@@ -28,7 +28,19 @@ internal static class BalanceReport
             var levels = Measure(options, content, bot, stdout, progress, bots.Count > 1);
             measured.Add((bot, levels));
         }
+        WriteChecks(SeasonRules.Check(measured.ToDictionary(m => m.Bot.Name, m => (IReadOnlyList<LevelBalance>)m.Levels)), stdout);
         return 0;
+    }
+
+    /// <summary>The season's rules, pass or fail, for the profiles measured; the others say they were not run.</summary>
+    private static void WriteChecks(List<RuleCheck> checks, TextWriter stdout)
+    {
+        stdout.WriteLine("season checks:");
+        int rule = checks.Max(c => c.Rule.Length), profile = checks.Max(c => c.Profile.Length);
+        foreach (var c in checks)
+            stdout.WriteLine($"  {c.Verdict,-4}  {c.Profile.PadRight(profile)}  {c.Rule.PadRight(rule)}  {c.Detail}");
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"season_checks: {checks.Count(c => c.Passed == true)} pass, {checks.Count(c => c.Passed == false)} fail, {checks.Count(c => c.Passed == null)} not run"));
     }
 
     private static List<LevelBalance> Measure(Options options, LoadedContent content, BotProfile bot, TextWriter stdout, bool? progress, bool several)

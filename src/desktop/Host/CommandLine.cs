@@ -90,7 +90,8 @@ public static class CommandLine
           --mute                 play without sound (music, effects and clicks)
           --export-icon PATH     write the program's icon as a PNG to PATH and exit
           --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
-                                 print each level's win rate, times, plays, pickups and most common loss
+                                 print each level's win rate, times, plays, pickups, most common loss and the time
+                                 ridden after a run was lost, then the season's checks, pass or fail per rule
           --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
           --out DIR              write the --balance report as balance.csv and balance.png into DIR
           --jobs N               processes --balance plays in (default: one per core)

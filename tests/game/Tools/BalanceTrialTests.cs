@@ -35,6 +35,36 @@ public class BalanceTrialTests
         }
     }
 
+    private static string Spanning(int z, string a, string b, string c) =>
+        $$"""{ "z": {{z}}, "cards": [ {"card": "{{a}}", "x": -0.45}, {"card": "{{b}}", "x": 0}, {"card": "{{c}}", "x": 0.45} ] }""";
+
+    private static TrialResult PlayRows(string hand, float finishZ, params string[] rows) => BalanceTrial.Play(GameWorld.WithLevels([], [GameWorld.Level($$"""
+        { "title": "Fixture", "type": "Main", "initialHand": [{{hand}}], "finishZ": {{finishZ}}, "rows": [ {{string.Join(",", rows)}} ] }
+        """)]), 0, 1);
+
+    [Fact]
+    public void A_lost_run_is_lost_from_the_first_moment_the_rows_ahead_cannot_take_every_card()
+    {
+        // Two cards and one row: no run can win, from the first frame on.
+        var hopeless = PlayRows("\"red 3\", \"red 4\"", 30, Spanning(6, "red 7", "red 8", "red 9"));
+        Assert.False(hopeless.Won);
+        Assert.InRange(hopeless.Seconds - hopeless.SecondsAfterLost!.Value, 0, 2 * HeadlessRun.FrameSeconds);
+
+        // One card, then a copy (blue 7, on top) picked up at the first row: two cards for the one row left, lost there. A
+        // finish further away adds its ride to the time after the loss, and nothing before it.
+        string copy = Spanning(6, "blue 7", "blue 7", "blue 7"), play = Spanning(14, "blue 1", "blue 2", "blue 4");
+        var near = PlayRows("\"red 3\"", 30, copy, play);
+        var far = PlayRows("\"red 3\"", 45, copy, play);
+        Assert.False(near.Won);
+        Assert.InRange(near.SecondsAfterLost!.Value, 0.5, near.Seconds - 1);
+        Assert.Equal(far.Seconds - near.Seconds, far.SecondsAfterLost!.Value - near.SecondsAfterLost.Value, 6);
+
+        // With a row to spare after the copy, the run could still be won, and is (blue 7 played, then red 3): no time after a loss.
+        var won = PlayRows("\"red 3\"", 30, copy, play, Spanning(20, "red 5", "red 6", "red 0"));
+        Assert.True(won.Won);
+        Assert.Null(won.SecondsAfterLost);
+    }
+
     [Fact]
     public void A_trial_line_round_trips_and_damaged_lines_are_refused()
     {
