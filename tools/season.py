@@ -181,7 +181,7 @@ class Layout:
         tgt = self.target(top, rec, dl)
         kind = r.random()
         p3 = 0.1 + 0.7 * dl
-        gate = r.random() < max(0.0, self.d - 0.6) * 0.5 and dl > 0.5
+        gate = r.random() < max(0.0, self.d - 0.6) * 0.3 and dl > 0.5
         if gate:
             # A narrow gate: the card to play between two close decoys, reached only through a slot of a few
             # hundredths either side of its middle.
@@ -324,14 +324,14 @@ class Layout:
         d1 = self.d1
         size = int(e.get("hand", round(11 + 4 * d1)))
         hand, recovery = self.hand(size)
-        spare = int(e.get("spare", max(1, int(5.5 - 2.2 * d))))
+        spare = int(e.get("spare", max(1, int(5.5 - 2.5 * d))))
         dodges = int(e.get("dodges", 0))
         if self.has("dodge"):
             dodges = max(dodges, 2 if self.idea_first else 2 + int(2 * d1))
         hard = int(e.get("hard", min(5, 2 + round(2 * d))))
         free = int(e.get("free", round(size * 0.45)))
         middle = size - free - hard
-        speed = float(e.get("speed", 1.1 + 0.25 * d1 if self.has("speed") else 1.0))
+        speed = float(e.get("speed", 1.1 + 0.1 * d1 if self.has("speed") else 1.0))
         if self.idea == "speed" and self.idea_first:
             speed = 1.1
         # Plan the rows: ("free" | "play" | "dodge" | "spare", stretch)
@@ -340,7 +340,7 @@ class Layout:
         for _ in range(dodges):
             at = r.randrange(free + 1, free + middle + hard)
             plan.insert(at, ("dodge", plan[at - 1][1] if plan[at - 1][1] else 1))
-        gaps = {0: float(e.get("gentleSpacing", 12.5)), 1: float(e.get("spacing", 9.5)), 2: float(e.get("hardSpacing", max(4.2, 5.8 - 1.1 * d)))}
+        gaps = {0: float(e.get("gentleSpacing", 12.5)), 1: float(e.get("spacing", 9.5)), 2: float(e.get("hardSpacing", max(4.6, 5.8 - 1.1 * d)))}
         rows, z, k, prev_x = [], 10.0, 0, 0.0
         total = len(plan)
         for i, (kind, stretch) in enumerate(plan):
@@ -380,13 +380,15 @@ class Layout:
                 self.hinted = True
             rows.append(row)
             nxt = plan[i + 1][1] if i + 1 < total else stretch
-            z += gaps[nxt] * speed * (1.0 + r.uniform(-0.05, 0.05))
+            # The spare rows come closer still: a run that reaches them is won or lost within a few seconds.
+            tight = 0.85 if i + 1 < total and plan[i + 1][0] == "spare" else 1.0
+            z += gaps[nxt] * speed * tight * (1.0 + r.uniform(-0.05, 0.05))
         if self.scale != 1.0:
             for row in rows:
                 for c in row["cards"]:
                     c["x"] = round(c["x"] * self.scale, 3)
         self.check(rows, hand, plan)
-        finish = round(rows[-1]["z"] + 3.0, 1)
+        finish = round(rows[-1]["z"] + 1.5, 1)
         level = {
             "title": e["title"],
             "type": "Main",
@@ -460,6 +462,7 @@ def main():
     ap.add_argument("--rounds", type=int, default=4)
     ap.add_argument("--seeds", type=int, default=100)
     ap.add_argument("--jobs", type=int, default=5)
+    ap.add_argument("--floor", action="store_true", help="also play the clumsy profile and ease levels it wins under half the time")
     a = ap.parse_args()
     plan = load_plan()
     generate(plan)
@@ -468,12 +471,17 @@ def main():
     tutorials = plan.get("tutorials", 4)
     for rnd in range(a.rounds):
         out, rates = balance(a.tune, a.seeds, a.jobs)
+        # The clumsy floor: a level the clumsy profile wins less than half the time eases, whatever its target.
+        floor = balance("clumsy", max(50, a.seeds // 2), a.jobs)[1] if a.floor else {}
         moved = 0
         for i, entry in enumerate(plan["levels"]):
             got = rates.get(tutorials + i + 1)
             if got is None:
                 continue
             err = got - entry["target"]
+            clumsy = floor.get(tutorials + i + 1)
+            if clumsy is not None and clumsy < 0.5:
+                err = min(err, clumsy - 0.5)
             if abs(err) > 0.02:
                 entry["difficulty"] = round(max(0.0, min(MAX_DIFFICULTY, entry["difficulty"] + 0.4 * err)), 3)
                 moved += 1
