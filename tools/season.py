@@ -199,7 +199,9 @@ class Layout:
             xs = [-0.4, 0.4]       # a gap between: the hand can slip past the row and lose it
         # The card to play lies near the last one in gentle rows, far from it in hard ones.
         if r.random() < 0.1 + 0.7 * dl:
-            slot = max(range(len(xs)), key=lambda i: abs(xs[i] - prev_x) + r.random() * 0.05)
+            # Far, but never across the whole track: between close rows a slower hand could not get there in time.
+            near = [i for i in range(len(xs)) if abs(xs[i] - prev_x) <= 0.5] or list(range(len(xs)))
+            slot = max(near, key=lambda i: abs(xs[i] - prev_x) + r.random() * 0.05)
         else:
             slot = min(range(len(xs)), key=lambda i: abs(xs[i] - prev_x) + r.random() * 0.3)
         cards = []
@@ -462,7 +464,7 @@ def main():
     ap.add_argument("--rounds", type=int, default=4)
     ap.add_argument("--seeds", type=int, default=100)
     ap.add_argument("--jobs", type=int, default=5)
-    ap.add_argument("--floor", action="store_true", help="also play the clumsy profile and ease levels it wins under half the time")
+    ap.add_argument("--floor", action="store_true", help="also play the clumsy profile and ease levels it wins under 47 %% of the time")
     a = ap.parse_args()
     plan = load_plan()
     generate(plan)
@@ -471,7 +473,7 @@ def main():
     tutorials = plan.get("tutorials", 4)
     for rnd in range(a.rounds):
         out, rates = balance(a.tune, a.seeds, a.jobs)
-        # The clumsy floor: a level the clumsy profile wins less than half the time eases, whatever its target.
+        # The clumsy floor: a level the clumsy profile wins less than 47 % of the time eases, whatever its target.
         floor = balance("clumsy", max(50, a.seeds // 2), a.jobs)[1] if a.floor else {}
         moved = 0
         for i, entry in enumerate(plan["levels"]):
@@ -480,10 +482,10 @@ def main():
                 continue
             err = got - entry["target"]
             clumsy = floor.get(tutorials + i + 1)
-            if clumsy is not None and clumsy < 0.5:
-                err = min(err, clumsy - 0.5)
+            if clumsy is not None and clumsy < 0.47:
+                err = min(err, clumsy - 0.47)
             if abs(err) > 0.02:
-                entry["difficulty"] = round(max(0.0, min(MAX_DIFFICULTY, entry["difficulty"] + 0.4 * err)), 3)
+                entry["difficulty"] = round(max(0.0, min(MAX_DIFFICULTY, entry["difficulty"] + 0.5 * err)), 3)
                 moved += 1
             print(f"round {rnd + 1} level {i + 1:2d} {entry['title'][:20]:20s} win {got:.2f} target {entry['target']:.2f} -> d {entry['difficulty']}")
         with open(PLAN, "w", encoding="utf-8") as f:
