@@ -35,7 +35,7 @@ public static class AppIcon
         try
         {
             rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
-            if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the icon '{full}'");
+            PngFile.Write(image, full);
         }
         finally
         {

@@ -50,8 +50,7 @@ internal static class BalanceChart
         }
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        png.SaveTo(file);
+        Platform.Settings.DurableFile.Write(path, stream => png.SaveTo(stream));
     }
 
     private static readonly Color Main = Color.FromHex("#3B7DD8"), Tutorial = Color.FromHex("#F2A33A");

@@ -46,7 +46,7 @@ internal static class BalanceReport
     private static List<LevelBalance> Measure(Options options, LoadedContent content, BotProfile bot, TextWriter stdout, bool? progress, bool several)
     {
         var jobs = BalanceJobs.For(options, content) with { Bot = bot };
-        int processes = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
+        int processes = Processes(options.Jobs, Environment.ProcessorCount, jobs.Count);
 
         var clock = Stopwatch.StartNew();
         List<TrialResult> trials;
@@ -77,7 +77,8 @@ internal static class BalanceReport
             foreach (var (csvName, chartName) in names)
             {
                 string csv = Path.Combine(dir, csvName), chart = Path.Combine(dir, chartName);
-                File.WriteAllText(csv, LevelBalance.Csv(levels));
+                byte[] table = System.Text.Encoding.UTF8.GetBytes(LevelBalance.Csv(levels));
+                Platform.Settings.DurableFile.Write(csv, stream => stream.Write(table));
                 BalanceChart.Save(levels, content, chart, Path.Combine(GameLaunch.ContentRoot(options), "Fonts"), bot);
                 stdout.WriteLine($"wrote {csv} and {chart}");
             }
@@ -86,6 +87,9 @@ internal static class BalanceReport
             $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays in {processes} process{(processes == 1 ? "" : "es")})"));
         return levels;
     }
+
+    /// <summary>Worker processes: as asked, but never more than the machine's cores or the trials to play.</summary>
+    public static int Processes(int? asked, int cores, int trials) => Math.Clamp(asked ?? cores, 1, Math.Max(1, Math.Min(cores, trials)));
 
     /// <summary>Per level, its trials in seed order: the order the workers finished in never shows.</summary>
     public static List<LevelBalance> Summarise(LoadedContent content, IEnumerable<TrialResult> trials) =>

@@ -46,6 +46,22 @@ internal static class BalanceWorkers
         }
     }
 
+    /// <summary>
+    /// Ends this worker process once <paramref name="parentPipe"/> (its stdin, held open by the balance run) reaches its
+    /// end: the parent has gone, and nobody is left to read the results. Portable, unlike a parent-death signal.
+    /// </summary>
+    public static void EndWithParent(TextReader parentPipe, Action exit)
+    {
+        var watch = new Thread(() =>
+        {
+            try { while (parentPipe.Read() >= 0) { } }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            exit();
+        })
+        { IsBackground = true, Name = "balance parent watch" };
+        watch.Start();
+    }
+
     /// <summary>A worker's whole job: its share of the trials, one line each, flushed as it goes for the progress bar.</summary>
     public static int RunShard(LoadedContent content, BalanceJobs jobs, int worker, int workers, TextWriter stdout)
     {
@@ -83,6 +99,8 @@ internal static class BalanceWorkers
         var info = Path.GetFileNameWithoutExtension(self) == CommandLine.ProgramName
             ? new ProcessStartInfo(self)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, CommandLine.ProgramName + ".dll") } };
+        // The worker watches its stdin: when this process ends, however it ends, the pipe closes and the worker stops.
+        info.RedirectStandardInput = true;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;

@@ -43,6 +43,26 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>
+    /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
+    /// moves the working folder while it opens, and work beside it must not read the paths from somewhere else.
+    /// </summary>
+    public Options WithPathsFrom(string startFolder)
+    {
+        string? Full(string? path) => path == null ? null : Path.GetFullPath(path, startFolder);
+        return this with
+        {
+            SettingsDir = Full(SettingsDir),
+            Screenshot = Full(Screenshot),
+            ContentDir = Full(ContentDir),
+            ExportIcon = Full(ExportIcon),
+            Out = Full(Out),
+            Record = Full(Record),
+            Replay = Full(Replay),
+        };
+    }
+
     /// <summary>The bot's profiles, by name: one for --autoplay, one or more (measured in turn) for --balance.</summary>
     public IReadOnlyList<BotProfile>? Bots { get; init; }
 

@@ -60,10 +60,12 @@ public sealed class AutoplayInput : IInputSource
         _framesInState++;
         switch (state)
         {
+            // A finished cycle's reward opens over the start screen: the bot goes on past it first.
+            case UIState.Start when UICycleReward.Instance is { IsOpen: true } reward && reward.World == _world:
+                PressButton(GameUi.ContinueButtonName, 3, afterFrames: 90); break;
             case UIState.Start: PressButton(GameUi.StartButtonName, 0, afterFrames: 30); break;
             case UIState.Finish: PressButton(GameUi.NextButtonName, 1, afterFrames: 60); break;
             case UIState.Lose: PressButton(GameUi.RetryButtonName, 2, afterFrames: 60); break;
-            case UIState.CycleReward: PressButton(GameUi.ContinueButtonName, 3, afterFrames: 90); break;
             default: Steer(); break;
         }
         sample = _state;
@@ -243,9 +245,11 @@ public sealed class AutoplayInput : IInputSource
             var s = seen[i];
             if (s.Row != row) continue;
             float cx = Predicted(s, now, handZ);
-            var read = _eyes.Read(s.Card);
-            bool playable = top != null && rule != null && rule.CanPlay(top, read);
-            if (!playable && MathF.Abs(cx - handX) < Reach) inTheWay = true;
+            // A face-down card is not read yet: it may be playable, so it is worth more than passing the row by,
+            // less than a card known to play; the bot looks again when it has turned.
+            var read = s.FaceDown ? null : _eyes.Read(s.Card);
+            bool playable = read != null && top != null && rule != null && rule.CanPlay(top, read);
+            if (read != null && !playable && MathF.Abs(cx - handX) < Reach) inTheWay = true;
             // Hand centres that touch this card and none of the others.
             float lo = Math.Max(xMin, cx - Reach + Margin), hi = Math.Min(xMax, cx + Reach - Margin);
             NearestOthers(cx, out bool hasRight, out float right, out bool hasLeft, out float left);
@@ -254,7 +258,7 @@ public sealed class AutoplayInput : IInputSource
             if (hi < lo) lo = hi = Math.Clamp(cx, xMin, xMax);
             float x = Math.Clamp(cx, lo, hi);
             float distance = MathF.Abs(x - handX);
-            float cost = (playable ? 0f : 10f * PickupCost(read)) + distance * 0.5f + (distance > reach ? 20f : 0f);
+            float cost = (read == null ? UnknownCost : playable ? 0f : 10f * PickupCost(read)) + distance * 0.5f + (distance > reach ? 20f : 0f);
             if (cost < bestCost) { bestCost = cost; bestX = x; bestCard = s.Card; bestOffset = x - cx; }
         }
         if (bestCost >= 8f && FreeGap(handX, xMin, xMax, out float gapX))
@@ -389,6 +393,7 @@ public sealed class AutoplayInput : IInputSource
 
     private const float Reach = 0.13f + 0.13f; // hand half-width + card half-width: closer centres touch
     private const float Margin = 0.015f;
+    private const float UnknownCost = 6f;
 
     private static float PickupCost(CardData card)
     {

@@ -3,13 +3,14 @@ using Platform;
 
 namespace Game.Scripts.Core;
 
-/// <summary>One card as the bot saw it in one frame: where it was and what the bot took it for.</summary>
-internal readonly record struct SeenCard(Card Card, CardsRow Row, float X, float Z);
+/// <summary>One card as the bot saw it in one frame: where it was, and whether it lay face down (its face not yet readable).</summary>
+internal readonly record struct SeenCard(Card Card, CardsRow Row, float X, float Z, bool FaceDown);
 
 /// <summary>
 /// What the bot knows of the track: every frame it looks at the rows within its look-ahead, and it acts on the
-/// frame it saw a reaction time ago, so a card that moves or comes into view is acted on that much later. Each
-/// card is read once, when first acted on; a number card may be read wrongly, and stays misread.
+/// frame it saw a reaction time ago, so a card that moves or comes into view is acted on that much later. A card
+/// not yet in sight is not seen, and a face-down one is seen but not read. Each card is read once, when first acted
+/// on face up; a number card may be read wrongly, and stays misread.
 /// </summary>
 internal sealed class BotEyes
 {
@@ -59,7 +60,11 @@ internal sealed class BotEyes
             var children = row.Transform.Children;
             for (int c = 0; c < children.Count; c++)
                 if (children[c].GameObject.GetComponent<Card>() is { IsPickable: true, IsPickedUp: false } card)
-                    frame.Cards.Add(new SeenCard(card, row, card.Transform.Position.X, card.Transform.Position.Z));
+                {
+                    var near = card.GameObject.GetComponent<ShowWhenNear>();
+                    if (near is { IsUnseen: true }) continue;
+                    frame.Cards.Add(new SeenCard(card, row, card.Transform.Position.X, card.Transform.Position.Z, near is { IsFaceDown: true }));
+                }
         }
         _frames.Add(frame);
     }

@@ -62,8 +62,8 @@ public sealed record BotProfile
     /// <summary>A new or distracted player: slower, shorter-sighted, less exact and more often wrong.</summary>
     public static readonly BotProfile Clumsy = new()
     {
-        Name = "clumsy", ReactionSeconds = 0.35f, LookAhead = 5f, ReplanSeconds = 0.2f, PointerSpeed = 1100f, PointerAcceleration = 9000f,
-        AimNoise = 0.04f, MisreadChance = 0.06f, LateDodgeChance = 0.12f, LateDodgeSeconds = 0.35f, MotionPrediction = 0.3f,
+        Name = "clumsy", ReactionSeconds = 0.30f, LookAhead = 5.5f, ReplanSeconds = 0.2f, PointerSpeed = 1300f, PointerAcceleration = 11000f,
+        AimNoise = 0.035f, MisreadChance = 0.05f, LateDodgeChance = 0.08f, LateDodgeSeconds = 0.3f, MotionPrediction = 0.3f,
     };
 
     public static IReadOnlyList<BotProfile> Named { get; } = [Expert, Person, Clumsy];

@@ -26,6 +26,8 @@ public sealed class CycleFile
     public string? FogColor { get; set; }
     public string? PreviousReward { get; set; }
     public string? FutureReward { get; set; }
+    /// <summary>The card sleeve that finishing the cycle wins (1 and up); its back is then the reward picture.</summary>
+    public int? Sleeve { get; set; }
     /// <summary>The cycle's music loop; left out, or any field left out, the cycle gets a tune of its own.</summary>
     public CycleMusicFile? Music { get; set; }
 }

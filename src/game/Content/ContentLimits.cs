@@ -16,6 +16,8 @@ public static class ContentLimits
     public const int MaxTutorials = 50;
     public const int MaxMainLevels = 200;
     public const int MaxCycles = 50;
+    /// <summary>The last sleeve a cycle can name as its reward (sleeve 0, the plain back, is no reward).</summary>
+    public const int MaxSleeve = PlayerSettings.SleeveCount - 1;
     public const int MaxLevelsInCycle = 100;
     public const int MaxCoinsPerLevel = 10_000;
     public const int MaxShopPrices = 100;

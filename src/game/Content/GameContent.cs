@@ -64,6 +64,12 @@ public static class GameContent
     public const string TuningPath = "Game/Tuning";
     public const string PlayRulePath = "Rules/ClassicPlay";
     public const string ShopPath = "Game/Shop";
+    /// <summary>The folder of the fonts the game draws its text with, and the fonts in it the content check opens.</summary>
+    public const string FontFolder = "Fonts";
+    public const string BoldFontFile = "DejaVuSans-Bold.ttf";
+    public const string RegularFontFile = "DejaVuSans.ttf";
+    public static readonly string[] FontFiles = [BoldFontFile, RegularFontFile];
+
     /// <summary>Lanes of rows whose cards give no x, by number of cards.</summary>
     public const float LaneSpacing = 0.4f;
     public const float TrackHalfWidth = 0.6f;
@@ -195,7 +201,7 @@ public static class GameContent
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The check's promise is one line per problem: a fault of the checker itself is one more line, not a crash.
-            problems.Add(new(store.Root, "", $"the content check stopped: {e.GetType().Name}: {e.Message}"));
+            problems.Add(new(store.Root, "", $"the content check stopped on something it does not know how to tell: {e.Message}"));
             return null;
         }
     }
@@ -257,6 +263,7 @@ public static class GameContent
         if (Try<ShopFile>(store, ShopPath, problems) is { } shop) CheckShop(shop, problems);
 
         if (catalogue != null) CheckCatalogue(catalogue, problems);
+        CheckFonts(store, problems);
 
         var tutorials = new List<LoadedLevel>();
         var levels = new List<LoadedLevel>();
@@ -299,6 +306,23 @@ public static class GameContent
             Store = store, Catalogue = catalogue, PlayRule = playRule, Progression = progression,
             Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning,
         };
+    }
+
+    /// <summary>Every font the game draws with is opened and read as the rasteriser would: a bad one would crash the window.</summary>
+    public static void CheckFonts(ContentStore store, List<ContentProblem> problems)
+    {
+        foreach (var name in FontFiles)
+        {
+            string path = $"{FontFolder}/{name}";
+            try
+            {
+                if (FontCheck.Problem(store.LoadBytes(path)) is { } why) problems.Add(new(path, "", $"not a font the game can use: {why}"));
+            }
+            catch (ContentException e)
+            {
+                problems.Add(new(path, "", StripPrefix(e.Message, e.ResourcePath)));
+            }
+        }
     }
 
     /// <summary>The upgrade prices, as checked with the rest of the content.</summary>
@@ -548,8 +572,16 @@ public static class GameContent
         var bottom = Parse(cycle.SkyBottom, "skyBottom", Color.White);
         var horizon = cycle.SkyHorizon == null ? bottom : Parse(cycle.SkyHorizon, "skyHorizon", bottom);
         var fog = Parse(cycle.FogColor, "fogColor", Color.White);
-        if (string.IsNullOrWhiteSpace(cycle.FutureReward)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture"));
-        foreach (var (name, field) in new[] { (cycle.FutureReward, "futureReward"), (cycle.PreviousReward, "previousReward") })
+        int sleeve = 0;
+        if (cycle.Sleeve is int s)
+        {
+            if (s >= 1 && s <= ContentLimits.MaxSleeve) sleeve = s;
+            else problems.Add(new(file, "sleeve", $"must be a sleeve from 1 to {ContentLimits.MaxSleeve}, got {s}"));
+        }
+        // A sleeve is its own picture: its back stands for the reward unless the cycle names another.
+        string? future = string.IsNullOrWhiteSpace(cycle.FutureReward) && sleeve > 0 ? PlayerSettings.SleeveSprite(sleeve) : cycle.FutureReward;
+        if (string.IsNullOrWhiteSpace(future)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture or a sleeve"));
+        foreach (var (name, field) in new[] { (future, "futureReward"), (cycle.PreviousReward, "previousReward") })
             if (sprites != null && !string.IsNullOrWhiteSpace(name) && !sprites.Contains(name)) problems.Add(new(file, field, UnknownSprite(name)));
         return new CycleSetup
         {
@@ -557,7 +589,8 @@ public static class GameContent
             _skybox = new SkyMaterial(top, bottom, horizon),
             _fogColor = fog,
             _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : Sprites.Get(cycle.PreviousReward),
-            _futureReward = string.IsNullOrWhiteSpace(cycle.FutureReward) ? null : Sprites.Get(cycle.FutureReward),
+            _futureReward = string.IsNullOrWhiteSpace(future) ? null : Sprites.Get(future),
+            Sleeve = sleeve,
             Music = CycleMusic.Read(file, cycle.Music, MusicTheme.DefaultFor(index, cycle.Name ?? path), problems),
         };
     }

@@ -48,7 +48,7 @@ public class BalanceReportTests
             Assert.True(run.Code == 0, run.Err);
             Assert.Contains("balance: 5 levels x 2 seeds (seeds 1 to 2), bot clumsy", run.Out);
             Assert.Contains("balance: 5 levels x 2 seeds (seeds 1 to 2), bot expert", run.Out);
-            Assert.Contains("bot: clumsy: reaction 0.35 s", run.Out);
+            Assert.Contains("bot: clumsy: reaction 0.3 s, look-ahead 5.5 units", run.Out);
             // The first profile keeps the plain file names as well.
             Assert.Equal(File.ReadAllText(Path.Combine(outDir, "balance-clumsy.csv")), File.ReadAllText(Path.Combine(outDir, "balance.csv")));
             Assert.True(File.Exists(Path.Combine(outDir, "balance-expert.png")));
@@ -103,7 +103,8 @@ public class BalanceReportTests
             var stderr = new StringWriter();
             int code = Program.Run(["--balance", "--out", Path.Combine(file, "sub")], TextWriter.Null, stderr, _ => null, isLinux: true, canOpenX11: _ => false);
             Assert.Equal(2, code);
-            Assert.StartsWith("deckdrift: --out cannot create the folder", stderr.ToString());
+            Assert.StartsWith("deckdrift: --out cannot write ", stderr.ToString());
+            Assert.Contains("cannot write into the folder", stderr.ToString());
         }
         finally { File.Delete(file); }
     }

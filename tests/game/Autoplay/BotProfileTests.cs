@@ -28,11 +28,13 @@ public class BotProfileTests
         Assert.True(wins["expert"] > wins["clumsy"], string.Join(", ", wins));
     }
 
-    /// <summary>The level's action phase starts and the bot's first sideways move, in game time.</summary>
-    private static (double Start, double FirstSteer) FirstSteer(BotProfile bot)
+    /// <summary>
+    /// Plays a level of one row at z 12 until the hand has moved off the middle by <paramref name="off"/>; returns the
+    /// action phase's start, the bot's first sideways move (game time) and how far before the row the hand was then.
+    /// </summary>
+    private static (double Start, double FirstSteer, float Before) Steer(BotProfile bot, string row, float off)
     {
-        // The only playable card is to the left of where the hand starts; the row is within sight from the start.
-        var content = OneLevel("\"red 3\"", """{ "z": 8, "cards": [ {"card": "red 7", "x": -0.35}, {"card": "blue 8", "x": 0.1} ] }""");
+        var content = OneLevel("\"red 3\"", row);
         var run = new HeadlessRun(content) { Seed = 4, StartLevel = 0, LoadingScreenSeconds = 0f, Bot = bot };
         var world = run.Create();
         var input = (AutoplayInput)world.Input.Source!;
@@ -42,10 +44,15 @@ public class BotProfileTests
             world.Tick(HeadlessRun.FrameSeconds);
             // The UI of a world from an earlier test may still be the published one.
             if (start == null && UIManager.Instance is { } ui && ui.World == world && ui.GetCurrentState() == UIState.ActionPhase) start = world.Time.TotalTime;
-            if (start != null && input.FirstSteerTime is { } t) return (start.Value, t);
+            var player = Game.Scripts.Gameplay.Character.Player.Instance!;
+            if (start != null && input.FirstSteerTime is { } t && MathF.Abs(player._handHolder!.Position.X) >= off)
+                return (start.Value, t, 12f - player._hand!.Transform.Position.Z);
         }
         throw new InvalidOperationException("the bot never steered");
     }
+
+    // Sees every row of these levels from the start.
+    private static readonly BotProfile FarSighted = BotProfile.Expert with { Name = "test", LookAhead = 30f };
 
     [Theory]
     [InlineData(0.1f)]
@@ -53,10 +60,42 @@ public class BotProfileTests
     [InlineData(0.6f)]
     public void The_reaction_time_delays_the_first_steer_by_that_time(float reaction)
     {
-        var bot = BotProfile.Expert with { Name = "test", ReactionSeconds = reaction };
-        var (start, steer) = FirstSteer(bot);
+        // The only playable card is to the left of where the hand starts.
+        var (start, steer, _) = Steer(FarSighted with { ReactionSeconds = reaction },
+            """{ "z": 12, "cards": [ {"card": "red 7", "x": -0.35}, {"card": "blue 8", "x": 0.1} ] }""", off: 0f);
         // It acts on the first frame it saw, a reaction time later: within a frame of that, never before.
         Assert.InRange(steer - start, reaction - 1e-6, reaction + 1.5 * HeadlessRun.FrameSeconds);
+    }
+
+    // A +4 straight ahead of the hand: seen, the bot steers off it at once.
+    public static TheoryData<string, bool> Hidden => new()
+    {
+        { "", false },
+        { ", \"appear\": 3", true }, // not seen until the hand is 3 units before the row
+        { ", \"reveal\": 3", true }, // seen, but face down until then: not known to be a +4
+    };
+
+    [Theory]
+    [MemberData(nameof(Hidden))]
+    public void A_card_out_of_sight_or_face_down_is_not_acted_on_until_it_shows(string field, bool late)
+    {
+        var (_, _, before) = Steer(FarSighted, $$"""{ "z": 12, "cards": [ {"card": "black +4", "x": 0} ]{{field}} }""", off: 0.1f);
+        if (late) Assert.True(before < 3f, $"steered off {before:F2} units before the row");
+        else Assert.True(before > 6f, $"steered off only {before:F2} units before the row");
+    }
+
+    [Fact]
+    public void The_bot_follows_a_sliding_card_as_it_sees_it_move()
+    {
+        // The row's one playable card swings 0.3 either side of the middle once every 1.6 s; the finish is near,
+        // so the hand reaches it moving fast at any of these starting points of the swing.
+        int Plays(BotProfile bot, double phase) => BalanceTrial.Play(OneLevel("\"red 3\", \"red 4\"", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $$"""{ "z": 10, "cards": [ {"card": "red 7", "x": 0} ], "slide": { "amplitude": 0.3, "period": 1.6, "phase": {{phase}} } }"""), 14), 0, 1, bot).Plays;
+        double[] phases = [0, 0.125, 0.25, 0.375, 0.5, 0.625, 0.75, 0.875];
+        Assert.All(phases, phase => Assert.Equal(1, Plays(BotProfile.Expert, phase)));
+        // Aiming late at where it last saw the card misses it at some points of the swing.
+        var blind = BotProfile.Expert with { Name = "test", ReactionSeconds = 0.4f, ReplanSeconds = 0.4f, MotionPrediction = 0f };
+        Assert.Contains(0, phases.Select(phase => Plays(blind, phase)));
     }
 
     [Fact]

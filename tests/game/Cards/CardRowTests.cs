@@ -191,7 +191,7 @@ public class CardRowTests
     public void AHeldCardWearsItsSleeveOnItsOwnBackAndEdgeAndKeepsItsFaceOnBothImages()
     {
         var store = new Platform.Settings.MemorySettingsStore();
-        store.SetInt("UpgradeElement", 3);
+        store.SetInt("Level", 12); // three cycles finished: the third sleeve is won
         store.SetInt("Sleeve", 3);
         var r = new LevelRun("""{ "initialHand": ["red 3", "blue 7"], "finishZ": 20, "rows": [] }""", settings: store);
         var held = r.Hand.VisibleCards.ToList();

@@ -25,7 +25,7 @@ public class ReadmeLimitsTests
         ["Game/Progression.json"] = [1, "MaxMainLevels", 0, "MaxTutorials", 1, "MaxCycles", 1, "MaxLevelsInCycle", 0, "MaxCoinsPerLevel"],
         ["Game/Shop.json"] = [1, "MaxShopPrices", 0, "MaxPrice"],
         ["Defs/DefsFacade.json"] = [1, "MaxCatalogueKinds"],
-        ["Cycles/*.json"] = ["MusicTheme.MinTempoBpm", "MusicTheme.MaxTempoBpm", 0],
+        ["Cycles/*.json"] = [1, "MaxSleeve", "MusicTheme.MinTempoBpm", "MusicTheme.MaxTempoBpm", 0],
         ["Rules/*.json"] = [0, "MaxPickupAmount"],
         ["title"] = ["MaxTextLength"],
         ["hint"] = [1, "MaxTextLength"],

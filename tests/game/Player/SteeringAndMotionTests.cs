@@ -146,7 +146,7 @@ public class SteeringAndMotionTests
     [Theory]
     // where the press lands (an object's name, or the open track), how far along its width -> whether the drag steers
     [InlineData(GameUi.StartButtonName, 0.5f, false)]
-    [InlineData("Upgrade: card sleeve", 0.15f, false)] // the shop card, beside its buy button
+    [InlineData("Upgrade: trophy", 0.15f, false)] // the shop card, beside its buy button
     [InlineData(null, 0f, true)]
     public void ADragBeforePlaySteersOnlyWhenThePressLandsOnTheTrack(string? on, float fromLeft, bool steers)
     {

@@ -64,8 +64,12 @@ public class KeysAndPadsTests
         else g.Step(30);
         int starts = g.Analytics.Events.Count;
         Press(g, submit);
-        Assert.Equal(UIState.Start, UIManager.Instance.GetCurrentState());
-        Press(g, submit);
+        if (won)
+        {
+            Assert.Equal(UIState.Start, UIManager.Instance.GetCurrentState());
+            Press(g, submit);
+        }
+        else g.Step(1); // TRY AGAIN starts the level itself
         Assert.Equal(UIState.ActionPhase, UIManager.Instance.GetCurrentState());
         Assert.Equal(starts + 1, g.Analytics.Events.Count);
     }
@@ -151,7 +155,7 @@ public class KeysAndPadsTests
         var hand = Player.Instance!._hand!;
         var camera = Player.Instance._camera!;
         var handRect = ScreenBoundsOf(hand, camera);
-        foreach (var name in new[] { "Upgrade: card sleeve", GameUi.StartButtonName })
+        foreach (var name in new[] { "Upgrade: trophy", GameUi.StartButtonName })
         {
             var ui = g.World.FindObjectsOfType<RectTransform>().Single(r => r.GameObject.Name == name);
             Assert.True(ui.TryGetScreenRect(out var rect));
