@@ -167,6 +167,9 @@ internal static class ContentCheck
                     problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({start + ContentLimits.MinRunUp}) and the finish line ({level.FinishZ})"));
                 if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
                     problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
+                if (row.Hint is { } hint && (hint.Length > ContentLimits.MaxTextLength || string.IsNullOrWhiteSpace(hint)))
+                    problems.Add(new(file, place + ".hint", hint.Length > ContentLimits.MaxTextLength
+                        ? $"has {hint.Length} characters, more than {ContentLimits.MaxTextLength}" : "is empty; leave it out for no hint"));
                 NearDistance(row.Reveal, file, place + ".reveal", problems);
                 NearDistance(row.Appear, file, place + ".appear", problems);
                 var rowSlide = CheckSlide(row.Slide, halfWidth, file, place + ".slide", problems);

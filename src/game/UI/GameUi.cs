@@ -71,7 +71,7 @@ public static class GameUi
         var startRt = UiFactory.Stretch(world, "StartScreen", root);
         var start = startRt.GameObject.AddComponent<UIElement>();
         var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));
-        UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, Color.White, bold: true).OnTrack();
+        UiFactory.Text(hintRt, "Match colour or number. Never +2 or +4!", 42f, Color.White, bold: true).OnTrack();
         var play = UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, PlayButtonPosition, PlayButtonSize,
             sprites.Get("button"), Play, "PLAY", 84f, () => UIManager.Instance?.OnStartGameClick());
         play.IsDefault = true;

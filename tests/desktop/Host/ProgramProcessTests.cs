@@ -49,7 +49,7 @@ public sealed class ProgramProcessTests : IDisposable
             File.Copy(source, target);
         }
         string level = Path.Combine(content, "Levels", "Main01.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"yellow 6\"", "\"red 20\"", StringComparison.Ordinal));
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"initialHand\": [\"", "\"initialHand\": [\"red 20\", \"", StringComparison.Ordinal));
 
         var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "5", "--content", content, "--settings-dir", _dir);
 
