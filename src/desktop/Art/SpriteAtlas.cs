@@ -39,6 +39,7 @@ public sealed class SpriteAtlas : IDisposable
     private GlyphFont? _glyphs;
     private string _boldPath = "", _regularPath = "";
     private string? _cachePath;
+    private bool _saveCache = true;
     private byte[]? _key;
     private readonly List<string> _steps = new();
     private (List<int> Which, Task<List<AtlasPage>> Pages)? _drawingAhead;
@@ -101,11 +102,12 @@ public sealed class SpriteAtlas : IDisposable
     /// must be set before. Errors (a missing font) come out of <see cref="Create(AtlasPreparation)"/>; a damaged
     /// cache is drawn again.
     /// </summary>
-    public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null)
+    /// <param name="saveCache">False to read the cache only: drawn pages are not written back.</param>
+    public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null, bool saveCache = true)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(fontDirectory);
-        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory)));
+        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory, saveCache)));
     }
 
     /// <summary>
@@ -146,11 +148,11 @@ public sealed class SpriteAtlas : IDisposable
         return atlas;
     }
 
-    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory)
+    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory, bool saveCache)
     {
         var clock = Stopwatch.StartNew();
         string bold = FontPath(fontDirectory, BoldFontFile), regular = FontPath(fontDirectory, RegularFontFile);
-        var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular };
+        var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular, _saveCache = saveCache };
         // The fonts rasterise beside the pages; each is a few tens of ms.
         var cps = UiCodepoints();
         var fonts = new[] { Task.Run(() => UiFontImage.Rasterise(bold, UiFontSize, cps)), Task.Run(() => UiFontImage.Rasterise(regular, UiFontSize, cps)) };
@@ -255,7 +257,7 @@ public sealed class SpriteAtlas : IDisposable
         for (int k = 0; k < missing.Count; k++) _drawn![missing[k]] = redrawn[k];
         var pages = _drawn!.Select(p => p!).ToList();
         _drawn = null;
-        string? path = _cachePath;
+        string? path = _saveCache ? _cachePath : null;
         byte[]? key = _key;
         var log = _log;
         _saving = Task.Run(() =>

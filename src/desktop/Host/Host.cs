@@ -64,7 +64,7 @@ public sealed class Host
         world.Services.Settings = _session.Settings ?? _settings.Store;
         _session.Started(seed, world.Services.Settings);
 
-        GameServices.Configure(world, _paths);
+        GameServices.Configure(world, _paths, player: !_options.Autoplay && !_options.Bench);
         return world;
     }
 
@@ -84,7 +84,9 @@ public sealed class Host
             // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
             Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             var icon = GameWindow.DrawIcon();
-            using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
+            // A bot's or bench's window reads the cache but leaves it as it found it.
+            using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir,
+                saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench);
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
@@ -255,9 +257,9 @@ public sealed class Host
     {
         // Raylib has its own F12 capture that writes into the folder current when the window opens; point it
         // at the data folder (and clear it away after ours) rather than litter wherever the game was started.
+        // A data folder that cannot be written (said at start) is not made; the window opens where the game was started.
         string startFolder = Environment.CurrentDirectory;
-        Directory.CreateDirectory(_paths.DataDir);
-        Environment.CurrentDirectory = _paths.DataDir;
+        if (_paths.DataWritable) Environment.CurrentDirectory = _paths.DataDir;
         try { Raylib.InitWindow(ReferenceWidth, ReferenceHeight, WindowTitle); }
         finally { Environment.CurrentDirectory = startFolder; }
     }
