@@ -99,6 +99,7 @@ public sealed class Host
             SceneCatalog.RegisterAll(World, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
+            GamepadMappings.Load(_paths.SettingsDir, log);
             // In the main game played by a person Esc belongs to the game (pause, then a question before quitting);
             // the bot's windows and the variant have no such panels, so there it still quits. The close button always does.
             bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
