@@ -1,3 +1,5 @@
+using Platform.Settings;
+
 namespace Desktop;
 
 public static class Program
@@ -5,8 +7,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // A closed or full stdout or stderr must not turn a warning into a crash.
-        var stdout = new UnbreakableWriter(Console.Out);
-        var stderr = new UnbreakableWriter(Console.Error);
+        var stdout = StandardStreams.Out();
+        var stderr = StandardStreams.Error();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Last line of defence (another thread): one line, no stack trace.
@@ -16,8 +18,13 @@ public static class Program
         GlibcHeap.ReturnLargeBlocks();
         // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
         // A bot's window, --version and --export-icon leave the cache folder alone.
-        if (CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, BalanceWorker: null, CheckContent: false, Bench: false, ShowVersion: false, ExportIcon: null })
-            StartupJit.Start(Environment.GetEnvironmentVariable);
+        var windowed = CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, BalanceWorker: null, CheckContent: false, ExportIcon: null, ShowVersion: false };
+        if (windowed)
+        {
+            // Before any other thread of ours runs: this may change the process's environment for the GL driver.
+            ShaderCache.Check(Environment.GetEnvironmentVariable);
+            if (CommandLine.Parse(args).Options is { Bench: false }) StartupJit.Start(Environment.GetEnvironmentVariable);
+        }
         return Run(args, stdout, stderr, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11.CanOpen);
     }
 
@@ -30,7 +37,8 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (parsed.Options is not { } options) return BadCommandLine(stderr, parsed.Error!);
+        if (parsed.Options is not { } given) return BadCommandLine(stderr, parsed.Error!);
+        var options = given.WithPathsFrom(Environment.CurrentDirectory);
         if (options.ShowVersion)
         {
             stdout.WriteLine($"{CommandLine.ProgramName} {AppVersion.Text}");
@@ -38,17 +46,15 @@ public static class Program
         }
         if (options.ExportIcon is { } icon) return ExportIcon(icon, stderr);
 
-        if (options.Screenshot is { } shot && !CanCreateFolderFor(shot, out string why))
-            return BadCommandLine(stderr, $"--screenshot cannot create the folder for '{shot}': {why}");
-        // Found out now rather than after the whole run.
-        if (options.Screenshot is { } shotFile && !CanWriteInto(Path.GetDirectoryName(Path.GetFullPath(shotFile))!, out string whyNot))
-            return BadCommandLine(stderr, $"--screenshot cannot write into the folder of '{shotFile}': {whyNot}");
-
+        // Every file the run will write is checked now rather than after the whole run.
+        foreach (var (target, option) in new[]
+                 {
+                     (options.Screenshot, "--screenshot"), (options.Record, "--record"),
+                     (options.Out is { } o ? Path.Combine(o, Designer.BalanceReport.CsvName) : null, "--out"),
+                     (options.Out is { } o2 ? Path.Combine(o2, Designer.BalanceReport.ChartName) : null, "--out"),
+                 })
+            if (target != null && DurableFile.Problem(target) is { } why) return BadCommandLine(stderr, $"{option} cannot write '{target}': {why}");
         if (options.Replay is { } replayPath && !File.Exists(replayPath)) return BadCommandLine(stderr, $"--replay: no file '{replayPath}'");
-        if (options.Record is { } record && !CanCreateFolderFor(record, out string whyRecord))
-            return BadCommandLine(stderr, $"--record cannot create the folder for '{record}': {whyRecord}");
-        if (options.Out is { } outDir && !CanCreateFolderFor(Path.Combine(outDir, "balance.csv"), out string whyOut))
-            return BadCommandLine(stderr, $"--out cannot create the folder '{outDir}': {whyOut}");
 
         if (options.Headless && !options.Autoplay && options.Replay == null)
             return BadCommandLine(stderr, "--headless needs --autoplay (or --replay): without a window only the bot or a replay can play");
@@ -64,6 +70,8 @@ public static class Program
 
         // The content is loaded and checked beside the window's opening, which takes about as long; bad content
         // is refused before the window is shown.
+        // A balance worker ends with the run that started it, even while its content is still loading.
+        if (options.BalanceWorker != null) Designer.BalanceWorkers.EndWithParent(Console.In, () => Environment.Exit(1));
         var loading = GameLaunch.StartLoading(options);
         bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance;
         if (!windowed && loading.Wait(stderr) is null) return 1;
@@ -157,36 +165,6 @@ public static class Program
         stderr.WriteLine($"{CommandLine.ProgramName}: {message}");
         stderr.WriteLine(CommandLine.Usage);
         return 2;
-    }
-
-    private static bool CanCreateFolderFor(string file, out string why)
-    {
-        why = "";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            why = e.Message;
-            return false;
-        }
-    }
-
-    private static bool CanWriteInto(string folder, out string why)
-    {
-        why = "";
-        try
-        {
-            using (new FileStream(Path.Combine(folder, $".deckdrift-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = e.Message;
-            return false;
-        }
     }
 
     private static string FirstLine(string? message)

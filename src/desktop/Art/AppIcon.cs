@@ -30,7 +30,8 @@ public static class AppIcon
         string full = Path.GetFullPath(path);
         byte[] bytes = full.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? Ico() : Png(Size);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
+        // Through the program's one file writer: a failed write or close is an error, not a saved icon.
+        Platform.Settings.DurableFile.Write(full, stream => stream.Write(bytes));
     }
 
     /// <summary>The icon at <paramref name="size"/> pixels square, as PNG bytes.</summary>

@@ -13,7 +13,7 @@ public sealed record ArtEntry(string Name, int Width, int Height, ArtSheet Sheet
 public static class ArtCatalog
 {
     public const string CardBack = "card_back";
-    /// <summary>The card sleeves' backs: "sleeve_0" (the plain back) to "sleeve_7".</summary>
+    /// <summary>The card sleeves' backs: "sleeve_0" (the plain back) to "sleeve_8".</summary>
     public const string SleevePrefix = "sleeve_";
 
     private static readonly string[] Colours = ["red", "green", "blue", "yellow", "black"];

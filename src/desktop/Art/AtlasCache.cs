@@ -45,15 +45,14 @@ public static class AtlasCache
     /// </summary>
     public static CachedAtlas? TryLoad(string path, byte[] key, IReadOnlyList<(int Width, int Height)> pages, Log log)
     {
-        if (!File.Exists(path)) return null;
         int headerLength = HeaderLength(pages.Count);
         long expected = headerLength + pages.Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
         SafeFileHandle? file = null;
         bool ok = false;
         try
         {
-            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-            long length = RandomAccess.GetLength(file);
+            // Opened only if it is a regular file no bigger than the atlas: a pipe or a device there is drawn over.
+            file = Platform.Files.BoundedFile.OpenHandle(path, expected, out long length);
             if (length != expected) return Refuse(log, path, $"{length} bytes, not {expected}");
             var header = new byte[headerLength];
             if (RandomAccess.Read(file, header, 0) != headerLength) return Refuse(log, path, "cut short");
@@ -74,9 +73,13 @@ public static class AtlasCache
             ok = true;
             return new CachedAtlas(path, file, entries);
         }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Refuse(log, path, e.Message);
+            return Refuse(log, path, e is Platform.Files.RefusedFileException refused ? refused.Reason : e.Message);
         }
         finally
         {
@@ -124,20 +127,11 @@ public static class AtlasCache
             BitConverter.TryWriteBytes(f[4..], pages[i].Height);
             BitConverter.TryWriteBytes(f[8..], Checksum(pages[i].Data, pages[i].Length));
         }
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
-        try
+        Platform.Settings.DurableFile.WriteCache(path, file =>
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(header);
-                foreach (var page in pages) file.Write(page.Bytes);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+            file.Write(header);
+            foreach (var page in pages) file.Write(page.Bytes);
+        });
     }
 }
 

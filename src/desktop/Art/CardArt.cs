@@ -229,7 +229,7 @@ public static class CardArt
 
     private readonly record struct Sleeve(string Top, string Bottom, string Line, string Rim, Weave Weave);
 
-    /// <summary>The card sleeves, one more unlocked with each level of the shop's upgrade: the first is the plain back.</summary>
+    /// <summary>The card sleeves, one more won with each cycle of levels finished: the first is the plain back.</summary>
     private static readonly Sleeve[] Sleeves =
     [
         new("#4636A0", "#2A1F6B", "#5B4BC0", "#FAC72E", Weave.Lattice),
@@ -240,6 +240,7 @@ public static class CardArt
         new("#7A36B8", "#2A1050", "#9252CF", "#FAC72E", Weave.Stripes),
         new("#C0302E", "#4A0E0E", "#D9504A", "#FAC72E", Weave.Dots),
         new("#2A2A48", "#0D0D18", "#46467A", "#C9C9FF", Weave.Chevrons),
+        new("#E2A62E", "#8A5A10", "#F5C85A", "#FFF4D0", Weave.Lattice),
     ];
 
     public static int SleeveCount => Sleeves.Length;

@@ -13,8 +13,8 @@ namespace Desktop.Art;
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
-    public const string BoldFontFile = "DejaVuSans-Bold.ttf";
-    public const string RegularFontFile = "DejaVuSans.ttf";
+    public const string BoldFontFile = Game.Scripts.Core.GameContent.BoldFontFile;
+    public const string RegularFontFile = Game.Scripts.Core.GameContent.RegularFontFile;
     public const int UiFontSize = 96;
 
     // Cards at 260 × 380: fifteen across and five down fit all of them on one page.
@@ -79,7 +79,7 @@ public sealed class SpriteAtlas : IDisposable
     public static int[] UiCodepoints()
     {
         var cps = Enumerable.Range(32, 95).ToList();
-        cps.AddRange(['\u2212', '\u2026', '\u00D7', '\u2019']);
+        cps.AddRange(['\u2212', '\u2026', '\u00D7', '\u2019', '\u2190', '\u2192']);
         return cps.ToArray();
     }
 
@@ -515,7 +515,7 @@ public sealed class SpriteAtlas : IDisposable
 
     private static void Export(Image image, string path)
     {
-        if (!Raylib.ExportImage(image, path)) throw new IOException($"sprite atlas: could not write '{path}'");
+        PngFile.Write(image, path);
     }
 
     public void Dispose()

@@ -3,9 +3,11 @@ using Game.Scripts.Tools;
 
 namespace Desktop.Designer;
 
-/// <summary>What a balance run plays: the first levels of the catalogue, each on every seed, in one fixed order.</summary>
+/// <summary>What a balance run plays: the first levels of the catalogue, each on every seed, in one fixed order, by one bot profile.</summary>
 internal sealed record BalanceJobs(int Levels, ulong FirstSeed, int Seeds)
 {
+    public BotProfile Bot { get; init; } = BalanceTrial.DefaultProfile;
+
     public const int DefaultSeeds = 100;
 
     public int Count => Levels * Seeds;
@@ -13,7 +15,7 @@ internal sealed record BalanceJobs(int Levels, ulong FirstSeed, int Seeds)
     public static BalanceJobs For(Options options, LoadedContent content)
     {
         int catalogue = content.Tutorials.Count + content.Levels.Count;
-        return new BalanceJobs(Math.Min(options.Levels ?? catalogue, catalogue), options.Seed ?? 1, options.Seeds ?? DefaultSeeds);
+        return new BalanceJobs(Math.Min(options.Levels ?? catalogue, catalogue), options.Seed ?? 1, options.Seeds ?? DefaultSeeds) { Bot = options.BalanceBots[0] };
     }
 
     public (int Level, ulong Seed) this[int job] => (job / Seeds, FirstSeed + (ulong)(job % Seeds));
@@ -24,5 +26,5 @@ internal sealed record BalanceJobs(int Levels, ulong FirstSeed, int Seeds)
         for (int job = worker; job < Count; job += workers) yield return this[job];
     }
 
-    public static TrialResult Play(LoadedContent content, (int Level, ulong Seed) job) => BalanceTrial.Play(content, job.Level, job.Seed);
+    public TrialResult Play(LoadedContent content, (int Level, ulong Seed) job) => BalanceTrial.Play(content, job.Level, job.Seed, Bot);
 }

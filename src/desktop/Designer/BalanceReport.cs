@@ -16,13 +16,37 @@ internal static class BalanceReport
     public const string CsvName = "balance.csv";
     public const string ChartName = "balance.png";
     /// <summary>Wide enough for the table on one line per level, and fixed, so the report does not depend on a terminal.</summary>
-    private const int TableWidth = 140;
+    private const int TableWidth = 170;
 
     /// <param name="progress">Show the progress bar; by default only when both streams are a terminal.</param>
     public static int Run(Options options, LoadedContent content, TextWriter stdout, bool? progress = null)
     {
-        var jobs = BalanceJobs.For(options, content);
-        int processes = Math.Clamp(options.Jobs ?? Environment.ProcessorCount, 1, Math.Max(1, jobs.Count));
+        var bots = options.BalanceBots;
+        var measured = new List<(BotProfile Bot, List<LevelBalance> Levels)>();
+        foreach (var bot in bots)
+        {
+            var levels = Measure(options, content, bot, stdout, progress, bots.Count > 1);
+            measured.Add((bot, levels));
+        }
+        WriteChecks(SeasonRules.Check(measured.ToDictionary(m => m.Bot.Name, m => (IReadOnlyList<LevelBalance>)m.Levels)), stdout);
+        return 0;
+    }
+
+    /// <summary>The season's rules, pass or fail, for the profiles measured; the others say they were not run.</summary>
+    private static void WriteChecks(List<RuleCheck> checks, TextWriter stdout)
+    {
+        stdout.WriteLine("season checks:");
+        int rule = checks.Max(c => c.Rule.Length), profile = checks.Max(c => c.Profile.Length);
+        foreach (var c in checks)
+            stdout.WriteLine($"  {c.Verdict,-4}  {c.Profile.PadRight(profile)}  {c.Rule.PadRight(rule)}  {c.Detail}");
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"season_checks: {checks.Count(c => c.Passed == true)} pass, {checks.Count(c => c.Passed == false)} fail, {checks.Count(c => c.Passed == null)} not run"));
+    }
+
+    private static List<LevelBalance> Measure(Options options, LoadedContent content, BotProfile bot, TextWriter stdout, bool? progress, bool several)
+    {
+        var jobs = BalanceJobs.For(options, content) with { Bot = bot };
+        int processes = Processes(options.Jobs, Environment.ProcessorCount, jobs.Count);
 
         var clock = Stopwatch.StartNew();
         List<TrialResult> trials;
@@ -32,7 +56,7 @@ internal static class BalanceReport
             var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) });
             console.Progress().AutoClear(true).Start(ctx =>
             {
-                var task = ctx.AddTask($"{jobs.Levels} levels × {jobs.Seeds} seeds", maxValue: jobs.Count);
+                var task = ctx.AddTask($"{bot.Name}: {jobs.Levels} levels × {jobs.Seeds} seeds", maxValue: jobs.Count);
                 int completed = 0;
                 var work = Task.Run(() => BalanceWorkers.Run(content, GameLaunch.ContentRoot(options), jobs, processes, () => Interlocked.Increment(ref completed)));
                 while (!work.Wait(100)) task.Value = Volatile.Read(ref completed);
@@ -46,15 +70,26 @@ internal static class BalanceReport
         WriteTable(levels, jobs, stdout);
         if (options.Out is { } dir)
         {
-            string csv = Path.Combine(dir, CsvName), chart = Path.Combine(dir, ChartName);
-            File.WriteAllText(csv, LevelBalance.Csv(levels));
-            BalanceChart.Save(levels, content, chart, Path.Combine(GameLaunch.ContentRoot(options), "Fonts"));
-            stdout.WriteLine($"wrote {csv} and {chart}");
+            // With several profiles each gets its own files; the first also keeps the plain names.
+            var names = new List<(string Csv, string Chart)>();
+            if (!several || bot == options.BalanceBots[0]) names.Add((CsvName, ChartName));
+            if (several) names.Add(($"balance-{bot.Name}.csv", $"balance-{bot.Name}.png"));
+            foreach (var (csvName, chartName) in names)
+            {
+                string csv = Path.Combine(dir, csvName), chart = Path.Combine(dir, chartName);
+                byte[] table = System.Text.Encoding.UTF8.GetBytes(LevelBalance.Csv(levels));
+                Platform.Settings.DurableFile.Write(csv, stream => stream.Write(table));
+                BalanceChart.Save(levels, content, chart, Path.Combine(GameLaunch.ContentRoot(options), "Fonts"), bot);
+                stdout.WriteLine($"wrote {csv} and {chart}");
+            }
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays in {processes} process{(processes == 1 ? "" : "es")})"));
-        return 0;
+        return levels;
     }
+
+    /// <summary>Worker processes: as asked, but never more than the machine's cores or the trials to play.</summary>
+    public static int Processes(int? asked, int cores, int trials) => Math.Clamp(asked ?? cores, 1, Math.Max(1, Math.Min(cores, trials)));
 
     /// <summary>Per level, its trials in seed order: the order the workers finished in never shows.</summary>
     public static List<LevelBalance> Summarise(LoadedContent content, IEnumerable<TrialResult> trials) =>
@@ -74,12 +109,14 @@ internal static class BalanceReport
         });
         console.Profile.Width = TableWidth;
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"balance: {jobs.Levels} levels x {jobs.Seeds} seeds (seeds {jobs.FirstSeed} to {jobs.FirstSeed + (ulong)jobs.Seeds - 1})"));
+            $"balance: {jobs.Levels} levels x {jobs.Seeds} seeds (seeds {jobs.FirstSeed} to {jobs.FirstSeed + (ulong)jobs.Seeds - 1}), bot {jobs.Bot.Name}"));
+        stdout.WriteLine($"bot: {jobs.Bot.Describe()}");
         var table = new Table().Border(TableBorder.Markdown);
         foreach (var (name, right) in new[]
                  {
                      ("level", true), ("title", false), ("type", false), ("cycle", true), ("win", true), ("mean s", true),
                      ("p90 s", true), ("plays", true), ("pickups", true), ("losses", true), ("most common loss", false),
+                     ("s ridden after lost", true),
                  })
             table.AddColumn(new TableColumn(name) { Alignment = right ? Justify.Right : Justify.Left });
         foreach (var l in levels)
@@ -91,7 +128,8 @@ internal static class BalanceReport
                 string.Create(CultureInfo.InvariantCulture, $"{l.MeanPlays:F1}"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.MeanPickups:F1}"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.Losses}"),
-                Markup.Escape(TrialResult.CauseText(l.TopLossCause)));
+                Markup.Escape(TrialResult.CauseText(l.TopLossCause)),
+                l.MedianSecondsAfterLost is { } after ? string.Create(CultureInfo.InvariantCulture, $"{after:F1}") : "-");
         console.Write(table);
         // Without the padding the table is drawn with, it pastes as it is into a note.
         foreach (var line in text.ToString().Split('\n'))

@@ -19,7 +19,7 @@ internal static class BalanceWorkers
         if (workers <= 1)
         {
             var results = new List<TrialResult>(jobs.Count);
-            foreach (var job in jobs.Shard(0, 1)) { results.Add(BalanceJobs.Play(content, job)); done(); }
+            foreach (var job in jobs.Shard(0, 1)) { results.Add(jobs.Play(content, job)); done(); }
             return results;
         }
         var processes = new List<Process>();
@@ -46,12 +46,28 @@ internal static class BalanceWorkers
         }
     }
 
+    /// <summary>
+    /// Ends this worker process once <paramref name="parentPipe"/> (its stdin, held open by the balance run) reaches its
+    /// end: the parent has gone, and nobody is left to read the results. Portable, unlike a parent-death signal.
+    /// </summary>
+    public static void EndWithParent(TextReader parentPipe, Action exit)
+    {
+        var watch = new Thread(() =>
+        {
+            try { while (parentPipe.Read() >= 0) { } }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            exit();
+        })
+        { IsBackground = true, Name = "balance parent watch" };
+        watch.Start();
+    }
+
     /// <summary>A worker's whole job: its share of the trials, one line each, flushed as it goes for the progress bar.</summary>
     public static int RunShard(LoadedContent content, BalanceJobs jobs, int worker, int workers, TextWriter stdout)
     {
         foreach (var job in jobs.Shard(worker, workers))
         {
-            stdout.WriteLine(BalanceJobs.Play(content, job).ToLine());
+            stdout.WriteLine(jobs.Play(content, job).ToLine());
             stdout.Flush();
         }
         return 0;
@@ -83,6 +99,8 @@ internal static class BalanceWorkers
         var info = Path.GetFileNameWithoutExtension(self) == CommandLine.ProgramName
             ? new ProcessStartInfo(self)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, CommandLine.ProgramName + ".dll") } };
+        // The worker watches its stdin: when this process ends, however it ends, the pipe closes and the worker stops.
+        info.RedirectStandardInput = true;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
@@ -92,6 +110,7 @@ internal static class BalanceWorkers
                      "--seed", jobs.FirstSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--seeds", jobs.Seeds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--levels", jobs.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--bot", jobs.Bot.Name,
                  })
             info.ArgumentList.Add(a);
         return info;

@@ -71,7 +71,7 @@ internal sealed class SessionReplay
         {
             Save(world, Path.Combine(dataDir, $"replay-{DateTime.Now:yyyyMMdd-HHmmss}.replay"), "a replay of this session");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayException)
         {
             world.Log.Error($"no replay of this session saved: {e.Message}");
         }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Game.Scripts.Core;
+using Game.Scripts.Tools;
 
 namespace Desktop;
 
@@ -41,6 +43,34 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>
+    /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
+    /// moves the working folder while it opens, and work beside it must not read the paths from somewhere else.
+    /// </summary>
+    public Options WithPathsFrom(string startFolder)
+    {
+        string? Full(string? path) => path == null ? null : Path.GetFullPath(path, startFolder);
+        return this with
+        {
+            SettingsDir = Full(SettingsDir),
+            Screenshot = Full(Screenshot),
+            ContentDir = Full(ContentDir),
+            ExportIcon = Full(ExportIcon),
+            Out = Full(Out),
+            Record = Full(Record),
+            Replay = Full(Replay),
+        };
+    }
+
+    /// <summary>The bot's profiles, by name: one for --autoplay, one or more (measured in turn) for --balance.</summary>
+    public IReadOnlyList<BotProfile>? Bots { get; init; }
+
+    /// <summary>The profile --autoplay plays with: an expert unless told, so it gets through the levels it is given.</summary>
+    public BotProfile AutoplayBot => Bots is { Count: > 0 } b ? b[0] : BotProfile.Expert;
+
+    /// <summary>The profiles --balance measures: a person unless told.</summary>
+    public IReadOnlyList<BotProfile> BalanceBots => Bots is { Count: > 0 } b ? b : [BalanceTrial.DefaultProfile];
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
@@ -67,6 +97,8 @@ public static class CommandLine
           --screenshot PATH      save a PNG of the last frame to PATH, then exit (after the first frame unless --frames or --levels)
           --headless             play without a window (needs --autoplay or --replay)
           --autoplay             let the built-in bot play, through the same input as a player
+          --bot PROFILE          how well the bot plays: expert, person or clumsy (default: expert for --autoplay,
+                                 person for --balance); --balance takes several, comma-separated, and reports each
           --levels N             play N levels, then exit (N ≥ 1)
           --level N              start at level N, counted from 0 (tutorials first)
           --content DIR          read game content from DIR instead of the bundled content folder
@@ -78,7 +110,8 @@ public static class CommandLine
           --mute                 play without sound (music, effects and clicks)
           --export-icon PATH     write the program's icon to PATH (.png, or .ico for Windows) and exit
           --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
-                                 print each level's win rate, times, plays, pickups and most common loss
+                                 print each level's win rate, times, plays, pickups, most common loss and the time
+                                 ridden after a run was lost, then the season's checks, pass or fail per rule
           --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
           --out DIR              write the --balance report as balance.csv and balance.png into DIR
           --jobs N               processes --balance plays in (default: one per core)
@@ -88,7 +121,7 @@ public static class CommandLine
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard }
+    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -100,6 +133,7 @@ public static class CommandLine
         new("--screenshot", Kind.Png, (o, v) => o with { Screenshot = (string)v! }),
         new("--headless", Kind.Flag, (o, _) => o with { Headless = true }),
         new("--autoplay", Kind.Flag, (o, _) => o with { Autoplay = true }),
+        new("--bot", Kind.Bots, (o, v) => o with { Bots = (IReadOnlyList<BotProfile>)v! }),
         new("--levels", Kind.Count, (o, v) => o with { Levels = (int)v! }),
         new("--level", Kind.Index, (o, v) => o with { Level = (int)v! }),
         new("--content", Kind.Text, (o, v) => o with { ContentDir = (string)v! }),
@@ -170,6 +204,9 @@ public static class CommandLine
         if (options.Record != null)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance") })
                 if (given) return ParseResult.Fail($"--record records a game of the main levels; drop {name}");
+        if (options.Bots != null && !options.Autoplay && !options.Balance && !options.Bench && options.BalanceWorker == null)
+            return ParseResult.Fail("--bot is for --autoplay or --balance");
+        if (options.Bots is { Count: > 1 } && !options.Balance) return ParseResult.Fail("--bot takes one profile here; several are for --balance");
         if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
         if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
@@ -188,6 +225,7 @@ public static class CommandLine
         Kind.Icon => "a path ending in .png or .ico",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
         Kind.Shard => "a worker and a count, like 0/4",
+        Kind.Bots => "a profile name (" + string.Join(", ", BotProfile.Named.Select(p => p.Name)) + "), or several separated by commas",
         _ => "a path",
     };
 
@@ -217,6 +255,15 @@ public static class CommandLine
                 if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int worker)
                     || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int workers) || workers < 1 || worker >= workers) return false;
                 value = (worker, workers);
+                return true;
+            case Kind.Bots:
+                var bots = new List<BotProfile>();
+                foreach (var name in text.Split(','))
+                {
+                    if (BotProfile.Find(name.Trim()) is not { } bot || bots.Contains(bot)) return false;
+                    bots.Add(bot);
+                }
+                value = bots;
                 return true;
             case Kind.Png:
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;

@@ -63,10 +63,11 @@ internal static class GameLaunch
             Settings = settings.Store,
             StartLevel = options.Level,
             LogSink = log.Write,
+            Bot = options.AutoplayBot,
         };
         var world = run.Create();
         GameServices.Configure(world, paths, player: false);
-        world.Log.Info($"headless autoplay: {options.Levels ?? 1} level(s), seed {run.Seed}");
+        world.Log.Info($"headless autoplay: {options.Levels ?? 1} level(s), seed {run.Seed}, bot {run.Bot.Describe()}");
         var recorder = options.Record != null ? new ReplayRecorder(world, world.Input.Source) : null;
         var stored = ReplayRecorder.StoredValues(settings.Store);
         if (recorder != null) world.Input.Source = recorder;

@@ -56,6 +56,13 @@ public sealed class Host
         world.Log.AddSink(_logFile.Write);
         world.Log.Info($"Deckdrift starting; seed {seed} (--seed {seed} repeats it)");
         world.Log.Info($"settings folder {_paths.SettingsDir}; data folder {_paths.DataDir}");
+        if (StartupJit.Note is { } jitNote) world.Log.Info(jitNote);
+        // A cache folder already named as unwritable at start is not said again for the driver's cache inside it.
+        if (ShaderCache.Note is { } shaderNote)
+        {
+            if (_paths.CacheWritable) world.Log.Warning(shaderNote);
+            else world.Log.Info(shaderNote);
+        }
 
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;
@@ -84,6 +91,16 @@ public sealed class Host
             // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
             Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             var icon = GameWindow.DrawIcon();
+            // The fonts are rasterised while the content is still being checked, and a bad font would crash the
+            // rasteriser: they are checked first, and then refused with the rest of the content's problems.
+            var fontProblems = new List<ContentProblem>();
+            GameContent.CheckFonts(ContentJson.Open(GameLaunch.ContentRoot(_options)), fontProblems);
+            if (fontProblems.Count > 0)
+            {
+                _loading.Wait(stderr);
+                log.Info("content refused (its fonts); the window was never opened");
+                return 1;
+            }
             // A bot's or bench's window reads the cache but leaves it as it found it.
             using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir,
                 saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench);
@@ -119,7 +136,7 @@ public sealed class Host
 
             using var input = new RaylibInput(log);
             // The bot plays through the same input interface; keys are still read for F11, F12 and Esc.
-            World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed) : input;
+            World.Input.Source = _options.Autoplay || _options.Bench ? new AutoplayInput(World, _seed, _options.AutoplayBot) : input;
             World.Input.AxisSteersPointer = World.Input.Source == input;
             if (!_options.Bench && !_options.Variant) World.Input.Source = _session.Input(World, World.Input.Source);
             using var clicks = audioReady ? new HapticClicks() : null;
@@ -180,6 +197,8 @@ public sealed class Host
     private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
     {
         var recorder = new LevelRecorder(World);
+        // A level's line is printed once what it changed is on disk.
+        var reports = new StoredReports(World.Services.Settings, _stdout);
         var clock = new FrameClock();
 
         // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
@@ -225,13 +244,15 @@ public sealed class Host
                     clock.Skip();
                 }
             }
-            if (result != null) _stdout.WriteLine(result.ToLine());
+            reports.Poll();
+            if (result != null) reports.Add(result.ToLine());
             input.ReadKeyPresses();
             _window?.Update(input.WasPressed(KeyboardKey.F11));
             // The key is seen after a frame is shown, so the next frame is the one saved.
             if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
             if (last) break;
         }
+        reports.Drain();
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.
         if (_options.Screenshot is { } path && frames > 0 && !finalShotSaved)
             DrawFrame(renderer, WindowLetterbox(), view => SaveShot(view, path, timestamped: false));

@@ -56,6 +56,9 @@ public sealed class LogFile : IDisposable
             try
             {
                 // Only the first copy's log rolls: a second copy's own file has no crash worth keeping from before.
+                // Streamed line by line, so not through the file writer: but never through a link or into a device or pipe.
+                if (Platform.FileFacts.KindOf(candidate) is not (Platform.FileKind.Missing or Platform.FileKind.Regular) and var kind)
+                    throw new IOException($"it is {Platform.FileFacts.Describe(kind)}, not a regular file");
                 if (copy == 1 && File.Exists(candidate)) File.Move(candidate, candidate + PreviousSuffix, overwrite: true);
                 // Shared read so the log can be followed while the game runs; flushed per line so a crash loses nothing.
                 var stream = new FileStream(candidate, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
@@ -110,7 +113,7 @@ public sealed class LogFile : IDisposable
         {
             _stderr.WriteLine(line);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
             _stderrGone = true; // nobody is listening; the file still has every line
         }

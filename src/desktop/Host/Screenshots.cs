@@ -19,7 +19,7 @@ public static class Screenshots
     /// Writes the frame just drawn into the window's back buffer (call before it is shown) as an RGB PNG,
     /// cut to the frame's place in the window, creating the folder if needed.
     /// </summary>
-    public static unsafe void Save(FrameView view, string path)
+    public static void Save(FrameView view, string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -30,18 +30,7 @@ public static class Screenshots
             if (view.HasBars) Raylib.ImageCrop(ref image, new Rectangle(view.X, view.Y, view.Width, view.Height));
             // The window shows no alpha; the picture keeps none either.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            // Encoded here and written by us: raylib's own file export ignores a failed close, so a full
-            // disk (or a link to /dev/full) would pass for a saved picture.
-            int size = 0;
-            byte* png;
-            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (png == null || size <= 0) throw new IOException($"could not encode the screenshot '{full}'");
-            try
-            {
-                using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
-                file.Write(new ReadOnlySpan<byte>(png, size));
-            }
-            finally { Raylib.MemFree(png); }
+            PngFile.Write(image, full);
         }
         finally { Raylib.UnloadImage(image); }
     }

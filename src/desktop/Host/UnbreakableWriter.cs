@@ -32,6 +32,7 @@ public sealed class UnbreakableWriter : TextWriter
     {
         if (_broken) return;
         try { write(); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { _broken = true; }
+        // A descriptor that is closed, or open only for reading, fails as access denied.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { _broken = true; }
     }
 }

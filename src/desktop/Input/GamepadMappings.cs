@@ -18,28 +18,34 @@ public static class GamepadMappings
     {
         problem = null;
         string path = Path.Combine(settingsDir, FileName);
+        string text;
         try
         {
-            var info = new FileInfo(path);
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
-            if (!info.Exists) return null;
-            // A pipe or a device reports no size (and opening a pipe would wait for a writer): refused unopened.
-            if (info.Length == 0) { problem = $"{path} is empty or not a regular file"; return null; }
-            if (info.Length > MaxBytes) { problem = $"{path} has {info.Length} bytes, more than the {MaxBytes} a mappings file may have"; return null; }
-            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1));
-            var buffer = new char[info.Length];
-            int read = reader.ReadBlock(buffer, 0, buffer.Length);
-            // Comments and blank lines are dropped: GLFW reports each line it cannot parse as an error.
-            var lines = new string(buffer, 0, read).Split('\n')
-                .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
-            if (lines.Count == 0) { problem = $"{path} has no mapping lines"; return null; }
-            return string.Join('\n', lines);
+            // A regular file within the bound only: a pipe would wait for a writer, a device would never end.
+            text = Platform.Files.BoundedFile.ReadAllText(path, MaxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Platform.Files.RefusedFileException e)
+        {
+            problem = $"{path} is refused: {e.Reason}";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot read {path}: {e.Message}";
             return null;
         }
+        // Comments and blank lines are dropped: GLFW reports each line it cannot parse as an error.
+        var lines = text.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        if (lines.Count == 0)
+        {
+            problem = $"{path} has no mapping lines";
+            return null;
+        }
+        return string.Join('\n', lines);
     }
 
     /// <summary>Hands the player's file to raylib; call once the window is open (GLFW is running then).</summary>

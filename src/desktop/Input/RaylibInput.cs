@@ -14,7 +14,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter),
         (Key.Space, KeyboardKey.Space), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S),
+        // Keys are read by their place (A is the key right of Caps Lock on any layout); Q counts as A too, so the
+        // key marked A on an AZERTY keyboard, where QWERTY has Q, steers left as the hint says.
+        (Key.A, KeyboardKey.A), (Key.A, KeyboardKey.Q), (Key.D, KeyboardKey.D), (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S),
         (Key.T, KeyboardKey.T), (Key.W, KeyboardKey.W),
         (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftShift, KeyboardKey.RightShift),
@@ -45,7 +47,14 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private bool _rawTried;
 
     /// <param name="log">Where to say whether clicks shorter than a frame can be seen; without it they are not looked for.</param>
-    public RaylibInput(Log? log = null) => _log = log;
+    public RaylibInput(Log? log = null)
+    {
+        _log = log;
+        _isKeyDown = k => Raylib.IsKeyDown(k) || _keysPressed.Contains(k);
+    }
+
+    // Made once: a lambda built in Sample would be new garbage every frame.
+    private readonly Func<KeyboardKey, bool> _isKeyDown;
 
     public void Sample(ref InputSample sample)
     {
@@ -53,14 +62,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         bool missedClick = MissedClick(mouseDown);
 
         sample.Wheel = Raylib.GetMouseWheelMove();
-        sample.KeysHeld.Clear();
         // A key pressed and released since the last frame is only in the queue; it counts as held for this one.
-        foreach (var (key, raylibKey) in KeyMap)
-            if (Raylib.IsKeyDown(raylibKey) || _keysPressed.Contains(raylibKey)) sample.KeysHeld.Add(key);
-
-        sample.HorizontalAxis = Axis(
-            sample.KeysHeld.Contains(Key.Left) || sample.KeysHeld.Contains(Key.A),
-            sample.KeysHeld.Contains(Key.Right) || sample.KeysHeld.Contains(Key.D));
+        sample.KeysHeld = KeysOf(_isKeyDown);
+        sample.HorizontalAxis = KeyAxis(sample.KeysHeld);
         sample.AxisFromGamepad = false;
         if (sample.HorizontalAxis == 0f) SamplePads(ref sample);
         sample.WindowUnfocused = !Raylib.IsWindowFocused();
@@ -90,6 +94,19 @@ public sealed class RaylibInput : IInputSource, IDisposable
             sample.PointerPosition = Letterbox.ToReference(Raylib.GetMousePosition());
         }
     }
+
+    /// <summary>The engine's keys held, from raylib's keys held.</summary>
+    internal static KeySet KeysOf(Func<KeyboardKey, bool> down)
+    {
+        var keys = new KeySet();
+        foreach (var (key, raylibKey) in KeyMap)
+            if (down(raylibKey)) keys.Add(key);
+        return keys;
+    }
+
+    /// <summary>The steering the keys give: the arrows, or A and D.</summary>
+    internal static float KeyAxis(in KeySet keys) =>
+        Axis(keys.Contains(Key.Left) || keys.Contains(Key.A), keys.Contains(Key.Right) || keys.Contains(Key.D));
 
     private static void SamplePads(ref InputSample sample)
     {

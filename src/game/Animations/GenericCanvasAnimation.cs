@@ -10,12 +10,16 @@ namespace Game.Scripts.Gameplay.Animations;
 [JsonDerivedType(typeof(FadeAway), "FadeAway")]
 [JsonDerivedType(typeof(ScaleAway), "ScaleAway")]
 [JsonDerivedType(typeof(SingleDirectionMoveCanvasAnimation), "SingleDirectionMoveCanvasAnimation")]
+[JsonDerivedType(typeof(FadeAwayAfter), "FadeAwayAfter")]
 public abstract class GenericCanvasAnimation
 {
     public abstract void Execute(CanvasGroup canvasGroup);
 
-    /// <summary>How long the tween that <see cref="Execute"/> starts runs, in seconds.</summary>
-    [JsonIgnore] public abstract float DurationSeconds { get; }
+    /// <summary>
+    /// How long the tween that <see cref="Execute"/> starts runs, in seconds. An asset that does not say is taken
+    /// to run for ever, so an owner that waits for its animations never cuts it short.
+    /// </summary>
+    [JsonIgnore] public virtual float DurationSeconds => float.PositiveInfinity;
 }
 
 public sealed class FadeAway : GenericCanvasAnimation
@@ -25,6 +29,17 @@ public sealed class FadeAway : GenericCanvasAnimation
     public override float DurationSeconds => _duration;
 
     public override void Execute(CanvasGroup canvasGroup) => canvasGroup.TweenAlpha(0f, _duration);
+}
+
+/// <summary>Stays fully visible for <see cref="_delay"/>, then fades out: a message that must be read before it goes.</summary>
+public sealed class FadeAwayAfter : GenericCanvasAnimation
+{
+    [JsonInclude] public float _delay = 0.4f;
+    [JsonInclude] public float _duration = 0.4f;
+
+    public override float DurationSeconds => _delay + _duration;
+
+    public override void Execute(CanvasGroup canvasGroup) => canvasGroup.TweenAlpha(0f, _duration).SetDelay(_delay);
 }
 
 public sealed class ScaleAway : GenericCanvasAnimation

@@ -25,6 +25,8 @@ public sealed class HeadlessRun
     public int? StartLevel { get; init; }
     /// <summary>How long the start-up scene stays; a batch of short runs skips it.</summary>
     public float LoadingScreenSeconds { get; init; } = 0.5f;
+    /// <summary>How well the bot plays; by default as an expert, so a run plays through the levels it is given.</summary>
+    public BotProfile Bot { get; init; } = BotProfile.Expert;
 
     /// <summary>The world the run plays in; available after <see cref="Create"/>.</summary>
     public World? World { get; private set; }
@@ -37,7 +39,7 @@ public sealed class HeadlessRun
         world.Services.Analytics = Analytics;
         world.Services.Haptics = Haptics;
         GameScenes.Register(world, _content, loadingScreenSeconds: LoadingScreenSeconds, levelToTry: StartLevel);
-        world.Input.Source = new AutoplayInput(world, Seed);
+        world.Input.Source = new AutoplayInput(world, Seed, Bot);
         world.Scenes.LoadImmediately(GameScenes.StartupSceneName);
         World = world;
         return world;
@@ -48,18 +50,22 @@ public sealed class HeadlessRun
     {
         var world = World ?? Create();
         var recorder = new LevelRecorder(world);
+        // A level's line is printed once what it changed is on disk.
+        var reports = new StoredReports(world.Services.Settings, output);
         double levelStart = world.Time.TotalTime;
         while (recorder.Results.Count < levels)
         {
             world.Tick(FrameSeconds);
+            reports.Poll();
             if (recorder.AfterFrame() is { } result)
             {
-                output.WriteLine(result.ToLine());
+                reports.Add(result.ToLine());
                 levelStart = world.Time.TotalTime;
             }
             else if (world.Time.TotalTime - levelStart > MaxSecondsPerLevel)
                 throw new InvalidOperationException($"level {recorder.Results.Count + 1} did not end within {MaxSecondsPerLevel} s of game time");
         }
+        reports.Drain();
         output.WriteLine(Summary(recorder.Results));
         return recorder.Results;
     }
@@ -68,5 +74,5 @@ public sealed class HeadlessRun
     public static string Summary(IReadOnlyList<LevelResult> r) => string.Format(CultureInfo.InvariantCulture,
         "summary: levels={0} won={1} lost={2} plays={3} pickups={4} time={5:F2}s next_level={6}",
         r.Count, r.Count(x => x.Won), r.Count(x => !x.Won), r.Sum(x => x.Plays), r.Sum(x => x.Pickups), r.Sum(x => x.GameSeconds),
-        (GameManager.Instance?.LevelNum ?? 0) + 1);
+        (GameManager.Instance?.LevelNum ?? 0) + 1L); // long: the last level there is has a next one too
 }

@@ -8,7 +8,7 @@ using Platform;
 namespace Game.Scripts.Core;
 
 /// <summary>One finished level as the headless runner reports it.</summary>
-public sealed record LevelResult(int LevelNumber, string Template, LevelType Type, bool Won, int CardsLeft, int Plays, int Pickups, double GameSeconds)
+public sealed record LevelResult(long LevelNumber, string Template, LevelType Type, bool Won, int CardsLeft, int Plays, int Pickups, double GameSeconds)
 {
     public string ToLine() => string.Format(CultureInfo.InvariantCulture,
         "level {0,3}  {1,-24} {2,-8} {3,-4}  cards_left={4}  plays={5}  pickups={6}  time={7:F2}s",
@@ -22,7 +22,7 @@ public sealed class LevelRecorder
     private readonly AllAtOnceDisposer _trash = new();
     private UIState _last = UIState.Start;
     private bool _inLevel;
-    private int _levelNumber;
+    private long _levelNumber;
     private string _template = "";
     private LevelType _type;
     private int _plays, _pickups;
@@ -51,7 +51,7 @@ public sealed class LevelRecorder
     {
         _trash.Dispose();
         _inLevel = true;
-        _levelNumber = gm.LevelNum + 1;
+        _levelNumber = gm.LevelNum + 1L; // counted from 1: the last int level is number 2^31, not a negative one
         _template = gm.CurLevel?.Title ?? "(none)";
         _type = gm.CurLevel?.LevelType ?? LevelType.Main;
         _plays = _pickups = 0;

@@ -93,12 +93,20 @@ public sealed class GameTemplates
         root.Transform.LocalScale = new Vector3(0.0022f, 0.0022f, 0.0022f);
         root.AddComponent<Billboard>();
         root.AddComponent<CanvasGroup>();
-        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", root.Transform), "", 72f, Color.White, bold: true).OnTrack(6f);
+        var text = UiFactory.Text(UiFactory.Stretch(world, "Digit", root.Transform), "", 84f, Color.White, bold: true).OnTrack(8f);
         var widget = root.AddComponent<FloatingDigitWidget>();
         widget._text = text;
-        widget._animationsOnStart.Add(new FadeAway { _duration = 0.8f });
-        widget._animationsOnStart.Add(new SingleDirectionMoveCanvasAnimation { _displacement = new Vector3(0f, 0.35f, 0.15f), _duration = 0.8f });
+        widget._playColor = Color.White;
+        widget._missColor = MissRed;
+        // One box high: the text sits well inside it, so stacked digits keep a gap.
+        widget._lineHeight = canvasRt.SizeDelta.Y * root.Transform.LocalScale.Y;
+        // Opaque while it is read, then gone quickly: a digit fading from its first frame reads grey on the pale track.
+        widget._animationsOnStart.Add(new FadeAwayAfter { _delay = 0.5f, _duration = 0.4f });
+        widget._animationsOnStart.Add(new SingleDirectionMoveCanvasAnimation { _displacement = new Vector3(0f, 0.35f, 0.15f), _duration = 0.9f });
     });
+
+    /// <summary>The red of the cards a miss adds, light enough to stand out from the dark outline.</summary>
+    public static readonly Color MissRed = new(1f, 0.42f, 0.38f);
 
     private static Template BuildBurst(string name, Color color, int count, float speed) => new(name, root =>
     {

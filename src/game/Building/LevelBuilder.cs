@@ -36,8 +36,10 @@ public sealed class LevelBuilder
         lvl._levelType = file.Type;
         lvl.Title = file.Title ?? level.ResourcePath;
         float trackLength = file.TrackLength ?? file.FinishZ + 8f;
+        float halfWidth = level.TrackHalfWidth;
 
-        BuildTrack(world, root.Transform, trackLength);
+        BuildTrack(world, root.Transform, trackLength, halfWidth);
+        var nearCards = new List<ShowWhenNear>();
 
         var rows = world.CreateObject("Rows", root.Transform);
         rows.AddComponent<CardsRowContainer>();
@@ -49,15 +51,39 @@ public sealed class LevelBuilder
             var animations = rowGo.AddComponent<GenericAnimationPlayer>();
             animations._playOnStart = false; // the row plays it before its first frame
             if (row.Animation != null) animations._animations.Add(_templates.RowAnimation(row.Animation));
-            rowGo.AddComponent<CardsRow>()._clearBurst = _templates.RowClearBurst;
-            foreach (var (card, x) in row.Cards)
+            var cardsRow = rowGo.AddComponent<CardsRow>();
+            cardsRow._clearBurst = _templates.RowClearBurst;
+            cardsRow._trackWidthScale = level.LaneScale;
+            for (int i = 0; i < row.Cards.Count; i++)
             {
+                var (card, x) = row.Cards[i];
                 var c = world.Instantiate(_templates.Card, rowGo.Transform);
                 // Track cards lean back toward the camera so their faces read from afar; the near edge stays on the track.
                 float tilt = _tuning.Card.TrackTiltDegrees;
                 c.Transform.LocalPosition = new Vector3(x, _tuning.Card.Length * 0.5f * MathF.Sin(tilt * MathF.PI / 180f), 0f);
                 c.Transform.LocalRotation = Euler.ToQuaternion(-tilt, 0f, 0f);
                 c.UpdateCardData(card);
+                // The slide moves the card's own object, so its trigger volume goes with it; the row's idle animation
+                // moves the row and adds to it.
+                if (row.SlideOf(i) is { } slide)
+                {
+                    var slider = c.GameObject.AddComponent<SlideAcrossLanes>();
+                    slider._slide = slide;
+                    slider._baseX = x;
+                }
+                if (row.Appear != null || row.Reveal != null)
+                {
+                    var near = c.GameObject.AddComponent<ShowWhenNear>();
+                    near._appearDistance = row.Appear;
+                    near._revealDistance = row.Reveal;
+                    var widget = c.GetComponent<CardWidget>()!;
+                    widget._faceDownSprite = GameContent.Sprites.Get(CardBackSprite);
+                    var face = c.Transform.Find("Face")!.GameObject;
+                    near._faceGroup = face.GetComponent<CanvasGroup>() ?? face.AddComponent<CanvasGroup>();
+                    var arrow = c.Transform.Find("HelpArrow/ArrowCanvas")!.GameObject;
+                    near._arrowGroup = arrow.GetComponent<CanvasGroup>() ?? arrow.AddComponent<CanvasGroup>();
+                    nearCards.Add(near);
+                }
             }
         }
 
@@ -69,7 +95,7 @@ public sealed class LevelBuilder
         var lineCollider = line.AddComponent<BoxCollider>();
         lineCollider.IsTrigger = true;
         lineCollider.Size = new Vector3(3f, 2f, 0.3f);
-        BuildFinishBanner(world, finish.Transform);
+        BuildFinishBanner(world, finish.Transform, halfWidth);
 
         var thrown = world.CreateObject("ThrownCards", root.Transform);
         thrown.Tag = "ThrownCardsContainer";
@@ -78,14 +104,18 @@ public sealed class LevelBuilder
         throwLine.Transform.LocalPosition = new Vector3(0.95f, 0.04f, 0f);
 
         BuildTutorial(world, root.Transform, file.Type);
-        BuildPlayer(world, root.Transform, level, playRule, file.PlayerStartZ);
+        var hand = BuildPlayer(world, root.Transform, level, playRule, file.PlayerStartZ);
+        foreach (var near in nearCards) near._watcher = hand.Transform;
     });
 
-    private static void BuildTrack(World world, Transform parent, float length)
+    /// <summary>The picture a face-down track card shows.</summary>
+    public const string CardBackSprite = "card_back";
+
+    private static void BuildTrack(World world, Transform parent, float length, float halfWidth)
     {
         var track = world.CreateObject("Track", parent);
         track.Transform.LocalPosition = new Vector3(0f, 0f, length / 2f - 4f);
-        track.Transform.LocalScale = new Vector3(GameContent.TrackHalfWidth * 2f + 0.1f, 1f, length + 8f);
+        track.Transform.LocalScale = new Vector3(halfWidth * 2f + 0.1f, 1f, length + 8f);
         var mesh = track.AddComponent<MeshRenderer>();
         mesh.Shape = MeshShape.Plane;
         mesh.Color = new Color(0.93f, 0.92f, 0.96f);
@@ -109,7 +139,7 @@ public sealed class LevelBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             var rail = world.CreateObject(side < 0 ? "RailLeft" : "RailRight", parent);
-            rail.Transform.LocalPosition = new Vector3(side * (GameContent.TrackHalfWidth + 0.1f), 0.04f, length / 2f - 4f);
+            rail.Transform.LocalPosition = new Vector3(side * (halfWidth + 0.1f), 0.04f, length / 2f - 4f);
             rail.Transform.LocalScale = new Vector3(0.08f, 0.08f, length + 8f);
             var railMesh = rail.AddComponent<MeshRenderer>();
             railMesh.Shape = MeshShape.Box;
@@ -117,15 +147,15 @@ public sealed class LevelBuilder
         }
     }
 
-    private static void BuildFinishBanner(World world, Transform finish)
+    private static void BuildFinishBanner(World world, Transform finish, float halfWidth)
     {
         const int squares = 8;
-        float width = GameContent.TrackHalfWidth * 2f / squares;
+        float width = halfWidth * 2f / squares;
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < squares; i++)
             {
                 var sq = world.CreateObject("Checker", finish);
-                sq.Transform.LocalPosition = new Vector3(-GameContent.TrackHalfWidth + width * (i + 0.5f), 0.005f, (row - 0.5f) * width);
+                sq.Transform.LocalPosition = new Vector3(-halfWidth + width * (i + 0.5f), 0.005f, (row - 0.5f) * width);
                 sq.Transform.LocalScale = new Vector3(width, 1f, width);
                 var m = sq.AddComponent<MeshRenderer>();
                 m.Shape = MeshShape.Plane;
@@ -134,13 +164,13 @@ public sealed class LevelBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             var post = world.CreateObject("FinishPost", finish);
-            post.Transform.LocalPosition = new Vector3(side * (GameContent.TrackHalfWidth + 0.12f), 0.5f, 0f);
+            post.Transform.LocalPosition = new Vector3(side * (halfWidth + 0.12f), 0.5f, 0f);
             post.Transform.LocalScale = new Vector3(0.06f, 1f, 0.06f);
             post.AddComponent<MeshRenderer>().Color = new Color(0.98f, 0.8f, 0.2f);
         }
         var bar = world.CreateObject("FinishBar", finish);
         bar.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        bar.Transform.LocalScale = new Vector3(GameContent.TrackHalfWidth * 2f + 0.3f, 0.12f, 0.06f);
+        bar.Transform.LocalScale = new Vector3(halfWidth * 2f + 0.3f, 0.12f, 0.06f);
         bar.AddComponent<MeshRenderer>().Color = new Color(0.98f, 0.8f, 0.2f);
     }
 
@@ -159,7 +189,8 @@ public sealed class LevelBuilder
         var hand = UiFactory.Rect(world, "HandIcon", hint.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(150f, 150f));
         UiFactory.Image(hand, GameContent.Sprites.Get("swipe_hand"), Color.White);
         var label = UiFactory.Rect(world, "Label", hint.Transform, UiFactory.Bottom, new Vector2(0f, 40f), new Vector2(760f, 90f));
-        UiFactory.Text(label, "Drag left and right to steer", 50f, Color.White, bold: true).OnTrack();
+        var labelText = UiFactory.Text(label, UISteerHint.PointerText, 50f, Color.White, bold: true).OnTrack();
+        label.GameObject.AddComponent<UISteerHint>()._text = labelText;
         hint.GameObject.SetActive(false);
         var sway = new AnimationClip("Sway", 1.2f, loop: true)
             .Position("HandIcon", (0f, new Vector3(-120f, 50f, 0f)), (0.6f, new Vector3(120f, 50f, 0f)), (1.2f, new Vector3(-120f, 50f, 0f)));
@@ -175,14 +206,16 @@ public sealed class LevelBuilder
         manager._defaultStep = type == LevelType.Tutorial ? "swipe" : null;
     }
 
-    private void BuildPlayer(World world, Transform parent, LoadedLevel level, PlayCardStrategy playRule, float startZ)
+    private Hand BuildPlayer(World world, Transform parent, LoadedLevel level, PlayCardStrategy playRule, float startZ)
     {
         var playerGo = world.CreateObject("Player", parent);
         playerGo.Transform.LocalPosition = new Vector3(0f, 0f, startZ);
         var states = playerGo.AddComponent<PlayerStateController>();
-        states._defaultState = State(PlayerStateType.Default, _tuning.Default, null);
-        states._speedUpState = State(PlayerStateType.SpeedUp, _tuning.SpeedUp, new Particles(_templates.HitCorrectParticles, null));
-        states._slowDownState = State(PlayerStateType.SlowDown, _tuning.SlowDown, new Particles(null, _templates.HitWrongParticles));
+        // A level's own speed scales the three states alike, so a play still speeds up and a miss still slows down.
+        float speed = level.SpeedFactor;
+        states._defaultState = State(PlayerStateType.Default, _tuning.Default, null, speed);
+        states._speedUpState = State(PlayerStateType.SpeedUp, _tuning.SpeedUp, new Particles(_templates.HitCorrectParticles, null), speed);
+        states._slowDownState = State(PlayerStateType.SlowDown, _tuning.SlowDown, new Particles(null, _templates.HitWrongParticles), speed);
         // A wrong card jolts the camera; the scene's shaker rides on the camera rig.
         if (CameraMovement.Instance?.GetComponent<CameraShakeComponent>() is { } shaker)
         {
@@ -266,16 +299,18 @@ public sealed class LevelBuilder
         player._horizontalMovementSensitivity = _tuning.Steering.HorizontalMovementSensitivity;
         player._hand = hand;
         player._handHolder = holder.Transform;
-        player._xRestriction = new Game.Scripts.Gameplay.Character.FloatRange(_tuning.Steering.XMin, _tuning.Steering.XMax);
+        // A narrow track narrows the steering range with it.
+        player._xRestriction = new Game.Scripts.Gameplay.Character.FloatRange(_tuning.Steering.XMin * level.LaneScale, _tuning.Steering.XMax * level.LaneScale);
         player._camera = CameraMovement.Instance?.Camera ?? Platform.Rendering.Camera.Main(world);
         player._spawnParticlesPosition = particlesAt.Transform;
         player._distanceFromCamera = _tuning.Steering.DistanceFromCamera;
+        return hand;
     }
 
-    private static PlayerState State(PlayerStateType type, SpeedStateTuning t, Particles? particles) => new()
+    private static PlayerState State(PlayerStateType type, SpeedStateTuning t, Particles? particles, float speedFactor) => new()
     {
         _playerStateType = type,
-        DestinationSpeed = t.Speed,
+        DestinationSpeed = t.Speed * speedFactor,
         DestinationCameraFOV = t.CameraFov,
         _duration = t.Duration,
         InTransition = t.InTransition,

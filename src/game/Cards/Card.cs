@@ -54,10 +54,16 @@ public sealed class Card : Component
     public void PickUp()
     {
         _isPickedUp = true;
+        DressAsHeld();
+        foreach (var call in _onPickUp.Handlers) call(this, EventArgs.Empty);
+    }
+
+    /// <summary>Puts the worn sleeve on a card of the hand.</summary>
+    public void DressAsHeld()
+    {
         if (GameManager.Instance is { } gm)
             (_cardWidget ?? GetComponent<CardWidget>())?.Dress(Game.Scripts.Core.GameContent.Sprites.Get(PlayerSettings.SleeveSprite(gm.WornSleeve)),
                 PlayerSettings.SleeveEdges[gm.WornSleeve]);
-        foreach (var call in _onPickUp.Handlers) call(this, EventArgs.Empty);
     }
 
     public void BlockForPickup() => _isPickable = false;

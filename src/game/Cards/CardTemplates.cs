@@ -41,6 +41,11 @@ public static class CardTemplates
         var shadowRt = UiFactory.Stretch(world, "Shadow", face.Transform, -8f);
         shadowRt.AnchoredPosition = new Vector2(6f, -10f);
         var background = UiFactory.Image(shadowRt, null, new Platform.Color(0f, 0f, 0f, 0.35f));
+        // A hand card's sleeve rim, between the shadow and the face, offset toward the camera's side like a card's thickness.
+        var edgeRt = UiFactory.Stretch(world, "Edge", face.Transform, -6f);
+        edgeRt.AnchoredPosition = new Vector2(4f, -7f);
+        var edge = UiFactory.Image(edgeRt, null, Platform.Color.White);
+        edge.Enabled = false;
         var foreground = UiFactory.Image(UiFactory.Stretch(world, "Front", face.Transform), null, Platform.Color.White);
         // The underside: turned to face down, a hair below the face.
         var backRt = UiFactory.Stretch(world, "Back", face.Transform);
@@ -50,6 +55,7 @@ public static class CardTemplates
         back.Enabled = false;
         var widget = root.AddComponent<CardWidget>();
         widget._back = back;
+        widget._edge = edge;
         widget._background = background;
         widget._foreground = foreground;
 

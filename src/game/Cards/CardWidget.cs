@@ -11,16 +11,33 @@ public sealed class CardWidget : Component
 
     /// <summary>The card's underside, seen when it tumbles.</summary>
     public Image? _back;
-    private bool _sleeved;
+
+    /// <summary>The rim that shows round a card in the hand, in the sleeve's colour; hidden on the track.</summary>
+    public Image? _edge;
+
+    /// <summary>Shown on the front while the card lies face down.</summary>
+    public Platform.Rendering.Sprite? _faceDownSprite;
+    private bool _faceDown;
+    private Platform.Rendering.Sprite? _faceSprite;
+
+    /// <summary>A face-down card shows its back on the front; its record, and what it plays, stay the same.</summary>
+    public bool FaceDown
+    {
+        get => _faceDown;
+        set
+        {
+            _faceDown = value;
+            if (_foreground != null) _foreground.Sprite = value ? _faceDownSprite : _faceSprite;
+        }
+    }
 
     /// <summary>A card in the hand wears the player's sleeve: on its back, and as the edge that shows round the stack.</summary>
     public void Dress(Platform.Rendering.Sprite sleeve, Platform.Color edge)
     {
-        _sleeved = true;
-        if (_background != null)
+        if (_edge != null)
         {
-            _background.Sprite = null;
-            _background.Color = edge;
+            _edge.Color = edge;
+            _edge.Enabled = true;
         }
         if (_back != null)
         {
@@ -31,8 +48,11 @@ public sealed class CardWidget : Component
 
     public void UpdateWidget(CardDefinition cardDefinition)
     {
-        if (_foreground != null) _foreground.Sprite = cardDefinition.Sprite;
-        if (_background != null && !_sleeved) _background.Sprite = cardDefinition.Sprite;
+        _faceSprite = cardDefinition.Sprite;
+        if (_foreground != null) _foreground.Sprite = _faceDown ? _faceDownSprite : _faceSprite;
+        if (_background != null) _background.Sprite = cardDefinition.Sprite;
+        // The face's white border, tinted, is the rim: it keeps the card's rounded corners.
+        if (_edge != null) _edge.Sprite = cardDefinition.Sprite;
     }
 }
 

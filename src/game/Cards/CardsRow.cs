@@ -16,6 +16,8 @@ public sealed class CardsRow : Component
 
     /// <summary>Spawned across the row, in the played card's colour, when a play clears it.</summary>
     public Template? _clearBurst;
+    /// <summary>The track's width as a share of the normal one: the burst spans the track the row lies on.</summary>
+    public float _trackWidthScale = 1f;
 
     private GenericAnimationPlayer? _genericAnimationPlayer;
     private readonly List<Card> _children = new();
@@ -56,7 +58,11 @@ public sealed class CardsRow : Component
         var at = Transform.Position;
         burst.Transform.Position = new Vector3(at.X, at.Y, played.Transform.Position.Z) + burst.Transform.LocalPosition;
         foreach (var ps in burst.GetComponentsInChildren<ParticleSystem>())
+        {
             ps.StartColor = CardPalette.Spark(played.CardData.Color);
+            if (ps.Shape.Kind == ParticleShapeKind.Box)
+                ps.Shape.BoxSize = ps.Shape.BoxSize with { X = ps.Shape.BoxSize.X * _trackWidthScale };
+        }
     }
 
     private void OnChildPickUp(object? sender, EventArgs e)

@@ -26,6 +26,8 @@ public sealed class CycleFile
     public string? FogColor { get; set; }
     public string? PreviousReward { get; set; }
     public string? FutureReward { get; set; }
+    /// <summary>The card sleeve that finishing the cycle wins (1 and up); its back is then the reward picture.</summary>
+    public int? Sleeve { get; set; }
     /// <summary>The cycle's music loop; left out, or any field left out, the cycle gets a tune of its own.</summary>
     public CycleMusicFile? Music { get; set; }
 }
@@ -80,7 +82,7 @@ public sealed class HandTuning
 
 public sealed class CardTuning
 {
-    public float Width { get; set; } = 0.26f;
+    public float Width { get; set; } = GameContent.DefaultCardWidth;
     public float Length { get; set; } = 0.38f;
     public float RightThrowZDisplacement { get; set; } = 2.5f;
     public int JumpHeight { get; set; } = 1;

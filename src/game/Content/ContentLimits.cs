@@ -16,6 +16,8 @@ public static class ContentLimits
     public const int MaxTutorials = 50;
     public const int MaxMainLevels = 200;
     public const int MaxCycles = 50;
+    /// <summary>The last sleeve a cycle can name as its reward (sleeve 0, the plain back, is no reward).</summary>
+    public const int MaxSleeve = PlayerSettings.SleeveCount - 1;
     public const int MaxLevelsInCycle = 100;
     public const int MaxCoinsPerLevel = 10_000;
     public const int MaxShopPrices = 100;
@@ -45,8 +47,22 @@ public static class ContentLimits
     public const float MinSpeed = 1.5f;
     public const float MaxSpeed = 15f;
 
+    /// <summary>
+    /// A level's own multiplier on the speed states. At the fastest state it moves the hand under half a unit a
+    /// fixed step, less than the depth of a card's volume and the hand's together, so no card is run through.
+    /// </summary>
+    public const float MinLevelSpeed = 0.5f, MaxLevelSpeed = 1.6f;
+
+    /// <summary>A level's track width: at most the normal one, and wide enough that two cards spread by default do not overlap.</summary>
+    public const float NormalTrackWidth = 2f * GameContent.TrackHalfWidth;
+    public const float MinTrackWidth = 0.9f;
+
+    /// <summary>Seconds of one swing of a sliding card, and how far before a row the hand may be when it turns or appears.</summary>
+    public const float MinSlidePeriod = 1f, MaxSlidePeriod = 12f;
+    public const float MinNearDistance = 1f, MaxNearDistance = 40f;
+
     /// <summary>The longest a level within the limits can run, in game seconds, before its end screen.</summary>
-    public const double WorstLevelSeconds = (MaxFinishZ - MinPlayerStartZ) / MinSpeed;
+    public const double WorstLevelSeconds = (MaxFinishZ - MinPlayerStartZ) / (MinSpeed * MinLevelSpeed);
 
     /// <summary>The most cards one level can bring into play: the track's and all that pickups can add to the hand.</summary>
     public const int WorstLevelCards = MaxRows * MaxCardsPerRow + MaxInitialHand + MaxRows * MaxPickupAmount;

@@ -13,9 +13,33 @@ public sealed record ContentProblem(string File, string Place, string Message)
 }
 
 /// <summary>A level as loaded and checked: its file, its parsed layout and its cards.</summary>
-public sealed record LoadedLevel(string ResourcePath, LevelFile File, List<CardData> InitialHand, List<LoadedRow> Rows);
+public sealed record LoadedLevel(string ResourcePath, LevelFile File, List<CardData> InitialHand, List<LoadedRow> Rows)
+{
+    /// <summary>The level's multiplier on the speed states (1 unless the level sets its own speed).</summary>
+    public float SpeedFactor => File.Speed ?? 1f;
 
-public sealed record LoadedRow(float Z, List<(CardData Card, float X)> Cards, string? Animation);
+    /// <summary>The level's track width in world units.</summary>
+    public float TrackWidth => File.TrackWidth ?? ContentLimits.NormalTrackWidth;
+
+    /// <summary>The level's track width as a share of the normal one: the steering range and the default card spread scale by it.</summary>
+    public float LaneScale => TrackWidth / ContentLimits.NormalTrackWidth;
+
+    public float TrackHalfWidth => TrackWidth / 2f;
+}
+
+public sealed record LoadedRow(float Z, List<(CardData Card, float X)> Cards, string? Animation)
+{
+    /// <summary>Each card's slide across the lanes (its own or its row's), in the order of <see cref="Cards"/>; empty when none slides.</summary>
+    public IReadOnlyList<LaneSlide?> Slides { get; init; } = [];
+
+    /// <summary>How far before the row the hand is when its cards turn face up; null when they lie face up.</summary>
+    public float? Reveal { get; init; }
+
+    /// <summary>How far before the row the hand is when the row fades in; null when it is seen all along.</summary>
+    public float? Appear { get; init; }
+
+    public LaneSlide? SlideOf(int card) => card < Slides.Count ? Slides[card] : null;
+}
 
 /// <summary>Everything the game reads from the content folder, checked as a whole before any window opens.</summary>
 public sealed class LoadedContent
@@ -40,9 +64,17 @@ public static class GameContent
     public const string TuningPath = "Game/Tuning";
     public const string PlayRulePath = "Rules/ClassicPlay";
     public const string ShopPath = "Game/Shop";
+    /// <summary>The folder of the fonts the game draws its text with, and the fonts in it the content check opens.</summary>
+    public const string FontFolder = "Fonts";
+    public const string BoldFontFile = "DejaVuSans-Bold.ttf";
+    public const string RegularFontFile = "DejaVuSans.ttf";
+    public static readonly string[] FontFiles = [BoldFontFile, RegularFontFile];
+
     /// <summary>Lanes of rows whose cards give no x, by number of cards.</summary>
     public const float LaneSpacing = 0.4f;
     public const float TrackHalfWidth = 0.6f;
+    /// <summary>The card width of the default tuning.</summary>
+    public const float DefaultCardWidth = 0.26f;
 
     private static ContentStore? _store;
 
@@ -169,7 +201,7 @@ public static class GameContent
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The check's promise is one line per problem: a fault of the checker itself is one more line, not a crash.
-            problems.Add(new(store.Root, "", $"the content check stopped: {e.GetType().Name}: {e.Message}"));
+            problems.Add(new(store.Root, "", $"the content check stopped on something it does not know how to tell: {e.Message}"));
             return null;
         }
     }
@@ -231,6 +263,7 @@ public static class GameContent
         if (Try<ShopFile>(store, ShopPath, problems) is { } shop) CheckShop(shop, problems);
 
         if (catalogue != null) CheckCatalogue(catalogue, problems);
+        CheckFonts(store, problems);
 
         var tutorials = new List<LoadedLevel>();
         var levels = new List<LoadedLevel>();
@@ -254,8 +287,9 @@ public static class GameContent
             if (!problems.Any(p => p.File == file && p.Place is "levels" or "tutorials"))
             {
                 var checkedLevels = new Dictionary<string, LoadedLevel?>(StringComparer.Ordinal);
-                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, checkedLevels, problems);
-                LoadLevels(store, progression.Levels, "levels", levels, catalogue, checkedLevels, problems);
+                float cardWidth = tuning?.Card?.Width ?? DefaultCardWidth;
+                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, cardWidth, checkedLevels, problems);
+                LoadLevels(store, progression.Levels, "levels", levels, catalogue, cardWidth, checkedLevels, problems);
             }
             if (progression.Cycles is { Count: <= ContentLimits.MaxCycles })
                 for (int i = 0; i < progression.Cycles.Count; i++)
@@ -272,6 +306,23 @@ public static class GameContent
             Store = store, Catalogue = catalogue, PlayRule = playRule, Progression = progression,
             Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning,
         };
+    }
+
+    /// <summary>Every font the game draws with is opened and read as the rasteriser would: a bad one would crash the window.</summary>
+    public static void CheckFonts(ContentStore store, List<ContentProblem> problems)
+    {
+        foreach (var name in FontFiles)
+        {
+            string path = $"{FontFolder}/{name}";
+            try
+            {
+                if (FontCheck.Problem(store.LoadBytes(path)) is { } why) problems.Add(new(path, "", $"not a font the game can use: {why}"));
+            }
+            catch (ContentException e)
+            {
+                problems.Add(new(path, "", StripPrefix(e.Message, e.ResourcePath)));
+            }
+        }
     }
 
     /// <summary>The upgrade prices, as checked with the rest of the content.</summary>
@@ -307,7 +358,7 @@ public static class GameContent
 
     /// <summary>A level listed more than once is checked, and its problems told, once.</summary>
     private static void LoadLevels(ContentStore store, List<string>? paths, string listName, List<LoadedLevel> into, DefsFacade? catalogue,
-        Dictionary<string, LoadedLevel?> checkedLevels, List<ContentProblem> problems)
+        float cardWidth, Dictionary<string, LoadedLevel?> checkedLevels, List<ContentProblem> problems)
     {
         if (paths == null) return;
         for (int i = 0; i < paths.Count; i++)
@@ -318,14 +369,18 @@ public static class GameContent
                 continue;
             }
             var file = TryListed<LevelFile>(store, paths[i], ProgressionPath + ".json", $"{listName}[{i}]", problems);
-            var level = file == null ? null : CheckLevel(paths[i], file, catalogue, problems);
+            var level = file == null ? null : CheckLevel(paths[i], file, catalogue, problems, cardWidth);
             if (paths[i] != null && file != null) checkedLevels[paths[i]] = level;
             if (level != null) into.Add(level);
         }
     }
 
-    /// <summary>Checks one level file against the level format, the limits and the catalogue.</summary>
-    public static LoadedLevel? CheckLevel(string resourcePath, LevelFile level, DefsFacade? catalogue, List<ContentProblem> problems)
+    /// <summary>
+    /// Checks one level file against the level format, the limits and the catalogue. The card width (the tuned one)
+    /// keeps a card that slides on its own clear of the other cards of its row.
+    /// </summary>
+    public static LoadedLevel? CheckLevel(string resourcePath, LevelFile level, DefsFacade? catalogue, List<ContentProblem> problems,
+        float cardWidth = DefaultCardWidth)
     {
         string file = resourcePath.EndsWith(".json", StringComparison.Ordinal) ? resourcePath : resourcePath + ".json";
         int before = problems.Count;
@@ -353,6 +408,14 @@ public static class GameContent
             problems.Add(new(file, "finishZ", $"must lie at least {ContentLimits.MinRunUp} past the player's start ({start}), got {level.FinishZ}"));
         if (level.TrackLength is float len && !(len >= level.FinishZ && len <= ContentLimits.MaxTrackLength))
             problems.Add(new(file, "trackLength", $"must reach the finish line at {level.FinishZ} and be at most {ContentLimits.MaxTrackLength}, got {len}"));
+        if (level.Speed is float speed && !(speed >= ContentLimits.MinLevelSpeed && speed <= ContentLimits.MaxLevelSpeed))
+            problems.Add(new(file, "speed", $"must be between {ContentLimits.MinLevelSpeed} and {ContentLimits.MaxLevelSpeed} (a multiplier on the tuned speeds), got {speed}"));
+        float halfWidth = TrackHalfWidth, laneScale = 1f;
+        if (level.TrackWidth is float width)
+        {
+            if (width >= ContentLimits.MinTrackWidth && width <= ContentLimits.NormalTrackWidth) { halfWidth = width / 2f; laneScale = width / ContentLimits.NormalTrackWidth; }
+            else problems.Add(new(file, "trackWidth", $"must be between {ContentLimits.MinTrackWidth} and {ContentLimits.NormalTrackWidth} units, got {width}"));
+        }
 
         var rows = new List<LoadedRow>();
         if (level.Rows == null) problems.Add(new(file, "rows", "the level has no rows list (write [] for none)"));
@@ -369,28 +432,90 @@ public static class GameContent
                     problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({start + ContentLimits.MinRunUp}) and the finish line ({level.FinishZ})"));
                 if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
                     problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
+                NearDistance(row.Reveal, file, place + ".reveal", problems);
+                NearDistance(row.Appear, file, place + ".appear", problems);
+                var rowSlide = CheckSlide(row.Slide, halfWidth, file, place + ".slide", problems);
                 if (row.Cards is not { Count: > 0 }) { problems.Add(new(file, place + ".cards", "a row needs at least one card")); continue; }
                 int n = row.Cards.Count;
                 if (n > ContentLimits.MaxCardsPerRow) { problems.Add(new(file, place + ".cards", $"has {n} cards, more than {ContentLimits.MaxCardsPerRow}")); continue; }
                 var cards = new List<(CardData, float)>();
+                var slides = new List<LaneSlide?>();
+                bool rowSlideTold = false;
                 for (int c = 0; c < n; c++)
                 {
                     var rc = row.Cards[c];
                     string cardPlace = $"{place}.cards[{c}]";
                     if (rc == null) { problems.Add(new(file, cardPlace, "is null; write a card like \"red 7\"")); continue; }
                     if (!ParseCard(rc.Card, file, cardPlace, catalogue, problems, out var card)) continue;
-                    float x = rc.X ?? (c - (n - 1) / 2f) * LaneSpacing;
-                    if (!float.IsFinite(x) || MathF.Abs(x) > TrackHalfWidth)
-                        problems.Add(new(file, cardPlace + ".x", $"{x} is off the track (−{TrackHalfWidth} to {TrackHalfWidth})"));
+                    float x = rc.X ?? (c - (n - 1) / 2f) * LaneSpacing * laneScale;
+                    if (!float.IsFinite(x) || MathF.Abs(x) > halfWidth)
+                        problems.Add(new(file, cardPlace + ".x", $"{x} is off the track (−{halfWidth} to {halfWidth})"));
+                    var slide = rc.Slide != null ? CheckSlide(rc.Slide, halfWidth, file, cardPlace + ".slide", problems) : rowSlide;
+                    // The whole swing stays on the track, so a sliding card is never out of the hand's reach.
+                    if (slide is { } sl && float.IsFinite(x) && MathF.Abs(x) <= halfWidth && MathF.Abs(x) + sl.Amplitude > halfWidth + 1e-4f
+                        && (rc.Slide != null || !rowSlideTold))
+                    {
+                        // A row's slide is told once, at its outermost card's first overrun.
+                        if (rc.Slide == null) rowSlideTold = true;
+                        problems.Add(new(file, rc.Slide != null ? cardPlace + ".slide.amplitude" : place + ".slide.amplitude",
+                            $"a card at x {x:0.###} sliding {sl.Amplitude:0.###} either side leaves the track (−{halfWidth} to {halfWidth})"));
+                    }
                     cards.Add((card, x));
+                    slides.Add(slide);
                 }
-                rows.Add(new LoadedRow(row.Z, cards, row.Animation));
+                CheckSwingsApart(cards, slides, cardWidth, file, place, problems);
+                rows.Add(new LoadedRow(row.Z, cards, row.Animation)
+                {
+                    Slides = slides.Any(sl => sl != null) ? slides : [],
+                    Reveal = row.Reveal,
+                    Appear = row.Appear,
+                });
             }
             CheckCrowds(file, level.Rows, problems);
         }
 
         if (problems.Count > before) return null;
         return new LoadedLevel(resourcePath, level, hand, rows);
+    }
+
+    /// <summary>
+    /// A card that slides unlike its neighbours never comes within a card's width of them: the lanes a card sweeps,
+    /// widened by a card, stay clear of every other card's, so no card passes over another.
+    /// </summary>
+    private static void CheckSwingsApart(List<(CardData, float X)> cards, List<LaneSlide?> slides, float cardWidth, string file, string place,
+        List<ContentProblem> problems)
+    {
+        for (int i = 0; i < cards.Count; i++)
+            for (int j = i + 1; j < cards.Count; j++)
+            {
+                if (slides[i] == slides[j] || !float.IsFinite(cards[i].X) || !float.IsFinite(cards[j].X)) continue; // still, or moving as one
+                float reachI = slides[i]?.Amplitude ?? 0f, reachJ = slides[j]?.Amplitude ?? 0f;
+                float gap = MathF.Abs(cards[i].X - cards[j].X) - reachI - reachJ;
+                if (gap >= cardWidth - 1e-4f) continue;
+                problems.Add(new(file, $"{place}.cards[{(slides[j] != null ? j : i)}].slide",
+                    $"cards[{i}] and cards[{j}] pass within {Math.Max(0f, gap):0.###} of each other (centre to centre) as they slide, less than a card's width ({cardWidth:0.###}); place them farther apart or slide less"));
+                return; // one line per row says it
+            }
+    }
+
+    private static void NearDistance(float? distance, string file, string place, List<ContentProblem> problems)
+    {
+        if (distance is float d && !(d >= ContentLimits.MinNearDistance && d <= ContentLimits.MaxNearDistance))
+            problems.Add(new(file, place, $"must be between {ContentLimits.MinNearDistance} and {ContentLimits.MaxNearDistance} units before the row, got {d}"));
+    }
+
+    /// <summary>A slide's swing lies on the track and takes a sensible time; null when there is none or it is wrong.</summary>
+    private static LaneSlide? CheckSlide(SlideFile? slide, float halfWidth, string file, string place, List<ContentProblem> problems)
+    {
+        if (slide == null) return null;
+        int before = problems.Count;
+        if (!(slide.Amplitude > 0f && slide.Amplitude <= halfWidth))
+            problems.Add(new(file, place + ".amplitude", $"must be above 0 and at most {halfWidth} (half the track), got {slide.Amplitude}"));
+        if (!(slide.Period >= ContentLimits.MinSlidePeriod && slide.Period <= ContentLimits.MaxSlidePeriod))
+            problems.Add(new(file, place + ".period", $"must be between {ContentLimits.MinSlidePeriod} and {ContentLimits.MaxSlidePeriod} seconds, got {slide.Period}"));
+        if (!(slide.Phase >= 0f && slide.Phase <= 1f))
+            problems.Add(new(file, place + ".phase", $"must be between 0 and 1 (a share of one swing), got {slide.Phase}"));
+        return problems.Count == before ? new LaneSlide(slide.Amplitude, slide.Period, slide.Phase) : null;
     }
 
     /// <summary>No stretch of <see cref="ContentLimits.CrowdSpan"/> along the track holds more than the crowd limit of cards.</summary>
@@ -444,8 +569,16 @@ public static class GameContent
         var bottom = Parse(cycle.SkyBottom, "skyBottom", Color.White);
         var horizon = cycle.SkyHorizon == null ? bottom : Parse(cycle.SkyHorizon, "skyHorizon", bottom);
         var fog = Parse(cycle.FogColor, "fogColor", Color.White);
-        if (string.IsNullOrWhiteSpace(cycle.FutureReward)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture"));
-        foreach (var (name, field) in new[] { (cycle.FutureReward, "futureReward"), (cycle.PreviousReward, "previousReward") })
+        int sleeve = 0;
+        if (cycle.Sleeve is int s)
+        {
+            if (s >= 1 && s <= ContentLimits.MaxSleeve) sleeve = s;
+            else problems.Add(new(file, "sleeve", $"must be a sleeve from 1 to {ContentLimits.MaxSleeve}, got {s}"));
+        }
+        // A sleeve is its own picture: its back stands for the reward unless the cycle names another.
+        string? future = string.IsNullOrWhiteSpace(cycle.FutureReward) && sleeve > 0 ? PlayerSettings.SleeveSprite(sleeve) : cycle.FutureReward;
+        if (string.IsNullOrWhiteSpace(future)) problems.Add(new(file, "futureReward", "the cycle needs a reward picture or a sleeve"));
+        foreach (var (name, field) in new[] { (future, "futureReward"), (cycle.PreviousReward, "previousReward") })
             if (sprites != null && !string.IsNullOrWhiteSpace(name) && !sprites.Contains(name)) problems.Add(new(file, field, UnknownSprite(name)));
         return new CycleSetup
         {
@@ -453,7 +586,8 @@ public static class GameContent
             _skybox = new SkyMaterial(top, bottom, horizon),
             _fogColor = fog,
             _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : Sprites.Get(cycle.PreviousReward),
-            _futureReward = string.IsNullOrWhiteSpace(cycle.FutureReward) ? null : Sprites.Get(cycle.FutureReward),
+            _futureReward = string.IsNullOrWhiteSpace(future) ? null : Sprites.Get(future),
+            Sleeve = sleeve,
             Music = CycleMusic.Read(file, cycle.Music, MusicTheme.DefaultFor(index, cycle.Name ?? path), problems),
         };
     }

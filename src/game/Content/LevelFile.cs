@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Game.Scripts.Gameplay.Cards;
 
 namespace Game.Scripts.Core;
@@ -21,6 +22,13 @@ public sealed class LevelFile
     public List<RowFile>? Rows { get; set; }
     /// <summary>Optional placement of the player at the start (z along the track).</summary>
     public float PlayerStartZ { get; set; }
+    /// <summary>Optional multiplier on the speed of every speed state in this level: 1.25 runs it a quarter faster.</summary>
+    public float? Speed { get; set; }
+    /// <summary>
+    /// Optional width of the track in world units, at most the normal width: the steering range and the spread of
+    /// cards that give no x narrow with it.
+    /// </summary>
+    public float? TrackWidth { get; set; }
 }
 
 public sealed class RowFile
@@ -29,14 +37,36 @@ public sealed class RowFile
     public List<RowCardFile>? Cards { get; set; }
     /// <summary>Optional idle animation of the row, by name: Bob, Sway, Pulse or Float.</summary>
     public string? Animation { get; set; }
+    /// <summary>Optional slide of every card of the row across the lanes, unless a card gives its own.</summary>
+    public SlideFile? Slide { get; set; }
+    /// <summary>Optional: the row's cards lie face down until the hand is this many units before them.</summary>
+    public float? Reveal { get; set; }
+    /// <summary>Optional: the row is not seen until the hand is this many units before it; then it fades in.</summary>
+    public float? Appear { get; set; }
 }
 
-/// <summary>A card of a row: either a plain string "red 7" or an object { "card": "red 7", "x": -0.3 }.</summary>
+/// <summary>
+/// A slide across the lanes: the card's x swings by <see cref="Amplitude"/> either side of its place, once every
+/// <see cref="Period"/> seconds of the action phase, starting <see cref="Phase"/> of a swing in (0 starts in the middle moving
+/// right, 0.25 at the right, 0.75 at the left).
+/// </summary>
+public sealed class SlideFile
+{
+    public float Amplitude { get; set; }
+    public float Period { get; set; }
+    public float Phase { get; set; }
+}
+
+/// <summary>
+/// A card of a row: either a plain string "red 7" or an object { "card": "red 7", "x": -0.3 }, which may also give the
+/// card a slide of its own.
+/// </summary>
 [JsonConverter(typeof(RowCardFileConverter))]
 public sealed class RowCardFile
 {
     public string Card { get; set; } = "";
     public float? X { get; set; }
+    public SlideFile? Slide { get; set; }
 }
 
 internal sealed class RowCardFileConverter : JsonConverter<RowCardFile>
@@ -53,17 +83,24 @@ internal sealed class RowCardFileConverter : JsonConverter<RowCardFile>
             reader.Read();
             if (name.Equals("card", StringComparison.OrdinalIgnoreCase)) result.Card = reader.GetString() ?? "";
             else if (name.Equals("x", StringComparison.OrdinalIgnoreCase)) result.X = reader.GetSingle();
-            else throw new JsonException($"unknown property '{name}' of a card (expected \"card\" and \"x\")");
+            else if (name.Equals("slide", StringComparison.OrdinalIgnoreCase))
+                result.Slide = JsonSerializer.Deserialize(ref reader, (JsonTypeInfo<SlideFile>)options.GetTypeInfo(typeof(SlideFile)));
+            else throw new JsonException($"unknown property '{name}' of a card (expected \"card\", \"x\" and \"slide\")");
         }
         return result;
     }
 
     public override void Write(Utf8JsonWriter writer, RowCardFile value, JsonSerializerOptions options)
     {
-        if (value.X is null) { writer.WriteStringValue(value.Card); return; }
+        if (value.X is null && value.Slide is null) { writer.WriteStringValue(value.Card); return; }
         writer.WriteStartObject();
         writer.WriteString("card", value.Card);
-        writer.WriteNumber("x", value.X.Value);
+        if (value.X is float x) writer.WriteNumber("x", x);
+        if (value.Slide != null)
+        {
+            writer.WritePropertyName("slide");
+            JsonSerializer.Serialize(writer, value.Slide, (JsonTypeInfo<SlideFile>)options.GetTypeInfo(typeof(SlideFile)));
+        }
         writer.WriteEndObject();
     }
 }

@@ -15,6 +15,9 @@ public sealed partial class CycleSetup
     /// <summary>Name of the cycle as authored.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>The card sleeve that finishing this cycle wins; 0 when its reward is only a picture.</summary>
+    public int Sleeve { get; set; }
+
     /// <summary>The music looped while a level of this cycle is on.</summary>
     public MusicTheme Music { get; set; } = MusicTheme.DefaultFor(0, "");
 

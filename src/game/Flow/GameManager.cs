@@ -83,7 +83,59 @@ public sealed class GameManager : Component
     }
 
     /// <summary>The sleeve that dresses the hand: the chosen one while it is unlocked, else the plain one.</summary>
-    public int WornSleeve => PlayerSettings.IsSleeveUnlocked(Settings.Sleeve, UpgradeElement) ? Settings.Sleeve : 0;
+    public int WornSleeve => IsSleeveUnlocked(Settings.Sleeve) ? Settings.Sleeve : 0;
+
+    /// <summary>Cycles of levels the player's own progress has finished (a level tried on the command line wins none).</summary>
+    public int CyclesCompleted => StoredLevel / Math.Max(1, _levelsInCycle);
+
+    /// <summary>The position in the cycle list of the cycle whose finish wins <paramref name="sleeve"/>, or -1 if none does.</summary>
+    public int CycleWinning(int sleeve)
+    {
+        var cycles = _cyclesContainer?._cycles;
+        if (cycles == null || sleeve <= 0) return -1;
+        // A plain loop: every card picked up asks, and a capturing lambda would allocate each time.
+        for (int i = 0; i < cycles.Count; i++) if (cycles[i].Sleeve == sleeve) return i;
+        return -1;
+    }
+
+    /// <summary>The plain sleeve always; any other once the cycle that wins it has been finished.</summary>
+    public bool IsSleeveUnlocked(int sleeve)
+    {
+        if (sleeve == 0) return true;
+        if (sleeve < 0 || sleeve >= PlayerSettings.SleeveCount) return false;
+        int cycle = CycleWinning(sleeve);
+        return cycle >= 0 && cycle < CyclesCompleted;
+    }
+
+    /// <summary>Chooses the sleeve and dresses the cards already in the hand with it, so the choice shows at once.</summary>
+    public void WearSleeve(int sleeve)
+    {
+        if (!IsSleeveUnlocked(sleeve)) return;
+        Settings.Sleeve = sleeve;
+        if (_curLevel == null) return;
+        foreach (var card in _curLevel.GetComponentsInChildren<Game.Scripts.Gameplay.Cards.Card>())
+            if (card.IsPickedUp) card.DressAsHeld();
+    }
+
+    /// <summary>
+    /// Fewest cards left at the finish line in a lost run of the level now played, or null before its first
+    /// loss. One level is kept: the best belongs to the level number stored beside it.
+    /// </summary>
+    public int? BestCardsLeft =>
+        Store.HasKey("BestCardsLeft") && Store.GetInt("BestCardsLeftLevel", -1) == LevelNum && Store.GetInt("BestCardsLeft") > 0
+            ? Store.GetInt("BestCardsLeft") : null;
+
+    private void RecordCardsLeft(int cardsLeft)
+    {
+        // A level tried on the command line is not the player's own: its runs set no best.
+        if (cardsLeft <= 0 || LevelNum != StoredLevel) return;
+        if (BestCardsLeft is int best && best <= cardsLeft) return;
+        using (Store.Batch())
+        {
+            Store.SetInt("BestCardsLeftLevel", LevelNum);
+            Store.SetInt("BestCardsLeft", cardsLeft);
+        }
+    }
 
     protected override void Awake()
     {
@@ -143,6 +195,8 @@ public sealed class GameManager : Component
             Store.SetInt("Level", 0);
             Store.SetInt("Coins", 0);
             Store.SetInt("UpgradeElement", 0);
+            Store.DeleteKey("BestCardsLeft");
+            Store.DeleteKey("BestCardsLeftLevel");
         }
         _isInAP = false;
         Init();
@@ -176,6 +230,8 @@ public sealed class GameManager : Component
         {
             PlaySound(SoundCue.LevelLost);
             UIManager.Instance?.ChangeState(UIState.Lose);
+            // After the lose screen has read the best so far, so it can say whether this run beat it.
+            if (_curLevel != null) RecordCardsLeft(_curLevel.CardsLeftAtFinish);
             GASendEvent(ProgressionStatus.Fail);
         }
     }

@@ -18,7 +18,14 @@ public sealed class Level : Component
     /// <summary>Display name of the level as authored (for logs and the autoplay report).</summary>
     public string Title { get; set; } = "";
 
-    public void CompleteLevel(int cardsLeft) => GameManager.Instance?.OnLevelFinished(cardsLeft == 0);
+    /// <summary>Cards in the hand when the level ended; -1 while it runs, or when it was ended without a count.</summary>
+    public int CardsLeftAtFinish { get; private set; } = -1;
+
+    public void CompleteLevel(int cardsLeft)
+    {
+        CardsLeftAtFinish = cardsLeft;
+        GameManager.Instance?.OnLevelFinished(cardsLeft == 0);
+    }
 }
 
 /// <summary>The level catalogue: tutorials once, in order, then the main levels for ever.</summary>
@@ -28,6 +35,9 @@ public sealed class LevelsContainer : Component
     public List<Template<Level>> _listLevels = new();
 
     public int TutorialsCount => _listTutors.Count;
+
+    /// <summary>Levels in the first pass: every tutorial and every main level once; after it the main levels repeat.</summary>
+    public int SeasonLength => _listTutors.Count + _listLevels.Count;
 
     public Template<Level>? GetLevelTemplate(int lvl)
     {

@@ -19,7 +19,7 @@ public sealed class PlayerSettings
     public const string SleeveKey = "Sleeve";
 
     /// <summary>How many card sleeves there are; the first is the plain back, always unlocked.</summary>
-    public const int SleeveCount = 8;
+    public const int SleeveCount = 9;
 
     public const int DefaultMusicVolume = 70;
     public const int DefaultSfxVolume = 80;
@@ -89,14 +89,12 @@ public sealed class PlayerSettings
         set => _store.SetInt(SleeveKey, Math.Clamp(value, 0, SleeveCount - 1));
     }
 
-    /// <summary>One sleeve is unlocked with each level of the shop's upgrade, after the plain one.</summary>
-    public static bool IsSleeveUnlocked(int sleeve, int upgradeLevel) => sleeve >= 0 && sleeve < SleeveCount && sleeve <= upgradeLevel;
-
     /// <summary>Each sleeve's main colour, the edge a card shows in the stack (the back art itself has a white border).</summary>
     public static readonly Platform.Color[] SleeveEdges =
     [
         new(0.27f, 0.21f, 0.63f), new(0.17f, 0.5f, 0.78f), new(0.18f, 0.55f, 0.34f), new(0.91f, 0.44f, 0.23f),
         new(0.18f, 0.71f, 0.6f), new(0.48f, 0.21f, 0.72f), new(0.75f, 0.19f, 0.18f), new(0.16f, 0.16f, 0.28f),
+        new(0.85f, 0.62f, 0.16f),
     ];
 
     public static string SleeveSprite(int sleeve) => "sleeve_" + sleeve.ToString(System.Globalization.CultureInfo.InvariantCulture);

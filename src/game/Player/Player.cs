@@ -24,8 +24,8 @@ public sealed class Player : Component
     public float _distanceFromCamera = 2f;
 
     private bool _isActionPhaseActive;
-    // On the start screen the hand waits: a drag or a held key there must not move it before PLAY.
-    private bool _hasActionPhaseStarted;
+    // A press that began on a button or a panel belongs to the UI: dragging on from it must not steer.
+    private bool _pressBeganOnUi;
     private readonly AllAtOnceDisposer _trash = new();
     private PlayerStateController? _playerStateController;
     private TutorialManager? _tutorialManager;
@@ -50,7 +50,7 @@ public sealed class Player : Component
         var gm = GameManager.Instance;
         if (gm != null)
         {
-            _trash.Retain(gm.SubscribeToOnActionPhaseStarted(() => _isActionPhaseActive = _hasActionPhaseStarted = true));
+            _trash.Retain(gm.SubscribeToOnActionPhaseStarted(() => _isActionPhaseActive = true));
             _trash.Retain(gm.SubscribeToonActionPhaseFinished(() => _isActionPhaseActive = false));
         }
         if (_hand != null)
@@ -78,13 +78,7 @@ public sealed class Player : Component
             return;
         }
         bool held = Input.PointerHeld;
-        if (held && _previousMouseButtonPressed && !_hasActionPhaseStarted && _camera != null)
-        {
-            // A drag on the start screen follows the finger without moving the hand, so nothing jumps at PLAY.
-            var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
-            _previousMousePosition = new Vector2(w.X, w.Y);
-        }
-        else if (held && _previousMouseButtonPressed && _handHolder != null && _camera != null)
+        if (held && _previousMouseButtonPressed && !_pressBeganOnUi && _handHolder != null && _camera != null)
         {
             var p = _handHolder.Position;
             var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
@@ -98,11 +92,16 @@ public sealed class Player : Component
         }
         else if (held && !_previousMouseButtonPressed)
         {
-            _tutorialManager?.StopTutorialStep("swipe");
-            if (_camera != null)
+            // The UI took this frame's pointer before any Update, so its raycast is the press's own.
+            _pressBeganOnUi = World.UI.IsPointerOverUI;
+            if (!_pressBeganOnUi)
             {
-                var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
-                _previousMousePosition = new Vector2(w.X, w.Y);
+                _tutorialManager?.StopTutorialStep("swipe");
+                if (_camera != null)
+                {
+                    var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
+                    _previousMousePosition = new Vector2(w.X, w.Y);
+                }
             }
         }
         _previousMouseButtonPressed = held;

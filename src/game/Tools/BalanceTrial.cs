@@ -19,8 +19,11 @@ public enum LossCause
     RanOut,
 }
 
-/// <summary>One level played once by the bot on one seed.</summary>
-public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Seconds, int Plays, int Pickups, LossCause? Cause)
+/// <summary>
+/// One level played once by the bot on one seed. <paramref name="SecondsAfterLost"/>: of a lost run, the game time
+/// from the moment it could no longer be won to its end screen (see <see cref="BalanceTrial"/>); none for a win.
+/// </summary>
+public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Seconds, int Plays, int Pickups, LossCause? Cause, double? SecondsAfterLost = null)
 {
     public static string CauseText(LossCause? cause) => cause switch
     {
@@ -32,13 +35,14 @@ public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Se
 
     /// <summary>The line a balance worker prints; seconds round-trip exactly so every worker count gives the same report.</summary>
     public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-        $"trial {LevelIndex} {Seed} {(Won ? 1 : 0)} {Seconds:R} {Plays} {Pickups} {(Cause is { } c ? ((int)c).ToString(CultureInfo.InvariantCulture) : "-")}");
+        $"trial {LevelIndex} {Seed} {(Won ? 1 : 0)} {Seconds:R} {Plays} {Pickups} {(Cause is { } c ? ((int)c).ToString(CultureInfo.InvariantCulture) : "-")} {(SecondsAfterLost is { } a ? a.ToString("R", CultureInfo.InvariantCulture) : "-")}");
 
     public static bool TryParse(string line, out TrialResult result)
     {
         result = null!;
         var p = line.Split(' ');
-        if (p.Length != 8 || p[0] != "trial") return false;
+        // Lines without the last field come from workers of an older build.
+        if (p.Length is not (8 or 9) || p[0] != "trial") return false;
         var inv = CultureInfo.InvariantCulture;
         if (!int.TryParse(p[1], NumberStyles.None, inv, out int level) || !ulong.TryParse(p[2], NumberStyles.None, inv, out ulong seed)
             || p[3] is not ("0" or "1") || !double.TryParse(p[4], NumberStyles.Float, inv, out double seconds)
@@ -50,20 +54,37 @@ public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Se
             if (!int.TryParse(p[7], NumberStyles.None, inv, out int c) || !Enum.IsDefined((LossCause)c)) return false;
             cause = (LossCause)c;
         }
-        result = new TrialResult(level, seed, p[3] == "1", seconds, plays, pickups, cause);
+        double? after = null;
+        if (p.Length == 9 && p[8] != "-")
+        {
+            if (!double.TryParse(p[8], NumberStyles.Float, inv, out double a) || a < 0) return false;
+            after = a;
+        }
+        result = new TrialResult(level, seed, p[3] == "1", seconds, plays, pickups, cause, after);
         return true;
     }
 }
 
 /// <summary>
 /// Plays one level of the catalogue once, headless, in a world of its own seeded with the trial's seed, so a
-/// trial's result depends on nothing but the content, the level and the seed (not on which trials ran before).
+/// trial's result depends on nothing but the content, the level, the bot's profile and the seed (not on which
+/// trials ran before).
+/// <para>
+/// A run is lost, for the time ridden after it, at the first frame in which the cards in the hand (counting the
+/// cards of a +2 or +4 still to arrive) outnumber the rows still ahead: incomplete rows whose cards the hand
+/// has not yet passed. Each row takes at most one card from the hand, so from then on no steering wins.
+/// </para>
 /// </summary>
 public static class BalanceTrial
 {
-    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed)
+    /// <summary>The profile a balance run plays with unless told otherwise.</summary>
+    public static BotProfile DefaultProfile => BotProfile.Person;
+
+    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed) => Play(content, levelIndex, seed, DefaultProfile);
+
+    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed, BotProfile profile)
     {
-        var run = new HeadlessRun(content) { Seed = seed, StartLevel = levelIndex, LoadingScreenSeconds = 0f };
+        var run = new HeadlessRun(content) { Seed = seed, StartLevel = levelIndex, LoadingScreenSeconds = 0f, Bot = profile };
         var world = run.Create();
         var recorder = new LevelRecorder(world);
         var watch = new LossWatch(world);
@@ -73,7 +94,8 @@ public static class BalanceTrial
             world.Tick(HeadlessRun.FrameSeconds);
             watch.AfterFrame();
             if (recorder.AfterFrame() is { } r)
-                return new TrialResult(levelIndex, seed, r.Won, r.GameSeconds, r.Plays, r.Pickups, r.Won ? null : watch.Cause());
+                return new TrialResult(levelIndex, seed, r.Won, r.GameSeconds, r.Plays, r.Pickups, r.Won ? null : watch.Cause(),
+                    r.Won ? null : world.Time.TotalTime - (watch.LostAt ?? world.Time.TotalTime));
             if (world.Time.TotalTime - start > HeadlessRun.MaxSecondsPerLevel)
                 throw new InvalidOperationException($"level {levelIndex} on seed {seed} did not end within {HeadlessRun.MaxSecondsPerLevel} s of game time");
         }
@@ -88,14 +110,21 @@ public static class BalanceTrial
         private Card? _lastTouched;
         private CardsRowContainer? _rows;
         private int _draws, _copies, _untouchedRows;
+        private Hand? _hand;
+        private readonly List<CardsRow> _rowList = new();
+        private int _toArrive;
 
         public LossWatch(World world) => _world = world;
+
+        /// <summary>Game time of the frame from which the run could no longer be won; none while it still can be.</summary>
+        public double? LostAt { get; private set; }
 
         public void AfterFrame()
         {
             var ui = UIManager.Instance;
             if (ui == null || ui.World != _world) return;
             var state = ui.GetCurrentState();
+            if (state == UIState.ActionPhase && _last == UIState.ActionPhase) CheckLost();
             if (state == _last) return;
             _last = state;
             if (state == UIState.ActionPhase) Begin();
@@ -105,24 +134,54 @@ public static class BalanceTrial
         private void Begin()
         {
             _trash.Dispose();
-            _draws = _copies = _untouchedRows = 0;
+            _draws = _copies = _untouchedRows = _toArrive = 0;
+            LostAt = null;
+            _rowList.Clear();
             _rows = _world.FindObjectOfType<CardsRowContainer>();
             if (_rows != null)
 #pragma warning disable format
                 foreach (var row in _rows.GetComponentsInChildren<CardsRow>())
-                foreach (var card in row.Cards)
-                    _trash.Retain(card.SubscribeOnCardPickup((s, _) => _lastTouched = s as Card));
+                {
+                    _rowList.Add(row);
+                    foreach (var card in row.Cards)
+                        _trash.Retain(card.SubscribeOnCardPickup((s, _) => _lastTouched = s as Card));
+                }
 #pragma warning restore format
-            if (Player.Instance is { } player && player.World == _world && player._hand is { } hand)
-                _trash.Retain(hand.SubscribeOnHitWrongCard(OnWrongCard));
+            _hand = Player.Instance is { } player && player.World == _world ? player._hand : null;
+            if (_hand != null)
+            {
+                _trash.Retain(_hand.SubscribeOnHitWrongCard(OnWrongCard));
+                _trash.Retain(_hand.CardsAmount.Subscribe((_, old, now) => { if (now > old && _toArrive > 0) _toArrive -= Math.Min(_toArrive, now - old); }));
+            }
         }
 
         private void OnWrongCard()
         {
             var card = _lastTouched;
             var rule = card == null ? null : DefsFacade.I.CardsRepository.Get(card.CardData.Color, card.CardData.Value)?.PickupStrategy;
-            if (rule is PickUpNRandomCards) _draws++;
-            else _copies++;
+            if (rule is PickUpNRandomCards draw) { _draws++; _toArrive += draw.amount; }
+            else { _copies++; _toArrive += 1; }
+        }
+
+        private void CheckLost()
+        {
+            if (LostAt != null || _hand == null || !_hand.IsAlive) return;
+            float handZ = _hand.Transform.Position.Z;
+            int ahead = 0;
+            for (int i = 0; i < _rowList.Count; i++)
+            {
+                var row = _rowList[i];
+                if (row.IsAlive && row.Transform.Position.Z + AutoplayInput.TouchDepth > handZ && HasPickableCard(row)) ahead++;
+            }
+            if (_hand.CardsAmount.Value + _toArrive > ahead) LostAt = _world.Time.TotalTime;
+        }
+
+        private static bool HasPickableCard(CardsRow row)
+        {
+            var children = row.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].GameObject.GetComponent<Card>() is { IsPickable: true, IsPickedUp: false }) return true;
+            return false;
         }
 
         private void End()

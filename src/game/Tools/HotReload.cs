@@ -45,7 +45,7 @@ public sealed class HotReload : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A designer's save must never end the session: say so and play on.
-            _world.Log.Error($"content reload failed: {e.GetType().Name}: {e.Message}");
+            _world.Log.Error($"content reload failed: {e.Message}");
             return false;
         }
     }

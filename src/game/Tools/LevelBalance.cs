@@ -8,7 +8,7 @@ namespace Game.Scripts.Tools;
 public sealed record LevelBalance(
     int LevelIndex, string Title, LevelType Type, int Cycle, int Seeds,
     double WinRate, double MeanSeconds, double P90Seconds, double MeanPlays, double MeanPickups,
-    LossCause? TopLossCause, int Losses)
+    LossCause? TopLossCause, int Losses, double? MedianSecondsAfterLost = null)
 {
     /// <summary>Level numbers as the game shows them, from 1.</summary>
     public int LevelNumber => LevelIndex + 1;
@@ -34,13 +34,22 @@ public sealed record LevelBalance(
             trials.Average(t => t.Plays),
             trials.Average(t => t.Pickups),
             causes.Count > 0 ? causes[0].Key : null,
-            trials.Count(t => !t.Won));
+            trials.Count(t => !t.Won),
+            Median(trials.Where(t => !t.Won && t.SecondsAfterLost != null).Select(t => t.SecondsAfterLost!.Value)));
     }
 
-    public const string CsvHeader = "level,title,type,cycle,seeds,win_rate,mean_seconds,p90_seconds,mean_plays,mean_pickups,losses,top_loss_cause";
+    /// <summary>The middle value (the mean of the two middle ones for an even count); none of nothing.</summary>
+    public static double? Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        if (v.Length == 0) return null;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    public const string CsvHeader = "level,title,type,cycle,seeds,win_rate,mean_seconds,p90_seconds,mean_plays,mean_pickups,losses,top_loss_cause,median_seconds_after_lost";
 
     public string ToCsv() => string.Create(CultureInfo.InvariantCulture,
-        $"{LevelNumber},{CsvField(Title)},{Type},{Cycle + 1},{Seeds},{WinRate:F3},{MeanSeconds:F2},{P90Seconds:F2},{MeanPlays:F2},{MeanPickups:F2},{Losses},{TrialResult.CauseText(TopLossCause)}");
+        $"{LevelNumber},{CsvField(Title)},{Type},{Cycle + 1},{Seeds},{WinRate:F3},{MeanSeconds:F2},{P90Seconds:F2},{MeanPlays:F2},{MeanPickups:F2},{Losses},{TrialResult.CauseText(TopLossCause)},{(MedianSecondsAfterLost is { } m ? m.ToString("F2", CultureInfo.InvariantCulture) : "")}");
 
     public static string Csv(IEnumerable<LevelBalance> levels)
     {

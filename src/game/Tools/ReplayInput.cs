@@ -21,7 +21,8 @@ public sealed class ReplayRecorder : IInputSource
     {
         Inner?.Sample(ref sample);
         // The world has begun the frame before it samples input, so this is the time the frame was ticked with.
-        Frames.Add(ReplayFrame.Of(_world.Time.UnscaledDeltaTime, sample));
+        // One past the most a replay holds is kept, so the save can say the session was too long; memory stays bounded.
+        if (Frames.Count <= Replay.MaxFrames) Frames.Add(ReplayFrame.Of(_world.Time.UnscaledDeltaTime, sample));
     }
 
     /// <summary>The integer keys the game keeps in the settings store.</summary>

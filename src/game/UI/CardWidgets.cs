@@ -5,6 +5,7 @@ using Game.Scripts.Gameplay.Cards;
 using Game.Scripts.Gameplay.Observables;
 using Platform;
 using Platform.UI;
+using Color = Platform.Color;
 
 namespace Game.Scripts.UI;
 
@@ -41,20 +42,56 @@ public sealed class FloatingDigitWidget : Component
 {
     public Text? _text;
     public List<GenericCanvasAnimation> _animationsOnStart = new();
+    /// <summary>The colour of a play's −1 and of the one-card-left word.</summary>
+    public Color _playColor = Color.White;
+    /// <summary>The colour of the cards a miss adds: as loud as a play, and plainly not one.</summary>
+    public Color _missColor = Color.White;
+    /// <summary>Height of one line of digits, in the holder's units; 0 lets digits overlap.</summary>
+    public float _lineHeight;
     private CanvasGroup? _canvasGroup;
+
+    /// <summary>Below this alpha a digit has faded enough for a new one to take its place.</summary>
+    private const float StillReadAlpha = 0.3f;
 
     protected override void Awake() => _canvasGroup = GetComponent<CanvasGroup>();
 
     protected override void Start()
     {
         if (_canvasGroup == null) return;
+        MoveClearOfOthers();
         float seconds = 0f;
         foreach (var animation in _animationsOnStart)
         {
             animation.Execute(_canvasGroup);
             seconds = MathF.Max(seconds, animation.DurationSeconds);
         }
-        StartRoutine(SleepWhenDone(seconds));
+        // An animation of unknown length is never cut short: the digit then stays up, faded, until its holder goes.
+        if (float.IsFinite(seconds)) StartRoutine(SleepWhenDone(seconds));
+    }
+
+    // Digits can come faster than they float away (rows close together, a play right after a +4): one that
+    // would land on a digit still being read goes a line above it instead of printing over it.
+    private void MoveClearOfOthers()
+    {
+        if (_lineHeight <= 0f || Transform.Parent is not { } holder) return;
+        var p = Transform.LocalPosition;
+        var siblings = holder.Children;
+        for (int pass = 0; pass < siblings.Count; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < siblings.Count; i++)
+            {
+                var other = siblings[i];
+                if (other == Transform || !other.GameObject.ActiveInHierarchy) continue;
+                if (other.GameObject.GetComponent<FloatingDigitWidget>() is not { _canvasGroup: { } group } || group.Alpha < StillReadAlpha) continue;
+                float y = other.LocalPosition.Y;
+                if (MathF.Abs(y - p.Y) >= _lineHeight) continue;
+                p.Y = y + _lineHeight;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        Transform.LocalPosition = p;
     }
 
     // A played-out digit stays under its holder until the level goes, but switched off: a level leaves dozens
@@ -65,14 +102,19 @@ public sealed class FloatingDigitWidget : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>A gain (the cards a miss adds) reads "+2!" in the miss colour; a play's "-1" in the play colour.</summary>
     public void UpdateDigit(int digit)
     {
         if (_text == null) return;
-        _text.Value = digit > 0 ? "+" + digit.ToString(CultureInfo.InvariantCulture) : digit.ToString(CultureInfo.InvariantCulture);
+        string number = digit.ToString(CultureInfo.InvariantCulture);
+        _text.Value = digit > 0 ? "+" + number + "!" : number;
+        _text.Color = digit > 0 ? _missColor : _playColor;
     }
 
     public void UpdateText(string text)
     {
-        if (_text != null) _text.Value = text;
+        if (_text == null) return;
+        _text.Value = text;
+        _text.Color = _playColor;
     }
 }

@@ -30,6 +30,7 @@ public static class GameUi
     public const string RetryButtonName = "RetryButton";
     public const string UpgradeButtonName = "UpgradeButton";
     public const string ContinueButtonName = "ContinueButton";
+    public const string WearButtonName = "WearButton";
 
     /// <summary>Where the win panel's reward coin sits, from the canvas centre; the flying coins start there.</summary>
     private static readonly Vector2 EndPanelCenter = new(0f, 20f);
@@ -102,10 +103,15 @@ public static class GameUi
         var winParts = BuildEndScreen<UIWinScreen>(world, root, "WinScreen", "LEVEL CLEAR!", "Every card played. Nice hands!", Gold,
             NextButtonName, "NEXT", Play, () => UIManager.Instance?.OnEndScreenBtnClick(true));
         var loseParts = BuildEndScreen<UILoseScreen>(world, root, "LoseScreen", "SO CLOSE!", "Cards left at the finish line.", Retry,
-            RetryButtonName, "TRY AGAIN", Retry, () => UIManager.Instance?.OnEndScreenBtnClick(false));
-        loseParts.Element._animator = loseParts.Animator;
+            RetryButtonName, "TRY AGAIN", Retry, () => UIManager.Instance?.OnRetryBtnClick());
+        var lose = loseParts.Element;
+        lose._animator = loseParts.Animator;
+        lose._textHeadline = loseParts.Headline;
+        lose._textLine = loseParts.Line;
+        var best = UiFactory.Rect(world, "Best", loseParts.Panel.Transform, UiFactory.Center, new Vector2(0f, -10f), new Vector2(780f, 80f));
+        lose._textBest = UiFactory.Text(best, "", 42f, lose._bestColor, bold: true);
 
-        var reward = BuildCycleReward(world, root);
+        var reward = BuildCycleReward(world);
 
         // The trophy road stays in view on the win screen, so it draws over the backdrop.
         var road = BuildTrophyRoad(world, root, LevelsInCycle());
@@ -138,11 +144,10 @@ public static class GameUi
         var managerGo = world.CreateObject("UIManager");
         var manager = managerGo.AddComponent<UIManager>();
         var sleeves = SleevesPanelUi.Build(world);
-        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop, sleeves));
+        manager._stateViews.Add(new UIStateViewData(UIState.Start, title, start, coins, road, shop, sleeves, reward));
         manager._stateViews.Add(new UIStateViewData(UIState.ActionPhase, progress, coins));
-        manager._stateViews.Add(new UIStateViewData(UIState.Lose, loseParts.Element, coins));
+        manager._stateViews.Add(new UIStateViewData(UIState.Lose, lose, coins));
         manager._stateViews.Add(new UIStateViewData(UIState.Finish, win, coins, road));
-        manager._stateViews.Add(new UIStateViewData(UIState.CycleReward, reward, coins));
         var pause = PauseUi.Build(world, managerGo);
         // Settings open over any screen, the pause panel included, and are no state's element.
         var settings = SettingsPanelUi.Build(world, root);
@@ -156,7 +161,7 @@ public static class GameUi
         return Math.Clamp(n, 1, 8); // more would not fit the road; the content check rejects fewer than 1
     }
 
-    private readonly record struct EndScreen<T>(T Element, RectTransform Panel, Button Button, Animator Animator) where T : UIElement;
+    private readonly record struct EndScreen<T>(T Element, RectTransform Panel, Button Button, Animator Animator, Text Headline, Text Line) where T : UIElement;
 
     private static EndScreen<T> BuildEndScreen<T>(World world, Transform root, string name, string headline, string line, Color accent,
         string buttonName, string buttonLabel, Color buttonColor, Action onClick) where T : UIElement, new()
@@ -167,9 +172,9 @@ public static class GameUi
         var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, EndPanelCenter, new Vector2(880f, 760f));
         UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
         var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -135f), new Vector2(820f, 150f));
-        UiFactory.Text(head, headline, 100f, accent, bold: true);
+        var headText = UiFactory.Text(head, headline, 100f, accent, bold: true);
         var sub = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -240f), new Vector2(780f, 80f));
-        UiFactory.Text(sub, line, 46f, Ink);
+        var lineText = UiFactory.Text(sub, line, 46f, Ink);
         var button = UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
             GameContent.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
         button.IsDefault = true;
@@ -185,58 +190,75 @@ public static class GameUi
         animator.Controller = controller;
 
         screenRt.GameObject.SetActive(false);
-        return new EndScreen<T>(element, panel, button, animator);
+        return new EndScreen<T>(element, panel, button, animator, headText, lineText);
     }
 
+    /// <summary>Over the screens and the sleeves button, under the pause and settings panels.</summary>
+    public const int RewardCanvasSortingOrder = SleevesPanelUi.CanvasSortingOrder + 5;
+
     /// <summary>
-    /// The cycle's reward on a panel of its own: it springs open from small with a spin of light around it,
-    /// rings keep swelling out behind it, and the continue button comes in last.
+    /// The cycle's reward on a panel of its own canvas, over the start screen: it springs open from small with a
+    /// spin of light around it, rings keep swelling out behind it, and the buttons come in last.
     /// </summary>
-    private static UICycleReward BuildCycleReward(World world, Transform root)
+    private static UICycleReward BuildCycleReward(World world)
     {
         var sprites = GameContent.Sprites;
-        var screenRt = UiFactory.Stretch(world, "CycleReward", root);
+        var canvasRt = RectTransform.Create(world, "RewardCanvas");
+        canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = RewardCanvasSortingOrder;
+        var rootRt = UiFactory.Stretch(world, "CycleReward", canvasRt.Transform);
+        var screenRt = UiFactory.Stretch(world, "Screen", rootRt.Transform);
         screenRt.GameObject.AddComponent<CanvasGroup>();
         UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.7f), raycastTarget: true);
         var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, EndPanelCenter, new Vector2(900f, 1080f));
         UiFactory.Image(panel, sprites.Get("panel"), Color.White);
-        var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -120f), new Vector2(840f, 140f));
-        UiFactory.Text(head, "CYCLE COMPLETE!", 92f, Gold, bold: true);
-        var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -215f), new Vector2(820f, 70f));
-        var cycleText = UiFactory.Text(cycleName, "", 48f, new Color(Ink.R, Ink.G, Ink.B, 0.7f));
+        var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -110f), new Vector2(840f, 90f));
+        var headText = UiFactory.Text(head, "CYCLE COMPLETE!", 60f, Gold, bold: true);
+        var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -190f), new Vector2(820f, 64f));
+        var cycleText = UiFactory.Text(cycleName, "", 44f, new Color(Ink.R, Ink.G, Ink.B, 0.7f));
         cycleText.MinFontSize = 30f; // a name from content
 
-        var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(560f, 560f));
-        var rays = UiFactory.Rect(world, "Rays", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(620f, 620f));
+        var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 60f), new Vector2(520f, 520f));
+        var rays = UiFactory.Rect(world, "Rays", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(580f, 580f));
         rays.GameObject.AddComponent<CanvasGroup>();
         UiFactory.Image(rays, sprites.Get("rays"), new Color(Gold.R, Gold.G, Gold.B, 0.8f));
         var rings = UiFactory.Stretch(world, "Rings", stage.Transform);
         for (int i = 0; i < 2; i++)
         {
-            var ring = UiFactory.Rect(world, "Ring" + (i + 1).ToString(CultureInfo.InvariantCulture), rings.Transform, UiFactory.Center, Vector2.Zero, new Vector2(440f, 440f));
+            var ring = UiFactory.Rect(world, "Ring" + (i + 1).ToString(CultureInfo.InvariantCulture), rings.Transform, UiFactory.Center, Vector2.Zero, new Vector2(420f, 420f));
             ring.GameObject.AddComponent<CanvasGroup>();
             UiFactory.Image(ring, sprites.Get("glow"), new Color(Gold.R, Gold.G, Gold.B, 0.6f));
         }
-        var halo = UiFactory.Rect(world, "Halo", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(420f, 420f));
+        var halo = UiFactory.Rect(world, "Halo", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(400f, 400f));
         UiFactory.Image(halo, sprites.Get("glow"), new Color(1f, 0.93f, 0.6f, 1f));
         var rewardRt = UiFactory.Rect(world, "Reward", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(300f, 300f));
         var rewardImage = UiFactory.Image(rewardRt, null, Color.White);
         rewardImage.PreserveAspect = true;
 
-        var line = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Bottom, new Vector2(0f, 320f), new Vector2(820f, 90f));
-        var lineText = UiFactory.Text(line, "", 56f, Ink, bold: true);
-        var button = UiFactory.Button(world, ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f),
-            sprites.Get("button"), Play, "CONTINUE", 72f, () => UICycleReward.Instance?.Continue());
+        var line = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Bottom, new Vector2(0f, 315f), new Vector2(820f, 130f));
+        var lineText = UiFactory.Text(line, "", 44f, Ink, bold: true);
+        var element = rootRt.GameObject.AddComponent<UICycleReward>();
+        var wear = UiFactory.Button(world, WearButtonName, panel.Transform, UiFactory.Bottom, new Vector2(-210f, 140f), new Vector2(380f, 150f),
+            sprites.Get("button"), Play, "WEAR IT", 60f, element.Wear);
+        UIKeyHint.Add(world, wear);
+        var button = UiFactory.Button(world, ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 150f),
+            sprites.Get("button"), Play, "CONTINUE", 60f, element.Continue);
         button.IsDefault = true;
+        button.IsCancel = true;
         UIKeyHint.Add(world, button);
 
-        var element = screenRt.GameObject.AddComponent<UICycleReward>();
+        element._screen = screenRt.GameObject;
         element._rewardImage = rewardImage;
+        element._textHeadline = headText;
         element._textLine = lineText;
         element._textCycle = cycleText;
-        element._btnContinue = button.GameObject;
+        element._btnWear = wear;
+        element._btnContinue = button;
+        element._textContinue = button.GetComponentInChildren<Text>();
+        element._continueRect = RectTransform.Ensure(button.GameObject);
+        element._continueImage = button.TargetGraphic as Image;
+        element._continueColor = Play;
 
-        // The opening: the panel comes in, then the reward springs out of a flash of light, then the button.
+        // The opening: the panel comes in, then the reward springs out of a flash of light, then the buttons.
         var open = new AnimationClip("OpenReward", 1.3f)
             .Alpha("", (0f, 0f), (0.2f, 1f))
             .Scale("Panel", (0f, new Vector3(0.8f, 0.8f, 1f)), (0.25f, new Vector3(1.03f, 1.03f, 1f)), (0.35f, Vector3.One))
@@ -244,8 +266,8 @@ public static class GameUi
                 (0.7f, new Vector3(1.3f, 1.3f, 1f)), (0.85f, new Vector3(0.92f, 0.92f, 1f)), (1f, Vector3.One))
             .Scale("Panel/Stage/Halo", (0f, Vector3.Zero), (0.35f, Vector3.Zero), (0.55f, new Vector3(1.5f, 1.5f, 1f)), (1f, Vector3.One))
             .Scale("Panel/Stage/Rays", (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.75f, new Vector3(1.15f, 1.15f, 1f)), (1f, Vector3.One))
-            .Active("Panel/" + ContinueButtonName, (0f, false), (1f, true))
-            .Scale("Panel/" + ContinueButtonName, (1f, new Vector3(0.6f, 0.6f, 1f)), (1.18f, new Vector3(1.08f, 1.08f, 1f)), (1.3f, Vector3.One));
+            .Scale("Panel/" + ContinueButtonName, (0f, Vector3.Zero), (1f, Vector3.Zero), (1.18f, new Vector3(1.08f, 1.08f, 1f)), (1.3f, Vector3.One))
+            .Scale("Panel/" + WearButtonName, (0f, Vector3.Zero), (1f, Vector3.Zero), (1.18f, new Vector3(1.08f, 1.08f, 1f)), (1.3f, Vector3.One));
         var controller = new AnimatorController("CycleReward");
         controller.AddState("OpenReward", open);
         var animator = screenRt.GameObject.AddComponent<Animator>();
@@ -265,6 +287,7 @@ public static class GameUi
         element._glow = glow;
 
         screenRt.GameObject.SetActive(false);
+        rootRt.GameObject.SetActive(false);
         return element;
     }
 
@@ -288,19 +311,26 @@ public static class GameUi
     });
 
     /// <summary>
-    /// The upgrade card: the upgrade's name and icon, its level "L/N", and a buy button with the price on a
-    /// coin. The button shows green while affordable and grey while not; a gold MAX plate covers it at the end.
+    /// The upgrade card: the trophy that grows with the upgrade's level, its name, its level "L/N", and a buy
+    /// button with the price on a coin. The button shows green while affordable and grey while not; a gold MAX plate covers it at the end.
     /// </summary>
     internal static UIUpgrade BuildUpgradeShop(World world, Transform parent, IReadOnlyList<int> prices)
     {
         var sprites = GameContent.Sprites;
-        var card = UiFactory.Rect(world, "Upgrade: card sleeve", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
-        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f));
-        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(95f, 136f));
-        UiFactory.Image(icon, sprites.Get("card_black_plus4"), Color.White).PreserveAspect = true;
+        var card = UiFactory.Rect(world, "Upgrade: trophy", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
+        // The card takes presses, so a drag that starts on it does not steer the hand behind it.
+        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f), raycastTarget: true);
+        // The upgrade is a trophy of the player's own: it grows and brightens with each level, and shines at the last.
+        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(150f, 150f));
+        var shine = UiFactory.Rect(world, "Shine", icon.Transform, UiFactory.Center, Vector2.Zero, new Vector2(190f, 190f));
+        UiFactory.Image(shine, sprites.Get("glow"), new Color(Gold.R, Gold.G, Gold.B, 0.9f));
+        shine.GameObject.SetActive(false);
+        var look = UiFactory.Rect(world, "Trophy", icon.Transform, UiFactory.Center, Vector2.Zero, new Vector2(150f, 150f));
+        var lookImage = UiFactory.Image(look, sprites.Get("reward_trophy"), Color.White);
+        lookImage.PreserveAspect = true;
         // The name keeps clear of the buy button at the card's right (from 490).
         var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 38f), new Vector2(300f, 64f));
-        UiFactory.Text(name, "Card sleeve", 50f, Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
+        UiFactory.Text(name, "Trophy", 50f, Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
         var levelPill = UiFactory.Rect(world, "Level", card.Transform, new Vector2(0f, 0.5f), new Vector2(250f, -42f), new Vector2(150f, 60f));
         UiFactory.Image(levelPill, sprites.Get("pill"), new Color(Ink.R, Ink.G, Ink.B, 0.14f));
         var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, Ink, bold: true);
@@ -331,6 +361,9 @@ public static class GameUi
         shop._btnGray = grey.GameObject;
         shop._textPrice = price;
         shop._objMax = max.GameObject;
+        shop._look = look;
+        shop._lookImage = lookImage;
+        shop._lookShine = shine.GameObject;
         button.OnClick.AddListener(shop.Upgrade);
         return shop;
     }

@@ -63,66 +63,124 @@ public sealed class UIKeyHint : Component
     }
 }
 
+/// <summary>The steering hint in the words of the device the player is using: a drag, the keys or a pad.</summary>
+public sealed class UISteerHint : Component
+{
+    public const string PointerText = "Drag left and right to steer";
+    // The keys steer by their place on the keyboard, and Q counts as A too: on AZERTY the key marked A sits where Q is.
+    public const string KeyboardText = "\u2190 \u2192 or A/D to steer";
+    public const string GamepadText = "Stick or d-pad to steer";
+
+    public Text? _text;
+
+    public static string TextFor(InputDevice device) => device switch
+    {
+        InputDevice.Keyboard => KeyboardText,
+        InputDevice.Gamepad => GamepadText,
+        _ => PointerText,
+    };
+
+    protected override void LateUpdate()
+    {
+        if (_text == null) return;
+        string wanted = TextFor(Input.LastDevice);
+        if (!ReferenceEquals(_text.Value, wanted)) _text.Value = wanted;
+    }
+}
+
 /// <summary>
-/// The ring around the button that keys and pads act on. It lives under that button, so it follows its
-/// place, size and animations; it is hidden while the player uses the pointer.
+/// The ring around the button that keys and pads act on, hidden while the player uses the pointer. It takes
+/// the button's own outline: two silhouettes of the button's sprite lie just behind it (in its parent, right
+/// before it), grown by a light band and a dark band. Whatever lies behind, one of the two stands out from it
+/// by 3:1 or more, and each band is 2 pixels or more in the window a small laptop screen opens (387 pixels wide). The silhouettes copy the button's
+/// place, size and scale every frame, so they follow its animations.
 /// </summary>
 public sealed class UIFocusRing : Component
 {
-    private const float Thickness = 10f;
-    private const float Gap = 10f;
-    private static readonly Color RingColor = new(1f, 0.9f, 0.35f, 1f);
+    /// <summary>The inner band, next to the button: light, for dark backgrounds.</summary>
+    public static readonly Color LightBand = new(1f, 0.85f, 0.25f, 1f);
+    /// <summary>The outer band: dark, for light backgrounds (the pale track, panels, white buttons).</summary>
+    public static readonly Color DarkBand = new(0.08f, 0.06f, 0.16f, 1f);
+    /// <summary>Widths of the bands in reference pixels (the 1080-wide canvas).</summary>
+    public const float LightWidth = 8f;
+    public const float DarkWidth = 7f;
 
-    private RectTransform? _ring;
-    private Image[] _sides = Array.Empty<Image>();
+    private RectTransform? _anchor;
+    private Image? _dark;
+    private Image? _light;
     private Button? _on;
 
     public Button? FocusedButton => _on;
+
+    /// <summary>The silhouettes behind the focused button: the dark one first (outermost), then the light one.</summary>
+    public (Image? Dark, Image? Light) Bands => (_dark, _light);
 
     protected override void LateUpdate()
     {
         var nav = World.UI.Navigation;
         var target = nav.FocusVisible ? nav.Focused : null;
-        if (_ring is not { IsAlive: true }) { _ring = null; _on = null; }
+        if (_anchor is not { IsAlive: true }) { _anchor = null; _on = null; }
         if (target != _on)
         {
             _on = target;
-            var ring = _ring ??= Build();
-            if (target == null) ring.GameObject.SetActive(false);
+            var anchor = _anchor ??= Build();
+            if (target?.Transform.Parent is not { } parent) _on = null;
             else
             {
-                ring.Transform.SetParent(target.Transform, worldPositionStays: false);
-                ring.Transform.SetAsLastSibling();
-                ring.GameObject.SetActive(true);
+                anchor.Transform.SetParent(parent, worldPositionStays: false);
+                PlaceBehind(anchor.Transform, target.Transform);
+                var shape = ShapeOf(target);
+                _dark!.Sprite = shape;
+                _light!.Sprite = shape;
+                anchor.GameObject.SetActive(true);
             }
         }
+        if (_anchor == null) return;
+        // A screen that switches its children on and off (the pause panel) must not bring back a ring without focus.
+        if (_anchor.GameObject.ActiveSelf != (_on != null)) _anchor.GameObject.SetActive(_on != null);
         if (_on == null) return;
-        // A slow glow on unscaled time: the ring lives on pause panels too.
-        float a = 0.75f + 0.25f * MathF.Sin((float)Time.UnscaledTotalTime * 5f);
-        foreach (var side in _sides) side.Color = new Color(RingColor.R, RingColor.G, RingColor.B, a);
+        // A screen may reorder its children (a panel brought to the front): stay right behind the button.
+        if (_anchor.Transform.GetSiblingIndex() + 1 != _on.Transform.GetSiblingIndex()) PlaceBehind(_anchor.Transform, _on.Transform);
+        Follow(_anchor, _on.GameObject.GetComponent<RectTransform>());
+    }
+
+    private static void PlaceBehind(Transform ring, Transform button)
+    {
+        // Last first, so the button's index no longer counts the ring; then into the button's place, pushing it on one.
+        ring.SetAsLastSibling();
+        ring.SetSiblingIndex(button.GetSiblingIndex());
+    }
+
+    /// <summary>The sprite that draws the button's outline: its own image's, else that of the first full-size picture on it.</summary>
+    private static Platform.Rendering.Sprite? ShapeOf(Button button)
+    {
+        if (button.TargetGraphic is Image { Sprite: { } own }) return own;
+        foreach (var child in button.Transform.Children)
+        {
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<Image>() is not { Sprite: { } sprite }) continue;
+            if (child.GameObject.GetComponent<RectTransform>() is { AnchorMin: var min, AnchorMax: var max } && min == Vector2.Zero && max == Vector2.One)
+                return sprite;
+        }
+        return GameContent.Sprites.Get("pill");
+    }
+
+    private static void Follow(RectTransform ring, RectTransform? button)
+    {
+        if (button == null) return;
+        if (ring.AnchorMin != button.AnchorMin || ring.AnchorMax != button.AnchorMax) ring.SetAnchors(button.AnchorMin, button.AnchorMax);
+        if (ring.Pivot != button.Pivot) ring.Pivot = button.Pivot;
+        if (ring.AnchoredPosition != button.AnchoredPosition) ring.AnchoredPosition = button.AnchoredPosition;
+        if (ring.SizeDelta != button.SizeDelta) ring.SizeDelta = button.SizeDelta;
+        var t = ring.Transform;
+        if (t.LocalScale != button.Transform.LocalScale) t.LocalScale = button.Transform.LocalScale;
+        if (t.LocalRotation != button.Transform.LocalRotation) t.LocalRotation = button.Transform.LocalRotation;
     }
 
     private RectTransform Build()
     {
-        var ring = UiFactory.Stretch(World, "FocusRing", Transform, -Gap);
-        _sides = new[]
-        {
-            Side(ring, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f)),
-            Side(ring, "Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f)),
-            Side(ring, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f)),
-            Side(ring, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f)),
-        };
-        return ring;
-    }
-
-    private Image Side(RectTransform ring, string name, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var rt = RectTransform.Create(World, name, ring.Transform);
-        rt.SetAnchors(anchorMin, anchorMax);
-        rt.Pivot = UiFactory.Center;
-        bool horizontal = anchorMin.Y == anchorMax.Y;
-        rt.OffsetMin = horizontal ? new Vector2(-Thickness, -Thickness / 2f) : new Vector2(-Thickness / 2f, -Thickness / 2f);
-        rt.OffsetMax = horizontal ? new Vector2(Thickness, Thickness / 2f) : new Vector2(Thickness / 2f, Thickness / 2f);
-        return UiFactory.Image(rt, null, RingColor);
+        var anchor = RectTransform.Create(World, "FocusRing", Transform);
+        _dark = UiFactory.Image(UiFactory.Stretch(World, "Dark", anchor.Transform, -(LightWidth + DarkWidth)), null, DarkBand);
+        _light = UiFactory.Image(UiFactory.Stretch(World, "Light", anchor.Transform, -LightWidth), null, LightBand);
+        return anchor;
     }
 }

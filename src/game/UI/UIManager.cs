@@ -10,8 +10,6 @@ public enum UIState
     ActionPhase = 1,
     Lose = 2,
     Finish = 3,
-    /// <summary>The reward of a finished cycle opens, between its last win and the next start screen.</summary>
-    CycleReward = 4,
 }
 
 /// <summary>One authored entry of the state machine: the elements visible in a state, in the order they are shown.</summary>
@@ -86,8 +84,6 @@ public sealed class UIManager : Component
 
     public UIState GetCurrentState() => _currentState;
 
-    private bool HasState(UIState state) => _stateViews.Exists(v => v.uIState == state);
-
     public void OnStartGameClick()
     {
         GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
@@ -97,18 +93,30 @@ public sealed class UIManager : Component
 
     public void OnTestWinLoseClick(bool isWin) => GameManager.Instance?.OnLevelFinished(isWin);
 
+    /// <summary>The win and lose screens' button: a medium pulse, then the level of the stored number is set up.</summary>
     public void OnEndScreenBtnClick(bool isWin)
     {
         var gm = GameManager.Instance;
         gm?.PlaySound(SoundCue.ButtonPressed);
         gm?.PlayHaptic(HapticKind.MediumImpact);
-        // The win that closes a cycle opens its reward first; the reward panel's button goes on from there.
-        if (isWin && gm != null && gm.LevelNum % Math.Max(1, gm.LevelsInCycle) == 0 && HasState(UIState.CycleReward))
-        {
-            ChangeState(UIState.CycleReward);
-            return;
-        }
         gm?.Init();
+    }
+
+    /// <summary>
+    /// TRY AGAIN: the end-screen handler sets the level up again, then the start handler runs it, once the new
+    /// level's objects have set themselves up (they subscribe to the action phase before their first frame).
+    /// </summary>
+    public void OnRetryBtnClick()
+    {
+        OnEndScreenBtnClick(false);
+        if (_currentState == UIState.Start) StartRoutine(StartWhenSetUp());
+    }
+
+    private System.Collections.IEnumerator StartWhenSetUp()
+    {
+        yield return Wait.NextFrame;
+        // Quit or reset meanwhile: whatever the player did since wins.
+        if (_currentState == UIState.Start && GameManager.Instance is { IsInAp: false }) OnStartGameClick();
     }
 
     /// <summary>Editor validation: entry titles follow their states' names.</summary>

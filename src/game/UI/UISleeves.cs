@@ -10,9 +10,11 @@ using Platform.UI;
 namespace Game.Scripts.UI;
 
 /// <summary>
-/// The sleeves panel: a strip of card backs on the selection kit, one unlocked per level of the shop's upgrade.
-/// Locked ones lie dim under a lock and cannot be chosen; the chosen one stands at 1.15× and is stored. It
-/// scrolls by drag, by the wheel, and with the keys and pad as the focus walks along it.
+/// The sleeves panel: a strip of card backs on the selection kit, one won by each cycle of levels finished.
+/// Locked ones lie dim under a lock that names the cycle winning them and cannot be chosen; the chosen one
+/// stands at 1.15× and is stored. It scrolls by drag, by the wheel, by the arrows at its ends (shown while
+/// more lies that way) and with the keys and pad as the focus walks along it. A sleeve won since the game
+/// started is marked NEW and brought into view, with an offer to wear it.
 /// </summary>
 public sealed class UISleeves : UIElement
 {
@@ -21,12 +23,22 @@ public sealed class UISleeves : UIElement
     public SelectionGroupScrollRect? _strip;
     public readonly List<SelectionButton> _buttons = new();
     public readonly List<GameObject> _locks = new();
+    /// <summary>"CYCLE 4" on each lock: the cycle whose finish wins the sleeve.</summary>
+    public readonly List<Text> _lockLabels = new();
+    /// <summary>The NEW marks, by sleeve; none on the plain one, which is never won.</summary>
+    public readonly List<GameObject?> _newBadges = new();
+    /// <summary>The arrows at the strip's ends: each shows while more of the strip lies beyond its end.</summary>
+    public GameObject? _cueLeft;
+    public GameObject? _cueRight;
     public Text? _caption;
     public GameObject? _panel;
     /// <summary>The skin button's animator, which holds the panel open while its show animation is the state.</summary>
     public Animator? _skinAnimator;
-    private int _knownUnlocked = -1;
+    /// <summary>The sleeves unlocked when the game scene came up (or when last looked at); others are new.</summary>
+    private readonly HashSet<int> _seen = new();
+    private bool _seenTaken;
     private bool _announce;
+    private int _bringIntoView = -1;
 
     public bool IsOpen => _panel?.ActiveSelf == true && GameObject.ActiveSelf;
 
@@ -45,6 +57,7 @@ public sealed class UISleeves : UIElement
     // The panel is built open so its buttons wake (and take their base scale) with the start screen; it closes here.
     protected override void Start()
     {
+        TakeSeen();
         _strip?.Initialize();
         foreach (var b in _buttons) b.Initialize(_buttons);
         _panel?.SetActive(false);
@@ -56,24 +69,45 @@ public sealed class UISleeves : UIElement
         GameManager.Instance?.PlaySound(Platform.Audio.SoundCue.ButtonPressed);
     }
 
-    /// <summary>Locks and selection as stored; a design unlocked since last time says so with the flying text.</summary>
+    private void TakeSeen()
+    {
+        if (_seenTaken || GameManager.Instance is not { } gm) return;
+        _seenTaken = true;
+        for (int i = 0; i < _buttons.Count; i++) if (gm.IsSleeveUnlocked(i)) _seen.Add(i);
+    }
+
+    /// <summary>Locks and selection as stored; a sleeve won since last time is announced, marked NEW and brought into view.</summary>
     public void Refresh()
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
-        int level = gm.UpgradeElement;
+        TakeSeen();
+        int fresh = -1;
         for (int i = 0; i < _buttons.Count; i++)
         {
-            bool open = PlayerSettings.IsSleeveUnlocked(i, level);
+            bool open = gm.IsSleeveUnlocked(i);
             _buttons[i].isSelectable = open;
             _locks[i].SetActive(!open);
+            if (i < _lockLabels.Count)
+            {
+                int cycle = gm.CycleWinning(i);
+                _lockLabels[i].Value = open ? "" : cycle >= 0 ? "CYCLE " + (cycle + 1).ToString(CultureInfo.InvariantCulture) : "LOCKED";
+            }
+            bool isNew = open && !_seen.Contains(i);
+            if (i < _newBadges.Count) _newBadges[i]?.SetActive(isNew);
+            if (isNew && fresh < 0) fresh = i;
         }
         int worn = gm.WornSleeve;
         if (!_buttons[worn].isSelected) _buttons[worn].Select();
-        int unlocked = Math.Min(level, _buttons.Count - 1);
-        if (_knownUnlocked >= 0 && unlocked > _knownUnlocked) _announce = true;
-        _knownUnlocked = unlocked;
-        Caption(worn);
+        if (fresh >= 0 && fresh != worn)
+        {
+            _announce = true;
+            _bringIntoView = fresh;
+            if (_caption != null) _caption.Value = "New! Tap it to wear it.";
+        }
+        else Caption(worn);
+        // Told once: the next opening treats them as known.
+        for (int i = 0; i < _buttons.Count; i++) if (gm.IsSleeveUnlocked(i)) _seen.Add(i);
     }
 
     /// <summary>The click of a design: chosen if it could be selected, else the caption says how to unlock it.</summary>
@@ -87,11 +121,24 @@ public sealed class UISleeves : UIElement
         if (b.isSelectable && !b.isSelected) b.Select();
         if (b.isSelected && b.isSelectable)
         {
-            gm.Settings.Sleeve = index;
+            gm.WearSleeve(index);
+            if (index < _newBadges.Count) _newBadges[index]?.SetActive(false);
             Caption(index);
         }
         else if (!b.isSelectable && _caption != null)
-            _caption.Value = $"Locked: card sleeve level {index.ToString(CultureInfo.InvariantCulture)} in the shop";
+        {
+            int cycle = gm.CycleWinning(index);
+            _caption.Value = cycle >= 0 ? $"Win it by finishing cycle {(cycle + 1).ToString(CultureInfo.InvariantCulture)}." : "Not won in this season.";
+        }
+    }
+
+    /// <summary>Moves the strip one sleeve along: -1 toward the start, +1 toward the end.</summary>
+    public void Nudge(int direction)
+    {
+        if (_strip?.content == null) return;
+        var content = _strip.content.Transform;
+        content.LocalPosition = new Vector3(_strip.Clamp(content.LocalPosition.X - direction * Spacing), 0f, 0f);
+        GameManager.Instance?.PlaySound(Platform.Audio.SoundCue.ButtonPressed);
     }
 
     private void Caption(int index)
@@ -110,6 +157,12 @@ public sealed class UISleeves : UIElement
         }
         var content = _strip.content.Transform;
         float x = content.LocalPosition.X;
+        if (_bringIntoView >= 0 && _bringIntoView < _buttons.Count)
+        {
+            // The new sleeve to the middle of the window, as far as the strip goes.
+            x = -_buttons[_bringIntoView].Transform.LocalPosition.X;
+            _bringIntoView = -1;
+        }
         // The wheel and the focus of keys and pads move the strip; a drag is the strip's own.
         if (Input.Wheel != 0f) x -= Input.Wheel * Spacing;
         if (World.UI.Navigation.Focused is { } focused)
@@ -125,6 +178,10 @@ public sealed class UISleeves : UIElement
             }
         }
         if (!_strip.isScrolling && x != content.LocalPosition.X) content.LocalPosition = new Vector3(_strip.Clamp(x), 0f, 0f);
+        // The bounds: max lines the left edges up (the start), min the right edges (the end).
+        float now = content.LocalPosition.X;
+        _cueLeft?.SetActive(now < _strip.maxScrollCoordX - 1f);
+        _cueRight?.SetActive(now > _strip.minScrollCoordX + 1f);
     }
 }
 
@@ -134,7 +191,7 @@ public static class SleevesPanelUi
     public const string OpenButtonName = "SleevesButton";
     public const string CloseButtonName = "SleevesDone";
 
-    public static readonly string[] Names = ["Violet", "Ocean", "Forest", "Sunset", "Mint", "Royal", "Ember", "Midnight"];
+    public static readonly string[] Names = ["Violet", "Ocean", "Forest", "Sunset", "Mint", "Royal", "Ember", "Midnight", "Gilded"];
 
     /// <summary>Over the screens, under the pause and settings panels.</summary>
     public const int CanvasSortingOrder = 20;
@@ -195,11 +252,28 @@ public static class SleevesPanelUi
 
             var lockRt = UiFactory.Stretch(world, "Locked", rt.Transform);
             UiFactory.Image(lockRt, sprites.Get("pill"), new Color(0.08f, 0.07f, 0.14f, 0.62f));
-            UiFactory.Image(UiFactory.Rect(world, "Lock", lockRt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(110f, 110f)), sprites.Get("lock"), Color.White);
+            UiFactory.Image(UiFactory.Rect(world, "Lock", lockRt.Transform, UiFactory.Center, new Vector2(0f, 20f), new Vector2(110f, 110f)), sprites.Get("lock"), Color.White);
+            var label = UiFactory.Text(UiFactory.Rect(world, "HowToUnlock", lockRt.Transform, UiFactory.Bottom, new Vector2(0f, 50f), new Vector2(180f, 50f)),
+                "", 30f, Color.White, bold: true);
             element._locks.Add(lockRt.GameObject);
+            element._lockLabels.Add(label);
+
+            if (i == 0)
+            {
+                element._newBadges.Add(null);
+                continue;
+            }
+            var badge = UiFactory.Rect(world, "New", rt.Transform, UiFactory.Top, new Vector2(0f, 4f), new Vector2(130f, 56f));
+            UiFactory.Image(badge, sprites.Get("pill"), GameUi.Gold);
+            UiFactory.Text(UiFactory.Stretch(world, "Label", badge.Transform), "NEW", 30f, GameUi.Ink, bold: true);
+            badge.GameObject.SetActive(false);
+            element._newBadges.Add(badge.GameObject);
         }
+        // Arrows over the strip's ends say it goes on, and step it along when pressed.
+        element._cueLeft = Cue(world, card, viewport, "ScrollLeft", "<", -1, element);
+        element._cueRight = Cue(world, card, viewport, "ScrollRight", ">", 1, element);
         element._caption = UiFactory.Text(UiFactory.Rect(world, "Caption", card.Transform, UiFactory.Bottom, new Vector2(0f, 250f), new Vector2(900f, 70f)),
-            "", 48f, GameUi.Ink, bold: true);
+            "", 44f, GameUi.Ink, bold: true);
         var done = UiFactory.Button(world, CloseButtonName, card.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(440f, 140f),
             sprites.Get("button"), GameUi.Play, "DONE", 66f, element.Close);
         done.IsDefault = true;
@@ -236,5 +310,17 @@ public static class SleevesPanelUi
         flyingRt.GameObject.SetActive(false);
         rootRt.GameObject.SetActive(false);
         return element;
+    }
+
+    private static GameObject Cue(World world, RectTransform card, RectTransform viewport, string name, string glyph, int direction, UISleeves element)
+    {
+        float x = (viewport.SizeDelta.X * 0.5f - 20f) * direction;
+        var rt = UiFactory.Rect(world, name, card.Transform, UiFactory.Center, new Vector2(x, viewport.AnchoredPosition.Y), new Vector2(84f, 132f));
+        var back = UiFactory.Image(rt, GameContent.Sprites.Get("pill"), GameUi.Gold, raycastTarget: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        button.OnClick.AddListener(() => element.Nudge(direction));
+        UiFactory.Text(UiFactory.Stretch(world, "Glyph", rt.Transform), glyph, 64f, GameUi.Ink, bold: true);
+        return rt.GameObject;
     }
 }

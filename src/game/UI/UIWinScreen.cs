@@ -127,6 +127,22 @@ public sealed class UIWinScreen : UIElement
     private void EndFlight()
     {
         _isCoinsFly = false;
+        // The new total, and the button that moves on, come once the win is on disk: what the panel shows
+        // survives a kill right after it.
+        var settings = World.Services.Settings;
+        long mark = settings.Mark();
+        if (settings.IsStored(mark)) ShowTotal();
+        else StartRoutine(ShowTotalWhenStored(settings, mark));
+    }
+
+    private IEnumerator ShowTotalWhenStored(Platform.Settings.ISettingsStore settings, long mark)
+    {
+        yield return Wait.Until(() => settings.IsStored(mark));
+        ShowTotal();
+    }
+
+    private void ShowTotal()
+    {
         if (_btnCollect != null)
         {
             _btnCollect.SetActive(true);

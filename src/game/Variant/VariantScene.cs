@@ -404,6 +404,9 @@ public static class VariantScene
 
     // ------------------------------------------------------------------ HUD
 
+    /// <summary>The dark ring round the texts that lie on the track (the same as the main game's; the variant shares no code with it).</summary>
+    private static readonly Color TrackTextOutline = new(0.09f, 0.08f, 0.17f, 0.92f);
+
     private static UiHandler BuildHud(World world)
     {
         var canvasRt = RectTransform.Create(world, "HudCanvas");
@@ -447,7 +450,7 @@ public static class VariantScene
         var other = Ui.Rect(world, "TextOther", hud, new(0.5f, 0f), new(0f, 130f), new(900f, 70f));
         var otherText = Ui.Text(other, "Match the colour or the number", 44f, new Color(1f, 1f, 1f, 0.85f));
         // It lies on the pale track: white alone hardly shows there.
-        otherText.Outline = new Color(0.09f, 0.08f, 0.17f, 0.92f);
+        otherText.Outline = TrackTextOutline;
         otherText.OutlineWidth = 5f;
 
         var start = Ui.Rect(world, "PanelStart", root, new(0.5f, 0.62f), Vector2.Zero, new(860f, 300f));
@@ -482,8 +485,11 @@ public static class VariantScene
             var text = r.AddComponent<Text>();
             text.FontSize = 96f;
             text.Bold = true;
+            // The ring the other texts on the track wear: the hand's pure colours alone vanish on the pale track.
+            text.Outline = TrackTextOutline;
+            text.OutlineWidth = 8f;
             r.AddComponent<PopUpText>().text = text;
-            r.AddComponent<PopUpRise>();
+            r.AddComponent<PopUpRise>().lineUnits = rt.SizeDelta.Y;
             r.SetActive(false);
         });
 

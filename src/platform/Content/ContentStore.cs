@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Platform.Files;
 
 namespace Platform.Content;
 
@@ -59,7 +60,7 @@ public sealed partial class ContentStore
         }
         catch (NotSupportedException e)
         {
-            throw new ContentException(relative, full, $"{typeof(T).Name} cannot be read from JSON: {e.Message}", inner: e);
+            throw new ContentException(relative, full, $"cannot be read: {JsonWords.Reason(StripLocation(e.Message), null)}", inner: e);
         }
         if (value is null) throw new ContentException(relative, full, "the document is null");
         _cache[(relative, typeof(T))] = value;
@@ -85,6 +86,13 @@ public sealed partial class ContentStore
         var bytes = Read(relative, full, ReadBounded);
         using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>The bytes of a file of any kind (a font), as bounded as every other content file.</summary>
+    public byte[] LoadBytes(string resourcePath)
+    {
+        var (relative, full) = Resolve(resourcePath, appendExtension: false);
+        return Read(relative, full, ReadBounded);
     }
 
     public bool Exists(string resourcePath) => File.Exists(Resolve(resourcePath, appendExtension: true).Full);
@@ -116,25 +124,14 @@ public sealed partial class ContentStore
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>
-    /// Reads a regular file of at most <see cref="MaxFileBytes"/>. A pipe or a device reports no size, and opening a pipe
-    /// waits for a writer, so a file that says it is empty is refused without being opened.
-    /// </summary>
+    /// <summary>Reads a regular file of at most <see cref="MaxFileBytes"/>: a pipe, a device or a folder is refused unopened.</summary>
     private static byte[] ReadBounded(string full)
     {
-        var info = new FileInfo(full);
-        // A link's own size is that of its target's name: measure what it leads to (resolved inside the root already).
-        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
-        if (!info.Exists)
-            throw Directory.Exists(full) ? new IOException("it is a folder, not a file") : new FileNotFoundException(null, full);
-        if (info.Length == 0) throw new IOException("the file is empty or is not a regular file");
-        if (info.Length > MaxFileBytes) throw new IOException($"the file has {info.Length} bytes, more than the {MaxFileBytes} a content file may have");
-        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var bytes = new byte[info.Length];
-        int read = 0, n;
-        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
-        // A file that grew while being read is still read only up to the size it had.
-        return read == bytes.Length ? bytes : bytes[..read];
+        byte[] bytes;
+        try { bytes = BoundedFile.ReadAllBytes(full, MaxFileBytes); }
+        catch (RefusedFileException e) { throw new IOException(e.Reason, e); }
+        if (bytes.Length == 0) throw new IOException("the file is empty");
+        return bytes;
     }
 
     private static TResult Read<TResult>(string relative, string full, Func<string, TResult> read)
@@ -158,7 +155,7 @@ public sealed partial class ContentStore
         // The serializer folds its own location into the message; take the bare reason from the reader's
         // exception when there is one, and report the location 1-based.
         string reason = StripLocation(e.InnerException is JsonException inner ? inner.Message : e.Message);
-        if (e.InnerException is { } cause and not JsonException) reason += ": " + StripLocation(cause.Message);
+        reason = JsonWords.Reason(reason, e.InnerException is { } cause and not JsonException ? StripLocation(cause.Message) : null);
         if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") reason += $" (at {e.Path})";
         int? line = e.LineNumber is long l ? (int)l + 1 : null;
         int? position = e.BytePositionInLine is long p ? (int)p + 1 : null;

@@ -62,6 +62,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         {
             string? folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Appended to, so not through the file writer: but never through a link or into a device or pipe.
+            if (FileFacts.KindOf(FilePath) is not (FileKind.Missing or FileKind.Regular) and var kind)
+                throw new IOException($"it is {FileFacts.Describe(kind)}, not a regular file");
             var existing = new FileInfo(FilePath);
             if (existing.Exists && existing.Length >= MaxBytes) File.Move(FilePath, FilePath + PreviousSuffix, overwrite: true);
             File.AppendAllText(FilePath, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n");

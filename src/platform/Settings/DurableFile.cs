@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 namespace Platform.Settings;
 
 /// <summary>
-/// Replaces a file so that a crash or a kill at any moment leaves either the old contents or the new, and a
-/// power cut after the call returns keeps the new: temp file beside the target, fsync, rename, fsync the folder.
+/// The one way the program writes a file: a crash or a kill at any moment leaves either the old contents or the
+/// new, and a power cut after the call returns keeps the new. A temporary file with a random name is created
+/// exclusively beside the target (so no planted file or link is ever opened), synced, renamed over the target,
+/// and the folder synced. Any failure is thrown, with the temporary file removed.
 /// </summary>
 public static class DurableFile
 {
@@ -25,9 +27,61 @@ public static class DurableFile
     /// <summary>Temp files of <paramref name="target"/> that a killed write left behind.</summary>
     public static string TempPattern(string target) => Path.GetFileName(target) + ".*" + TempSuffix;
 
-    public static void Replace(string path, Action<Stream> write)
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be written as a file the player named (<see cref="Write"/>), or null when
+    /// it can: it is missing or a regular file, and its folder exists (or can be made) and takes a new file.
+    /// Run it before the work whose result goes there, so a bad target is refused before, not after.
+    /// </summary>
+    public static string? Problem(string path)
     {
-        string target = WriteTarget(path);
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path"; }
+        var kind = FileFacts.KindOf(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            return $"'{full}' is {FileFacts.Describe(kind)}, not a regular file; it is not written over";
+        string folder = Path.GetDirectoryName(full)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write into the folder '{folder}': {e.Message.TrimEnd('.')}";
+        }
+    }
+
+    /// <summary>
+    /// Writes a file the player named (a replay, a report, a picture): a target that exists and is not a regular
+    /// file (a link, a device, a pipe, a folder) is refused with an <see cref="IOException"/>, never followed or replaced.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write)
+    {
+        string target = Path.GetFullPath(path);
+        var kind = FileFacts.KindOf(target);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new IOException($"'{target}' is {FileFacts.Describe(kind)}, not a regular file; it is not written over");
+        ReplaceAt(target, write);
+    }
+
+    /// <summary>
+    /// Writes a file the program owns and can make again (a cache): whatever entry is at the path (a link, a pipe,
+    /// a device node left there) is replaced by the new file, never followed or written into; a folder is refused.
+    /// </summary>
+    public static void WriteCache(string path, Action<Stream> write)
+    {
+        string target = Path.GetFullPath(path);
+        if (FileFacts.KindOf(target) == FileKind.Folder) throw new IOException($"'{target}' is a folder, not a file; it is not written over");
+        ReplaceAt(target, write);
+    }
+
+    /// <summary>Replaces the settings-style file at <paramref name="path"/>, through a link the player made (<see cref="WriteTarget"/>).</summary>
+    public static void Replace(string path, Action<Stream> write) => ReplaceAt(WriteTarget(path), write);
+
+    private static void ReplaceAt(string target, Action<Stream> write)
+    {
         string folder = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(folder);
         string temp = Path.Combine(folder, $"{Path.GetFileName(target)}.{Guid.NewGuid():N}{TempSuffix}");
@@ -40,6 +94,12 @@ public static class DurableFile
             }
             KeepMode(target, temp);
             File.Move(temp, target, overwrite: true);
+        }
+        catch (IOException e) when (e.GetType() == typeof(IOException) && e.Message.Contains(temp, StringComparison.Ordinal))
+        {
+            // The temporary file is ours; the player named the target.
+            TryDelete(temp);
+            throw new IOException(e.Message.Replace($" : '{temp}'", "", StringComparison.Ordinal).Replace(temp, target, StringComparison.Ordinal) + $" (writing '{target}')", e);
         }
         catch
         {

@@ -30,6 +30,15 @@ public interface ISettingsStore
 
     /// <summary>Blocks until every change made so far is stored (or has failed to be).</summary>
     void Flush() { }
+
+    /// <summary>
+    /// A mark of every change made so far, those held in an open batch included, for <see cref="IsStored"/>:
+    /// what reports a stored change (a won level, the new coin total) waits for it without blocking the frame.
+    /// </summary>
+    long Mark() => 0;
+
+    /// <summary>True once every change made before <paramref name="mark"/> was taken is stored (or has failed to be); never blocks.</summary>
+    bool IsStored(long mark) => true;
 }
 
 /// <summary>The handle of <see cref="ISettingsStore.Batch"/>; disposing it twice commits once.</summary>

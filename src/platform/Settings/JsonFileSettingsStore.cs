@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Files;
 
 namespace Platform.Settings;
 
@@ -7,7 +8,10 @@ namespace Platform.Settings;
 /// background writer stores the whole object atomically (<see cref="DurableFile"/>) whenever something really
 /// changed, taking every change made while it was busy into its next write, so the frame never waits for the
 /// disk. Changes inside a batch (<see cref="ISettingsStore.Batch"/>; the world holds one over every frame) are
-/// committed together, so a frame's changes land in one write at most. Keys the game does not know are kept.
+/// committed together, so a frame's changes land in one write at most. The file is read key by key: keys the
+/// game does not know, and values that are no 32-bit integer (read as absent), are written back as they stood;
+/// only a file that is not a JSON object is moved aside. A file that is there and cannot be read (permissions,
+/// not a regular file, too big) is never written over: the session keeps its progress in memory.
 /// Disk trouble is logged, never thrown: the game keeps running on the values in memory.
 /// One running copy owns the folder (<c>settings.lock</c>); a second copy reads the values and keeps its
 /// own changes in memory, so it never overwrites the first one's progress.
@@ -76,8 +80,14 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>True when another copy owns the folder: nothing is ever written.</summary>
-    public bool ReadOnly { get; }
+    /// <summary>
+    /// True when another copy owns the folder, or the file is there and could not be read: nothing is ever
+    /// written, and this session's changes live in memory.
+    /// </summary>
+    public bool ReadOnly { get; private set; }
+
+    /// <summary>The largest settings file that is read: far more than a million keys.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     /// <summary>Test hook, run on the writer thread after each completed write with the count so far.</summary>
     public Action<int>? AfterWrite { get; set; }
@@ -89,7 +99,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     {
         if (_pending.Count > 0 && _pending.TryGetValue(key, out int? pending)) return pending;
         if (_values.TryGetValue(key, out int v)) return v;
-        return _loaded?.Find(key) is int i && !_gone[i] ? _loaded.Value(i) : null;
+        return _loaded?.Find(key) is int i && !_gone[i] && !_loaded.IsOdd(i) ? _loaded.Value(i) : null;
     }
 
     // Caller holds _gate. The dictionary takes over the key from the loaded entries.
@@ -159,6 +169,18 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         if (ReadOnly) return;
         _committed++;
         Monitor.PulseAll(_gate);
+    }
+
+    public long Mark()
+    {
+        // Held changes become exactly one commit when their batch ends.
+        lock (_gate) return _committed + (_pending.Count > 0 ? 1 : 0);
+    }
+
+    public bool IsStored(long mark)
+    {
+        if (ReadOnly) return true; // nothing is ever written: the memory is all there is
+        lock (_gate) return _stored >= mark || _writer is not { IsAlive: true };
     }
 
     public void Flush()
@@ -287,88 +309,66 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = BoundedFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return; // a first start
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"settings: cannot read {FilePath}: {e.Message}; starting from defaults");
+            // What could not be read may still hold progress: it is never written over.
+            ReadOnly = true;
+            string reason = e is RefusedFileException refused ? refused.Reason : e.Message.Replace(FilePath + ": ", "");
+            string fix = e switch
+            {
+                UnauthorizedAccessException => "give it back to your user (chown) and make it readable and writable (chmod u+rw)",
+                RefusedFileException { Reason: var r } when r.Contains("more than", StringComparison.Ordinal) => "move it away or trim it",
+                RefusedFileException => "put a regular file there, or remove what is there",
+                _ => "check the file and the disk",
+            };
+            _log.Error($"settings: cannot read {FilePath} ({reason}); this session's progress is kept in memory only and the file is left as it is; to keep progress, {fix} and start the game again");
             return;
         }
 
         string? problem = Read(bytes);
-        if (problem == null) return;
-        _values.Clear();
-        _loaded = null;
-        _gone = [];
-        if (moveAsideWhenCorrupt) MoveAside(problem);
-        else _log.Warning($"settings: {FilePath} is corrupt ({problem}); starting from defaults");
+        if (problem != null)
+        {
+            _loaded = null;
+            _gone = [];
+            if (moveAsideWhenCorrupt) MoveAside(problem);
+            else _log.Warning($"settings: {FilePath} is not JSON ({problem}); starting from defaults");
+            return;
+        }
+        WarnOdd();
     }
 
-    /// <summary>Takes the file's entries in; returns what is wrong with the file, or null.</summary>
+    /// <summary>Takes the file's entries in; returns why the file is not a JSON object, or null.</summary>
     private string? Read(byte[] bytes)
     {
         // Editors write a byte order mark; the JSON reader refuses one on raw bytes.
         int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-        try
-        {
-            _loaded = LoadedEntries.Read(bytes, start, out string? problem);
-            if (problem != null) return problem;
-            if (_loaded != null)
-            {
-                _gone = new bool[_loaded.Count];
-                foreach (int shadowed in _loaded.Shadowed) _gone[shadowed] = true;
-                return null;
-            }
-        }
-        catch (JsonException e)
-        {
-            return $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
-        }
-        // An escaped name: rare enough to take the plain way, every entry a string.
-        return Parse(bytes, _values);
-    }
-
-    /// <summary>Fills <paramref name="into"/> from the file; returns what is wrong with it, or null.</summary>
-    // Runs once per start, so it would run unoptimised: a file of a million keys takes twice as long that way.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
-    {
-        // Editors write a byte order mark; the JSON reader refuses one on raw bytes.
-        ReadOnlySpan<byte> json = bytes;
-        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
-
-        // A forward-only reader, not a document: a file of a million keys loads in a fraction of the time.
-        // Room for about every entry up front, so a big file is not rehashed on the way.
-        into.EnsureCapacity(Math.Min(json.Length / 8, 1 << 20));
-        var reader = new Utf8JsonReader(json);
-        try
-        {
-            if (!reader.Read()) return "line 1, position 1: the file is empty";
-            if (reader.TokenType != JsonTokenType.StartObject) return $"expected an object of integers, found {JsonTokens.Describe(reader.TokenType)}";
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                string name = reader.GetString()!;
-                reader.Read();
-                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
-                    return $"value of '{name}' is not a 32-bit integer: {JsonTokens.RawValue(ref reader, json)}";
-                into[name] = value;
-            }
-            // Past the closing brace the reader throws on anything but white space.
-            if (reader.Read()) return "unexpected content after the object";
-        }
-        catch (JsonException e)
-        {
-            return $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
-        }
+        _loaded = LoadedEntries.Read(bytes, start, out string? problem);
+        if (_loaded == null) return problem;
+        _gone = new bool[_loaded.Count];
+        foreach (int shadowed in _loaded.Shadowed) _gone[shadowed] = true;
         return null;
     }
 
-    // The reader appends its own "LineNumber: .. | BytePositionInLine: .." tail; ours is 1-based and goes first.
-    private static string TrimLocation(string message)
+    private const int OddWarnings = 10;
+
+    // One line a key, so the player learns which value to fix; a file of thousands of them does not flood the log.
+    private void WarnOdd()
     {
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).TrimEnd(' ', '.');
+        var odd = _loaded!.OddEntries;
+        for (int i = 0; i < odd.Count && i < OddWarnings; i++)
+        {
+            var (name, value) = odd[i];
+            string shown = value.Length > 40 ? value[..37] + "..." : value;
+            _log.Warning($"settings: \"{name}\" in {FilePath} is {shown}, not a whole number; it reads as its default, and stays in the file as it is until the game sets it");
+        }
+        if (odd.Count > OddWarnings)
+            _log.Warning($"settings: {odd.Count - OddWarnings} more values in {FilePath} are not whole numbers; they read as their defaults and stay as they are");
     }
 
     private void MoveAside(string problem)
@@ -380,11 +380,11 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
         try
         {
             File.Move(FilePath, aside);
-            _log.Warning($"settings: {FilePath} is corrupt ({problem}); moved it to {aside} and started from defaults");
+            _log.Warning($"settings: {FilePath} is not JSON ({problem}); moved it to {aside} and started from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"settings: {FilePath} is corrupt ({problem}) and could not be moved to {aside}: {e.Message}; starting from defaults");
+            _log.Error($"settings: {FilePath} is not JSON ({problem}) and could not be moved to {aside}: {e.Message}; starting from defaults");
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Platform.Settings;
@@ -14,12 +13,4 @@ internal static class JsonTokens
         JsonTokenType.True or JsonTokenType.False => "a boolean",
         _ => "null",
     };
-
-    /// <summary>The current value's text as the file has it, a whole object or array included.</summary>
-    public static string RawValue(ref Utf8JsonReader reader, ReadOnlySpan<byte> json)
-    {
-        long start = reader.TokenStartIndex;
-        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-        return Encoding.UTF8.GetString(json[(int)start..(int)reader.BytesConsumed]);
-    }
 }

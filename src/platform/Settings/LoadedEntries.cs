@@ -7,7 +7,9 @@ namespace Platform.Settings;
 /// <summary>
 /// The entries of a settings file as it was loaded, kept as its own bytes and found by a hash of their UTF-8
 /// names: a file of a million keys the game never asks for loads without a million strings, and is written
-/// back by copying those bytes. Immutable once built, so the writer thread reads it without a lock.
+/// back by copying those bytes. An entry whose value is no 32-bit integer (a string, 7.0, an object) is odd:
+/// it reads as absent and is written back as it stood. Immutable once built, so the writer thread reads it
+/// without a lock.
 /// </summary>
 internal sealed class LoadedEntries
 {
@@ -17,6 +19,9 @@ internal sealed class LoadedEntries
     private int[] _valueStart = new int[16];
     private int[] _valueLength = new int[16];
     private int[] _value = new int[16];
+    private bool[] _odd = new bool[16];
+    // The unescaped UTF-8 of names the file spells with escapes; null for the rest, whose bytes are the name.
+    private byte[]?[]? _decoded;
     // Open addressing, built once all entries are in: slot → index + 1, 0 for empty.
     private int[] _table = [];
     private int _mask;
@@ -30,9 +35,15 @@ internal sealed class LoadedEntries
 
     public int Value(int index) => _value[index];
 
+    /// <summary>True for an entry whose value is not a 32-bit integer.</summary>
+    public bool IsOdd(int index) => _odd[index];
+
+    /// <summary>The odd entries, as name and value text, for the warning each gets.</summary>
+    public List<(string Name, string Value)> OddEntries { get; } = new();
+
     /// <summary>
-    /// Reads a flat JSON object of 32-bit integers. Returns null, with <paramref name="problem"/> set, when the
-    /// file is not one; returns null with no problem when a name is escaped (the caller loads it the plain way).
+    /// Reads a JSON object, each entry on its own. Returns null, with <paramref name="problem"/> set, only when
+    /// the file is not JSON or not an object.
     /// </summary>
     public static LoadedEntries? Read(byte[] json, int offset, out string? problem)
     {
@@ -41,6 +52,9 @@ internal sealed class LoadedEntries
         if (plain.TryScanPlain(offset)) return plain.Indexed();
         return ReadAny(json, offset, new LoadedEntries(json), out problem)?.Indexed();
     }
+
+    // Hand-edited files get the leeway editors give: comments and a comma after the last entry.
+    private static readonly JsonReaderOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>
     /// The common case at a glance: names without escapes, whole numbers, nothing else. A run of the JSON reader
@@ -101,29 +115,60 @@ internal sealed class LoadedEntries
     {
         problem = null;
         var span = json.AsSpan(offset);
-        var reader = new Utf8JsonReader(span);
-        if (!reader.Read()) { problem = "the file holds no JSON value"; return null; }
-        if (reader.TokenType != JsonTokenType.StartObject) { problem = $"expected an object of integers, found {JsonTokens.Describe(reader.TokenType)}"; return null; }
-        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        if (SkipSpace(json, offset) == json.Length) { problem = "the file is empty"; return null; }
+        var reader = new Utf8JsonReader(span, Lenient);
+        try
         {
-            if (reader.ValueIsEscaped) return null;
-            int nameStart = offset + (int)reader.TokenStartIndex + 1;
-            int nameLength = reader.ValueSpan.Length;
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+            if (!reader.Read()) { problem = "the file is empty"; return null; }
+            if (reader.TokenType != JsonTokenType.StartObject) { problem = $"expected an object of settings, found {JsonTokens.Describe(reader.TokenType)}"; return null; }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string name = Encoding.UTF8.GetString(json, nameStart, nameLength);
-                problem = $"value of '{name}' is not a 32-bit integer: {JsonTokens.RawValue(ref reader, span)}";
-                return null;
+                int nameStart = offset + (int)reader.TokenStartIndex + 1;
+                int nameLength = reader.ValueSpan.Length;
+                byte[]? decoded = reader.ValueIsEscaped ? Decode(ref reader) : null;
+                reader.Read();
+                int valueStart = offset + (int)reader.TokenStartIndex;
+                int value = 0;
+                bool whole = reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value);
+                if (!whole)
+                {
+                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                }
+                int valueLength = offset + (int)reader.BytesConsumed - valueStart;
+                int index = entries.Add(nameStart, nameLength, valueStart, valueLength, value);
+                if (decoded != null) (entries._decoded ??= new byte[]?[entries._value.Length])[index] = decoded;
+                if (!whole)
+                {
+                    entries._odd[index] = true;
+                    entries.OddEntries.Add((Encoding.UTF8.GetString(entries.Name(index)), Encoding.UTF8.GetString(json, valueStart, valueLength)));
+                }
             }
-            entries.Add(nameStart, nameLength, offset + (int)reader.TokenStartIndex, reader.ValueSpan.Length, value);
+            // Past the closing brace the reader throws on anything but white space and comments.
+            if (reader.Read()) { problem = "unexpected content after the object"; return null; }
         }
-        // Past the closing brace the reader throws on anything but white space.
-        if (reader.Read()) { problem = "unexpected content after the object"; return null; }
+        catch (JsonException e)
+        {
+            problem = $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
+            return null;
+        }
         return entries;
     }
 
-    private void Add(int nameStart, int nameLength, int valueStart, int valueLength, int value)
+    private static byte[] Decode(ref Utf8JsonReader reader)
+    {
+        try { return Encoding.UTF8.GetBytes(reader.GetString()!); }
+        // A lone surrogate: a name no key can have, kept as spelled.
+        catch (InvalidOperationException) { return reader.ValueSpan.ToArray(); }
+    }
+
+    // The reader appends its own "LineNumber: .. | BytePositionInLine: .." tail; ours is 1-based and goes first.
+    private static string TrimLocation(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut >= 0 ? message[..cut] : message).TrimEnd(' ', '.');
+    }
+
+    private int Add(int nameStart, int nameLength, int valueStart, int valueLength, int value)
     {
         int i = Count++;
         if (i == _value.Length) Grow();
@@ -132,6 +177,7 @@ internal sealed class LoadedEntries
         _valueStart[i] = valueStart;
         _valueLength[i] = valueLength;
         _value[i] = value;
+        return i;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -157,7 +203,7 @@ internal sealed class LoadedEntries
         return this;
     }
 
-    private ReadOnlySpan<byte> Name(int i) => _json.AsSpan(_nameStart[i], _nameLength[i]);
+    private ReadOnlySpan<byte> Name(int i) => _decoded?[i] is { } decoded ? decoded : _json.AsSpan(_nameStart[i], _nameLength[i]);
 
     private void Grow()
     {
@@ -167,6 +213,8 @@ internal sealed class LoadedEntries
         Array.Resize(ref _valueStart, size);
         Array.Resize(ref _valueLength, size);
         Array.Resize(ref _value, size);
+        Array.Resize(ref _odd, size);
+        if (_decoded != null) Array.Resize(ref _decoded, size);
     }
 
     // FNV-1a, then mixed so that names differing in their last bytes spread over the table.

@@ -95,6 +95,11 @@ public sealed class AtlasCacheTests : IDisposable
         { "cut short", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..^1]); } },
         { "not a cache", path => File.WriteAllText(path, new string('x', (int)new FileInfo(path).Length)) },
         { "empty", path => File.WriteAllBytes(path, []) },
+        // Odd files would hang the start (a pipe) or fill memory (a device, a huge file) if read.
+        { "a named pipe", path => OddFile.Make("fifo", path) },
+        { "a link to /dev/zero", path => OddFile.Make("/dev/zero", path) },
+        { "an 8 GiB sparse file", path => OddFile.Make("sparse", path) },
+        { "a folder", path => OddFile.Make("folder", path) },
     };
 
     [Theory]

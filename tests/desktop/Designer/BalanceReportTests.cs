@@ -37,6 +37,45 @@ public class BalanceReportTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void Several_profiles_are_measured_in_turn_each_with_its_own_files_and_the_season_checks_for_all()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
+        try
+        {
+            string outDir = Path.Combine(dir, "out");
+            var run = GameProcess.Run(dir, null, "--balance", "--levels", "5", "--seeds", "2", "--jobs", "2", "--bot", "clumsy,expert", "--out", outDir);
+            Assert.True(run.Code == 0, run.Err);
+            Assert.Contains("balance: 5 levels x 2 seeds (seeds 1 to 2), bot clumsy", run.Out);
+            Assert.Contains("balance: 5 levels x 2 seeds (seeds 1 to 2), bot expert", run.Out);
+            Assert.Contains("bot: clumsy: reaction 0.3 s, look-ahead 5.5 units", run.Out);
+            // The first profile keeps the plain file names as well.
+            Assert.Equal(File.ReadAllText(Path.Combine(outDir, "balance-clumsy.csv")), File.ReadAllText(Path.Combine(outDir, "balance.csv")));
+            Assert.True(File.Exists(Path.Combine(outDir, "balance-expert.png")));
+            Assert.Matches(@"(?m)^  PASS  expert  wins every level \(100 %\) +lowest 100 %", run.Out);
+            Assert.Matches(@"(?m)^  --    person  no level below 60 % +not run: add person to --bot", run.Out);
+            Assert.Matches(@"(?m)^  (PASS|FAIL)  clumsy  no level below 45 %", run.Out);
+            Assert.Matches(@"(?m)^season_checks: \d+ pass, \d+ fail, 7 not run$", run.Out);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_expert_wins_every_shipped_level_on_twenty_seeds()
+    {
+        // Played by the program, in processes of their own: the expert is the proof that every level can be won.
+        string dir = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
+        try
+        {
+            var run = GameProcess.Run(dir, null, "--balance", "--seeds", "20", "--jobs", "4", "--bot", "expert");
+            Assert.True(run.Code == 0, run.Err);
+            // The check's line names the lowest level when one is lost.
+            string check = run.Out.Split('\n').Single(l => l.Contains("expert  wins every level", StringComparison.Ordinal));
+            Assert.StartsWith("  PASS", check);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [InlineData("--seeds 5", "--seeds is for --balance")]
     [InlineData("--out x", "--out is for --balance")]
@@ -45,6 +84,10 @@ public class BalanceReportTests
     [InlineData("--balance --level 2", "--balance plays every level without a window; drop --level")]
     [InlineData("--balance-worker 3/3", "--balance-worker needs a worker and a count, like 0/4, got '3/3'")]
     [InlineData("--balance --seeds 0", "--seeds needs a whole number ≥ 1, got '0'")]
+    [InlineData("--bot person", "--bot is for --autoplay or --balance")]
+    [InlineData("--balance --bot wizard", "--bot needs a profile name (expert, person, clumsy), or several separated by commas, got 'wizard'")]
+    [InlineData("--balance --bot person,person", "--bot needs a profile name (expert, person, clumsy), or several separated by commas, got 'person,person'")]
+    [InlineData("--autoplay --bot person,clumsy", "--bot takes one profile here; several are for --balance")]
     public void Balance_options_that_do_not_fit_are_refused(string args, string error)
     {
         var parsed = CommandLine.Parse(args.Split(' '));
@@ -60,7 +103,8 @@ public class BalanceReportTests
             var stderr = new StringWriter();
             int code = Program.Run(["--balance", "--out", Path.Combine(file, "sub")], TextWriter.Null, stderr, _ => null, isLinux: true, canOpenX11: _ => false);
             Assert.Equal(2, code);
-            Assert.StartsWith("deckdrift: --out cannot create the folder", stderr.ToString());
+            Assert.StartsWith("deckdrift: --out cannot write ", stderr.ToString());
+            Assert.Contains("cannot write into the folder", stderr.ToString());
         }
         finally { File.Delete(file); }
     }

@@ -20,7 +20,8 @@ public sealed class EndToEndTests : IDisposable
     public void StartTheGameClickPlayAndDragThroughTheLevel()
     {
         Skip.IfNot(DrivenGame.CanDrive, "needs Xvfb and xdotool");
-        using var game = DrivenGame.StartToTheStartScreen("--seed", "7");
+        // The first main level: a tutorial can end in five seconds, before a loaded machine gets to the Esc below.
+        using var game = DrivenGame.StartToTheStartScreen("--seed", "7", "--level", "4");
         string startShot = game.Snap();
 
         // The play button sits at the bottom centre of the 540×960 frame; pressed as a person would.
@@ -46,7 +47,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(ImageDiff.Difference(startShot, actionShot, step: 8) > 0.02, "the action phase looks like the start screen");
         Assert.True(ImageDiff.Difference(actionShot, laterShot, step: 8) > 0.01, "nothing moved while the hand ran");
 
-        Assert.Contains("level_1", File.ReadAllText(game.Analytics));
+        Assert.Contains("level_5", File.ReadAllText(game.Analytics));
         Assert.DoesNotContain("[error]", File.ReadAllText(game.Log));
     }
 

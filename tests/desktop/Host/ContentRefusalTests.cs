@@ -31,7 +31,7 @@ public sealed class ContentRefusalTests : IDisposable
     {
         Edit("Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5");
         Edit("Levels/Main01.json", "\"yellow 6\"", "\"red 20\"");
-        Edit("Cycles/Dawn.json", "reward_shield", "reward_sword"); // a picture only the program knows it cannot draw
+        Edit("Cycles/Dawn.json", "\"sleeve\": 1", "\"futureReward\": \"reward_sword\""); // a picture only the program knows it cannot draw
 
         var check = new StringWriter();
         Assert.Equal(1, Program.Run(["--check-content", "--content", _root], check, new StringWriter(), _ => null, true, _ => true));

@@ -35,6 +35,8 @@ public sealed class FailingStreamsTests : IDisposable
     [InlineData("2>&-")]
     [InlineData("2>/dev/full")]
     [InlineData(">/dev/full 2>&-")]
+    [InlineData(">&-")]
+    [InlineData(">&- 2>&-")]
     public void AWarningToAClosedOrFullStreamNeverEndsTheRun(string redirect)
     {
         string settings = Path.Combine(_dir, "settings");
@@ -52,6 +54,27 @@ public sealed class FailingStreamsTests : IDisposable
         Assert.Contains("\"Level\": 2", File.ReadAllText(Path.Combine(settings, "settings.json")));
     }
 
+    /// <summary>A refusal ends with its own exit code, whatever became of the stream it is told on.</summary>
+    [Theory]
+    [InlineData("--bogus", "2>&-", 2)]
+    [InlineData("--bogus", ">&- 2>&-", 2)]
+    [InlineData("--headless --autoplay --content BAD", "2>&-", 1)]
+    [InlineData("--headless --autoplay --content BAD", ">&- 2>&-", 1)]
+    public void ARefusalToAClosedStreamKeepsItsExitCode(string args, string redirect, int code)
+    {
+        string bad = Path.Combine(_dir, "bad");
+        Directory.CreateDirectory(bad);
+        var info = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add($"exec {Game} {args.Replace("BAD", bad)} {redirect}");
+        info.Environment["XDG_DATA_HOME"] = _dir;
+        using var p = Process.Start(info)!;
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        Assert.Equal(code, p.ExitCode);
+    }
+
     [Fact]
     public void ALogFolderThatCannotBeMadeIsOneWarningAndTheRunGoesOn()
     {
@@ -65,6 +88,29 @@ public sealed class FailingStreamsTests : IDisposable
         // Said once, at start, for the folder; the log and the analytics then say nothing more.
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("warning"));
         Assert.StartsWith($"deckdrift: warning: cannot write into {blocker}/deckdrift (log, analytics and screenshots are not kept)", line);
+    }
+
+    [SkippableFact]
+    public void AFullCacheDiskTurnsTheDriversShaderCacheOffAndTheWindowStillPlays()
+    {
+        Skip.IfNot(XvfbDisplay.Available, "needs Xvfb");
+        string cache = Path.Combine(_dir, "cache");
+        Directory.CreateDirectory(cache);
+        Skip.If(RunTool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", cache) != 0, "cannot mount a small tmpfs here");
+        _mounted = cache;
+        using (var filler = new FileStream(Path.Combine(cache, "filler"), FileMode.Create))
+        {
+            try { while (true) filler.Write(new byte[4096]); }
+            catch (IOException) { }
+        }
+
+        // The driver's cache index mapped on a full disk used to end the run with a bus error (exit 135).
+        var (code, _, stderr) = GameProcess.Run(_dir, env => env["XDG_CACHE_HOME"] = cache, "--frames", "30", "--mute");
+
+        Assert.True(code == 0, stderr);
+        var line = Assert.Single(stderr.Split('\n'), l => l.Contains("shader cache"));
+        Assert.Equal($"deckdrift: warning: shader cache: {cache}/mesa_shader_cache cannot take writes (No space left on device); " +
+            "the GL driver's shader cache is off for this run, so shaders are compiled at every start", line);
     }
 
     [SkippableFact]

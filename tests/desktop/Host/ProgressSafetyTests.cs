@@ -48,6 +48,27 @@ public sealed class ProgressSafetyTests : IDisposable
         Assert.Equal((before + 1, (before + 1) * Reward), Stored());
     }
 
+    [Fact]
+    public void KilledTheMomentAWinIsReportedTheWinIsOnDisk()
+    {
+        // Before a win's line waited for its write, most kills here lost the win just reported.
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            if (Directory.Exists(Settings)) Directory.Delete(Settings, recursive: true);
+            using var game = GameProcess.Start(_dir, null, "--headless", "--autoplay", "--levels", "3", "--settings-dir", Settings);
+            _ = game.Process.StandardError.ReadToEndAsync();
+            string? line;
+            while ((line = game.Process.StandardOutput.ReadLine()) != null && !line.Contains(" won ")) { }
+            game.Process.Kill();
+            game.Process.WaitForExit();
+
+            Assert.NotNull(line);
+            var (level, coins) = Stored();
+            Assert.True(level >= 1, $"attempt {attempt}: the reported win is not stored");
+            Assert.Equal(level * Reward, coins);
+        }
+    }
+
     [SkippableFact]
     public void KilledAtTheSecondRenameTheFirstWinIsKeptWhole()
     {
@@ -66,6 +87,48 @@ public sealed class ProgressSafetyTests : IDisposable
 
         var (level, coins) = Stored();
         Assert.Equal(level * Reward, coins);
+    }
+
+    /// <summary>A player's own run (as nobody) on a folder where a file cannot be read by them: the file outlives the run.</summary>
+    [SkippableTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("left by sudo (root's, 0600)", "root", UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData("mode 000", "nobody", UnixFileMode.None)]
+    public void ASettingsFileThePlayerCannotReadIsNeverWrittenOver(string what, string owner, UnixFileMode mode)
+    {
+        Skip.IfNot(Environment.UserName == "root" && File.Exists("/usr/bin/setpriv"), "needs root, to run the game as another user");
+        const string Progress = "{\"Level\": 9, \"Coins\": 225}";
+        File.SetUnixFileMode(_dir, (UnixFileMode)0b111_101_101);
+        Directory.CreateDirectory(Settings);
+        string file = Path.Combine(Settings, "settings.json");
+        File.WriteAllText(file, Progress);
+        Chown("nobody", Settings);
+        Chown(owner, file);
+        File.SetUnixFileMode(file, mode);
+
+        var info = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                     Path.Combine(AppContext.BaseDirectory, "deckdrift.dll"), "--headless", "--autoplay", "--levels", "1", "--settings-dir", Settings })
+            info.ArgumentList.Add(a);
+        info.Environment["HOME"] = info.Environment["XDG_DATA_HOME"] = Settings;
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        string stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(90)));
+
+        Assert.True(p.ExitCode == 0, $"{what}: {stderr}");
+        Assert.Contains("level   1 ", stdout.Result); // played from defaults
+        Assert.Equal(Progress, File.ReadAllText(file));
+        Assert.Equal(mode, File.GetUnixFileMode(file));
+        Assert.Contains($"cannot read {file} (permission denied); this session's progress is kept in memory only and the file is left as it is; " +
+            "to keep progress, give it back to your user (chown) and make it readable and writable (chmod u+rw)", stderr);
+    }
+
+    private static void Chown(string user, string path)
+    {
+        using var chown = System.Diagnostics.Process.Start("chown", [user, path]);
+        chown.WaitForExit();
+        Assert.Equal(0, chown.ExitCode);
     }
 
     [Fact]

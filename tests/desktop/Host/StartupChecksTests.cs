@@ -43,8 +43,10 @@ public sealed class StartupChecksTests : IDisposable
 
         var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "2", "--screenshot", shot, "--settings-dir", _dir);
 
-        Assert.Equal(1, code);
-        Assert.Contains("No space left on device", stderr);
-        Assert.DoesNotContain("screenshot saved", File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log")));
+        // A link is never written through: refused before the run, and the device left as it was.
+        Assert.Equal(2, code);
+        Assert.Contains("is a symbolic link, not a regular file", stderr);
+        Assert.False(File.Exists(Path.Combine(_dir, "deckdrift", "deckdrift.log")) && File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log")).Contains("screenshot saved"));
+        Assert.Equal(Platform.FileKind.Device, Platform.FileFacts.KindOf("/dev/full"));
     }
 }

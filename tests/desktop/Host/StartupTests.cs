@@ -87,7 +87,8 @@ public class StartupTests
         {
             var (code, _, stderr) = Run(["--screenshot", Path.Combine(blocker, "shot.png")], Env(("DISPLAY", ":0")));
             Assert.Equal(2, code);
-            Assert.StartsWith("deckdrift: --screenshot cannot create the folder", Lines(stderr)[0]);
+            Assert.StartsWith("deckdrift: --screenshot cannot write ", Lines(stderr)[0]);
+            Assert.Contains("cannot write into the folder", Lines(stderr)[0]);
         }
         finally { File.Delete(blocker); }
     }
@@ -95,7 +96,7 @@ public class StartupTests
     [Theory]
     [InlineData("--headless --autoplay --screenshot s.png", "--headless has no window to take a --screenshot of; drop one of them")]
     [InlineData("--headless --autoplay --frames 10", "--headless plays whole levels; give --levels instead of --frames")]
-    [InlineData("--screenshot /proc/shot.png", "--screenshot cannot write into the folder of '/proc/shot.png': ")]
+    [InlineData("--screenshot /proc/shot.png", "--screenshot cannot write '/proc/shot.png': cannot write into the folder '/proc': ")]
     public void OptionsThatWouldBeIgnoredOrFailAfterTheRunAreRefusedUpFront(string args, string message)
     {
         var (code, stdout, stderr) = Run(args.Split(' '), Env(("DISPLAY", ":0")));

@@ -32,7 +32,6 @@ public class GamepadMappingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "is empty or not a regular file")]
     [InlineData("# only comments\n\n", "has no mapping lines")]
     public void AFileWithNothingToUseIsSaid(string file, string said)
     {

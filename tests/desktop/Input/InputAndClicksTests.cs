@@ -28,6 +28,22 @@ public class InputAndClicksTests
         Assert.Equal(expected, got);
     }
 
+    [Theory]
+    // raylib names keys by their place on a US keyboard: A is right of Caps Lock on any layout (marked Q on
+    // AZERTY), and Q is where AZERTY marks A; either way the hint's "A/D" is true
+    [InlineData(Raylib_cs.KeyboardKey.A, -1f)]
+    [InlineData(Raylib_cs.KeyboardKey.Q, -1f)]
+    [InlineData(Raylib_cs.KeyboardKey.D, 1f)]
+    [InlineData(Raylib_cs.KeyboardKey.Left, -1f)]
+    [InlineData(Raylib_cs.KeyboardKey.Right, 1f)]
+    [InlineData(Raylib_cs.KeyboardKey.W, 0f)]
+    public void TheSteeringKeysSteerOnQwertyAndAzerty(Raylib_cs.KeyboardKey key, float axis)
+    {
+        Assert.Equal(axis, RaylibInput.KeyAxis(RaylibInput.KeysOf(k => k == key)));
+        // Both directions held cancel out, whichever key gives each.
+        Assert.Equal(0f, RaylibInput.KeyAxis(RaylibInput.KeysOf(k => k is Raylib_cs.KeyboardKey.Q or Raylib_cs.KeyboardKey.D)));
+    }
+
     [Fact]
     public void LightAndMediumClicksAreShortDecayingTicksThatDiffer()
     {

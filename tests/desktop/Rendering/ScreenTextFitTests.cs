@@ -433,6 +433,7 @@ public class ScreenTextFitTests
             Click(SleevesPanelUi.OpenButtonName);
             Settle();
             Both("sleeves panel");
+            StripToTheEnd("sleeves panel, every sleeve locked but the first");
             Click(SleevesPanelUi.CloseButtonName);
             Settle();
 
@@ -456,15 +457,21 @@ public class ScreenTextFitTests
             Click(PauseUi.ResumeButtonName);
             Step(30);
 
-            GameManager.Instance!.OnLevelFinished(false);
+            // The lose panel's longest words: one card left, then many with a best to tell.
+            GameManager.Instance!.CurLevel!.CompleteLevel(1);
             Settle();
-            Both("lose screen");
+            Both("lose screen, one card left");
+            Click(GameUi.RetryButtonName); // tries again at once: the level runs
+            Settle();
+            GameManager.Instance!.CurLevel!.CompleteLevel(12);
+            Settle();
+            Both("lose screen, many left and a best");
             Click(GameUi.RetryButtonName);
             Settle();
 
             // Each place on the trophy road.
             var gm = GameManager.Instance!;
-            RoadSlots = World.FindObjectOfType<UITrophyRoad>()!._listLevels.Count;
+            RoadSlots = World.FindObjectOfType<UITrophyRoad>(includeInactive: true)!._listLevels.Count;
             for (int p = 1; p < gm.LevelsInCycle; p++)
             {
                 gm.LevelNum = _content.Tutorials.Count + p;
@@ -506,6 +513,8 @@ public class ScreenTextFitTests
             Settle();
             Both("start screen, the shop affordable");
             gm.UpgradeElement = GameContent.ShopPrices().Count;
+            // The season played through: every sleeve is won, and new since the scene came up.
+            gm.LevelNum = _content.Tutorials.Count + _content.Levels.Count;
             gm.Init();
             Settle();
             Both("start screen, the shop at its last level");
@@ -514,6 +523,18 @@ public class ScreenTextFitTests
             Check("sleeves panel, a new sleeve unlocked");
             Settle();
             Both("sleeves panel, every sleeve unlocked");
+            StripToTheEnd("sleeves panel, every sleeve new");
+        }
+
+        /// <summary>The sleeves strip stepped along by its arrow to its end, each sleeve checked as it comes into view.</summary>
+        private void StripToTheEnd(string moment)
+        {
+            for (int i = 1; ButtonNamed("ScrollRight") != null && i <= PlayerSettings.SleeveCount; i++)
+            {
+                Click("ScrollRight");
+                Step(2);
+                Check($"{moment}, stepped {i}");
+            }
         }
 
         public void Variant()

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Game.Scripts.Gameplay.Animations;
+using Game.Scripts.UI;
 using Game.Tests.Support;
 using Platform;
+using Platform.Tweens;
 using Platform.UI;
 
 namespace Game.Tests.Animations;
@@ -69,5 +71,37 @@ public class CanvasAnimationTests
         world.Tick(GameWorld.Dt);
         world.Tick(GameWorld.Dt);
         Assert.Equal(0, world.Tweens.Count);
+    }
+
+    /// <summary>An asset written outside the game, giving only the one operation a rule asset has.</summary>
+    private sealed class Tilt : GenericCanvasAnimation
+    {
+        public int Runs;
+
+        public override void Execute(CanvasGroup canvasGroup)
+        {
+            Runs++;
+            canvasGroup.Transform.TweenLocalScale(new Vector3(1.2f, 1.2f, 1f), 2f);
+        }
+    }
+
+    [Fact]
+    public void AnAssetThatOverridesOnlyExecuteRunsAndIsNeverCutShortByItsOwner()
+    {
+        var world = new World();
+        var go = world.CreateObject("Digit");
+        go.AddComponent<CanvasGroup>();
+        var tilt = new Tilt();
+        var widget = go.AddComponent<FloatingDigitWidget>();
+        widget._animationsOnStart.Add(new FadeAway { _duration = 0.2f });
+        widget._animationsOnStart.Add(tilt);
+
+        for (int i = 0; i < 60; i++) world.Tick(GameWorld.Dt);
+
+        Assert.Equal(1, tilt.Runs);
+        Assert.Equal(float.PositiveInfinity, tilt.DurationSeconds);
+        // The fade's 0.2 s are long over; the owner does not know how long the tilt runs, so it leaves the digit up.
+        Assert.True(go.ActiveSelf);
+        Assert.InRange(go.Transform.LocalScale.X, 1.05f, 1.19f);
     }
 }

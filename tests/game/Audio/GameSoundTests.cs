@@ -21,7 +21,7 @@ public class GameSoundTests
     private static GameWorld Play(LoadedLevel level, UIState until)
     {
         var g = new GameWorld(GameWorld.WithLevels([], [level]));
-        g.World.Input.Source = new AutoplayInput(g.World, seed: 5, mistakeRate: 0f, aimNoise: 0f);
+        g.World.Input.Source = new AutoplayInput(g.World, seed: 5, BotProfile.Expert);
         g.StepUntil(() => UIManager.Instance!.GetCurrentState() == until, 40f, $"the {until} screen");
         return g;
     }

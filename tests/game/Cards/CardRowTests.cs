@@ -188,6 +188,38 @@ public class CardRowTests
     }
 
     [Fact]
+    public void AHeldCardWearsItsSleeveOnItsOwnBackAndEdgeAndKeepsItsFaceOnBothImages()
+    {
+        var store = new Platform.Settings.MemorySettingsStore();
+        store.SetInt("Level", 12); // three cycles finished: the third sleeve is won
+        store.SetInt("Sleeve", 3);
+        var r = new LevelRun("""{ "initialHand": ["red 3", "blue 7"], "finishZ": 20, "rows": [] }""", settings: store);
+        var held = r.Hand.VisibleCards.ToList();
+        Assert.Equal(2, held.Count);
+        foreach (var card in held)
+        {
+            var w = card.GetComponent<CardWidget>()!;
+            var face = DefsFacade.I.CardsRepository.Get(card.CardData.Color, card.CardData.Value)!.Sprite;
+            Assert.Same(face, w._foreground!.Sprite);
+            Assert.Same(face, w._background!.Sprite);
+            Assert.Equal("sleeve_3", w._back!.Sprite!.Name);
+            Assert.True(w._edge!.Enabled);
+            Assert.Equal(PlayerSettings.SleeveEdges[3], w._edge.Color);
+        }
+
+        // A new record after dressing reaches both images too.
+        held[0].UpdateCardData(Card("green 2"));
+        var widget = held[0].GetComponent<CardWidget>()!;
+        var green = DefsFacade.I.CardsRepository.Get(CardColor.Green, 2)!.Sprite;
+        Assert.Same(green, widget._foreground!.Sprite);
+        Assert.Same(green, widget._background!.Sprite);
+
+        // A track card shows no sleeve rim.
+        var track = new RowScene().NewCard("red 1").GetComponent<CardWidget>()!;
+        Assert.False(track._edge!.Enabled);
+    }
+
+    [Fact]
     public void TheHelpArrowStartsHidden_AnEarlyActivateIsUndone_ALaterOneShowsItAndPlaysTheHelp()
     {
         var s = new RowScene();

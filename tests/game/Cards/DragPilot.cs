@@ -31,6 +31,23 @@ internal sealed class DragPilot
     /// <summary>Frames in which the pointer was dragged; a test can see the steering came from it.</summary>
     public int DragFrames { get; private set; }
 
+    /// <summary>
+    /// How far the card nearest the wanted x (at its place in the row) has slid from its place: a target set for a
+    /// sliding card, or for a row sliding as one, is followed as it moves.
+    /// </summary>
+    private static float SlideOffset(Transform row, float wanted)
+    {
+        float offset = 0f, nearest = float.MaxValue;
+        foreach (var child in row.Children)
+        {
+            float place = child.GameObject.GetComponent<SlideAcrossLanes>() is { } s ? s._baseX : child.LocalPosition.X;
+            if (MathF.Abs(place - wanted) >= nearest) continue;
+            nearest = MathF.Abs(place - wanted);
+            offset = child.LocalPosition.X - place;
+        }
+        return offset;
+    }
+
     private void Frame(long frame, ScriptedInput input)
     {
         if (UIManager.Instance?.GetCurrentState() != UIState.ActionPhase || Player.Instance is not { } player)
@@ -57,6 +74,7 @@ internal sealed class DragPilot
         float handZ = hand.Transform.Position.Z;
         int row = container.Transform.Children.Count(t => t.Position.Z < handZ - PassedBy);
         if (row >= container.Transform.Children.Count || _targetForRow(row) is not float wanted) return;
+        wanted += SlideOffset(container.Transform.Children[row], wanted);
         float target = Math.Clamp(wanted, player._xRestriction.From, player._xRestriction.To);
         float dx = target - holder.Position.X;
         if (MathF.Abs(dx) < 0.002f) return;

@@ -148,7 +148,7 @@ public class HandContactTests
             "wrong touched=alive digits=",
             "pulse MediumImpact touched=alive digits=",
             "amount 3 touched=gone digits=",
-            "top blue 7 touched=gone digits=+1",
+            "top blue 7 touched=gone digits=+1!",
         }, log.Lines);
         Assert.Single(log.Timed.Select(t => t.Time).Distinct()); // no waits
         Assert.Same(record, r.Hand.CardOnTop.Value);
@@ -188,7 +188,7 @@ public class HandContactTests
             ("amount 6", 3.0), ("pulse LightImpact", 3.0),
             ($"top {Name(r.Hand.VisibleCards.First().CardData)}", 4.0),
         }, steps);
-        Assert.Equal("+4", DigitText(Assert.Single(r.Digits)));
+        Assert.Equal("+4!", DigitText(Assert.Single(r.Digits)));
         Assert.Equal(6, r.Hand.VisibleCardCount);
         Assert.Equal(Enumerable.Range(0, 6).Select(i => new Vector3(0f, 0.012f * (5 - i), 0f)),
             r.Hand.VisibleCards.Select(c => c.Transform.LocalPosition), new Vec3Comparer());

@@ -15,12 +15,12 @@ namespace Game.Tests.Cards;
 /// </summary>
 internal sealed class LevelRun
 {
-    public LevelRun(string levelJson, bool tutorial = false, TuningFile? tuning = null, ulong seed = 1)
+    public LevelRun(string levelJson, bool tutorial = false, TuningFile? tuning = null, ulong seed = 1, Platform.Settings.ISettingsStore? settings = null)
     {
         var level = GameWorld.Level(levelJson);
         var content = tutorial ? GameWorld.WithLevels([level], []) : GameWorld.WithLevels([], [level]);
         if (tuning != null) content = WithTuning(content, tuning);
-        G = new GameWorld(content, seed);
+        G = new GameWorld(content, seed, settings);
         G.Step(2);
     }
 

@@ -60,7 +60,7 @@ public class WholeLevelTests
               { "z": 18, "cards": ["blue 5", "green 8", "yellow 0"] } ] }
             """);
         var g = new GameWorld(GameWorld.WithLevels([], [level]));
-        g.World.Input.Source = new AutoplayInput(g.World, seed: 3, mistakeRate: 0f, aimNoise: 0f);
+        g.World.Input.Source = new AutoplayInput(g.World, seed: 3, BotProfile.Expert);
         g.Step(2);
         var hand = Player.Instance!._hand!;
 

@@ -70,7 +70,7 @@ public class ContentCheckTests
         { "Game/Tuning.json", "\"speed\": 2.2", "\"speed\": 1e6", "Game/Tuning.json", "slowDown.speed: must be between 1.5 and 15" },
         { "Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5", "Game/Tuning.json", "steering: xMin (0.5) must be below xMax (0.42)" },
         { "Game/Tuning.json", "\"oneCardLeftText\": \"LAST CARD!\"", "\"oneCardLeftText\": null", "Game/Tuning.json", "hand.oneCardLeftText: is null" },
-        { "Game/Shop.json", "75", "-75", "Game/Shop.json", "prices[0]: a price must be between 0 and" },
+        { "Game/Shop.json", "[75,", "[-75,", "Game/Shop.json", "prices[0]: a price must be between 0 and" },
         { "Levels/Main01.json", "\"yellow 4\"", "\"blue +4\"", "Levels/Main01.json", "initialHand[2]: 'blue +4' has no definition" },
         { "Levels/Main01.json", "\"yellow 4\"", "\"red +2\"", "Levels/Main01.json", "initialHand[2]: 'red +2' cannot be held" },
         { "Levels/Main01.json", "\"cards\": [\"red 1\", \"yellow 6\"]", "\"cards\": []", "Levels/Main01.json", "rows[0].cards: a row needs at least one card" },
@@ -79,6 +79,8 @@ public class ContentCheckTests
         { "Levels/Main01.json", "{ \"z\": 24,", "{ \"z\": 240,", "Levels/Main01.json", "rows[2].z" },
         { "Levels/Tutorial01.json", "{\"card\": \"red 2\", \"x\": 0.3}", "{\"card\": \"red 2\", \"x\": 0.9}", "Levels/Tutorial01.json", "rows[1].cards[0].x" },
         { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\", \"Cycles/Ember\", \"Cycles/Aurora\",\n    \"Cycles/Harvest\", \"Cycles/Storm\", \"Cycles/Nebula\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
+        { "Cycles/Dawn.json", "\"sleeve\": 1", "\"sleeve\": 9", "Cycles/Dawn.json", "sleeve: must be a sleeve from 1 to 8, got 9" },
+        { "Cycles/Nebula.json", "\"futureReward\": \"reward_crown\",", "", "Cycles/Nebula.json", "futureReward: the cycle needs a reward picture or a sleeve" },
         { "Game/Progression.json", "\"levelsInCycle\": 4", "\"levelsInCycle\": 0", "Game/Progression.json", "levelsInCycle: must be between 1 and 100, got 0" },
         { "Game/Progression.json", "\"Levels/Main32\"", "\"Levels/Main33\"", "Game/Progression.json", "levels[31]: Levels/Main33.json: file not found" },
         { "Defs/DefsFacade.json", "\"card_red_0\", \"canPlaceInHand\": true, \"pickupStrategy\": \"Rules/PickupSame\"", "\"card_red_0\", \"canPlaceInHand\": true",
@@ -203,7 +205,7 @@ public class ContentCheckTests
         try
         {
             File.WriteAllText(Path.Combine(root, "Cycles", "Dawn.json"),
-                File.ReadAllText(Path.Combine(root, "Cycles", "Dawn.json")).Replace("reward_shield", "reward_sword", StringComparison.Ordinal));
+                File.ReadAllText(Path.Combine(root, "Cycles", "Dawn.json")).Replace("\"sleeve\": 1", "\"futureReward\": \"reward_sword\"", StringComparison.Ordinal));
             Assert.Empty(GameContent.Check(ContentJson.Open(GameWorld.ContentRoot), drawable));
             Assert.Equal(
                 ["Defs/DefsFacade.json: cardsRepository.collection[0].sprite: 'card_red_00' is not a picture the game can draw",

@@ -8,6 +8,9 @@ namespace Game.Tests.Content;
 /// bounds, and the cards it overlaps there are the ones it meets. Only positions that meet one card, or none,
 /// are taken. The real play rule decides; a same-card pickup puts the touched record on top; a random pickup
 /// ends that line of play, since its outcome is not the player's to choose. The level is won once the hand is empty.
+/// A level's own track width narrows the steering bounds. A row that slides as one is met in its own frame, with the
+/// bounds narrowed by its swing so every window stays in reach wherever the row is; a card sliding alone is taken at
+/// its place (the pilot follows it).
 /// </summary>
 internal sealed class LevelSolver
 {
@@ -17,7 +20,8 @@ internal sealed class LevelSolver
 
     private readonly PlayCardStrategy _rule;
     private readonly CardsRepository _catalogue;
-    private readonly float _reach, _xMin, _xMax;
+    private readonly float _reach, _tunedMin, _tunedMax;
+    private float _xMin, _xMax;
     private readonly Dictionary<string, bool> _memo = new();
 
     public LevelSolver(LoadedContent content)
@@ -25,8 +29,8 @@ internal sealed class LevelSolver
         _rule = content.PlayRule;
         _catalogue = content.Catalogue.CardsRepository;
         _reach = (content.Tuning.Hand.TriggerWidth + content.Tuning.Card.Width) / 2f;
-        _xMin = content.Tuning.Steering.XMin;
-        _xMax = content.Tuning.Steering.XMax;
+        _xMin = _tunedMin = content.Tuning.Steering.XMin;
+        _xMax = _tunedMax = content.Tuning.Steering.XMax;
     }
 
     /// <summary>One choice at a row: where to hold the hand, and the card met there (none for a gap).</summary>
@@ -36,6 +40,8 @@ internal sealed class LevelSolver
     public List<Move>? Solve(LoadedLevel level)
     {
         _memo.Clear();
+        _xMin = _tunedMin * level.LaneScale;
+        _xMax = _tunedMax * level.LaneScale;
         var plan = new List<Move>();
         return Win(level, 0, level.InitialHand, plan) ? plan : null;
     }
@@ -44,7 +50,8 @@ internal sealed class LevelSolver
     public List<Move> Options(LoadedRow row)
     {
         var found = new Dictionary<int, List<float>>(); // card index, or -1 for none
-        for (float x = _xMin; x <= _xMax + 1e-6f; x += Step)
+        float swing = row.Slides.Count > 0 && row.Slides.Distinct().Count() == 1 && row.Slides[0] is { } slide ? slide.Amplitude : 0f;
+        for (float x = _xMin + swing; x <= _xMax - swing + 1e-6f; x += Step)
         {
             int met = -1, count = 0;
             bool clear = true;

@@ -25,7 +25,7 @@ public class ReadmeLimitsTests
         ["Game/Progression.json"] = [1, "MaxMainLevels", 0, "MaxTutorials", 1, "MaxCycles", 1, "MaxLevelsInCycle", 0, "MaxCoinsPerLevel"],
         ["Game/Shop.json"] = [1, "MaxShopPrices", 0, "MaxPrice"],
         ["Defs/DefsFacade.json"] = [1, "MaxCatalogueKinds"],
-        ["Cycles/*.json"] = ["MusicTheme.MinTempoBpm", "MusicTheme.MaxTempoBpm", 0],
+        ["Cycles/*.json"] = [1, "MaxSleeve", "MusicTheme.MinTempoBpm", "MusicTheme.MaxTempoBpm", 0],
         ["Rules/*.json"] = [0, "MaxPickupAmount"],
         ["title"] = ["MaxTextLength"],
         ["initialHand"] = [1, "MaxInitialHand"],
@@ -34,6 +34,11 @@ public class ReadmeLimitsTests
         ["finishZ"] = [0, "MaxFinishZ", "MinRunUp", "MinRunUp"],
         ["trackLength"] = ["MaxTrackLength"],
         ["x"] = ["-GameContent.TrackHalfWidth", "GameContent.TrackHalfWidth"],
+        ["speed"] = ["MinLevelSpeed", "MaxLevelSpeed"],
+        ["trackWidth"] = ["MinTrackWidth", "NormalTrackWidth"],
+        ["slide"] = [0, "MinSlidePeriod", "MaxSlidePeriod", 0, 1],
+        ["reveal"] = ["MinNearDistance", "MaxNearDistance"],
+        ["appear"] = ["MinNearDistance", "MaxNearDistance"],
     };
 
     /// <summary>Limits of <see cref="ContentLimits"/> that no files-table row states, and where they are told instead.</summary>

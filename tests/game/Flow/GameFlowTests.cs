@@ -82,7 +82,7 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void ALossSendsFailAfterLoseAndTheRetryReplaysTheSameLevel()
+    public void ALossSendsFailAfterLose_AndTryAgainSetsTheSameLevelUpAndStartsItAtOnce()
     {
         var store = new MemorySettingsStore();
         store.SetInt("Level", 4);
@@ -96,11 +96,23 @@ public class GameFlowTests
         Assert.Equal(2, analytics.Events.Count);
         Assert.Equal((4, 12), (store.GetInt("Level"), store.GetInt("Coins")));
 
+        var oldLevel = GameManager.Instance.CurLevel;
+        int pulses = g.Haptics.Pulses.Count;
         g.Click(GameUi.RetryButtonName);
-        Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
+        g.Step(1);
+
+        // Through the end-screen handler (a medium pulse, then Init: a new instance of the same level), then the start handler.
+        Assert.False(oldLevel.IsAlive);
         Assert.Equal(title, GameManager.Instance.CurLevel!.Title);
-        g.Click(GameUi.StartButtonName);
+        Assert.Equal(HapticKind.MediumImpact, g.Haptics.Pulses[pulses].Kind);
+        Assert.Equal(UIState.ActionPhase, UIManager.Instance!.GetCurrentState());
+        Assert.True(GameManager.Instance.IsInAp);
         Assert.Equal((ProgressionStatus.Start, "level_5"), (analytics.Events[^1].Status, analytics.Events[^1].Name));
+        Assert.Equal(3, analytics.Events.Count);
+        // The new level heard the start: its player runs.
+        float z = Game.Scripts.Gameplay.Character.Player.Instance!.Transform.Position.Z;
+        g.Step(30);
+        Assert.True(Game.Scripts.Gameplay.Character.Player.Instance!.Transform.Position.Z > z + 0.5f);
     }
 
     [Theory]
@@ -242,15 +254,16 @@ public class GameFlowTests
 
         foreach (bool win in wins)
         {
-            g.Click(GameUi.StartButtonName);
+            // TRY AGAIN starts the level itself; after NEXT the start screen waits for PLAY.
+            if (UIManager.Instance!.GetCurrentState() == UIState.Start) g.Click(GameUi.StartButtonName);
             GameManager.Instance!.CurLevel!.CompleteLevel(win ? 0 : 1);
             string button = win ? GameUi.NextButtonName : GameUi.RetryButtonName;
             g.WaitForButton(button);
             g.Click(button);
-            // A win that closes a cycle opens its reward before the next start screen.
-            if (UIManager.Instance!.GetCurrentState() == UIState.CycleReward)
+            // A win that closes a cycle opens its reward over the next start screen.
+            if (UICycleReward.Instance is { IsOpen: true })
             {
-                g.WaitForButton(GameUi.ContinueButtonName);
+                g.Step(90);
                 g.Click(GameUi.ContinueButtonName);
             }
         }

@@ -221,8 +221,8 @@ public class StateVisualsTests
 
         GameManager.Instance!.CurLevel!.CompleteLevel(1);
         g.WaitForButton(GameUi.RetryButtonName);
-        g.Click(GameUi.RetryButtonName);
-        g.Click(GameUi.StartButtonName);
+        g.Click(GameUi.RetryButtonName); // starts the level again at once
+        g.Step(1);
         Touch(5);
         Assert.Equal(2, Light());
     }

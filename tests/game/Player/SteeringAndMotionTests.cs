@@ -82,12 +82,12 @@ public class SteeringAndMotionTests
         var controller = player.GetComponent<PlayerStateController>()!;
         float z0 = player.Transform.Position.Z;
 
-        // Before the start the hand waits where the start screen shows it: neither steered nor moving on.
+        // Before the start a drag on the track steers the hand, but the player does not move on.
         g.Input.Press(Center);
         g.Step();
         g.Input.MoveTo(Center + new Vector2(60f, 0f));
         g.Step(30);
-        Assert.Equal(0f, HolderX);
+        Assert.True(HolderX > 0.01f, $"the hand stayed at {HolderX}");
         Assert.Equal(z0, player.Transform.Position.Z);
         g.Input.Release();
         g.Step();
@@ -134,5 +134,44 @@ public class SteeringAndMotionTests
         g.StepUntil(() => hand.CardsAmount.Value != 1, 2f, "the hand to change");
         Assert.Equal(progress, UIProgress.Instance.DestinationValue);
         Assert.Equal(text, UIProgress.Instance._text!.Value);
+    }
+
+    private static Vector2 PointOn(GameWorld g, string objectName, float fromLeft)
+    {
+        var go = g.World.FindObjectsOfType<Platform.UI.RectTransform>().Single(r => r.GameObject.Name == objectName).GameObject;
+        Assert.True(Platform.UI.RectTransform.Ensure(go).TryGetScreenRect(out var rect));
+        return new Vector2(rect.X + rect.Width * fromLeft, rect.Center.Y);
+    }
+
+    [Theory]
+    // where the press lands (an object's name, or the open track), how far along its width -> whether the drag steers
+    [InlineData(GameUi.StartButtonName, 0.5f, false)]
+    [InlineData("Upgrade: trophy", 0.15f, false)] // the shop card, beside its buy button
+    [InlineData(null, 0f, true)]
+    public void ADragBeforePlaySteersOnlyWhenThePressLandsOnTheTrack(string? on, float fromLeft, bool steers)
+    {
+        var g = EmptyTrack(started: false);
+        var press = on == null ? Center : PointOn(g, on, fromLeft);
+        g.Input.Press(press);
+        g.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            g.Input.MoveTo(press + new Vector2(8f * i, 0f));
+            g.Step();
+        }
+        g.Input.Release();
+        g.Step();
+
+        if (steers) Assert.True(HolderX > 0.02f, $"the hand stayed at {HolderX}");
+        else Assert.Equal(0f, HolderX);
+        Assert.False(GameManager.Instance!.IsInAp); // the drag left the button before its release: no PLAY either
+
+        // The next press, on the track, steers whatever the last one began on.
+        float x = HolderX;
+        g.Input.Press(Center);
+        g.Step();
+        g.Input.MoveTo(Center - new Vector2(100f, 0f));
+        g.Step(10);
+        Assert.True(HolderX < x - 0.02f, $"from {x} to {HolderX}");
     }
 }

@@ -35,13 +35,48 @@ public class BalanceTrialTests
         }
     }
 
+    private static string Spanning(int z, string a, string b, string c) =>
+        $$"""{ "z": {{z}}, "cards": [ {"card": "{{a}}", "x": -0.45}, {"card": "{{b}}", "x": 0}, {"card": "{{c}}", "x": 0.45} ] }""";
+
+    private static TrialResult PlayRows(string hand, float finishZ, params string[] rows) => BalanceTrial.Play(GameWorld.WithLevels([], [GameWorld.Level($$"""
+        { "title": "Fixture", "type": "Main", "initialHand": [{{hand}}], "finishZ": {{finishZ}}, "rows": [ {{string.Join(",", rows)}} ] }
+        """)]), 0, 1);
+
+    [Fact]
+    public void A_lost_run_is_lost_from_the_first_moment_the_rows_ahead_cannot_take_every_card()
+    {
+        // Two cards and one row: no run can win, from the first frame on.
+        var hopeless = PlayRows("\"red 3\", \"red 4\"", 30, Spanning(6, "red 7", "red 8", "red 9"));
+        Assert.False(hopeless.Won);
+        Assert.InRange(hopeless.Seconds - hopeless.SecondsAfterLost!.Value, 0, 2 * HeadlessRun.FrameSeconds);
+
+        // One card, then a copy (blue 7, on top) picked up at the first row: two cards for the one row left, lost there. A
+        // finish further away adds its ride to the time after the loss, and nothing before it.
+        string copy = Spanning(6, "blue 7", "blue 7", "blue 7"), play = Spanning(14, "blue 1", "blue 2", "blue 4");
+        var near = PlayRows("\"red 3\"", 30, copy, play);
+        var far = PlayRows("\"red 3\"", 45, copy, play);
+        Assert.False(near.Won);
+        Assert.InRange(near.SecondsAfterLost!.Value, 0.5, near.Seconds - 1);
+        Assert.Equal(far.Seconds - near.Seconds, far.SecondsAfterLost!.Value - near.SecondsAfterLost.Value, 6);
+
+        // With a row to spare after the copy, the run could still be won, and is (blue 7 played, then red 3): no time after a loss.
+        var won = PlayRows("\"red 3\"", 30, copy, play, Spanning(20, "red 5", "red 6", "red 0"));
+        Assert.True(won.Won);
+        Assert.Null(won.SecondsAfterLost);
+    }
+
     [Fact]
     public void A_trial_line_round_trips_and_damaged_lines_are_refused()
     {
-        var t = new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow);
-        Assert.True(TrialResult.TryParse(t.ToLine(), out var back));
-        Assert.Equal(t, back);
-        foreach (var bad in new[] { "", "trial 1 2 1 3.5 4 5", "trial 1 2 2 3.5 4 5 -", "trial x 2 1 3.5 4 5 -", "trial 1 2 0 3.5 4 5 9", "level 1 2 0 3.5 4 5 -" })
+        foreach (var t in new[] { new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow, 2.0 / 3.0), new TrialResult(0, 1, true, 20.5, 9, 0, null) })
+        {
+            Assert.True(TrialResult.TryParse(t.ToLine(), out var back));
+            Assert.Equal(t, back);
+        }
+        // A line of an older worker, without the time ridden after the loss, still reads.
+        Assert.True(TrialResult.TryParse("trial 1 2 0 3.5 4 5 1", out var old));
+        Assert.Null(old.SecondsAfterLost);
+        foreach (var bad in new[] { "", "trial 1 2 1 3.5 4 5", "trial 1 2 2 3.5 4 5 -", "trial x 2 1 3.5 4 5 -", "trial 1 2 0 3.5 4 5 9", "level 1 2 0 3.5 4 5 -", "trial 1 2 0 3.5 4 5 1 -2", "trial 1 2 0 3.5 4 5 1 x" })
             Assert.False(TrialResult.TryParse(bad, out _), bad);
     }
 
@@ -51,10 +86,12 @@ public class BalanceTrialTests
         var content = GameWorld.WithLevels([], [GameWorld.Level(OneRow("\"red 3\"", "\"red 7\",\"red 8\",\"red 9\"").Replace("Fixture", "Left, right"))]);
         LossCause?[] causes = [null, null, null, null, null, null, null, LossCause.Draw, LossCause.MissedRow, LossCause.RanOut];
         // Two causes tie once: the one listed first wins, so the report does not depend on the order of the trials.
-        var trials = Enumerable.Range(1, 10).Select(i => new TrialResult(0, (ulong)i, causes[i - 1] == null, 11 - i, i, 0, causes[i - 1])).Reverse().ToList();
+        // The losses rode on 6, 1 and 2.5 s after they were lost: the median is 2.5.
+        double?[] after = [null, null, null, null, null, null, null, 6, 1, 2.5];
+        var trials = Enumerable.Range(1, 10).Select(i => new TrialResult(0, (ulong)i, causes[i - 1] == null, 11 - i, i, 0, causes[i - 1], after[i - 1])).Reverse().ToList();
         var level = LevelBalance.From(content, 0, trials);
-        Assert.Equal((0.7, 5.5, 9.0, 5.5, LossCause.Draw, 3), (level.WinRate, level.MeanSeconds, level.P90Seconds, level.MeanPlays, level.TopLossCause, level.Losses));
-        Assert.Equal("1,\"Left, right\",Main,1,10,0.700,5.50,9.00,5.50,0.00,3,+2/+4", level.ToCsv());
+        Assert.Equal((0.7, 5.5, 9.0, 5.5, LossCause.Draw, 3, 2.5), (level.WinRate, level.MeanSeconds, level.P90Seconds, level.MeanPlays, level.TopLossCause, level.Losses, level.MedianSecondsAfterLost));
+        Assert.Equal("1,\"Left, right\",Main,1,10,0.700,5.50,9.00,5.50,0.00,3,+2/+4,2.50", level.ToCsv());
         Assert.Equal(LevelType.Main, level.Type);
     }
 }

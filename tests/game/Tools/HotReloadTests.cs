@@ -111,4 +111,45 @@ public sealed class HotReloadTests : IDisposable
         Until(() => _world.RenderSettings.FogColor.R > 0.99f && _world.RenderSettings.FogColor.G < 0.01f, "the new fog");
         Assert.Same(before, CurrentLevel);
     }
+
+    [Theory]
+    [InlineData("deleted and made again")]
+    [InlineData("replaced by a rename")]
+    public void After_the_folder_is_replaced_a_later_save_is_still_seen(string how)
+    {
+        string fresh = _root + ".fresh", old = _root + ".old";
+        CopyTree(_root, fresh);
+        if (how == "replaced by a rename")
+        {
+            Directory.Move(_root, old);
+            Directory.Move(fresh, _root);
+        }
+        else
+        {
+            Directory.Delete(_root, recursive: true);
+            Until(() => _reload.Problems.Count > 0, "the missing folder to be told");
+            Directory.Move(fresh, _root);
+        }
+        try
+        {
+            Until(() => _reload.Problems.Count == 0 && GameManager.Instance?.CurLevel != null, "the new folder to be read");
+            var before = CurrentLevel;
+            File.WriteAllText(LevelFile, File.ReadAllText(LevelFile).Replace(",\n    { \"z\": 176.2, \"cards\": [\"blue 5\", \"green 8\", \"red 8\"] }", ""));
+            Until(() => GameManager.Instance?.CurLevel is { } now && now != before && Rows == 21, "the save in the new folder to be taken");
+        }
+        finally
+        {
+            if (Directory.Exists(old)) Directory.Delete(old, recursive: true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+    }
 }

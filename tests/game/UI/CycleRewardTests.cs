@@ -1,4 +1,5 @@
 using Game.Scripts.Core;
+using Game.Scripts.Gameplay.Cards;
 using Game.Scripts.UI;
 using Game.Tests.Support;
 using Platform.Audio;
@@ -7,12 +8,13 @@ using Platform.Settings;
 
 namespace Game.Tests.UI;
 
-/// <summary>The end of a cycle: its reward opens between the last win and the next start screen.</summary>
+/// <summary>The end of a cycle: after NEXT has set the next level up, its reward opens over the start screen.</summary>
 public class CycleRewardTests
 {
-    private static GameWorld WinLevel(int stored)
+    /// <summary>Wins the level after the stored one and presses NEXT.</summary>
+    private static GameWorld WinLevel(int stored, MemorySettingsStore? store = null)
     {
-        var store = new MemorySettingsStore();
+        store ??= new MemorySettingsStore();
         store.SetInt("Level", stored);
         var g = new GameWorld(settings: store);
         g.Step(2);
@@ -23,48 +25,145 @@ public class CycleRewardTests
         return g;
     }
 
-    [Theory]
-    [InlineData("button")]
-    [InlineData("Enter")]
-    [InlineData("Space")]
-    public void TheLastWinOfACycle_OpensItsRewardFirst_AndAPressGoesOnToTheNextStartScreen(string how)
+    private static UICycleReward Reward(GameWorld g) => g.World.FindObjectOfType<UICycleReward>(includeInactive: true)!;
+
+    /// <summary>Until the buttons have sprung in.</summary>
+    private static void LetItOpen(GameWorld g) => g.Step(90);
+
+    private static string[] HandBacks(GameWorld g) => g.World.FindObjectsOfType<Card>().Select(c => c.GetComponent<CardWidget>()!._back!)
+        .Where(b => b.Enabled).Select(b => b.Sprite!.Name).Distinct().ToArray();
+
+    [Fact]
+    public void TheLastWinOfACycle_OpensItsSleeveOverTheNextStartScreen_AndWearItPutsItOnTheWaitingHand()
     {
         var g = WinLevel(stored: 3);
-        var cycle = g.Content.Cycles[0];
+        var won = g.Content.Cycles[0];
 
-        Assert.Equal(UIState.CycleReward, UIManager.Instance!.GetCurrentState());
-        var panel = g.World.FindObjectOfType<UICycleReward>()!;
-        Assert.Same(cycle.FutureReward, panel._rewardImage!.Sprite);
-        Assert.Equal(cycle.Name, panel._textCycle!.Value);
-        Assert.Equal($"The {cycle.FutureReward!.Name["reward_".Length..]} is yours!", panel._textLine!.Value);
+        // NEXT did what it always does: the next level is set up in the next cycle's sky.
+        Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
+        Assert.Equal(4, GameManager.Instance!.LevelNum);
+        Assert.Same(g.Content.Cycles[1], GameManager.Instance.CycleSetup.Value);
+        // The road behind shows what the new cycle wins: its sleeve.
+        var road = g.World.FindObjectOfType<UITrophyRoad>()!;
+        Assert.Equal(PlayerSettings.SleeveSprite(g.Content.Cycles[1].Sleeve), road._futureReward!.Sprite!.Name);
+        var reward = Reward(g);
+        Assert.True(reward.IsOpen);
+        Assert.Equal(won.Sleeve, reward.Sleeve);
+        Assert.Equal(PlayerSettings.SleeveSprite(won.Sleeve), reward._rewardImage!.Sprite!.Name);
+        Assert.Equal(("CYCLE COMPLETE!", won.Name), (reward._textHeadline!.Value, reward._textCycle!.Value));
+        Assert.Equal($"The {SleevesPanelUi.Names[won.Sleeve]} sleeve is yours!", reward._textLine!.Value);
         Assert.Contains(SoundCue.RewardOpened, g.Sound.Cues);
 
-        if (how == "button")
-        {
-            g.WaitForButton(GameUi.ContinueButtonName, 3f);
-            g.Click(GameUi.ContinueButtonName);
-        }
+        LetItOpen(g);
+        Assert.Equal(["sleeve_0"], HandBacks(g));
+        Assert.Equal("LATER", reward._textContinue!.Value);
+        g.Click(GameUi.WearButtonName);
+
+        Assert.False(reward.IsOpen);
+        Assert.Equal(won.Sleeve, g.Settings.GetInt("Sleeve"));
+        Assert.Equal([PlayerSettings.SleeveSprite(won.Sleeve)], HandBacks(g));
+        g.Click(GameUi.StartButtonName); // the start screen is the player's again
+        Assert.Equal(UIState.ActionPhase, UIManager.Instance.GetCurrentState());
+    }
+
+    [Theory]
+    // how the player goes on -> the sleeve worn after
+    [InlineData("LATER", 0)]
+    [InlineData("Enter", 1)] // WEAR IT is the main button
+    [InlineData("Escape", 0)]
+    public void TheRewardClosesByItsButtonsOrKeys(string how, int sleeveAfter)
+    {
+        var g = WinLevel(stored: 3);
+        LetItOpen(g);
+        if (how == "LATER") g.Click(GameUi.ContinueButtonName);
         else
         {
-            var key = how == "Enter" ? Key.Enter : Key.Space;
+            var key = how == "Enter" ? Key.Enter : Key.Escape;
             g.Input.HoldKey(key);
             g.Step();
             g.Input.ReleaseKey(key);
             g.Step();
         }
-
+        Assert.False(Reward(g).IsOpen);
+        Assert.Equal(sleeveAfter, g.Settings.GetInt("Sleeve", 0));
         Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
-        Assert.Equal(4, GameManager.Instance!.LevelNum);
-        Assert.Same(g.Content.Cycles[1], GameManager.Instance.CycleSetup.Value);
-        Assert.Equal([cycle.Music, g.Content.Cycles[1].Music], g.Sound.Music);
+    }
+
+    [Theory]
+    [InlineData(4, false)] // a win inside a cycle
+    [InlineData(7, true)]
+    [InlineData(39, false)] // the second pass over the cycles wins nothing new
+    public void OnlyAFinishedCycleOfTheFirstPass_OpensAReward(int stored, bool opens)
+    {
+        var g = WinLevel(stored);
+        Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
+        Assert.Equal(stored + 1, GameManager.Instance!.LevelNum);
+        Assert.Equal(opens, Reward(g).IsOpen);
     }
 
     [Fact]
-    public void AWinInsideACycle_GoesStraightToTheNextStartScreen()
+    public void StartingTheGameOnACyclesFirstLevel_OpensNoReward()
     {
-        var g = WinLevel(stored: 4);
-        Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
-        Assert.Equal(5, GameManager.Instance!.LevelNum);
+        var store = new MemorySettingsStore();
+        store.SetInt("Level", 8);
+        var g = new GameWorld(settings: store);
+        g.Step(2);
+        Assert.False(Reward(g).IsOpen);
+    }
+
+    [Fact]
+    public void TheSeasonsLastWin_OpensTheSeasonMoment_ThenTheMainLevelsBeginAgain()
+    {
+        var content = GameWorld.ShippedContent();
+        int season = content.Tutorials.Count + content.Levels.Count;
+        var g = WinLevel(stored: season - 1);
+        var reward = Reward(g);
+
+        Assert.True(reward.IsOpen);
+        Assert.Equal("SEASON COMPLETE!", reward._textHeadline!.Value);
+        Assert.Equal($"All {season} levels cleared", reward._textCycle!.Value);
+        var last = content.Cycles[(season - 1) / content.Progression.LevelsInCycle % content.Cycles.Count];
+        Assert.Same(last.FutureReward, reward._rewardImage!.Sprite);
+        Assert.EndsWith("\nThe levels begin again.", reward._textLine!.Value);
+        Assert.False(reward._btnWear!.GameObject.ActiveSelf);
+
+        LetItOpen(g);
+        g.Click(GameUi.ContinueButtonName);
+        Assert.Equal(content.Levels[0].File.Title, GameManager.Instance!.CurLevel!.Title);
+        Assert.Equal($"Level {season + 1}", g.World.FindObjectOfType<UILevelTitle>()!.titleText!.Value);
+    }
+
+    [Fact]
+    public void ASeasonThatEndsInsideACycle_StillHasItsMoment_WithoutAPictureItDidNotWin()
+    {
+        var shipped = GameWorld.ShippedContent();
+        var content = GameWorld.WithLevels(shipped.Tutorials, [shipped.Levels[0]]); // a season of 5 levels
+        var store = new MemorySettingsStore();
+        store.SetInt("Level", 4);
+        var g = new GameWorld(content, settings: store);
+        g.Step(2);
+        g.Click(GameUi.StartButtonName);
+        GameManager.Instance!.CurLevel!.CompleteLevel(0);
+        g.WaitForButton(GameUi.NextButtonName);
+        g.Click(GameUi.NextButtonName);
+
+        var reward = Reward(g);
+        Assert.True(reward.IsOpen);
+        Assert.Equal(("SEASON COMPLETE!", "Every level cleared!\nThe levels begin again."), (reward._textHeadline!.Value, reward._textLine!.Value));
+        Assert.False(reward._rewardImage!.Enabled);
+        Assert.False(reward._btnWear!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheAutoplayBot_GoesOnPastARewardAndPlaysTheNextLevel()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt("Level", 3);
+        var run = new HeadlessRun(GameWorld.ShippedContent()) { Settings = store, LoadingScreenSeconds = 0f, Seed = 3 };
+        var results = run.Play(2, TextWriter.Null);
+        // The first win closed the tutorials' cycle: the bot went past its reward to play level 5.
+        Assert.True(results[0].Won);
+        Assert.Equal((4, 5), (results[0].LevelNumber, results[1].LevelNumber));
     }
 
     [Fact]

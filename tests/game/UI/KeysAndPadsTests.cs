@@ -64,8 +64,12 @@ public class KeysAndPadsTests
         else g.Step(30);
         int starts = g.Analytics.Events.Count;
         Press(g, submit);
-        Assert.Equal(UIState.Start, UIManager.Instance.GetCurrentState());
-        Press(g, submit);
+        if (won)
+        {
+            Assert.Equal(UIState.Start, UIManager.Instance.GetCurrentState());
+            Press(g, submit);
+        }
+        else g.Step(1); // TRY AGAIN starts the level itself
         Assert.Equal(UIState.ActionPhase, UIManager.Instance.GetCurrentState());
         Assert.Equal(starts + 1, g.Analytics.Events.Count);
     }
@@ -143,7 +147,7 @@ public class KeysAndPadsTests
     }
 
     [Fact]
-    public void OnTheStartScreenTheHandIsClearOfTheUpgradeCardAndPlayAndSteeringDoesNotMoveIt()
+    public void OnTheStartScreenTheHandIsClearOfTheUpgradeCardAndPlayAndTheKeysSteerIt()
     {
         var g = new GameWorld();
         g.World.Input.AxisSteersPointer = true;
@@ -151,7 +155,7 @@ public class KeysAndPadsTests
         var hand = Player.Instance!._hand!;
         var camera = Player.Instance._camera!;
         var handRect = ScreenBoundsOf(hand, camera);
-        foreach (var name in new[] { "Upgrade: card sleeve", GameUi.StartButtonName })
+        foreach (var name in new[] { "Upgrade: trophy", GameUi.StartButtonName })
         {
             var ui = g.World.FindObjectsOfType<RectTransform>().Single(r => r.GameObject.Name == name);
             Assert.True(ui.TryGetScreenRect(out var rect));
@@ -161,16 +165,14 @@ public class KeysAndPadsTests
 
         var holder = Player.Instance._handHolder!;
         float x = holder.LocalPosition.X;
+        // Steering works before PLAY too, keys as well as a drag; the player does not move on.
+        float z = Player.Instance.Transform.Position.Z;
         g.Input.HorizontalAxis = 1f;
         g.Step(30);
         g.Input.HorizontalAxis = 0f;
-        g.Input.Press(new Vector2(270f, 500f));
         g.Step();
-        g.Input.MoveTo(new Vector2(450f, 500f));
-        g.Step(10);
-        g.Input.Release();
-        g.Step();
-        Assert.Equal(x, holder.LocalPosition.X);
+        Assert.True(holder.LocalPosition.X > x + 0.02f, $"from {x} to {holder.LocalPosition.X}");
+        Assert.Equal(z, Player.Instance.Transform.Position.Z);
     }
 
     /// <summary>The hand's cards and its count badge as the camera shows them, in screen pixels (top left, y down).</summary>

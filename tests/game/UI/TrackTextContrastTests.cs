@@ -38,12 +38,15 @@ public class TrackTextContrastTests
         AssertReads(Find(g.World, v => v.EndsWith("cards left", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void TheFloatingDigitReads()
+    [Theory]
+    [InlineData(-1)] // a play
+    [InlineData(2)] // a miss, in its red
+    public void TheFloatingDigitReads(int value)
     {
         var world = new World(1);
         FloatingDigitWidget digit;
         using (world.BeginBuild()) digit = world.Instantiate(new GameTemplates(new TuningFile()).FloatingDigit);
+        digit.UpdateDigit(value);
         AssertReads(digit._text!);
     }
 

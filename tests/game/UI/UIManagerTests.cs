@@ -148,6 +148,35 @@ public class UIManagerTests
     }
 
     [Theory]
+    // a cycle-closing win or a loss of level 4, then the handler called with either argument
+    [InlineData(true, true, 4)]
+    [InlineData(true, false, 4)]
+    [InlineData(false, true, 3)]
+    [InlineData(false, false, 3)]
+    public void TheEndScreenHandler_PulsesThenSetsUpTheStoredLevel_WhateverItsArgument(bool won, bool isWin, int levelAfter)
+    {
+        var store = new Platform.Settings.MemorySettingsStore();
+        store.SetInt("Level", 3);
+        var g = new GameWorld(settings: store);
+        g.Step(2);
+        g.Click(GameUi.StartButtonName);
+        var played = GameManager.Instance!.CurLevel!;
+        played.CompleteLevel(won ? 0 : 2);
+        int pulses = g.Haptics.Pulses.Count;
+        var initsSeen = new List<int>();
+        GameManager.Instance.SubscribeOnLevelInit(() => initsSeen.Add(g.Haptics.Pulses.Count));
+
+        UIManager.Instance!.OnEndScreenBtnClick(isWin);
+
+        Assert.Equal(Platform.Services.HapticKind.MediumImpact, g.Haptics.Pulses[pulses].Kind);
+        Assert.Equal([pulses + 1], initsSeen); // one Init, after the pulse
+        Assert.Equal(UIState.Start, UIManager.Instance.GetCurrentState());
+        Assert.Equal(levelAfter, GameManager.Instance.LevelNum);
+        Assert.NotSame(played, GameManager.Instance.CurLevel);
+        Assert.False(GameManager.Instance.IsInAp);
+    }
+
+    [Theory]
     [InlineData(true, UIState.Finish)]
     [InlineData(false, UIState.Lose)]
     public void TheTestButtonEndsTheLevelAtOnce(bool isWin, UIState expected)

@@ -96,6 +96,50 @@ public class UpgradeShopTests
         Assert.False(shop.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void TheTrophyGrowsAndBrightensWithEachLevel_AndShinesOnlyAtTheLast()
+    {
+        var (g, shop) = Shop(0, 10_000, 10, 10, 10);
+        var scales = new List<float>();
+        var reds = new List<float>();
+        var shines = new List<bool>();
+        for (int level = 0; level <= 3; level++)
+        {
+            scales.Add(shop._look!.Transform.LocalScale.X);
+            reds.Add(shop._lookImage!.Color.R);
+            shines.Add(shop._lookShine!.ActiveSelf);
+            shop.Upgrade();
+        }
+        Assert.Equal(UIUpgrade.SmallestLook, scales[0], 3);
+        Assert.Equal(1f, scales[^1], 3);
+        Assert.Equal(scales.Order(), scales);
+        Assert.Equal(scales.Count, scales.Distinct().Count());
+        Assert.Equal(reds.Order(), reds);
+        Assert.Equal([false, false, false, true], shines);
+    }
+
+    [Fact]
+    public void TheShippedPrices_AreReachedByTheSeasonsCoins_TheLastLevelByItsLastWin()
+    {
+        var content = GameWorld.ShippedContent();
+        int wins = content.Tutorials.Count + content.Levels.Count;
+        int perWin = content.Progression.CoinsPerLevel;
+        var prices = GameContent.ShopPrices();
+        // A player who buys each level as soon as it is affordable, one win after another.
+        int coins = 0, level = 0, lastBuy = 0;
+        for (int win = 1; win <= wins; win++)
+        {
+            coins += perWin;
+            while (level < prices.Count && coins >= prices[level])
+            {
+                coins -= prices[level++];
+                lastBuy = win;
+            }
+        }
+        Assert.Equal(prices.Count, level);
+        Assert.Equal(wins, lastBuy);
+    }
+
     [Theory]
     [InlineData(null, "Game/Shop.json", "")]
     [InlineData("{ \"prices\": [] }", "Game/Shop.json", "prices")]

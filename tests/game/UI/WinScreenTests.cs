@@ -157,3 +157,43 @@ public class WinScreenTests
         Near(new Vector3(20f, 7f, 0f), coin._coin.Transform.Position);
     }
 }
+
+public class WinScreenStorageTests
+{
+    /// <summary>Stores in memory, but says nothing is stored until told.</summary>
+    private sealed class SlowDisk : ISettingsStore
+    {
+        private readonly MemorySettingsStore _values = new();
+        private long _changes;
+        public long Landed;
+        public bool HasKey(string key) => _values.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) { _values.SetInt(key, value); _changes++; }
+        public void DeleteKey(string key) { _values.DeleteKey(key); _changes++; }
+        public long Mark() => _changes;
+        public bool IsStored(long mark) => Landed >= mark;
+    }
+
+    [Fact]
+    public void TheNewTotalAndTheButtonWaitUntilTheWinIsOnDisk()
+    {
+        var disk = new SlowDisk();
+        var g = new GameWorld(settings: disk);
+        g.Step(2);
+        g.Click(GameUi.StartButtonName);
+        int coinsBefore = GameManager.Instance!.Coins;
+        GameManager.Instance.CurLevel!.CompleteLevel(0);
+        var win = g.World.FindObjectOfType<UIWinScreen>()!;
+        g.StepUntil(() => win._isCoinsFly, 3f, "the coins");
+        g.StepUntil(() => !win._isCoinsFly, 10f, "the coins' landing");
+
+        g.Step(30);
+        Assert.False(win._btnCollect!.ActiveSelf);
+        Assert.Equal(coinsBefore.ToString(), UICoins.Instance!._textCoinsCnt!.Value);
+
+        disk.Landed = long.MaxValue;
+        g.Step(2);
+        Assert.True(win._btnCollect.ActiveSelf);
+        Assert.Equal(GameManager.Instance.Coins.ToString(), UICoins.Instance._textCoinsCnt.Value);
+    }
+}

@@ -103,4 +103,46 @@ public class VariantSceneTests
         v.StepSeconds(3f);
         Assert.True(hud.panelLevelGameOver!.ActiveSelf || hud.panelLevelCompleted!.ActiveSelf);
     }
+
+    [Fact]
+    public void PopUpsOfChangesInQuickSuccessionDoNotPrintOverEachOtherAndWearTheTrackTextsOutline()
+    {
+        var v = new VariantWorld(seed: 3);
+        v.World.Scenes.Register(VariantScene.Name, VariantScene.Build);
+        v.World.Scenes.LoadImmediately(VariantScene.Name);
+        v.Step();
+        var manager = GameManagerFromPublisher.Instance!;
+        var origin = UiHandler.Instance!.popUpTextOrigin!.Position;
+
+        Platform.UI.Rect ScreenRect(PopUpText p)
+        {
+            Assert.True(Platform.UI.RectTransform.Ensure(p.GameObject).TryGetScreenRect(out var r));
+            return r;
+        }
+        static bool Overlap(Platform.UI.Rect a, Platform.UI.Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+
+        manager.IncrementCards(2, HandCardsManager.Yellow);
+        manager.DecrementCards(1, HandCardsManager.Red);
+        v.Step();
+        v.Step(6);
+        manager.DecrementCards(1, HandCardsManager.Green);
+        v.Step();
+        var popUps = v.PopUps();
+        Assert.Equal(3, popUps.Count);
+        for (int i = 0; i < popUps.Count; i++)
+        {
+            Assert.NotNull(popUps[i].text!.Outline);
+            Assert.True(popUps[i].text!.OutlineWidth >= 4f);
+            for (int j = i + 1; j < popUps.Count; j++)
+                Assert.False(Overlap(ScreenRect(popUps[i]), ScreenRect(popUps[j])), $"'{popUps[i].text!.Value}' and '{popUps[j].text!.Value}' overlap");
+        }
+
+        // Once they are gone the next one comes up at the origin again.
+        v.Step(95);
+        Assert.Empty(v.PopUps());
+        manager.IncrementCards(4, HandCardsManager.Blue);
+        v.Step();
+        var next = Assert.Single(v.PopUps());
+        Assert.True(next.Transform.Position.Y - origin.Y < 40f, $"{next.Transform.Position.Y} against {origin.Y}");
+    }
 }

@@ -98,7 +98,7 @@ public sealed class ContentStoreTests : IDisposable
         { "{\n  \"lane\": \"Left\",\n  \"count\": 1,\n  \"faces\"\n}", 5, 1, "'}' is invalid after a property name" },
         { "{ \"lane\": \"Left\", ", 1, 19, "" },
         // well-formed but not a RowDef
-        { "{ \"lane\": \"Left\",\n  \"count\": \"three\", \"faces\": [] }", 2, 19, "as a number (at $.count)" },
+        { "{ \"lane\": \"Left\",\n  \"count\": \"three\", \"faces\": [] }", 2, 19, "found a text (at $.count)" },
         { "{ \"lane\": 2, \"count\": 1, \"faces\": [] }", 1, 12, "(at $.lane)" },
         { "{ \"lane\": \"Up\", \"count\": 1, \"faces\": [] }", 1, 15, "(at $.lane)" },
         { "{ \"lane\": \"Left\", \"count\": 1, \"faces\": [], \"speeed\": 2 }", 1, 0, "'speeed'" },
@@ -168,10 +168,10 @@ public sealed class ContentStoreTests : IDisposable
 
         var cases = new (string Path, string Reason)[]
         {
-            ("Levels/empty", "empty or is not a regular file"),
-            ("Levels/pipe", "empty or is not a regular file"),
-            ("Levels/folder", "a folder, not a file"),
-            ("Levels/huge", $"more than the {ContentStore.MaxFileBytes}"),
+            ("Levels/empty", "the file is empty"),
+            ("Levels/pipe", "a named pipe, not a regular file"),
+            ("Levels/folder", "a folder, not a regular file"),
+            ("Levels/huge", "more than the 4 MiB it may be"),
         };
         foreach (var (path, reason) in cases)
         {

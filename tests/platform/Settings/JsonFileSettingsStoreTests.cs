@@ -72,23 +72,19 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.DoesNotContain(_sink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
-    public static TheoryData<string, string> CorruptFiles => new()
+    public static TheoryData<string, string> NotJson => new()
     {
         { "{\"level\": 3,\n  \"coins\" 4}", "line 2, position 11" },
         { "\u0000\u0001 not json", "line 1, position 1" },
-        { "", "line 1, position 1" },
+        { "", "the file is empty" },
+        { "{\"level\": 3", "line 1, position 12" },
         { "[1, 2]", "found an array" },
         { "null", "found null" },
-        { "{\"level\": \"3\"}", "'level' is not a 32-bit integer: \"3\"" },
-        { "{\"coins\": 2147483648}", "'coins' is not a 32-bit integer: 2147483648" },
-        { "{\"coins\": -2147483649}", "'coins' is not a 32-bit integer" },
-        { "{\"level\": 1.5}", "'level' is not a 32-bit integer: 1.5" },
-        { "{\"level\": {\"x\": 1}}", "'level' is not a 32-bit integer" },
     };
 
     [Theory]
-    [MemberData(nameof(CorruptFiles))]
-    public void A_corrupt_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content, string problem)
+    [MemberData(nameof(NotJson))]
+    public void A_file_that_is_not_a_json_object_is_moved_aside_and_the_warning_names_the_copy(string content, string problem)
     {
         string file = _temp.Write("settings.json", content);
         string aside = file + ".corrupt-20260102-030405";
@@ -96,16 +92,110 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         var store = Open(_temp.Path);
 
         Assert.False(store.HasKey("level"));
-        Assert.False(store.HasKey("coins"));
         Assert.Equal(content, File.ReadAllText(aside));
         var warning = Assert.Single(_sink.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains(file, warning.Message);
-        Assert.Contains(aside, warning.Message);
+        Assert.Contains($"moved it to {aside}", warning.Message);
         Assert.Contains(problem, warning.Message);
 
         store.SetInt("level", 2);
         Assert.Equal(2, Reopen(store, _temp.Path).GetInt("level"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    /// <summary>Kind of damage → the values that still read, and the keys named in a warning (each once).</summary>
+    public static TheoryData<string, string, string[]> DamagedValues => new()
+    {
+        { "a string", "{\"MusicVolume\": \"loud\", \"Level\": 9, \"Coins\": 225}", ["MusicVolume"] },
+        { "a fraction", "{\"Level\": 7.0, \"Coins\": 225, \"UpgradeElement\": 2}", ["Level"] },
+        { "a boolean and null", "{\"HapticEnabled\": true, \"Level\": 9, \"SfxVolume\": null}", ["HapticEnabled", "SfxVolume"] },
+        { "a nested object", "{\"Level\": 9, \"Stats\": {\"runs\": [1, {\"x\": \"}\"}]}, \"Coins\": 225}", ["Stats"] },
+        { "out of range", "{\"Coins\": 2147483648, \"Level\": 9, \"Sleeve\": -2147483649, \"x\": 1e0}", ["Coins", "Sleeve", "x"] },
+        { "an escaped name", "{\"\\u004cevel\": 9, \"Co\\u0069ns\": \"many\"}", ["Coins"] },
+        { "a comment and a trailing comma", "{\"Level\": 9, // from the old version\n \"Coins\": 225, \"Mode\": [],}", ["Mode"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_value_of_the_wrong_kind_reads_as_absent_with_one_warning_and_every_entry_is_written_back(string damage, string content, string[] warned)
+    {
+        _temp.Write("settings.json", content);
+        var store = Open(_temp.Path);
+
+        // The good values read; the bad ones as absent, so the game uses its defaults.
+        foreach (var (key, value) in new[] { ("Level", 9), ("Coins", 225), ("UpgradeElement", 2) })
+            if (!warned.Contains(key) && content.Contains($"\"{key}\"")) Assert.True(store.GetInt(key) == value, $"{damage}: {key}");
+        foreach (var key in warned) Assert.False(store.HasKey(key), $"{damage}: {key}");
+        var warnings = _sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(warned.Length, warnings.Count);
+        foreach (var key in warned) Assert.Single(warnings, w => w.Contains($"\"{key}\" in {store.FilePath}"));
+        Assert.Empty(Directory.GetFiles(_temp.Path, "*.corrupt-*"));
+
+        // A change rewrites the file: what the game did not set stays exactly as the player wrote it.
+        store.SetInt("Fresh", 1);
+        store.Flush();
+        string written = File.ReadAllText(store.FilePath);
+        foreach (var oddValue in new[] { "\"loud\"", "7.0", "true", "null", "{\"runs\": [1, {\"x\": \"}\"}]}", "2147483648", "-2147483649", "1e0", "\"many\"", "[]" })
+            Assert.Equal(content.Contains(oddValue), written.Contains(oddValue));
+        var reread = Reopen(store, _temp.Path);
+        Assert.Equal(1, reread.GetInt("Fresh"));
+        if (!warned.Contains("Level")) Assert.Equal(9, reread.GetInt("Level"));
+
+        // Once the game sets a bad key, its own value replaces the bad one.
+        reread.SetInt(warned[0], 3);
+        Assert.Equal(3, Reopen(reread, _temp.Path).GetInt(warned[0]));
+    }
+
+    /// <summary>Files that are there but cannot be read: what the message says is wrong, and how to fix it.</summary>
+    public static TheoryData<string, string, string> Unreadable
+    {
+        get
+        {
+            var data = new TheoryData<string, string, string>
+            {
+                { OddFiles.Fifo, "a named pipe, not a regular file", "put a regular file there" },
+                { OddFiles.Zero, "a character device, not a regular file", "put a regular file there" },
+                { OddFiles.Urandom, "a character device, not a regular file", "put a regular file there" },
+                { OddFiles.Folder, "a folder, not a regular file", "put a regular file there" },
+                { OddFiles.Sparse8GiB, "8 GiB, more than the 64 MiB it may be", "move it away" },
+            };
+            // Root reads a file whatever its mode.
+            if (Environment.UserName != "root") data.Add("mode 000", "permission denied", "chmod u+rw");
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_file_that_cannot_be_read_is_never_written_over_and_progress_lives_in_memory(string kind, string reason, string fix)
+    {
+        string file = _temp["settings.json"];
+        if (kind == "mode 000")
+        {
+            _temp.Write("settings.json", "{\"Level\": 9, \"Coins\": 225}");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.None);
+        }
+        else OddFiles.Make(kind, file);
+        var before = new FileInfo(file);
+        var (type, length) = (before.Attributes, before.Exists ? before.Length : -1);
+
+        long allocated = GC.GetTotalAllocatedBytes();
+        var store = Open(_temp.Path);
+        Assert.True(GC.GetTotalAllocatedBytes() - allocated < 16 << 20);
+
+        Assert.True(store.ReadOnly);
+        var error = Assert.Single(_sink.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains($"cannot read {file} ({reason}); this session's progress is kept in memory only and the file is left as it is", error.Message);
+        Assert.Contains(fix, error.Message);
+
+        store.SetInt("Level", 1);
+        store.SetInt("Coins", 25);
+        Assert.Equal(1, store.GetInt("Level"));
+        store.Dispose();
+        var after = new FileInfo(file);
+        Assert.Equal((type, length), (after.Attributes, after.Exists ? after.Length : -1));
+        Assert.Equal(["settings.json", "settings.lock"], Directory.GetFileSystemEntries(_temp.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -197,6 +287,31 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
 
         Assert.Empty(torn);
         Assert.Equal(100 * 25, Reopen(store, _temp.Path).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_mark_taken_inside_a_batch_is_stored_only_once_the_write_of_that_batch_has_landed()
+    {
+        var store = Open(_temp.Path);
+        using var writeMayEnd = new ManualResetEventSlim();
+        store.AfterWrite = _ => writeMayEnd.Wait();
+
+        long mark;
+        using (store.Batch())
+        {
+            store.SetInt("Level", 1);
+            mark = store.Mark();
+            Assert.False(store.IsStored(mark));
+            store.SetInt("Coins", 25);
+        }
+        Thread.Sleep(50); // the write is under way, held before it counts as done
+        Assert.False(store.IsStored(mark));
+        Assert.True(store.IsStored(mark - 1));
+
+        writeMayEnd.Set();
+        store.Flush();
+        Assert.True(store.IsStored(mark));
+        Assert.Contains("\"Coins\": 25", File.ReadAllText(store.FilePath));
     }
 
     [Fact]
@@ -344,13 +459,13 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
     [InlineData("{\"a\":-2147483648}", int.MinValue)]
     [InlineData("{\"a\":1,\"a\":2}", 2)]
     [InlineData("{\"\\u0061\":5}", 5)]
-    [InlineData("{\"b\":1e0,\"a\":3}", null)]
+    [InlineData("{\"b\":1e0,\"a\":3}", 3)]
     public void Every_spelling_of_a_flat_object_of_integers_reads_as_json_says(string content, int? a)
     {
         _temp.Write("settings.json", content);
         var store = Open(_temp.Path);
-        bool corrupt = _sink.Entries.Exists(e => e.Level == LogLevel.Warning && e.Message.Contains("is corrupt"));
-        Assert.Equal(content.Contains("1e0"), corrupt); // a number with an exponent is no 32-bit integer here
+        // A number with an exponent is no 32-bit integer here: it is named, and the rest of the file still reads.
+        Assert.Equal(content.Contains("1e0"), _sink.Entries.Exists(e => e.Level == LogLevel.Warning && e.Message.Contains("\"b\"")));
         Assert.Equal(a, store.HasKey("a") ? store.GetInt("a") : null);
 
         store.SetInt("z", 1);
