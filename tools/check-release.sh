@@ -76,7 +76,10 @@ stray=$(cd "$work/home" && find . -mindepth 1 -maxdepth 2 | grep -v -x -E '\./\.
 [ -z "$stray" ] || fail "the window run wrote outside its folders: $stray"
 [ "$(ls -A "$work/elsewhere")" = "$(printf 'balance\nout.png')" ] || fail "the runs wrote into the folder they were started from: $(ls -A "$work/elsewhere")"
 atlas="$work/home/.cache/deckdrift/sprite-atlas.bin"
-[ -f "$atlas" ] && echo "check-release: sprite-atlas cache: $(( $(stat -c %s "$atlas") / 1024 )) KB"
+[ -f "$atlas" ] || fail "the window run left no sprite-atlas cache"
+atlas_kb=$(( $(stat -c %s "$atlas") / 1024 ))
+[ "$atlas_kb" -le 8192 ] || fail "the sprite-atlas cache is $atlas_kb KB, more than 8 MB"
+echo "check-release: sprite-atlas cache: $atlas_kb KB"
 
 # Set-ups a player may have: a read-only HOME, no HOME, every XDG folder unwritable. Each plays headless and in a
 # window, says once where it could not write, and writes nothing. Root writes anywhere, so it plays as nobody there.

@@ -49,11 +49,6 @@ public sealed class SpriteAtlas : IDisposable
     private string _phases = "";
     private Task? _saving;
     private bool? _strips;
-    // The cached pages after the first, checked against their hashes on a worker: hashing in the upload itself
-    // would add tens of ms to the main thread.
-    private Task<bool>? _restChecked;
-    // A run that ends before the rest is needed (a quick quit) need not wait for its check.
-    private readonly CancellationTokenSource _stopChecking = new();
 
     private SpriteAtlas(Log log) => _log = log;
 
@@ -171,8 +166,9 @@ public sealed class SpriteAtlas : IDisposable
             if (atlas._cached is { } cached)
             {
                 var rest = atlas.OtherPages();
-                var cancel = atlas._stopChecking.Token;
-                atlas._restChecked = Task.Run(() => rest.All(i => cached.Verify(i, log, cancel)));
+                // Inflating is the cost of a cached page: the first chunks of the rest start while the window
+                // opens, and each page is checked against its hash as it streams, so no chunk is inflated twice.
+                cached.InflateAhead(rest);
             }
             atlas._boldImage = fonts[0].GetAwaiter().GetResult();
             atlas._regularImage = fonts[1].GetAwaiter().GetResult();
@@ -226,7 +222,7 @@ public sealed class SpriteAtlas : IDisposable
     public bool Complete { get; private set; }
 
     /// <summary>True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn).</summary>
-    public bool ReadyToFinish => (_drawingAhead is not { } ahead || ahead.Pages.IsCompleted) && (_restChecked is not { } check || check.IsCompleted);
+    public bool ReadyToFinish => _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
 
     /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
@@ -283,9 +279,9 @@ public sealed class SpriteAtlas : IDisposable
         if (_cached != null)
         {
             int done = 0;
-            bool sound = _restChecked?.GetAwaiter().GetResult() ?? true;
             bool strips = _strips ??= TextureStrips.Available(_log);
-            while (sound && done < which.Count && (strips ? TryUploadInStrips(which[done], hashed: _restChecked == null) : TryUploadWhole(which[done]))) done++;
+            // Each page is checked against its hash as it streams (hashing is cheap beside inflating).
+            while (done < which.Count && (strips ? TryUploadInStrips(which[done], hashed: true) : TryUploadWhole(which[done]))) done++;
             _steps.Add($"read and upload{(strips && _strips == true ? " in strips" : "")} {clock.Elapsed.TotalMilliseconds:F0} ms");
             if (done == which.Count) return;
             // A damaged page: the cache is not trusted any further, and what is left is drawn.
@@ -538,11 +534,6 @@ public sealed class SpriteAtlas : IDisposable
         if (_saving is { } saving && !saving.Wait(TimeSpan.FromSeconds(10))) _log.Warning("sprite atlas: the cache was still being written at exit");
         foreach (var t in _textures) if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures = [];
-        // The check reads through the cache's file: it must end before the file closes.
-        _stopChecking.Cancel();
-        try { _restChecked?.Wait(); }
-        catch (AggregateException) { }
-        _stopChecking.Dispose();
         _cached?.Dispose();
         foreach (var page in _readAhead.Values) page.Dispose();
         _readAhead.Clear();
