@@ -71,6 +71,8 @@ internal sealed class WindowBench
         var tick = new long[_frames];
         var render = new long[_frames];
         var present = new long[_frames];
+        var phases = new long[TickTimings.PhaseCount][];
+        for (int p = 0; p < phases.Length; p++) phases[p] = new long[_frames];
         long allocStart = 0, allocEnd, drawAlloc = 0, steadyAlloc = 0;
         int allocatingFrames = 0, steadyFrames = 0;
         long createdBefore = _world.ObjectsCreated;
@@ -80,6 +82,8 @@ internal sealed class WindowBench
 
         Gfx.Recorder = recorder;
         _renderer.Timer.Enabled = false; // the bench times the frames itself
+        bool timedBefore = _world.Timings.Enabled;
+        _world.Timings.Enabled = true;
         try
         {
             for (; played < _frames && !Raylib.WindowShouldClose(); played++)
@@ -105,6 +109,7 @@ internal sealed class WindowBench
                 _world.Tick(FrameSeconds);
                 long t1 = Stopwatch.GetTimestamp();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
+                for (int p = 0; p < phases.Length; p++) phases[p][played] = _world.Timings.Ticks((TickPhase)p);
                 var view = FrameView.InWindow(Host.WindowLetterbox(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Gfx.BeginDrawing();
                 _renderer.Render(_world, view);
@@ -149,6 +154,7 @@ internal sealed class WindowBench
         {
             Gfx.Recorder = null;
             _renderer.Timer.Enabled = true;
+            _world.Timings.Enabled = timedBefore;
         }
 
         int counted = played - WarmUpFrames;
@@ -187,11 +193,18 @@ internal sealed class WindowBench
         stdout.WriteLine(string.Create(o, $"tick_p50: {Percentiles(tick.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"render_p50: {Percentiles(render.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"present_p50: {Percentiles(present.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
+        // The tick's share by phase, so a slower tick names the phase that got slower.
+        for (int p = 0; p < phases.Length; p++)
+            stdout.WriteLine(string.Create(o, $"phase_{PhaseName((TickPhase)p)}_p50: {Percentiles(phases[p].AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"commands_per_frame: {steadyCommands / counted} count (largest {recorder.LargestFrame})"));
         stdout.WriteLine(string.Create(o, $"recording: {recorder.ReservedBytes} bytes"));
         _world.Log.Info($"bench: {counted} frames, frame p50 {frame.P50:F3} ms, bare p50 {bareP.P50:F3} ms, {allocTotal} bytes allocated");
         return played;
     }
+
+    /// <summary>A phase as a figure's name: "LateUpdate" is "late_update".</summary>
+    internal static string PhaseName(TickPhase phase) =>
+        string.Concat(phase.ToString().Select((c, i) => char.IsUpper(c) ? (i > 0 ? "_" : "") + char.ToLowerInvariant(c) : c.ToString()));
 
     /// <summary>Nearest-rank percentiles in milliseconds.</summary>
     internal static (double P50, double P95, double P99) Percentiles(ReadOnlySpan<long> ticks)

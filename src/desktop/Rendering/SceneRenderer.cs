@@ -1,6 +1,5 @@
 using System.Numerics;
 using Desktop.Art;
-using Game.Scripts.Core;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -117,7 +116,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     private static void DrawSky(RenderSettings settings, Camera? camera, int w, int h)
     {
-        if (settings.SkyMaterial is not SkyMaterial sky)
+        if (settings.SkyMaterial is not { } sky)
         {
             var top = camera?.ClearColor ?? new Color(0.5f, 0.7f, 0.95f);
             Gfx.GradientV(0, 0, w, h, RaylibSpace.Color(top), RaylibSpace.Color(settings.FogColor));

@@ -150,7 +150,7 @@ public sealed class GameTemplates
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.6f), new GradientAlphaKey(0f, 1f) });
         ps.GravityModifier = 0.5f;
         ps.Shape.Kind = ParticleShapeKind.Box;
-        ps.Shape.BoxSize = new Vector3(GameContent.TrackHalfWidth * 2f, 0.08f, 0.05f);
+        ps.Shape.BoxSize = new Vector3(TrackLayout.HalfWidth * 2f, 0.08f, 0.05f);
         ps.StopAction = ParticleStopAction.Destroy;
         ps.MaxParticles = 60;
     });

@@ -106,6 +106,7 @@ public sealed class LevelBuilder
         BuildTutorial(world, root.Transform, file.Type);
         var hand = BuildPlayer(world, root.Transform, level, playRule, file.PlayerStartZ);
         foreach (var near in nearCards) near._watcher = hand.Transform;
+        BuildTrackHints(world, root.Transform, file, hand.Transform);
     });
 
     /// <summary>The picture a face-down track card shows.</summary>
@@ -204,6 +205,25 @@ public sealed class LevelBuilder
         step._onStop.AddListener(() => { if (hint.IsAlive) hint.GameObject.SetActive(false); });
         manager._tutorialSteps.Add(new TutorialNameToStep("swipe", step));
         manager._defaultStep = type == LevelType.Tutorial ? "swipe" : null;
+    }
+
+    /// <summary>The rows' hints, as words low on the screen; none is built for a level without hints.</summary>
+    private static void BuildTrackHints(World world, Transform parent, LevelFile file, Transform player)
+    {
+        if (file.Rows == null || !file.Rows.Any(r => r?.Hint != null)) return;
+        var canvasRt = RectTransform.Create(world, "TrackHintCanvas", parent);
+        var canvas = canvasRt.GameObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 5;
+        var hints = canvasRt.GameObject.AddComponent<TrackHints>();
+        // Low on the screen, under the hand: the rows coming up stay in view.
+        var panel = UiFactory.Rect(world, "TrackHint", canvasRt.Transform, UiFactory.Bottom, new Vector2(0f, 300f), new Vector2(980f, 150f));
+        UiFactory.Image(panel, GameContent.Sprites.Get("pill"), new Color(0.09f, 0.08f, 0.17f, 0.6f));
+        var label = UiFactory.Stretch(world, "Label", panel.Transform, 14f);
+        hints._label = UiFactory.Text(label, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true).OnTrack();
+        hints._panel = panel.GameObject;
+        hints._hand = player;
+        foreach (var row in file.Rows)
+            if (row?.Hint is { } text) hints._hints.Add((row.Z, text));
     }
 
     private Hand BuildPlayer(World world, Transform parent, LoadedLevel level, PlayCardStrategy playRule, float startZ)

@@ -82,7 +82,7 @@ public sealed class HandTuning
 
 public sealed class CardTuning
 {
-    public float Width { get; set; } = GameContent.DefaultCardWidth;
+    public float Width { get; set; } = TrackLayout.DefaultCardWidth;
     public float Length { get; set; } = 0.38f;
     public float RightThrowZDisplacement { get; set; } = 2.5f;
     public int JumpHeight { get; set; } = 1;

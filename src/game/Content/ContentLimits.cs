@@ -54,7 +54,7 @@ public static class ContentLimits
     public const float MinLevelSpeed = 0.5f, MaxLevelSpeed = 1.6f;
 
     /// <summary>A level's track width: at most the normal one, and wide enough that two cards spread by default do not overlap.</summary>
-    public const float NormalTrackWidth = 2f * GameContent.TrackHalfWidth;
+    public const float NormalTrackWidth = 2f * TrackLayout.HalfWidth;
     public const float MinTrackWidth = 0.9f;
 
     /// <summary>Seconds of one swing of a sliding card, and how far before a row the hand may be when it turns or appears.</summary>
@@ -67,37 +67,47 @@ public static class ContentLimits
     /// <summary>The most cards one level can bring into play: the track's and all that pickups can add to the hand.</summary>
     public const int WorstLevelCards = MaxRows * MaxCardsPerRow + MaxInitialHand + MaxRows * MaxPickupAmount;
 
-    /// <summary>One tuning value's allowed range (inclusive), by its place in Game/Tuning.json.</summary>
-    public sealed record Range(string Place, float Min, float Max);
+    /// <summary>
+    /// One tuning value's allowed range (inclusive), by its place in Game/Tuning.json, and where the value is read:
+    /// a range is all the check needs, so a new tuning value is its field, its range here, and its use.
+    /// </summary>
+    public sealed record Range(string Place, float Min, float Max)
+    {
+        /// <summary>Reads the value from the tuning (a place in a section, such as "hand.stackStepY").</summary>
+        internal Func<TuningFile, float>? Value { get; init; }
+
+        /// <summary>Reads the value from each speed state (a place with no section, such as "speed").</summary>
+        internal Func<SpeedStateTuning, float>? StateValue { get; init; }
+    }
 
     /// <summary>The ranges of the tuning values; a speed state's fields hold for each of "default", "speedUp" and "slowDown".</summary>
     public static IReadOnlyList<Range> Tuning { get; } =
     [
-        new("speed", MinSpeed, MaxSpeed),
-        new("cameraFov", 20f, 120f),
-        new("duration", 0f, 10f),
-        new("inTransition", 0f, 5f),
-        new("steering.moveResponsiveness", 0.01f, 1f),
-        new("steering.horizontalMovementSensitivity", 0.01f, 10f),
-        new("steering.xMin", -GameContent.TrackHalfWidth, GameContent.TrackHalfWidth),
-        new("steering.xMax", -GameContent.TrackHalfWidth, GameContent.TrackHalfWidth),
-        new("steering.distanceFromCamera", 0.1f, 50f),
-        new("hand.stackStepY", 0f, 0.05f),
-        new("hand.sinAmplitude", 0f, 0.5f),
-        new("hand.sinFrequency", 0f, 50f),
-        new("hand.delayBetweenMultiplePickups", 0f, 2f),
-        new("hand.triggerWidth", 0.05f, 2f * GameContent.TrackHalfWidth),
-        new("card.width", 0.05f, 1f),
-        new("card.length", 0.05f, 1f),
-        new("card.rightThrowZDisplacement", 0f, 20f),
-        new("card.jumpHeight", 0f, 10f),
-        new("card.rotations", 0f, 20f),
-        new("card.flyTime", 0.05f, 5f),
-        new("card.trackTiltDegrees", 0f, 90f),
-        new("camera.offsetY", -10f, 10f),
-        new("camera.offsetZ", -20f, 20f),
-        new("camera.pitchDegrees", -90f, 90f),
-        new("camera.fieldOfView", 20f, 120f),
+        new("speed", MinSpeed, MaxSpeed) { StateValue = s => s.Speed },
+        new("cameraFov", 20f, 120f) { StateValue = s => s.CameraFov },
+        new("duration", 0f, 10f) { StateValue = s => s.Duration },
+        new("inTransition", 0f, 5f) { StateValue = s => s.InTransition },
+        new("steering.moveResponsiveness", 0.01f, 1f) { Value = t => t.Steering.MoveResponsiveness },
+        new("steering.horizontalMovementSensitivity", 0.01f, 10f) { Value = t => t.Steering.HorizontalMovementSensitivity },
+        new("steering.xMin", -TrackLayout.HalfWidth, TrackLayout.HalfWidth) { Value = t => t.Steering.XMin },
+        new("steering.xMax", -TrackLayout.HalfWidth, TrackLayout.HalfWidth) { Value = t => t.Steering.XMax },
+        new("steering.distanceFromCamera", 0.1f, 50f) { Value = t => t.Steering.DistanceFromCamera },
+        new("hand.stackStepY", 0f, 0.05f) { Value = t => t.Hand.StackStepY },
+        new("hand.sinAmplitude", 0f, 0.5f) { Value = t => t.Hand.SinAmplitude },
+        new("hand.sinFrequency", 0f, 50f) { Value = t => t.Hand.SinFrequency },
+        new("hand.delayBetweenMultiplePickups", 0f, 2f) { Value = t => t.Hand.DelayBetweenMultiplePickups },
+        new("hand.triggerWidth", 0.05f, 2f * TrackLayout.HalfWidth) { Value = t => t.Hand.TriggerWidth },
+        new("card.width", 0.05f, 1f) { Value = t => t.Card.Width },
+        new("card.length", 0.05f, 1f) { Value = t => t.Card.Length },
+        new("card.rightThrowZDisplacement", 0f, 20f) { Value = t => t.Card.RightThrowZDisplacement },
+        new("card.jumpHeight", 0f, 10f) { Value = t => t.Card.JumpHeight },
+        new("card.rotations", 0f, 20f) { Value = t => t.Card.Rotations },
+        new("card.flyTime", 0.05f, 5f) { Value = t => t.Card.FlyTime },
+        new("card.trackTiltDegrees", 0f, 90f) { Value = t => t.Card.TrackTiltDegrees },
+        new("camera.offsetY", -10f, 10f) { Value = t => t.Camera.OffsetY },
+        new("camera.offsetZ", -20f, 20f) { Value = t => t.Camera.OffsetZ },
+        new("camera.pitchDegrees", -90f, 90f) { Value = t => t.Camera.PitchDegrees },
+        new("camera.fieldOfView", 20f, 120f) { Value = t => t.Camera.FieldOfView },
     ];
 
     public static Range TuningRange(string place) =>

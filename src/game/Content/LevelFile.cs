@@ -37,6 +37,8 @@ public sealed class RowFile
     public List<RowCardFile>? Cards { get; set; }
     /// <summary>Optional idle animation of the row, by name: Bob, Sway, Pulse or Float.</summary>
     public string? Animation { get; set; }
+    /// <summary>Optional words shown over the track as the hand nears this row: a lesson said where it is met.</summary>
+    public string? Hint { get; set; }
     /// <summary>Optional slide of every card of the row across the lanes, unless a card gives its own.</summary>
     public SlideFile? Slide { get; set; }
     /// <summary>Optional: the row's cards lie face down until the hand is this many units before them.</summary>

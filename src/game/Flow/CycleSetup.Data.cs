@@ -30,6 +30,3 @@ public sealed partial class CycleSetup
         world.RenderSettings.FogColor = _fogColor;
     }
 }
-
-/// <summary>A vertical gradient sky, the only sky material the renderer knows.</summary>
-public sealed record SkyMaterial(Color Top, Color Bottom, Color Horizon);

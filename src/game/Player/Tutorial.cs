@@ -69,3 +69,46 @@ public sealed class TutorialManager : Component
         return null;
     }
 }
+
+/// <summary>
+/// Words over the track for the rows that carry a hint: each shows while the hand closes in on its row and a
+/// little after, so a lesson is said as its cards come into view, not on a screen before the level.
+/// </summary>
+public sealed class TrackHints : Component
+{
+    /// <summary>How far before its row a hint comes up (about two and a half seconds at the default speed).</summary>
+    public const float LeadUnits = 10f;
+    /// <summary>How far past its row it stays, so it does not vanish as the hand meets the cards.</summary>
+    public const float LingerUnits = 2f;
+
+    public readonly List<(float Z, string Text)> _hints = new();
+    public Transform? _hand;
+    public GameObject? _panel;
+    public Platform.UI.Text? _label;
+    private string? _shown;
+
+    /// <summary>The hint on screen now, or null.</summary>
+    public string? Shown => _shown;
+
+    protected override void Start() => Show(null);
+
+    protected override void Update()
+    {
+        string? text = null;
+        if (GameManager.Instance is { IsInAp: true } && _hand is { GameObject.IsAlive: true })
+        {
+            float z = _hand.Position.Z;
+            // Of hints whose windows overlap, the later row's wins: it is the one coming up.
+            foreach (var (rowZ, hint) in _hints)
+                if (z >= rowZ - LeadUnits && z <= rowZ + LingerUnits) text = hint;
+        }
+        if (text != _shown) Show(text);
+    }
+
+    private void Show(string? text)
+    {
+        _shown = text;
+        if (text != null && _label != null) _label.Value = text;
+        if (_panel is { IsAlive: true }) _panel.SetActive(text != null);
+    }
+}

@@ -45,7 +45,8 @@ public static class GameUi
     private static readonly Vector2 PlayButtonPosition = new(0f, 310f);
     private static readonly Vector2 PlayButtonSize = new(600f, 150f);
 
-    public static UIManager Build(World world)
+    /// <summary>The screens and the UI manager, from the checked <paramref name="content"/> (the cycle's length, the shop's prices).</summary>
+    public static UIManager Build(World world, LoadedContent content)
     {
         var canvasRt = RectTransform.Create(world, "Canvas");
         var canvas = canvasRt.GameObject.AddComponent<Canvas>();
@@ -70,7 +71,7 @@ public static class GameUi
         var startRt = UiFactory.Stretch(world, "StartScreen", root);
         var start = startRt.GameObject.AddComponent<UIElement>();
         var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));
-        UiFactory.Text(hintRt, "Same colour or same number: play it!", 42f, Color.White, bold: true).OnTrack();
+        UiFactory.Text(hintRt, "Match colour or number. Never +2 or +4!", 42f, Color.White, bold: true).OnTrack();
         var play = UiFactory.Button(world, StartButtonName, startRt.Transform, UiFactory.Bottom, PlayButtonPosition, PlayButtonSize,
             sprites.Get("button"), Play, "PLAY", 84f, () => UIManager.Instance?.OnStartGameClick());
         play.IsDefault = true;
@@ -78,7 +79,7 @@ public static class GameUi
 
         SettingsPanelUi.BuildGear(world, startRt.Transform);
 
-        var shop = BuildUpgradeShop(world, root, GameContent.ShopPrices());
+        var shop = BuildUpgradeShop(world, root, content.Shop.Prices ?? []);
 
         // Action phase: the progress bar and its text.
         var progressRt = UiFactory.Rect(world, "Progress", root, UiFactory.Top, new Vector2(0f, -250f), new Vector2(780f, 150f));
@@ -114,7 +115,7 @@ public static class GameUi
         var reward = BuildCycleReward(world);
 
         // The trophy road stays in view on the win screen, so it draws over the backdrop.
-        var road = BuildTrophyRoad(world, root, LevelsInCycle());
+        var road = BuildTrophyRoad(world, root, LevelsInCycle(content));
 
         // Coins, top right, in every state.
         var coinsRt = UiFactory.Rect(world, "Coins", root, UiFactory.TopRight, new Vector2(-190f, -90f), new Vector2(300f, 100f));
@@ -155,9 +156,9 @@ public static class GameUi
         return manager;
     }
 
-    private static int LevelsInCycle()
+    private static int LevelsInCycle(LoadedContent content)
     {
-        int n = GameContent.Store.Load<ProgressionFile>(GameContent.ProgressionPath).LevelsInCycle;
+        int n = content.Progression.LevelsInCycle;
         return Math.Clamp(n, 1, 8); // more would not fit the road; the content check rejects fewer than 1
     }
 

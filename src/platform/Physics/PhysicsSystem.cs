@@ -46,7 +46,9 @@ public sealed class PhysicsSystem : WorldSystem
     public override void FixedStep()
     {
         _bodies.Step(World.Time.FixedDeltaTime);
+        var stepPhase = World.Timings.Enter(TickPhase.Triggers);
         _triggers.Step();
+        World.Timings.Enter(stepPhase);
     }
 
     internal void Register(Collider c)

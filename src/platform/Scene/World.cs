@@ -45,6 +45,9 @@ public sealed partial class World
     public RenderSettings RenderSettings { get; } = new();
     public Services.ServiceSet Services { get; } = new();
 
+    /// <summary>Where the last <see cref="Tick"/>'s time went, by phase.</summary>
+    public TickTimings Timings { get; } = new();
+
     /// <summary>Scene objects created since the world began; benchmarks use it to tell steady frames from busy ones.</summary>
     public long ObjectsCreated { get; internal set; }
 
@@ -85,6 +88,7 @@ public sealed partial class World
     /// <item>end of frame: deferred destruction (<c>OnDisable</c>, <c>OnDestroy</c>), then a requested scene load;</item>
     /// <item>the settings the frame changed are committed together (held from the frame's start).</item>
     /// </list>
+    /// When <see cref="TickTimings.Enabled"/>, the time of each part is kept in <see cref="Timings"/>, by <see cref="TickPhase"/>.
     /// Objects created during a frame get their <c>Start</c> at the next start point, so a component never
     /// runs a per-frame callback before its <c>Start</c>.
     /// </summary>
@@ -96,12 +100,14 @@ public sealed partial class World
         _heldSettings = Services.Settings;
         _heldSettings.Hold();
 
+        Timings.Begin(TickPhase.Start);
         Time.BeginFrame(unscaledSeconds);
         Log.Frame = (int)Time.FrameCount;
         Input.BeginFrame();
 
         FlushStarts();
 
+        Timings.Enter(TickPhase.FixedSteps);
         Time.FixedAccumulator += Time.DeltaTime;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
@@ -117,19 +123,26 @@ public sealed partial class World
                 Time.FixedAccumulator = 0; // drop the backlog rather than spiral
         }
 
+        Timings.Enter(TickPhase.Start);
         FlushStarts();
 
+        Timings.Enter(TickPhase.Update);
         for (int i = 0; i < _systems.Count; i++) _systems[i].PreUpdate();
         RunList(_update, CallbackKind.Update);
+        Timings.Enter(TickPhase.Routines);
         Routines.RunFrame();
+        Timings.Enter(TickPhase.Tweens);
         for (int i = 0; i < _systems.Count; i++) _systems[i].Update();
+        Timings.Enter(TickPhase.LateUpdate);
         RunList(_lateUpdate, CallbackKind.LateUpdate);
         for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
 
+        Timings.Enter(TickPhase.Destruction);
         EndOfFrame();
 
         _heldSettings.Release();
         _heldSettings = null;
+        Timings.End();
     }
 
     private void RunFixedStep()
@@ -592,10 +605,11 @@ public sealed class Screen
     public void RequestQuit() => QuitRequested = true;
 }
 
-/// <summary>Scene-wide drawing settings: the sky (a material the renderer understands) and the fog colour.</summary>
+/// <summary>Scene-wide drawing settings: the sky and the fog colour.</summary>
 public sealed class RenderSettings
 {
-    public object? SkyMaterial { get; set; }
+    /// <summary>The sky drawn behind the scene; none draws the main camera's clear colour down to the fog colour.</summary>
+    public Rendering.SkyMaterial? SkyMaterial { get; set; }
     public Color FogColor { get; set; } = new(0.75f, 0.82f, 0.95f, 1f);
     public bool Fog { get; set; } = true;
 }

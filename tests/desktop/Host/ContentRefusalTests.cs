@@ -30,7 +30,7 @@ public sealed class ContentRefusalTests : IDisposable
     public void TheGameRefusesWhatTheCheckRefuses_WithTheSameLines_AheadOfAMissingDisplay()
     {
         Edit("Game/Tuning.json", "\"xMin\": -0.42", "\"xMin\": 0.5");
-        Edit("Levels/Main01.json", "\"yellow 6\"", "\"red 20\"");
+        Edit("Levels/Main01.json", "\"initialHand\": [\"", "\"initialHand\": [\"red 20\", \"");
         Edit("Cycles/Dawn.json", "\"sleeve\": 1", "\"futureReward\": \"reward_sword\""); // a picture only the program knows it cannot draw
 
         var check = new StringWriter();

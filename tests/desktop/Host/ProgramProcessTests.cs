@@ -49,7 +49,7 @@ public sealed class ProgramProcessTests : IDisposable
             File.Copy(source, target);
         }
         string level = Path.Combine(content, "Levels", "Main01.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"yellow 6\"", "\"red 20\"", StringComparison.Ordinal));
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"initialHand\": [\"", "\"initialHand\": [\"red 20\", \"", StringComparison.Ordinal));
 
         var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "5", "--content", content, "--settings-dir", _dir);
 
@@ -108,6 +108,11 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(30, figures["frames"].Value);
         Assert.True(figures["frame_p50"].Value <= figures["frame_p95"].Value && figures["frame_p95"].Value <= figures["frame_p99"].Value);
         Assert.Equal(figures["frame_p50"].Value / figures["bare_p50"].Value, figures["ratio_p50"].Value, 0.01);
+        // The tick's time by phase: each phase of the loop has its line, and the ones every frame runs took time.
+        string[] phases = ["start", "fixed_steps", "triggers", "update", "routines", "tweens", "late_update", "destruction"];
+        Assert.Equal(phases.Select(p => $"phase_{p}_p50"), figures.Keys.Where(k => k.StartsWith("phase_", StringComparison.Ordinal)));
+        Assert.All(phases, p => Assert.Equal("ms", figures[$"phase_{p}_p50"].Unit));
+        Assert.All(new[] { "fixed_steps", "update", "late_update" }, p => Assert.True(figures[$"phase_{p}_p50"].Value > 0, $"no time in {p}"));
     }
 
     [SkippableTheory]

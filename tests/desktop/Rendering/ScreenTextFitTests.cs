@@ -512,7 +512,7 @@ public class ScreenTextFitTests
             gm.Init();
             Settle();
             Both("start screen, the shop affordable");
-            gm.UpgradeElement = GameContent.ShopPrices().Count;
+            gm.UpgradeElement = _content.Shop.Prices!.Count;
             // The season played through: every sleeve is won, and new since the scene came up.
             gm.LevelNum = _content.Tutorials.Count + _content.Levels.Count;
             gm.Init();

@@ -24,6 +24,8 @@ public class ContentCheckTests
             File.Copy(source, target);
         }
         var path = Path.Combine(root, file);
+        // The season's levels are remade by its generator: the cases edit a level of their own, kept beside the tests.
+        if (file == "Levels/Main01.json") File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "Main01.json"), path, overwrite: true);
         var text = File.ReadAllText(path);
         if (find == "*") find = text; // the whole file
         Assert.True(text.Contains(find, StringComparison.Ordinal), $"'{find}' is not in {file}");
@@ -77,6 +79,8 @@ public class ContentCheckTests
         { "Levels/Main01.json", "[\"red 6\", \"yellow 8\", \"yellow 4\", \"green 7\", \"green 3\", \"green 5\", \"yellow 0\", \"yellow 7\", \"yellow 3\", \"yellow 0\", \"yellow 8\"]", "[]", "Levels/Main01.json", "initialHand: the hand needs at least one card" },
         { "Levels/Main01.json", "{ \"z\": 17,", "{ \"z\": 17, \"animation\": \"Wobble\",", "Levels/Main01.json", "rows[1].animation: 'Wobble'" },
         { "Levels/Main01.json", "{ \"z\": 24,", "{ \"z\": 240,", "Levels/Main01.json", "rows[2].z" },
+        { "Levels/Main01.json", "{ \"z\": 17,", "{ \"z\": 17, \"hint\": \" \",", "Levels/Main01.json", "rows[1].hint: is empty" },
+        { "Levels/Main01.json", "{ \"z\": 17,", "{ \"z\": 17, \"hint\": \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx\",", "Levels/Main01.json", "rows[1].hint: has 61 characters, more than 60" },
         { "Levels/Tutorial01.json", "{\"card\": \"red 2\", \"x\": 0.3}", "{\"card\": \"red 2\", \"x\": 0.9}", "Levels/Tutorial01.json", "rows[1].cards[0].x" },
         { "Game/Progression.json", "\"cycles\": [\"Cycles/Dawn\", \"Cycles/Lagoon\", \"Cycles/Dusk\", \"Cycles/Frost\", \"Cycles/Ember\", \"Cycles/Aurora\",\n    \"Cycles/Harvest\", \"Cycles/Storm\", \"Cycles/Nebula\"]", "\"cycles\": []", "Game/Progression.json", "cycles: the cycle list is empty" },
         { "Cycles/Dawn.json", "\"sleeve\": 1", "\"sleeve\": 9", "Cycles/Dawn.json", "sleeve: must be a sleeve from 1 to 8, got 9" },

@@ -81,8 +81,11 @@ public sealed class ContentFuzzTests : IDisposable
     public void TheBotAimsIntoAGapJustWideEnoughForIt()
     {
         // Found by the fuzz: in a gap exactly as wide as the bot's margins, rounding crossed the bounds of its aim.
+        // On the level it was found on, kept beside the tests: the season's own levels are remade by its generator.
         string path = Path.Combine(_root, "Levels", "Main09.json");
-        File.WriteAllText(path, File.ReadAllText(path)
+        string found = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "Main09.json"));
+        Assert.Contains("\"x\": 0.15}", found);
+        File.WriteAllText(path, found
             .Replace("\"green 1\", \"yellow 9\", \"red 3\"", "\"green 1\", \"red 3\"", StringComparison.Ordinal)
             .Replace("\"x\": 0.15}", "\"x\": 0.112}", StringComparison.Ordinal));
         var content = GameContent.Load(ContentJson.Open(_root));

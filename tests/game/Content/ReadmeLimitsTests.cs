@@ -28,6 +28,7 @@ public class ReadmeLimitsTests
         ["Cycles/*.json"] = [1, "MaxSleeve", "MusicTheme.MinTempoBpm", "MusicTheme.MaxTempoBpm", 0],
         ["Rules/*.json"] = [0, "MaxPickupAmount"],
         ["title"] = ["MaxTextLength"],
+        ["hint"] = [1, "MaxTextLength"],
         ["initialHand"] = [1, "MaxInitialHand"],
         ["rows"] = ["MaxRows", 1, "MaxCardsPerRow", "MaxCardsInCrowd", "CrowdSpan"],
         ["playerStartZ"] = ["MinPlayerStartZ", "MaxPlayerStartZ"],

@@ -26,6 +26,8 @@ public sealed class HotReloadTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }
+        // A level of the tests' own in place of the first main level, which the season's generator remakes.
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "Main01.json"), LevelFile, overwrite: true);
         var content = GameContent.Load(ContentJson.Open(_root));
         _settings.SetInt("Coins", 70);
         _settings.SetInt("Level", 5);

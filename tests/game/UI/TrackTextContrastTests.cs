@@ -17,7 +17,7 @@ public class TrackTextContrastTests
     /// <summary>Two pixels at 540×960 on the 1080-wide canvas: a ring the eye sees at the smallest size.</summary>
     private const float MinimumOutline = 4f;
 
-    public static TheoryData<string> StartScreenTexts => new() { "Same colour or same number: play it!", "Drag left and right to steer", "Level 1" };
+    public static TheoryData<string> StartScreenTexts => new() { "Match colour or number. Never +2 or +4!", "Drag left and right to steer", "Level 1" };
 
     [Theory]
     [MemberData(nameof(StartScreenTexts))]

@@ -88,12 +88,34 @@ public class UpgradeShopTests
         var g = new GameWorld();
         g.Step(2);
         var shop = g.World.FindObjectOfType<UIUpgrade>()!;
-        var prices = GameContent.ShopPrices();
+        var prices = g.Content.Shop.Prices!;
         Assert.True(prices.Count > 0);
         Assert.Equal($"0/{prices.Count}", shop._textCurUpgrade!.Value);
         Assert.Equal(prices[0].ToString(), shop._textPrice!.Value);
         g.Click(GameUi.StartButtonName);
         Assert.False(shop.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShopAndTheTrophyRoadShowTheContentTheGameWasGivenNotTheFilesOnDisk()
+    {
+        var c = GameWorld.ShippedContent();
+        var content = new LoadedContent
+        {
+            Store = c.Store, Catalogue = c.Catalogue, PlayRule = c.PlayRule, Tutorials = c.Tutorials, Levels = c.Levels,
+            Cycles = c.Cycles, Tuning = c.Tuning,
+            Progression = new ProgressionFile { Levels = c.Progression.Levels, Cycles = c.Progression.Cycles, LevelsInCycle = 3, CoinsPerLevel = 5 },
+            Shop = new ShopFile { Prices = [7, 8, 9, 10, 11] },
+        };
+        Assert.NotEqual(3, c.Progression.LevelsInCycle);
+        Assert.NotEqual(content.Shop.Prices, c.Shop.Prices);
+
+        var g = new GameWorld(content);
+        g.Step(2);
+
+        var shop = g.World.FindObjectOfType<UIUpgrade>()!;
+        Assert.Equal(("0/5", "7"), (shop._textCurUpgrade!.Value, shop._textPrice!.Value));
+        Assert.Equal(3, g.World.FindObjectOfType<UITrophyRoad>()!._listLevels.Count);
     }
 
     [Fact]
@@ -124,7 +146,7 @@ public class UpgradeShopTests
         var content = GameWorld.ShippedContent();
         int wins = content.Tutorials.Count + content.Levels.Count;
         int perWin = content.Progression.CoinsPerLevel;
-        var prices = GameContent.ShopPrices();
+        var prices = content.Shop.Prices!;
         // A player who buys each level as soon as it is affordable, one win after another.
         int coins = 0, level = 0, lastBuy = 0;
         for (int win = 1; win <= wins; win++)

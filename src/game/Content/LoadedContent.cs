@@ -1,0 +1,19 @@
+using Game.Scripts.Gameplay.Cards;
+using Platform.Content;
+
+namespace Game.Scripts.Core;
+
+/// <summary>Everything the game reads from the content folder, checked as a whole before any window opens.</summary>
+public sealed class LoadedContent
+{
+    public required ContentStore Store { get; init; }
+    public required DefsFacade Catalogue { get; init; }
+    public required PlayCardStrategy PlayRule { get; init; }
+    public required ProgressionFile Progression { get; init; }
+    public required List<LoadedLevel> Tutorials { get; init; }
+    public required List<LoadedLevel> Levels { get; init; }
+    public required List<CycleSetup> Cycles { get; init; }
+    public required TuningFile Tuning { get; init; }
+    /// <summary>The upgrade prices; a loaded shop lists at least one.</summary>
+    public required ShopFile Shop { get; init; }
+}
