@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds the release archives into dist/: deckdrift-<version>-linux-x64.tar.gz and deckdrift-<version>-win-x64.zip.
-# Each holds one self-contained program (no .NET needed to run it), the content folder, README.md and the licences;
-# the Linux one also a desktop entry and its icon.
+# Each holds one self-contained program (no .NET needed to run it) with its native libraries beside it, the
+# content folder, README.md and the notice of every library inside; the Linux one also a desktop entry and its icon.
+# The same commit gives byte-identical archives: file times are the commit's, owners and order are fixed.
 #   usage: tools/release.sh [linux-x64] [win-x64] [osx-arm64]     (default: linux-x64 win-x64)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,14 +16,57 @@ for rid in "${rids[@]}"; do
 done
 
 version=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:Version)
-runtime=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:BundledNETCoreAppPackageVersion)
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')
-jitter=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)
-scottplot=$(sed -n 's/.*Include="ScottPlot" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)
+# Every file of an archive carries the time of the commit it was built from.
+epoch=${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || echo 0)}
 dist="$root/dist"
 mkdir -p "$dist"
 
-need() { [ -f "$1" ] || { echo "release: missing $1" >&2; exit 1; }; }
+fail() { echo "release: $*" >&2; exit 1; }
+
+# The notices a library inside the program (a package of the build) or beside it (a native file) comes with:
+# "name-in-licenses/=source" pairs. A package or native file not named here stops the release.
+package_notices() { # $1 package id (any case), $2 version
+    local id dir
+    id=$(tr '[:upper:]' '[:lower:]' <<<"$1")
+    dir="$packages/$id/$2"
+    case "$id" in
+        runtimepack.microsoft.netcore.app.runtime.*|system.io.hashing)
+            local pack="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
+            echo "dotnet.txt=$pack/LICENSE.TXT" "dotnet-THIRD-PARTY-NOTICES.txt=$pack/THIRD-PARTY-NOTICES.TXT" ;;
+        jitter2) echo "Jitter2.txt=$dir/LICENSE" "Jitter2-THIRD-PARTY-NOTICES.txt=$dir/THIRD-PARTY-NOTICES.txt" ;;
+        raylib-cs) echo "Raylib-cs.txt=packaging/licenses/Raylib-cs.txt" ;;
+        scottplot) echo "ScottPlot.txt=$dir/Notices/LICENSE.txt" "ScottPlot-NOTICES.txt=$dir/Notices/NOTICES.txt" ;;
+        skiasharp|skiasharp.harfbuzz) echo "SkiaSharp.txt=$dir/LICENSE.txt" ;;
+        skiasharp.nativeassets.*) echo "SkiaSharp.txt=$dir/LICENSE.txt" "SkiaSharp-native-THIRD-PARTY-NOTICES.txt=$dir/THIRD-PARTY-NOTICES.txt" ;;
+        harfbuzzsharp) echo "HarfBuzzSharp.txt=$dir/LICENSE.txt" ;;
+        harfbuzzsharp.nativeassets.*) echo "HarfBuzzSharp.txt=$dir/LICENSE.txt" "HarfBuzzSharp-native-THIRD-PARTY-NOTICES.txt=$dir/THIRD-PARTY-NOTICES.txt" ;;
+        spectre.console|spectre.console.ansi) echo "Spectre.Console.txt=packaging/licenses/console-table-library-MIT.txt" ;;
+    esac
+}
+native_notices() { # $1 file name beside the program
+    case "$1" in
+        # raylib is built with GLFW, miniaudio, stb, cgltf and the other single-file libraries inside it.
+        libraylib.so|raylib.dll|libraylib.dylib) echo "raylib.txt=packaging/licenses/raylib.txt" "raylib-bundled-libraries.txt=packaging/licenses/raylib-bundled-libraries.txt" ;;
+        libSkiaSharp.*) echo "SkiaSharp-native-THIRD-PARTY-NOTICES.txt=" ;;
+        libHarfBuzzSharp.*) echo "HarfBuzzSharp-native-THIRD-PARTY-NOTICES.txt=" ;;
+    esac
+}
+
+# Copies each pair's source into licenses/ (a pair with no source only asks that the notice is already there).
+take_notices() { # $1 what they are for, then the pairs
+    local what=$1 pair
+    shift
+    [ $# -gt 0 ] || fail "$what ships with no notice: add its licence to tools/release.sh"
+    for pair in "$@"; do
+        local name=${pair%%=*} from=${pair#*=}
+        if [ -n "$from" ]; then
+            [ -f "$from" ] || fail "the notice of $what is missing: $from"
+            cp "$from" "$stage/licenses/$name"
+        fi
+        [ -f "$stage/licenses/$name" ] || fail "the notice of $what ($name) is missing"
+    done
+}
 
 for rid in "${rids[@]}"; do
     name="deckdrift-$version-$rid"
@@ -31,6 +75,7 @@ for rid in "${rids[@]}"; do
     rm -rf "$publish" "$stage"
     echo "release: publishing $name"
     dotnet publish src/desktop -p:PublishProfile="$rid" -p:PublishDir="$publish/" -v quiet -nologo
+    runtime=$(dotnet msbuild src/desktop/Desktop.csproj -getProperty:BundledNETCoreAppPackageVersion)
 
     program=deckdrift
     [[ "$rid" == win-* ]] && program=deckdrift.exe
@@ -38,42 +83,47 @@ for rid in "${rids[@]}"; do
     cp "$publish/$program" "$stage/"
     cp -r "$publish/content" "$stage/"
     cp README.md "$stage/"
-
-    # Everything inside the program, with its own terms: raylib and its binding, Jitter2, the .NET runtime; the font.
-    pack_runtime="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
-    for f in "$packages/jitter2/$jitter/LICENSE" "$packages/jitter2/$jitter/THIRD-PARTY-NOTICES.txt" \
-             "$pack_runtime/LICENSE.TXT" "$pack_runtime/THIRD-PARTY-NOTICES.TXT"; do need "$f"; done
-    cp packaging/licenses/raylib.txt packaging/licenses/Raylib-cs.txt "$stage/licenses/"
-    cp "$packages/jitter2/$jitter/LICENSE" "$stage/licenses/Jitter2.txt"
-    cp "$packages/jitter2/$jitter/THIRD-PARTY-NOTICES.txt" "$stage/licenses/Jitter2-THIRD-PARTY-NOTICES.txt"
-    cp "$pack_runtime/LICENSE.TXT" "$stage/licenses/dotnet.txt"
-    cp "$pack_runtime/THIRD-PARTY-NOTICES.TXT" "$stage/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
-    chmod 644 "$stage"/licenses/*
     cp content/Fonts/LICENSE-DejaVu.txt "$stage/licenses/DejaVu-fonts.txt"
-    # The balance report's chart and table: ScottPlot draws with SkiaSharp and HarfBuzzSharp, at the versions restored.
-    assets=src/desktop/obj/project.assets.json
-    skia=$(grep -o '"SkiaSharp/[^"]*"' "$assets" | head -1 | tr -d '"' | cut -d/ -f2)
-    harfbuzz=$(grep -o '"HarfBuzzSharp/[^"]*"' "$assets" | head -1 | tr -d '"' | cut -d/ -f2)
-    for f in "$packages/scottplot/$scottplot/Notices/LICENSE.txt" "$packages/scottplot/$scottplot/Notices/NOTICES.txt" \
-             "$packages/skiasharp/$skia/LICENSE.txt" "$packages/harfbuzzsharp/$harfbuzz/LICENSE.txt"; do need "$f"; done
-    cp "$packages/scottplot/$scottplot/Notices/LICENSE.txt" "$stage/licenses/ScottPlot.txt"
-    cp "$packages/scottplot/$scottplot/Notices/NOTICES.txt" "$stage/licenses/ScottPlot-NOTICES.txt"
-    cp "$packages/skiasharp/$skia/LICENSE.txt" "$stage/licenses/SkiaSharp.txt"
-    cp "$packages/harfbuzzsharp/$harfbuzz/LICENSE.txt" "$stage/licenses/HarfBuzzSharp.txt"
-    cp packaging/licenses/console-table-library-MIT.txt "$stage/licenses/Spectre.Console.txt"
-    chmod 644 "$stage"/licenses/*
+
+    # What the program file holds: every package of the build (its dependency list), each with its notice.
+    deps="src/desktop/obj/Release/net10.0/$rid/deckdrift.deps.json"
+    [ -f "$deps" ] || fail "no dependency list at $deps"
+    libraries=$(awk '/"libraries": \{/ { on = 1; next }
+        on && /^ *"[^"]+\/[^"]+": \{/ { gsub(/[" :{]/, ""); key = $0; next }
+        on && key != "" && /"type": *"(package|runtimepack)"/ { print key; key = "" }' "$deps")
+    [ -n "$libraries" ] || fail "no packages read from $deps"
+    for library in $libraries; do
+        # shellcheck disable=SC2046
+        take_notices "the package $library" $(package_notices "${library%%/*}" "${library#*/}")
+    done
+    # What lies beside it: the native libraries, each with its notice; anything else is a mistake.
+    for file in "$publish"/*; do
+        base=$(basename "$file")
+        case "$base" in "$program"|content|*.pdb) continue ;; esac
+        # shellcheck disable=SC2046
+        take_notices "the native library $base" $(native_notices "$base")
+        cp "$file" "$stage/"
+    done
+
+    if [[ "$rid" == linux-* ]]; then
+        # The icon is drawn by the program itself: this also shows the published program starts here.
+        "$stage/deckdrift" --export-icon "$stage/deckdrift.png"
+        cp packaging/deckdrift.desktop packaging/install-desktop-entry.sh packaging/uninstall-desktop-entry.sh "$stage/"
+    fi
+
+    # Fixed modes and times, so the archive is a function of the commit alone.
+    find "$stage" -type d -exec chmod 755 {} +
+    find "$stage" -type f -exec chmod 644 {} +
+    for exe in "$program" install-desktop-entry.sh uninstall-desktop-entry.sh; do [ -f "$stage/$exe" ] && chmod 755 "$stage/$exe"; done
+    find "$stage" -exec touch -h -d "@$epoch" {} +
 
     rm -f "$dist/$name".*
     if [[ "$rid" == win-* ]]; then
-        (cd "$dist/stage" && zip -qr "$dist/$name.zip" "$name")
+        (cd "$dist/stage" && find "$name" -print | LC_ALL=C sort | TZ=UTC zip -qX -@ "$dist/$name.zip")
         echo "release: $dist/$name.zip"
     else
-        if [[ "$rid" == linux-* ]]; then
-            # The icon is drawn by the program itself: this also shows the published program starts here.
-            "$stage/deckdrift" --export-icon "$stage/deckdrift.png"
-            cp packaging/deckdrift.desktop packaging/install-desktop-entry.sh "$stage/"
-        fi
-        tar -C "$dist/stage" -czf "$dist/$name.tar.gz" "$name"
+        tar -C "$dist/stage" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$epoch" --format=gnu -cf - "$name" \
+            | gzip -9n > "$dist/$name.tar.gz"
         echo "release: $dist/$name.tar.gz"
     fi
 done

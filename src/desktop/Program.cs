@@ -17,7 +17,8 @@ public static class Program
         };
         GlibcHeap.ReturnLargeBlocks();
         // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
-        var windowed = CommandLine.Parse(args).Options is { Headless: false, Balance: false, BalanceWorker: null, CheckContent: false, ExportIcon: null, ShowVersion: false };
+        // A bot's window, --version and --export-icon leave the cache folder alone.
+        var windowed = CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, BalanceWorker: null, CheckContent: false, ExportIcon: null, ShowVersion: false };
         if (windowed)
         {
             // Before any other thread of ours runs: this may change the process's environment for the GL driver.
@@ -109,8 +110,13 @@ public static class Program
         LogFile? logFile = null;
         try
         {
-            var paths = AppPaths.Resolve(options, env);
-            logFile = new LogFile(paths.LogFile, stderr);
+            // A bot, bench or headless run keeps a log of its own and writes no cache; its settings stay in memory
+            // unless it is given a folder for them.
+            bool bot = options.Headless || options.Autoplay || options.Bench;
+            bool keepsSettings = !options.Bench && !(options.Headless && options.SettingsDir == null);
+            var (paths, unwritable) = WritableFolders.Check(AppPaths.Resolve(options, env), settings: keepsSettings, data: true, cache: !bot);
+            if (unwritable != null) stderr.WriteLine(unwritable);
+            logFile = new LogFile(bot ? paths.BotLogFile : paths.LogFile, stderr, open: paths.DataWritable);
             if (options.Headless && replay != null) return GameLaunch.RunReplay(replay, loading.Wait(stderr)!, logFile, stdout);
             if (options.Headless) return GameLaunch.RunHeadless(options, loading.Wait(stderr)!, paths, logFile, stdout);
             return new Host(options, paths, logFile, loading, stdout, replay).Run(stderr);

@@ -21,25 +21,72 @@ public static class AppIcon
         CardArt.Fan(c, new Vector2(s / 2f, s / 2f + 76f * k), k, [CardInk.Blue, CardInk.Red, CardInk.Yellow], spreadDegrees: 24f);
     }
 
-    /// <summary>Writes the icon as a PNG; the folder is created if needed.</summary>
-    public static unsafe void Write(string path)
+    /// <summary>The sizes a Windows icon file carries: the shell picks the nearest for lists, menus and the taskbar.</summary>
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 256];
+
+    /// <summary>Writes the icon as a PNG, or as a Windows icon file when the path ends in .ico; the folder is created if needed.</summary>
+    public static void Write(string path)
     {
-        var canvas = new ArtCanvas(Size, Size);
+        string full = Path.GetFullPath(path);
+        byte[] bytes = full.EndsWith(".ico", StringComparison.OrdinalIgnoreCase) ? Ico() : Png(Size);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Through the program's one file writer: a failed write or close is an error, not a saved icon.
+        Platform.Settings.DurableFile.Write(full, stream => stream.Write(bytes));
+    }
+
+    /// <summary>The icon at <paramref name="size"/> pixels square, as PNG bytes.</summary>
+    public static unsafe byte[] Png(int size)
+    {
+        var canvas = new ArtCanvas(size, size);
         Draw(canvas);
         byte[] rgba = canvas.ToRgba8();
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        // A tool-like run: raylib's "file saved" chatter would be the only thing on stdout.
+        // A tool-like run: raylib's chatter would be the only thing on stdout.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var image = Raylib.GenImageColor(Size, Size, Color.Blank);
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
         try
         {
             rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
-            PngFile.Write(image, full);
+            int length = 0;
+            sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            byte* data = Raylib.ExportImageToMemory(image, ext, &length);
+            if (data == null || length <= 0) throw new IOException("could not encode the icon as a PNG");
+            try { return new ReadOnlySpan<byte>(data, length).ToArray(); }
+            finally { Raylib.MemFree(data); }
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// A Windows icon file: a directory of <see cref="IcoSizes"/>, each image stored as PNG (which Windows reads
+    /// in icon files since Vista), smallest first.
+    /// </summary>
+    public static byte[] Ico()
+    {
+        var images = IcoSizes.Select(Png).ToArray();
+        using var ico = new MemoryStream();
+        using var w = new BinaryWriter(ico);
+        w.Write((ushort)0); // reserved
+        w.Write((ushort)1); // an icon, not a cursor
+        w.Write((ushort)images.Length);
+        int offset = 6 + 16 * images.Length;
+        for (int i = 0; i < images.Length; i++)
+        {
+            byte side = (byte)(IcoSizes[i] >= 256 ? 0 : IcoSizes[i]); // 0 stands for 256
+            w.Write(side);
+            w.Write(side);
+            w.Write((byte)0); // no palette
+            w.Write((byte)0);
+            w.Write((ushort)1); // colour planes
+            w.Write((ushort)32); // bits per pixel
+            w.Write(images[i].Length);
+            w.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var image in images) w.Write(image);
+        w.Flush();
+        return ico.ToArray();
     }
 }

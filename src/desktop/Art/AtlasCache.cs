@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.IO.Compression;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -10,12 +12,14 @@ namespace Desktop.Art;
 /// The drawn atlas pages, mipmaps included, kept in one file of the cache folder so that later starts upload
 /// them instead of drawing them. The file is keyed by a hash of what draws the pages (the drawing code, the
 /// font, the catalogue) and carries a hash of its contents: a file of another key, a short one or a damaged
-/// one is not used, and the pages are drawn and written again.
+/// one is not used, and the pages are drawn and written again. Each page is stored as deflated 4 MB chunks
+/// (the sprites are mostly flat colour and clear space: about 60 MB become a few), which workers inflate
+/// side by side, so reading it costs about what reading the raw pages from disk did.
 /// </summary>
 public static class AtlasCache
 {
     public const string FileName = "sprite-atlas.bin";
-    private static ReadOnlySpan<byte> Magic => "DDATLAS1"u8;
+    private static ReadOnlySpan<byte> Magic => "DDATLAS2"u8;
     private const int KeyBytes = 16;
 
     /// <summary>
@@ -25,7 +29,7 @@ public static class AtlasCache
     public static byte[] KeyFor(string fontPath, IReadOnlyList<(int Width, int Height)> pages)
     {
         var hash = new XxHash128();
-        hash.Append("atlas 1"u8);
+        hash.Append("atlas 2"u8);
         // The module's version id, not the file: a single-file program has no assembly file to read, and the
         // compiler derives the id from the code, so it changes exactly when a build changes.
         hash.Append(typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
@@ -36,8 +40,11 @@ public static class AtlasCache
         return hash.GetCurrentHash();
     }
 
-    // Magic, key, page count, each page's size and the hash of its bytes.
+    // Magic, key, page count, each page's size and the hash of its bytes; then every chunk's deflated length.
     private static int HeaderLength(int pages) => Magic.Length + KeyBytes + 4 + pages * 16;
+
+    /// <summary>How many chunks a page of <paramref name="bytes"/> is stored in.</summary>
+    internal static int ChunkCount(long bytes) => (int)((bytes + ChecksumChunk - 1) / ChecksumChunk);
 
     /// <summary>
     /// The cache file, open, when its header is the one for these pages; null (with the reason in the log)
@@ -46,30 +53,43 @@ public static class AtlasCache
     public static CachedAtlas? TryLoad(string path, byte[] key, IReadOnlyList<(int Width, int Height)> pages, Log log)
     {
         int headerLength = HeaderLength(pages.Count);
-        long expected = headerLength + pages.Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
+        int chunks = pages.Sum(p => ChunkCount(AtlasPage.ChainLength(p.Width, p.Height)));
         SafeFileHandle? file = null;
         bool ok = false;
         try
         {
-            // Opened only if it is a regular file no bigger than the atlas: a pipe or a device there is drawn over.
-            file = Platform.Files.BoundedFile.OpenHandle(path, expected, out long length);
-            if (length != expected) return Refuse(log, path, $"{length} bytes, not {expected}");
-            var header = new byte[headerLength];
-            if (RandomAccess.Read(file, header, 0) != headerLength) return Refuse(log, path, "cut short");
+            // Opened only if it is a regular file no bigger than the largest atlas it can be (deflate's worst case
+            // adds a little to each chunk): a pipe or a device there is drawn over.
+            long bound = headerLength + 4L * chunks + pages.Sum(p => AtlasPage.ChainLength(p.Width, p.Height)) * 2;
+            file = Platform.Files.BoundedFile.OpenHandle(path, bound, out long length);
+            if (length < headerLength + 4L * chunks) return Refuse(log, path, $"{length} bytes, too short for its header");
+            var header = new byte[headerLength + 4 * chunks];
+            if (RandomAccess.Read(file, header, 0) != header.Length) return Refuse(log, path, "cut short");
             if (!header.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return Refuse(log, path, "not an atlas cache");
             if (!header.AsSpan(Magic.Length, KeyBytes).SequenceEqual(key)) return Refuse(log, path, "drawn by other code or another font");
             var fields = header.AsSpan(Magic.Length + KeyBytes);
             if (BitConverter.ToInt32(fields) != pages.Count) return Refuse(log, path, "another page count");
             var entries = new List<CachedAtlas.Entry>(pages.Count);
-            long offset = headerLength;
+            var table = header.AsSpan(headerLength);
+            long offset = header.Length;
+            int chunk = 0;
             for (int i = 0; i < pages.Count; i++)
             {
                 var f = fields.Slice(4 + 16 * i, 16);
                 if (BitConverter.ToInt32(f) != pages[i].Width || BitConverter.ToInt32(f[4..]) != pages[i].Height) return Refuse(log, path, "other page sizes");
                 long bytes = AtlasPage.ChainLength(pages[i].Width, pages[i].Height);
-                entries.Add(new(pages[i].Width, pages[i].Height, offset, bytes, BitConverter.ToUInt64(f[8..])));
-                offset += bytes;
+                var starts = new long[ChunkCount(bytes) + 1];
+                starts[0] = offset;
+                for (int c = 0; c < starts.Length - 1; c++)
+                {
+                    int deflated = BitConverter.ToInt32(table[(4 * chunk++)..]);
+                    if (deflated <= 0 || deflated > 2 * ChecksumChunk) return Refuse(log, path, "a chunk of an impossible length");
+                    starts[c + 1] = starts[c] + deflated;
+                }
+                entries.Add(new(pages[i].Width, pages[i].Height, starts, bytes, BitConverter.ToUInt64(f[8..])));
+                offset = starts[^1];
             }
+            if (length != offset) return Refuse(log, path, $"{length} bytes, not {offset}");
             ok = true;
             return new CachedAtlas(path, file, entries);
         }
@@ -111,11 +131,26 @@ public static class AtlasCache
     /// <summary>The page's hash from its chunks' hashes, in order.</summary>
     internal static ulong CombineChunks(ReadOnlySpan<ulong> sums) => XxHash3.HashToUInt64(MemoryMarshal.AsBytes(sums));
 
+    /// <summary>The chunk of <paramref name="page"/> at <paramref name="index"/>, deflated.</summary>
+    private static unsafe byte[] Deflate(AtlasPage page, int index)
+    {
+        long at = (long)index * ChecksumChunk;
+        var raw = new ReadOnlySpan<byte>(page.Data + at, (int)Math.Min(ChecksumChunk, page.Length - at));
+        byte[] runs = PixelRuns.Encode(MemoryMarshal.Cast<byte, uint>(raw));
+        using var packed = new MemoryStream(runs.Length / 2);
+        // The fastest level: a start that draws the atlas should not wait for its cache; the ratio is much the same.
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(runs);
+        return packed.ToArray();
+    }
+
     /// <summary>Writes the pages under the key, whole or not at all (a temporary file renamed into place).</summary>
     public static unsafe void Save(string path, byte[] key, IReadOnlyList<AtlasPage> pages)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var header = new byte[HeaderLength(pages.Count)];
+        var work = pages.SelectMany((p, i) => Enumerable.Range(0, ChunkCount(p.Length)).Select(c => (Page: i, Chunk: c))).ToArray();
+        var deflated = new byte[work.Length][];
+        Parallel.For(0, work.Length, k => deflated[k] = Deflate(pages[work[k].Page], work[k].Chunk));
+        var header = new byte[HeaderLength(pages.Count) + 4 * work.Length];
         Magic.CopyTo(header);
         key.CopyTo(header, Magic.Length);
         var fields = header.AsSpan(Magic.Length + KeyBytes);
@@ -127,10 +162,11 @@ public static class AtlasCache
             BitConverter.TryWriteBytes(f[4..], pages[i].Height);
             BitConverter.TryWriteBytes(f[8..], Checksum(pages[i].Data, pages[i].Length));
         }
+        for (int k = 0; k < work.Length; k++) BitConverter.TryWriteBytes(header.AsSpan(HeaderLength(pages.Count) + 4 * k), deflated[k].Length);
         Platform.Settings.DurableFile.WriteCache(path, file =>
         {
             file.Write(header);
-            foreach (var page in pages) file.Write(page.Bytes);
+            foreach (var chunk in deflated) file.Write(chunk);
         });
     }
 }
@@ -140,18 +176,29 @@ public delegate void StripSink(int level, int y, int width, int rows, nint pixel
 
 /// <summary>
 /// The cache file, open: pages are read from it one at a time, whole into native memory or strip by strip
-/// through one small buffer, so the file is never resident at once.
+/// through a few inflated chunks, so the file is never resident at once.
 /// </summary>
 public sealed class CachedAtlas : IDisposable
 {
-    /// <summary>Bytes read at a time when streaming: a few MB.</summary>
+    /// <summary>Bytes handed out at a time when streaming: a few MB.</summary>
     public const int StripBytes = 4 << 20;
+    /// <summary>Chunks inflated ahead of the one being streamed, on workers.</summary>
+    private const int ChunksAhead = 4;
 
-    internal readonly record struct Entry(int Width, int Height, long Offset, long Length, ulong Hash);
+    /// <param name="ChunkStarts">Where each deflated chunk starts in the file, and where the last one ends.</param>
+    internal readonly record struct Entry(int Width, int Height, long[] ChunkStarts, long Length, ulong Hash)
+    {
+        public int Chunks => ChunkStarts.Length - 1;
+        public int RawLength(int chunk) => (int)Math.Min(AtlasCache.ChecksumChunk, Length - (long)chunk * AtlasCache.ChecksumChunk);
+    }
 
     private readonly string _path;
     private readonly SafeFileHandle _file;
     private readonly List<Entry> _pages;
+    // A run that ends before the rest is needed (a quick quit) does not wait for chunks not begun.
+    private readonly CancellationTokenSource _closing = new();
+    // Chunks started before their page is streamed (InflateAhead), taken by TryStream.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int Page, int Chunk), Task<InflatedChunk?>> _ahead = new();
 
     internal CachedAtlas(string path, SafeFileHandle file, List<Entry> pages)
     {
@@ -162,6 +209,62 @@ public sealed class CachedAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>
+    /// Starts inflating every chunk of <paramref name="pages"/> on workers while the window opens, so that their
+    /// streaming later only copies: inflating on the way to GL would cost more than the upload itself.
+    /// </summary>
+    public void InflateAhead(IEnumerable<int> pages)
+    {
+        foreach (int page in pages)
+            for (int c = 0; c < _pages[page].Chunks; c++)
+                _ahead.GetOrAdd((page, c), key => Task.Run(() => _closing.IsCancellationRequested ? null : Inflated(_pages[key.Page], key.Chunk)));
+    }
+
+    /// <summary>One chunk inflated into native memory (freed as soon as it is handed on); null when it is damaged.</summary>
+    private unsafe InflatedChunk? Inflated(Entry e, int c)
+    {
+        var chunk = new InflatedChunk(e.RawLength(c));
+        try
+        {
+            // Hashed here, on the worker, so streaming the page only copies.
+            if (TryInflate(e, c, chunk.Span))
+            {
+                chunk.Hash = XxHash3.HashToUInt64(chunk.Span);
+                return chunk;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        chunk.Dispose();
+        return null;
+    }
+
+    /// <summary>Inflates one chunk into <paramref name="into"/> (exactly its raw length); false when it is damaged.</summary>
+    private bool TryInflate(Entry e, int chunk, Span<byte> into)
+    {
+        int deflated = (int)(e.ChunkStarts[chunk + 1] - e.ChunkStarts[chunk]);
+        byte[] packed = ArrayPool<byte>.Shared.Rent(deflated);
+        try
+        {
+            if (RandomAccess.Read(_file, packed.AsSpan(0, deflated), e.ChunkStarts[chunk]) != deflated) return false;
+            using var inflate = new DeflateStream(new MemoryStream(packed, 0, deflated), CompressionMode.Decompress);
+            // The runs are at most the chunk and a word per pixel: a stream that inflates past that is damaged.
+            using var runs = new MemoryStream();
+            var piece = new byte[1 << 16];
+            int n;
+            while ((n = inflate.Read(piece)) > 0)
+            {
+                runs.Write(piece, 0, n);
+                if (runs.Length > 2L * into.Length + 8) return false;
+            }
+            return PixelRuns.TryDecode(runs.GetBuffer().AsSpan(0, (int)runs.Length), MemoryMarshal.Cast<byte, uint>(into));
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+        finally { ArrayPool<byte>.Shared.Return(packed); }
+    }
+
     /// <summary>Page <paramref name="index"/> read whole into native memory; null (said in the log) when its bytes do not match their hash.</summary>
     public unsafe AtlasPage? TryRead(int index, Log log)
     {
@@ -170,18 +273,20 @@ public sealed class CachedAtlas : IDisposable
         bool ok = false;
         try
         {
-            long done = 0;
-            while (done < e.Length)
+            var sums = new ulong[e.Chunks];
+            int damaged = 0;
+            byte* data = page.Data;
+            Parallel.For(0, e.Chunks, c =>
             {
-                int n = RandomAccess.Read(_file, new Span<byte>(page.Data + done, (int)Math.Min(StripBytes, e.Length - done)), e.Offset + done);
-                if (n <= 0) break;
-                done += n;
-            }
-            ok = done == e.Length && AtlasCache.Checksum(page.Data, e.Length) == e.Hash;
+                var into = new Span<byte>(data + (long)c * AtlasCache.ChecksumChunk, e.RawLength(c));
+                if (!TryInflate(e, c, into)) Interlocked.Exchange(ref damaged, 1);
+                else sums[c] = XxHash3.HashToUInt64(into);
+            });
+            ok = damaged == 0 && AtlasCache.CombineChunks(sums) == e.Hash;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (AggregateException ex) when (ex.InnerException is IOException or UnauthorizedAccessException)
         {
-            log.Info($"sprite atlas: not using the cache '{_path}' (page {index}: {ex.Message}); drawing the sprites");
+            log.Info($"sprite atlas: not using the cache '{_path}' (page {index}: {ex.InnerException.Message}); drawing the sprites");
             return null;
         }
         finally
@@ -194,14 +299,43 @@ public sealed class CachedAtlas : IDisposable
     }
 
     /// <summary>
-    /// Reads page <paramref name="index"/> through one strip's buffer; true when its bytes match their hash. A
-    /// cancelled check stops at the next strip and answers false without calling the page damaged.
+    /// Inflates page <paramref name="index"/> chunk by chunk on workers; true when its bytes match their hash. A
+    /// cancelled check stops at the next chunk and answers false without calling the page damaged.
     /// </summary>
-    public bool Verify(int index, Log log, CancellationToken cancel = default) => TryStream(index, null, log, cancel: cancel);
+    public bool Verify(int index, Log log, CancellationToken cancel = default)
+    {
+        var e = _pages[index];
+        var sums = new ulong[e.Chunks];
+        int damaged = 0;
+        try
+        {
+            Parallel.For(0, e.Chunks, (c, state) =>
+            {
+                if (cancel.IsCancellationRequested) { state.Stop(); return; }
+                byte[] raw = ArrayPool<byte>.Shared.Rent(e.RawLength(c));
+                try
+                {
+                    var into = raw.AsSpan(0, e.RawLength(c));
+                    if (!TryInflate(e, c, into)) Interlocked.Exchange(ref damaged, 1);
+                    else sums[c] = XxHash3.HashToUInt64(into);
+                }
+                finally { ArrayPool<byte>.Shared.Return(raw); }
+            });
+        }
+        catch (AggregateException ex) when (ex.InnerException is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"sprite atlas: not using the cache '{_path}' (page {index}: {ex.InnerException.Message}); drawing the sprites");
+            return false;
+        }
+        if (cancel.IsCancellationRequested) return false;
+        if (damaged == 0 && AtlasCache.CombineChunks(sums) == e.Hash) return true;
+        Damaged(index, log);
+        return false;
+    }
 
     /// <summary>
     /// Hands page <paramref name="index"/> to <paramref name="sink"/> strip by strip, level after level, hashing
-    /// as it reads unless <paramref name="hashed"/> is false (a page <see cref="Verify"/> passed); true when the
+    /// as it goes unless <paramref name="hashed"/> is false (a page <see cref="Verify"/> passed); true when the
     /// whole page was read and matched its hash. On false what the sink was given must not be used.
     /// </summary>
     public unsafe bool TryStream(int index, StripSink? sink, Log log, bool hashed = true, int stripBytes = StripBytes, CancellationToken cancel = default)
@@ -211,28 +345,38 @@ public sealed class CachedAtlas : IDisposable
         int rowBytes = e.Width * 4;
         if (stripBytes < rowBytes) throw new ArgumentOutOfRangeException(nameof(stripBytes), $"{stripBytes} bytes hold no row of {rowBytes}");
         byte* buffer = (byte*)NativeMemory.Alloc((nuint)(stripBytes + rowBytes));
+        // The chunks being inflated, a few ahead of the one handed out.
+        var inflated = new Task<InflatedChunk?>[e.Chunks];
+        Task<InflatedChunk?> Start(int c) => inflated[c] ??= _ahead.TryRemove((index, c), out var early) ? early : Task.Run(() => Inflated(e, c));
+        int current = -1;
+        InflatedChunk? chunkBytes = null;
         try
         {
             var sums = new List<ulong>();
-            var chunk = new XxHash3();
             long read = 0;
             int held = 0; // bytes in the buffer not handed over yet: less than one row
             int level = 0, levels = AtlasPage.MipCount(e.Width, e.Height), y = 0, w = e.Width, h = e.Height;
+            bool damaged = false;
             while (read < e.Length)
             {
                 if (cancel.IsCancellationRequested) return false;
-                // A read never crosses a hash chunk, so each chunk's hash is finished where it ends.
-                long chunkEnd = Math.Min(e.Length, (read / AtlasCache.ChecksumChunk + 1) * AtlasCache.ChecksumChunk);
-                var into = new Span<byte>(buffer + held, (int)Math.Min(stripBytes, chunkEnd - read));
-                int n = RandomAccess.Read(_file, into, e.Offset + read);
-                if (n <= 0) break;
-                if (hashed) chunk.Append(into[..n]);
-                read += n;
-                if (hashed && read == chunkEnd)
+                // A piece never crosses a chunk, so each chunk's hash is finished where it ends.
+                int c = (int)(read / AtlasCache.ChecksumChunk);
+                long chunkEnd = Math.Min(e.Length, (long)(c + 1) * AtlasCache.ChecksumChunk);
+                if (c != current)
                 {
-                    sums.Add(chunk.GetCurrentHashAsUInt64());
-                    chunk.Reset();
+                    chunkBytes?.Dispose();
+                    for (int k = c; k < Math.Min(e.Chunks, c + 1 + ChunksAhead); k++) Start(k);
+                    chunkBytes = inflated[c].GetAwaiter().GetResult();
+                    inflated[c] = null!;
+                    current = c;
+                    if (chunkBytes == null) { damaged = true; break; }
                 }
+                var into = new Span<byte>(buffer + held, (int)Math.Min(stripBytes, chunkEnd - read));
+                int n = into.Length;
+                chunkBytes!.Span.Slice((int)(read - (long)c * AtlasCache.ChecksumChunk), n).CopyTo(into);
+                read += n;
+                if (hashed && read == chunkEnd) sums.Add(chunkBytes.Hash);
                 int avail = held + n, used = sink == null ? avail : 0;
                 while (sink != null && level < levels)
                 {
@@ -250,20 +394,130 @@ public sealed class CachedAtlas : IDisposable
                 held = avail - used;
                 if (held > 0) Buffer.MemoryCopy(buffer + used, buffer, held, held);
             }
-            if (read == e.Length && held == 0 && (!hashed || AtlasCache.CombineChunks(CollectionsMarshal.AsSpan(sums)) == e.Hash)) return true;
+            if (!damaged && read == e.Length && held == 0 && (!hashed || AtlasCache.CombineChunks(CollectionsMarshal.AsSpan(sums)) == e.Hash)) return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Info($"sprite atlas: not using the cache '{_path}' (page {index}: {ex.Message}); drawing the sprites");
             return false;
         }
-        finally { NativeMemory.Free(buffer); }
+        finally
+        {
+            NativeMemory.Free(buffer);
+            chunkBytes?.Dispose();
+            // Chunks inflated ahead and never handed out are freed too.
+            foreach (var t in inflated)
+                if (t != null && t.Wait(TimeSpan.FromSeconds(10))) t.Result?.Dispose();
+        }
         Damaged(index, log);
         return false;
     }
 
+    /// <summary>Where each page's deflated bytes lie in the file, for tests that damage one page.</summary>
+    internal IReadOnlyList<(long Offset, long Length)> PageSpans() => _pages.Select(p => (p.ChunkStarts[0], p.ChunkStarts[^1] - p.ChunkStarts[0])).ToList();
+
     private void Damaged(int index, Log log) =>
         log.Info($"sprite atlas: not using the cache '{_path}' (page {index} is damaged: its bytes do not match their hash); drawing the sprites");
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        // Chunks inflated ahead for pages never streamed: their workers read the file, so they end first.
+        _closing.Cancel();
+        foreach (var t in _ahead.Values)
+            if (t.Wait(TimeSpan.FromSeconds(10))) t.Result?.Dispose();
+        _ahead.Clear();
+        _closing.Dispose();
+        _file.Dispose();
+    }
+}
+
+/// <summary>One inflated chunk in native memory: large blocks go back to the system when freed.</summary>
+internal sealed unsafe class InflatedChunk : IDisposable
+{
+    private byte* _data;
+
+    public InflatedChunk(int length)
+    {
+        Length = length;
+        _data = (byte*)NativeMemory.Alloc((nuint)length);
+    }
+
+    public int Length { get; }
+
+    /// <summary>The chunk's XxHash3, taken when it was inflated.</summary>
+    public ulong Hash { get; set; }
+
+    public Span<byte> Span => _data != null ? new(_data, Length) : throw new ObjectDisposedException(nameof(InflatedChunk));
+
+    public void Dispose()
+    {
+        if (_data == null) return;
+        NativeMemory.Free(_data);
+        _data = null;
+    }
+}
+
+/// <summary>
+/// Pixels as runs: a word with the top bit set is a run (its count, then the pixel), one without it a count of
+/// pixels that follow as they are. The atlas is mostly flat colour and clear space, so this shrinks it about
+/// five times before deflate sees it, and what deflate must inflate at start-up shrinks with it.
+/// </summary>
+internal static class PixelRuns
+{
+    private const uint RunBit = 0x8000_0000;
+    private const int MinRun = 3;
+
+    public static byte[] Encode(ReadOnlySpan<uint> pixels)
+    {
+        var words = new List<uint>(pixels.Length / 4);
+        int i = 0, literalStart = 0;
+        void FlushLiterals(ReadOnlySpan<uint> px, int end)
+        {
+            if (end <= literalStart) return;
+            words.Add((uint)(end - literalStart));
+            for (int k = literalStart; k < end; k++) words.Add(px[k]);
+        }
+        while (i < pixels.Length)
+        {
+            int j = i + 1;
+            while (j < pixels.Length && pixels[j] == pixels[i]) j++;
+            if (j - i >= MinRun)
+            {
+                FlushLiterals(pixels, i);
+                words.Add(RunBit | (uint)(j - i));
+                words.Add(pixels[i]);
+                literalStart = j;
+            }
+            i = j;
+        }
+        FlushLiterals(pixels, pixels.Length);
+        return MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(words)).ToArray();
+    }
+
+    /// <summary>Fills <paramref name="into"/> exactly; false when the runs do not make exactly that many pixels.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, Span<uint> into)
+    {
+        if (bytes.Length % 4 != 0) return false;
+        var words = MemoryMarshal.Cast<byte, uint>(bytes);
+        int at = 0, w = 0;
+        while (w < words.Length)
+        {
+            uint head = words[w++];
+            int count = (int)(head & ~RunBit);
+            if (count <= 0 || count > into.Length - at) return false;
+            if ((head & RunBit) != 0)
+            {
+                if (w >= words.Length) return false;
+                into.Slice(at, count).Fill(words[w++]);
+            }
+            else
+            {
+                if (count > words.Length - w) return false;
+                words.Slice(w, count).CopyTo(into[at..]);
+                w += count;
+            }
+            at += count;
+        }
+        return at == into.Length;
+    }
 }

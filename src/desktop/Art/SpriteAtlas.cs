@@ -39,6 +39,7 @@ public sealed class SpriteAtlas : IDisposable
     private GlyphFont? _glyphs;
     private string _boldPath = "", _regularPath = "";
     private string? _cachePath;
+    private bool _saveCache = true;
     private byte[]? _key;
     private readonly List<string> _steps = new();
     private (List<int> Which, Task<List<AtlasPage>> Pages)? _drawingAhead;
@@ -48,11 +49,6 @@ public sealed class SpriteAtlas : IDisposable
     private string _phases = "";
     private Task? _saving;
     private bool? _strips;
-    // The cached pages after the first, checked against their hashes on a worker: hashing in the upload itself
-    // would add tens of ms to the main thread.
-    private Task<bool>? _restChecked;
-    // A run that ends before the rest is needed (a quick quit) need not wait for its check.
-    private readonly CancellationTokenSource _stopChecking = new();
 
     private SpriteAtlas(Log log) => _log = log;
 
@@ -101,11 +97,12 @@ public sealed class SpriteAtlas : IDisposable
     /// must be set before. Errors (a missing font) come out of <see cref="Create(AtlasPreparation)"/>; a damaged
     /// cache is drawn again.
     /// </summary>
-    public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null)
+    /// <param name="saveCache">False to read the cache only: drawn pages are not written back.</param>
+    public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null, bool saveCache = true)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(fontDirectory);
-        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory)));
+        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory, saveCache)));
     }
 
     /// <summary>
@@ -146,11 +143,11 @@ public sealed class SpriteAtlas : IDisposable
         return atlas;
     }
 
-    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory)
+    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory, bool saveCache)
     {
         var clock = Stopwatch.StartNew();
         string bold = FontPath(fontDirectory, BoldFontFile), regular = FontPath(fontDirectory, RegularFontFile);
-        var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular };
+        var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular, _saveCache = saveCache };
         // The fonts rasterise beside the pages; each is a few tens of ms.
         var cps = UiCodepoints();
         var fonts = new[] { Task.Run(() => UiFontImage.Rasterise(bold, UiFontSize, cps)), Task.Run(() => UiFontImage.Rasterise(regular, UiFontSize, cps)) };
@@ -169,8 +166,9 @@ public sealed class SpriteAtlas : IDisposable
             if (atlas._cached is { } cached)
             {
                 var rest = atlas.OtherPages();
-                var cancel = atlas._stopChecking.Token;
-                atlas._restChecked = Task.Run(() => rest.All(i => cached.Verify(i, log, cancel)));
+                // Inflating is the cost of a cached page: the first chunks of the rest start while the window
+                // opens, and each page is checked against its hash as it streams, so no chunk is inflated twice.
+                cached.InflateAhead(rest);
             }
             atlas._boldImage = fonts[0].GetAwaiter().GetResult();
             atlas._regularImage = fonts[1].GetAwaiter().GetResult();
@@ -224,7 +222,7 @@ public sealed class SpriteAtlas : IDisposable
     public bool Complete { get; private set; }
 
     /// <summary>True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn).</summary>
-    public bool ReadyToFinish => (_drawingAhead is not { } ahead || ahead.Pages.IsCompleted) && (_restChecked is not { } check || check.IsCompleted);
+    public bool ReadyToFinish => _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
 
     /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
@@ -255,7 +253,7 @@ public sealed class SpriteAtlas : IDisposable
         for (int k = 0; k < missing.Count; k++) _drawn![missing[k]] = redrawn[k];
         var pages = _drawn!.Select(p => p!).ToList();
         _drawn = null;
-        string? path = _cachePath;
+        string? path = _saveCache ? _cachePath : null;
         byte[]? key = _key;
         var log = _log;
         _saving = Task.Run(() =>
@@ -281,9 +279,9 @@ public sealed class SpriteAtlas : IDisposable
         if (_cached != null)
         {
             int done = 0;
-            bool sound = _restChecked?.GetAwaiter().GetResult() ?? true;
             bool strips = _strips ??= TextureStrips.Available(_log);
-            while (sound && done < which.Count && (strips ? TryUploadInStrips(which[done], hashed: _restChecked == null) : TryUploadWhole(which[done]))) done++;
+            // Each page is checked against its hash as it streams (hashing is cheap beside inflating).
+            while (done < which.Count && (strips ? TryUploadInStrips(which[done], hashed: true) : TryUploadWhole(which[done]))) done++;
             _steps.Add($"read and upload{(strips && _strips == true ? " in strips" : "")} {clock.Elapsed.TotalMilliseconds:F0} ms");
             if (done == which.Count) return;
             // A damaged page: the cache is not trusted any further, and what is left is drawn.
@@ -536,11 +534,6 @@ public sealed class SpriteAtlas : IDisposable
         if (_saving is { } saving && !saving.Wait(TimeSpan.FromSeconds(10))) _log.Warning("sprite atlas: the cache was still being written at exit");
         foreach (var t in _textures) if (t.Id != 0) Raylib.UnloadTexture(t);
         _textures = [];
-        // The check reads through the cache's file: it must end before the file closes.
-        _stopChecking.Cancel();
-        try { _restChecked?.Wait(); }
-        catch (AggregateException) { }
-        _stopChecking.Dispose();
         _cached?.Dispose();
         foreach (var page in _readAhead.Values) page.Dispose();
         _readAhead.Clear();

@@ -21,6 +21,14 @@ public sealed record AppPaths(string SettingsDir, string DataDir)
 
     public string LogFile => Path.Combine(DataDir, "deckdrift.log");
 
+    /// <summary>The log of a bot, bench or headless run: the player's own log is left as it was.</summary>
+    public string BotLogFile => Path.Combine(DataDir, "deckdrift-bot.log");
+
+    /// <summary>False when the folder could not be made or written (<see cref="WritableFolders"/>): nothing is written there.</summary>
+    public bool SettingsWritable { get; init; } = true;
+    public bool DataWritable { get; init; } = true;
+    public bool CacheWritable { get; init; } = true;
+
     /// <summary>What the program can make again if it is lost (the drawn sprite atlas).</summary>
     public string CacheDir { get; init; } = "";
 

@@ -108,7 +108,7 @@ public static class CommandLine
           --variant              start in the variant runner instead of the start-up scene
           --antialiasing N       0 (off) or 4 (4x multisampling) for this run, over the "antialiasing" setting
           --mute                 play without sound (music, effects and clicks)
-          --export-icon PATH     write the program's icon as a PNG to PATH and exit
+          --export-icon PATH     write the program's icon to PATH (.png, or .ico for Windows) and exit
           --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
                                  print each level's win rate, times, plays, pickups, most common loss and the time
                                  ridden after a run was lost, then the season's checks, pass or fail per rule
@@ -121,7 +121,7 @@ public static class CommandLine
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Count, Index, Seed, Samples, Shard, Bots }
+    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -143,7 +143,7 @@ public static class CommandLine
         new("--antialiasing", Kind.Samples, (o, v) => o with { Antialiasing = (Antialiasing)v! }),
         new("--mute", Kind.Flag, (o, _) => o with { Mute = true }),
         new("--version", Kind.Flag, (o, _) => o with { ShowVersion = true }),
-        new("--export-icon", Kind.Png, (o, v) => o with { ExportIcon = (string)v! }),
+        new("--export-icon", Kind.Icon, (o, v) => o with { ExportIcon = (string)v! }),
         new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),
         new("--seeds", Kind.Count, (o, v) => o with { Seeds = (int)v! }),
         new("--out", Kind.Text, (o, v) => o with { Out = (string)v! }),
@@ -222,6 +222,7 @@ public static class CommandLine
         Kind.Index => "a whole number ≥ 0",
         Kind.Seed => "a whole number ≥ 0",
         Kind.Png => "a path ending in .png",
+        Kind.Icon => "a path ending in .png or .ico",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
         Kind.Shard => "a worker and a count, like 0/4",
         Kind.Bots => "a profile name (" + string.Join(", ", BotProfile.Named.Select(p => p.Name)) + "), or several separated by commas",
@@ -266,6 +267,10 @@ public static class CommandLine
                 return true;
             case Kind.Png:
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;
+                value = text;
+                return true;
+            case Kind.Icon:
+                if (!(text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) || text.Length == 4) return false;
                 value = text;
                 return true;
             default:

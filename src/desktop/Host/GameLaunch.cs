@@ -66,7 +66,7 @@ internal static class GameLaunch
             Bot = options.AutoplayBot,
         };
         var world = run.Create();
-        GameServices.Configure(world, paths);
+        GameServices.Configure(world, paths, player: false);
         world.Log.Info($"headless autoplay: {options.Levels ?? 1} level(s), seed {run.Seed}, bot {run.Bot.Describe()}");
         var recorder = options.Record != null ? new ReplayRecorder(world, world.Input.Source) : null;
         var stored = ReplayRecorder.StoredValues(settings.Store);

@@ -57,7 +57,12 @@ public sealed class Host
         world.Log.Info($"Deckdrift starting; seed {seed} (--seed {seed} repeats it)");
         world.Log.Info($"settings folder {_paths.SettingsDir}; data folder {_paths.DataDir}");
         if (StartupJit.Note is { } jitNote) world.Log.Info(jitNote);
-        if (ShaderCache.Note is { } shaderNote) world.Log.Warning(shaderNote);
+        // A cache folder already named as unwritable at start is not said again for the driver's cache inside it.
+        if (ShaderCache.Note is { } shaderNote)
+        {
+            if (_paths.CacheWritable) world.Log.Warning(shaderNote);
+            else world.Log.Info(shaderNote);
+        }
 
         world.Screen.Width = ReferenceWidth;
         world.Screen.Height = ReferenceHeight;
@@ -66,7 +71,7 @@ public sealed class Host
         world.Services.Settings = _session.Settings ?? _settings.Store;
         _session.Started(seed, world.Services.Settings);
 
-        GameServices.Configure(world, _paths);
+        GameServices.Configure(world, _paths, player: !_options.Autoplay && !_options.Bench);
         return world;
     }
 
@@ -96,7 +101,9 @@ public sealed class Host
                 log.Info("content refused (its fonts); the window was never opened");
                 return 1;
             }
-            using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir);
+            // A bot's or bench's window reads the cache but leaves it as it found it.
+            using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir,
+                saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench);
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
@@ -109,6 +116,7 @@ public sealed class Host
             SceneCatalog.RegisterAll(World, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
+            GamepadMappings.Load(_paths.SettingsDir, log);
             // In the main game played by a person Esc belongs to the game (pause, then a question before quitting);
             // the bot's windows and the variant have no such panels, so there it still quits. The close button always does.
             bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
@@ -271,9 +279,9 @@ public sealed class Host
     {
         // Raylib has its own F12 capture that writes into the folder current when the window opens; point it
         // at the data folder (and clear it away after ours) rather than litter wherever the game was started.
+        // A data folder that cannot be written (said at start) is not made; the window opens where the game was started.
         string startFolder = Environment.CurrentDirectory;
-        Directory.CreateDirectory(_paths.DataDir);
-        Environment.CurrentDirectory = _paths.DataDir;
+        if (_paths.DataWritable) Environment.CurrentDirectory = _paths.DataDir;
         try { Raylib.InitWindow(ReferenceWidth, ReferenceHeight, WindowTitle); }
         finally { Environment.CurrentDirectory = startFolder; }
     }

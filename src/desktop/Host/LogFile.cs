@@ -22,11 +22,12 @@ public sealed class LogFile : IDisposable
     private FolderLock? _lock;
     private bool _stderrGone;
 
-    public LogFile(string path, TextWriter stderr)
+    /// <param name="open">False for a folder already known to be unwritable (said once elsewhere): stderr only, no warning.</param>
+    public LogFile(string path, TextWriter stderr, bool open = true)
     {
         _stderr = stderr;
         Path = System.IO.Path.GetFullPath(path);
-        Open();
+        if (open) Open();
     }
 
     /// <summary>The file this run logs to (the asked-for one unless another copy holds it).</summary>

@@ -24,7 +24,7 @@ public static class Screenshots
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadWindow();
         try
         {
             if (view.HasBars) Raylib.ImageCrop(ref image, new Rectangle(view.X, view.Y, view.Width, view.Height));
@@ -33,5 +33,17 @@ public static class Screenshots
             PngFile.Write(image, full);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// The window's pixels at the size GL draws (rows top down). raylib's LoadImageFromScreen multiplies the
+    /// window's size by the desktop's scale, which on X11 (where the window is in pixels already) reads twice
+    /// the framebuffer at 2× and leaves the frame in a corner of a black picture.
+    /// </summary>
+    private static unsafe Image ReadWindow()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 }

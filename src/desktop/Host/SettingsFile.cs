@@ -35,6 +35,12 @@ public sealed class SettingsFile : IDisposable
             log.Info("settings kept in memory for this run (give --settings-dir to keep them)");
             return new SettingsFile(new MemorySettingsStore(), null);
         }
+        if (!paths.SettingsWritable)
+        {
+            // The progress stored there still plays; only this run's changes stay in memory.
+            log.Info($"settings kept in memory for this run ({paths.SettingsDir} cannot be written)");
+            return new SettingsFile(new JsonFileSettingsStore(paths.SettingsDir, log, () => DateTime.Now, readOnly: true), null);
+        }
         var store = new JsonFileSettingsStore(paths.SettingsDir, log);
         if (int.TryParse(env(KillAfterWriteVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int killAfter))
             store.AfterWrite = n => { if (n >= killAfter) System.Diagnostics.Process.GetCurrentProcess().Kill(); };

@@ -30,6 +30,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (Key.DpadLeft, GamepadButton.LeftFaceLeft), (Key.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
+    /// <summary>The pads raylib reads (its MAX_GAMEPADS): any of them steers and navigates.</summary>
+    public const int MaxPads = 4;
+
     /// <summary>Stick travel below this reads as centred: worn sticks rest a little off the middle.</summary>
     public const float StickDeadZone = 0.25f;
 
@@ -63,7 +66,7 @@ public sealed class RaylibInput : IInputSource, IDisposable
         sample.KeysHeld = KeysOf(_isKeyDown);
         sample.HorizontalAxis = KeyAxis(sample.KeysHeld);
         sample.AxisFromGamepad = false;
-        if (sample.HorizontalAxis == 0f && Raylib.IsGamepadAvailable(0)) SamplePad(ref sample);
+        if (sample.HorizontalAxis == 0f) SamplePads(ref sample);
         sample.WindowUnfocused = !Raylib.IsWindowFocused();
 
         // A touch screen reports touches, not mouse buttons; the first touch is the pointer.
@@ -105,12 +108,18 @@ public sealed class RaylibInput : IInputSource, IDisposable
     internal static float KeyAxis(in KeySet keys) =>
         Axis(keys.Contains(Key.Left) || keys.Contains(Key.A), keys.Contains(Key.Right) || keys.Contains(Key.D));
 
-    private static void SamplePad(ref InputSample sample)
+    private static void SamplePads(ref InputSample sample)
     {
-        foreach (var (key, button) in PadMap)
-            if (Raylib.IsGamepadButtonDown(0, button)) sample.KeysHeld.Add(key);
-        float stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        float axis = MathF.Abs(stick) >= StickDeadZone ? stick : 0f;
+        // Every connected pad counts, whichever slot it landed in; the first stick pushed past the dead zone steers.
+        float axis = 0f;
+        for (int pad = 0; pad < MaxPads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (key, button) in PadMap)
+                if (Raylib.IsGamepadButtonDown(pad, button) && !sample.KeysHeld.Contains(key)) sample.KeysHeld.Add(key);
+            float stick = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+            if (axis == 0f && MathF.Abs(stick) >= StickDeadZone) axis = stick;
+        }
         // The d-pad steers like the arrow keys; the stick steers as far as it is pushed.
         if (axis == 0f) axis = Axis(sample.KeysHeld.Contains(Key.DpadLeft), sample.KeysHeld.Contains(Key.DpadRight));
         if (axis != 0f)

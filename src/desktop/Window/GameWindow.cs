@@ -42,13 +42,15 @@ public sealed class GameWindow
         var log = world.Log;
         var monitors = Monitors();
         var saved = SavedWindow.Read(window._store, log);
-        var place = WindowPlacement.Choose(monitors, Raylib.GetCurrentMonitor(), saved, referenceWidth, referenceHeight);
+        // The monitor's content scale (from the desktop's dpi setting), so a first window has the same physical size everywhere.
+        float scale = Raylib.GetWindowScaleDPI().Y;
+        var place = WindowPlacement.Choose(monitors, Raylib.GetCurrentMonitor(), saved, referenceWidth, referenceHeight, scale);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         string monitorsText = string.Join(", ", monitors);
         log.Info(saved is { } s && s == place
             ? $"window: {place}, as left last time (monitors {monitorsText})"
-            : $"window: {place} (monitors {monitorsText}{(saved is { } was ? $"; the saved place {was} was off every monitor or too big" : "")})");
+            : $"window: {place} (monitors {monitorsText}, scale {scale:0.##}{(saved is { } was ? $"; the saved place {was} was off every monitor or too big" : "")})");
         Show();
         if (SavedWindow.ReadFullscreen(window._store, log))
         {

@@ -31,15 +31,19 @@ public static class WindowPlacement
     public const int MinVisibleWidth = 120, MinVisibleHeight = 60;
 
     /// <summary>
-    /// The first window's size: the reference size where it fits, else the largest size of the same aspect on
+    /// The first window's size: the reference size times the monitor's scale where it fits (a 4K screen at 2×
+    /// gets 1080×1920, the physical size 540×960 has at 1080p), else the largest size of the same aspect on
     /// whole pixels (a multiple of 9×16 for 540×960), so the frame fills it with no bar.
     /// </summary>
-    public static (int Width, int Height) FirstSize(ScreenRect monitor, int referenceWidth, int referenceHeight)
+    /// <param name="scale">The monitor's content scale (1 at 96 dpi, 2 on a 4K screen set to 200 %).</param>
+    public static (int Width, int Height) FirstSize(ScreenRect monitor, int referenceWidth, int referenceHeight, float scale = 1f)
     {
         int g = Gcd(referenceWidth, referenceHeight);
         int unitW = referenceWidth / g, unitH = referenceHeight / g;
         int k = (int)MathF.Floor(MathF.Min(MonitorShare * monitor.Height / unitH, MonitorShare * monitor.Width / unitW));
-        k = Math.Clamp(k, 1, g);
+        // A scale that makes no sense (0, NaN, a driver's wild value) is read as 1.
+        float s = float.IsFinite(scale) && scale is >= 0.5f and <= 8f ? scale : 1f;
+        k = Math.Clamp(k, 1, Math.Max(1, (int)MathF.Floor(g * s + 1e-3f)));
         if (monitor.Width <= 0 || monitor.Height <= 0) k = g; // no monitor information: the reference size
         return (unitW * k, unitH * k);
     }
@@ -54,7 +58,7 @@ public static class WindowPlacement
     /// The place to open at. A saved place is kept when enough of it lies on one monitor (a monitor unplugged
     /// since, or a changed layout, would leave the window out of reach); its size is shrunk to fit that monitor.
     /// </summary>
-    public static ScreenRect Choose(IReadOnlyList<ScreenRect> monitors, int currentMonitor, ScreenRect? saved, int referenceWidth, int referenceHeight)
+    public static ScreenRect Choose(IReadOnlyList<ScreenRect> monitors, int currentMonitor, ScreenRect? saved, int referenceWidth, int referenceHeight, float scale = 1f)
     {
         if (monitors.Count == 0) return saved ?? new ScreenRect(0, 0, referenceWidth, referenceHeight);
         var home = monitors[Math.Clamp(currentMonitor, 0, monitors.Count - 1)];
@@ -72,7 +76,7 @@ public static class WindowPlacement
             var fitted = Fit(s.Width, s.Height, home);
             return Centred(home, fitted.Width, fitted.Height);
         }
-        var first = FirstSize(home, referenceWidth, referenceHeight);
+        var first = FirstSize(home, referenceWidth, referenceHeight, scale);
         return Centred(home, first.Width, first.Height);
     }
 

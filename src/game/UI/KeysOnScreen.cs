@@ -35,8 +35,13 @@ public sealed class UIKeyHint : Component
     }
 
     private const float HintWidth = 116f;
-    // The pill's right margin plus its width, halved: the label moves over that far while the pill shows, so a long one ("TRY AGAIN") stays clear of it.
-    private const float LabelShift = (22f + HintWidth) / 2f;
+    /// <summary>The pill's right margin plus its width: the room the label gives up while the pill shows.</summary>
+    public const float PillRoom = 22f + HintWidth;
+    /// <summary>
+    /// What the label keeps clear at each side while the pill shows: from the button's rounded end and from the
+    /// pill, so a long label ("TRY AGAIN" at the larger text size) shrinks instead of touching either.
+    /// </summary>
+    public const float LabelGap = 26f;
 
     public static string HintFor(Button button, InputDevice device) => device switch
     {
@@ -57,8 +62,9 @@ public sealed class UIKeyHint : Component
         {
             // The label's box gives up the pill's room: the same centre as a shift, and a label too long for
             // what is left shrinks to fit instead of running under the pill.
-            float shift = label.Length > 0 ? -LabelShift : 0f;
-            _label.OffsetMax = new Vector2(2f * shift, _label.OffsetMax.Y);
+            bool shown = label.Length > 0;
+            _label.OffsetMin = new Vector2(shown ? LabelGap : 0f, _label.OffsetMin.Y);
+            _label.OffsetMax = new Vector2(shown ? -(PillRoom + LabelGap) : 0f, _label.OffsetMax.Y);
         }
     }
 }

@@ -69,8 +69,11 @@ public static class UiFactory
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
         var labelRt = Stretch(world, "Label", rt.Transform);
-        // A label longer than its button (larger text, a key hint beside it) shrinks to fit rather than spill.
-        Text(labelRt, label, fontSize, Color.White, bold: true).MinFontSize = fontSize * ButtonLabelFloor;
+        // A label longer than its button (larger text, a key hint beside it) shrinks to fit rather than spill,
+        // and stays on one line: two lines would fill the button from rim to rim.
+        var text = Text(labelRt, label, fontSize, Color.White, bold: true);
+        text.MinFontSize = fontSize * ButtonLabelFloor;
+        text.WordWrap = false;
         return button;
     }
 

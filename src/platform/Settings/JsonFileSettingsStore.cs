@@ -49,25 +49,31 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     public JsonFileSettingsStore(string directory, Log log) : this(directory, log, () => DateTime.Now) { }
 
     /// <param name="localNow">Clock for the time stamp in the name a corrupt file is moved aside to.</param>
-    public JsonFileSettingsStore(string directory, Log log, Func<DateTime> localNow)
+    /// <param name="readOnly">
+    /// Read the file but never write, lock or tidy the folder (a folder that cannot be written): the stored progress
+    /// plays, and this session's changes live in memory.
+    /// </param>
+    public JsonFileSettingsStore(string directory, Log log, Func<DateTime> localNow, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         _directory = Path.GetFullPath(directory);
         _log = log;
         _localNow = localNow;
         FilePath = Path.Combine(_directory, FileName);
+        ReadOnly = readOnly;
 
-        switch (FolderLock.TryTake(Path.Combine(_directory, LockFileName), out _lock, out string problem))
-        {
-            case FolderLock.Outcome.HeldByAnother:
-                ReadOnly = true;
-                _log.Warning($"settings: {_directory} is in use by another copy of the game; this copy keeps its progress in memory only");
-                break;
-            case FolderLock.Outcome.Unavailable:
-                // Nothing to share with; the writes will report what is wrong with the folder.
-                _log.Debug($"settings: cannot lock {_directory}: {problem}");
-                break;
-        }
+        if (!ReadOnly)
+            switch (FolderLock.TryTake(Path.Combine(_directory, LockFileName), out _lock, out string problem))
+            {
+                case FolderLock.Outcome.HeldByAnother:
+                    ReadOnly = true;
+                    _log.Warning($"settings: {_directory} is in use by another copy of the game; this copy keeps its progress in memory only");
+                    break;
+                case FolderLock.Outcome.Unavailable:
+                    // Nothing to share with; the writes will report what is wrong with the folder.
+                    _log.Debug($"settings: cannot lock {_directory}: {problem}");
+                    break;
+            }
         if (!ReadOnly) RemoveStaleTempFiles();
         Load(moveAsideWhenCorrupt: !ReadOnly);
         // Started here, not at the first change: starting a thread takes about a millisecond, too much for a frame.

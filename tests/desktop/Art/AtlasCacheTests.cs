@@ -233,8 +233,10 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
         var layout = SpriteAtlas.PageLayout();
         int first = layout.ToList().FindIndex(p => p.Sheet == ArtSheet.Loading);
         Assert.True(first > 0, "the cards' page comes first");
-        long loadingPage = new FileInfo(file).Length - layout.Skip(first).Sum(p => AtlasPage.ChainLength(p.Width, p.Height));
-        foreach (long at in new[] { loadingPage / 2, loadingPage + 1000 })
+        IReadOnlyList<(long Offset, long Length)> spans;
+        using (var open = AtlasCache.TryLoad(file, AtlasCache.KeyFor(Path.Combine(fonts, SpriteAtlas.BoldFontFile), layout.Select(p => (p.Width, p.Height)).ToList()), layout.Select(p => (p.Width, p.Height)).ToList(), new Log()))
+            spans = open!.PageSpans();
+        foreach (long at in new[] { spans[0].Offset + spans[0].Length / 2, spans[first].Offset + Math.Min(1000, spans[first].Length / 2) })
         {
             using (var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite))
             {
@@ -252,5 +254,35 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
             Assert.True(drawn.Zip(Pixels()).All(p => p.First.AsSpan().SequenceEqual(p.Second)));
             Assert.DoesNotContain(lines, l => l.Contains("not using the cache", StringComparison.Ordinal));
         }
+    }
+}
+
+public class PixelRunsTests
+{
+    public static TheoryData<uint[]> Pictures => new()
+    {
+        { Enumerable.Repeat(0xFF00FF00u, 1000).ToArray() }, // flat
+        { Enumerable.Range(0, 1000).Select(i => (uint)i).ToArray() }, // no two alike
+        { [1, 1, 2, 2, 2, 3, 3, 3, 3, 4, 1, 1] }, // runs of two stay literals, three become a run
+        { Enumerable.Range(0, 5000).Select(i => (uint)(i / 7 % 3 == 0 ? 0 : i)).ToArray() }, // runs between literals
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void RunsDecodeToThePixelsTheyCameFrom(uint[] pixels)
+    {
+        var back = new uint[pixels.Length];
+        Assert.True(PixelRuns.TryDecode(PixelRuns.Encode(pixels), back));
+        Assert.Equal(pixels, back);
+    }
+
+    [Fact]
+    public void RunsThatDoNotMakeExactlyThePageAreRefused()
+    {
+        byte[] runs = PixelRuns.Encode(Enumerable.Repeat(7u, 100).ToArray());
+        Assert.False(PixelRuns.TryDecode(runs, new uint[99]), "one pixel too many");
+        Assert.False(PixelRuns.TryDecode(runs, new uint[101]), "one pixel short");
+        Assert.False(PixelRuns.TryDecode(runs[..^4], new uint[100]), "a run without its pixel");
+        Assert.False(PixelRuns.TryDecode(runs[..^1], new uint[100]), "cut inside a word");
     }
 }

@@ -85,8 +85,9 @@ public sealed class FailingStreamsTests : IDisposable
 
         Assert.True(code == 0, stderr);
         Assert.Contains("summary: levels=1 won=1", stdout);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("cannot open the log"));
-        Assert.StartsWith($"deckdrift: warning: cannot open the log {blocker}/deckdrift/deckdrift.log", line);
+        // Said once, at start, for the folder; the log and the analytics then say nothing more.
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("warning"));
+        Assert.StartsWith($"deckdrift: warning: cannot write into {blocker}/deckdrift (log, analytics and screenshots are not kept)", line);
     }
 
     [SkippableFact]
@@ -136,7 +137,8 @@ public sealed class FailingStreamsTests : IDisposable
         Assert.Contains("\"Level\": 3", File.ReadAllText(Path.Combine(settings, "settings.json")));
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines, l => l.Contains("cannot write the log") && l.Contains("No space left on device"));
-        Assert.Single(lines, l => l.Contains("analytics: cannot append"));
+        // A headless run keeps no analytics, so the full disk is met by the log alone.
+        Assert.DoesNotContain(lines, l => l.Contains("analytics"));
         Assert.Equal(lines.Length, lines.Distinct().Count());
     }
 }

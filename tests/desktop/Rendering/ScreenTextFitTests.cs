@@ -67,6 +67,7 @@ public class ScreenTextFitTests
     [InlineData("hidden under image", "")]
     [InlineData("off the frame", "off the frame")]
     [InlineData("behind a backdrop", "")]
+    [InlineData("wraps on a button", "breaks on its button")]
     public void TheCheckerCatchesEachKindOfFault(string fixture, string fault)
     {
         var world = new World(1);
@@ -87,6 +88,11 @@ public class ScreenTextFitTests
             case "under image": Plate("Pill", new Vector2(250f, 300f), new Vector2(200f, 100f)); break;
             case "hidden under image": Plate("Pill", new Vector2(0f, 300f), new Vector2(700f, 120f)); break;
             case "off the frame": Label("B", new Vector2(-560f, 0f), new Vector2(300f, 80f), "Card sleeve"); break;
+            case "wraps on a button":
+                // Two lines that fit the box's height still fill a button from rim to rim.
+                var label = Label("Button", Vector2.Zero, new Vector2(300f, 170f), "TRY AGAIN", 74f);
+                label.GameObject.AddComponent<Button>();
+                break;
             case "behind a backdrop":
                 Plate("Dim", Vector2.Zero, new Vector2(1080f, 1920f), 0.6f, raycast: true);
                 Label("B", new Vector2(0f, 300f), new Vector2(600f, 80f), "SETTINGS");
@@ -176,6 +182,8 @@ public class ScreenTextFitTests
                     var layout = LayoutOf(text, size);
                     if (!layout.Fits)
                         _faults.Add($"{moment}: {name} overflows its box ({Describe(layout, size)})");
+                    if (OnButton(text) && layout.Lines.Length > 1 + text.Value.Count(c => c == '\n'))
+                        _faults.Add($"{moment}: {name} breaks on its button ({Describe(layout, size)})");
 
                     var ink = InkOf(text, layout, r, size);
                     if (item.HasClip)
@@ -216,6 +224,10 @@ public class ScreenTextFitTests
                     }
             }
         }
+
+        /// <summary>A button's own label (on it or its child): one line, rim to rim, reads as a button.</summary>
+        private static bool OnButton(Text text) =>
+            text.GameObject.GetComponent<Button>() != null || text.Transform.Parent?.GameObject.GetComponent<Button>() != null;
 
         private TextLayout LayoutOf(Text text, Vector2 size)
         {

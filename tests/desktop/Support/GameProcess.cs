@@ -53,9 +53,13 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the program to its end; fails the test if it takes longer than 90 s.</summary>
-    public static (int Code, string Out, string Err) Run(string dir, Action<IDictionary<string, string?>>? env, params string[] args)
+    public static (int Code, string Out, string Err) Run(string dir, Action<IDictionary<string, string?>>? env, params string[] args) =>
+        RunOnScreen(dir, env, XvfbDisplay.DefaultScreen, args);
+
+    /// <summary>As <see cref="Run"/>, on an X screen of the given size ("3840x2160x24").</summary>
+    public static (int Code, string Out, string Err) RunOnScreen(string dir, Action<IDictionary<string, string?>>? env, string screen, params string[] args)
     {
-        using var game = Start(dir, env, args);
+        using var game = StartOnScreen(dir, env, screen, args);
         var stdout = game.Process.StandardOutput.ReadToEndAsync();
         var stderr = game.Process.StandardError.ReadToEndAsync();
         if (!game.Process.WaitForExit(TimeSpan.FromSeconds(90)))

@@ -9,15 +9,18 @@ public sealed class WindowPlacementTests
     private static readonly ScreenRect FullHd = new(0, 0, 1920, 1080);
 
     [Theory]
-    [InlineData(1366, 768, 387, 688)]   // a laptop: 90 % of 768 is 691, the largest 9:16 under it
-    [InlineData(1920, 1080, 540, 960)]  // fits: the reference size, never larger
-    [InlineData(3840, 2160, 540, 960)]
-    [InlineData(1280, 1024, 513, 912)]
-    [InlineData(500, 2000, 450, 800)]    // a narrow screen limits by width
-    [InlineData(0, 0, 540, 960)]        // no monitor information
-    public void FirstWindowFitsNinetyPercentOfTheMonitorAtNineBySixteen(int mw, int mh, int w, int h)
+    [InlineData(1366, 768, 1f, 387, 688)]   // a laptop: 90 % of 768 is 691, the largest 9:16 under it
+    [InlineData(1920, 1080, 1f, 540, 960)]  // fits: the reference size, never larger at 1×
+    [InlineData(3840, 2160, 1f, 540, 960)]
+    [InlineData(3840, 2160, 2f, 1080, 1920)] // 4K at 2×: the physical size 540×960 has on a 1080p screen
+    [InlineData(2560, 1440, 1.5f, 729, 1296)] // 1.5× would be 810×1440; 90 % of the height is the bound
+    [InlineData(3840, 2160, float.NaN, 540, 960)] // a scale that makes no sense is read as 1
+    [InlineData(1280, 1024, 1f, 513, 912)]
+    [InlineData(500, 2000, 1f, 450, 800)]    // a narrow screen limits by width
+    [InlineData(0, 0, 2f, 540, 960)]        // no monitor information
+    public void FirstWindowFitsNinetyPercentOfTheMonitorAtNineBySixteenAndTheScale(int mw, int mh, float scale, int w, int h)
     {
-        var size = WindowPlacement.FirstSize(new ScreenRect(0, 0, mw, mh), 540, 960);
+        var size = WindowPlacement.FirstSize(new ScreenRect(0, 0, mw, mh), 540, 960, scale);
         Assert.Equal((w, h), size);
         Assert.Equal(9 * size.Height, 16 * size.Width);
     }

@@ -125,9 +125,15 @@ public class KeysAndPadsTests
         g.Step();
         Assert.True(hint._hint.ActiveSelf);
         Assert.Equal("ENTER", hint._text!.Value);
-        // The label steps aside for the pill, so a long label never runs under it.
+        // The label steps aside for the pill and keeps a gap from it and from the button's rounded left end, so
+        // a long label shrinks rather than touching either.
         var label = play.Transform.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
-        Assert.True(label.OffsetMax.X <= -60f, $"label right edge {label.OffsetMax.X}");
+        var pill = hint._hint.GetComponent<RectTransform>()!;
+        var button = play.GetComponent<RectTransform>()!;
+        float pillLeft = button.Size.X + pill.AnchoredPosition.X - pill.Size.X / 2f;
+        float labelRight = button.Size.X + label.OffsetMax.X;
+        Assert.True(pillLeft - labelRight >= 20f, $"label ends {pillLeft - labelRight} short of the pill");
+        Assert.True(label.OffsetMin.X >= 20f, $"label starts {label.OffsetMin.X} from the button's left end");
         var ring = g.World.FindObjectOfType<UIFocusRing>()!;
         Assert.Same(play, ring.FocusedButton);
         g.Input.ReleaseKey(Key.Down);

@@ -199,6 +199,30 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_opened_read_only_plays_the_stored_progress_and_touches_nothing_in_the_folder()
+    {
+        // A folder that cannot be written (a read-only home): what was stored still plays, nothing is written.
+        string dir = _temp["readonly"];
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "settings.json");
+        const string Stored = "{\"Level\": 9, \"Coins\": 225, \"Odd\": \"kept\"}";
+        File.WriteAllText(file, Stored);
+        var store = new JsonFileSettingsStore(dir, _log, () => Stamp, readOnly: true);
+        _open.Add(store);
+
+        Assert.Equal(9, store.GetInt("Level"));
+        Assert.Equal(225, store.GetInt("Coins"));
+        store.SetInt("Level", 10);
+        store.DeleteKey("Coins");
+        Assert.Equal(10, store.GetInt("Level"));
+        Assert.False(store.HasKey("Coins"));
+        store.Dispose();
+
+        Assert.Equal(Stored, File.ReadAllText(file));
+        Assert.Equal(["settings.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Moving_aside_never_overwrites_an_earlier_corrupt_copy()
     {
         string file = _temp.Write("settings.json", "bad 2");
