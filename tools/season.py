@@ -31,9 +31,10 @@ PLAN = os.path.join(ROOT, "tools", "season.json")
 LEVELS = os.path.join(ROOT, "content", "Levels")
 
 COLOURS = ["red", "green", "blue", "yellow"]
-MAX_DIFFICULTY = 2.0   # past 1 only the last stretch hardens: fewer spare rows, more hard rows, closer
+MAX_DIFFICULTY = 3.0   # past 1 the last stretch hardens (fewer spare rows, more hard rows, closer) and reading does
 REACH = 0.26          # hand half-width + card half-width: closer centres touch
 X_MIN, X_MAX = -0.42, 0.42
+SPARE_SPACING = 2.8    # between spare rows (and before the first): under a second apart at any speed
 
 
 def card(colour, value):
@@ -68,6 +69,7 @@ def slip_windows(xs, x_min=X_MIN, x_max=X_MAX, reach=REACH):
     return [w for w in windows if w[1] - w[0] > 1e-6]
 
 
+LOOK_ALIKE = {"6": "9", "9": "6", "3": "8", "8": "3", "1": "7", "7": "1"}
 CONFUSABLE = {"red": "yellow", "yellow": "red", "blue": "green", "green": "blue"}
 IDEAS = {
     # idea: the hint said where the cycle's first level brings it in
@@ -104,6 +106,7 @@ class Layout:
         self.r = random.Random(entry["seed"])
         self.d = max(0.0, min(MAX_DIFFICULTY, float(entry["difficulty"])))
         self.d1 = min(1.0, self.d)          # the share of what can be hard that is
+        self.reading = max(0.0, min(1.0, (self.d - 1.0) / 2.0))    # past 1: the share of reading load added
         self.idea = entry.get("idea", "basics")
         self.extras = entry.get("extras", [])      # ideas of earlier cycles the level plays with again
         self.idea_first = idea_first        # the cycle's first level: its idea comes in gently, with a hint
@@ -111,6 +114,15 @@ class Layout:
         width = float(entry.get("trackWidth", 0.9 + 0.15 * (1 - self.d1) if self.has("narrow") else 1.2))
         self.width = round(width, 2)
         self.scale = self.width / 1.2
+
+    def hard_spacing(self):
+        """
+        The hardest rows' spacing: close, so a lost run ends soon; roomier on a fast or sliding track, where
+        closeness would load reflexes (and a clumsy hand) far more than reading.
+        """
+        if self.has("speed") or self.has("slide"):
+            return max(4.6, 5.8 - 1.1 * self.d)
+        return max(4.0, 5.4 - 1.1 * self.d)
 
     def has(self, idea):
         return self.idea == idea or idea in self.extras
@@ -163,6 +175,10 @@ class Layout:
             return card(colour, "+2")
         if rec is None or rec == tc or r.random() < 0.5 * max(0.0, dl - 0.35):
             rec = r.choice([c for c in COLOURS if c != tc])
+        # Past difficulty 1 a decoy may wear the look-alike of the top card's number (6/9, 3/8, 1/7): a card
+        # people misread as playable, whatever their reflexes.
+        if tv in LOOK_ALIKE and r.random() < 0.7 * self.reading * dl:
+            return card(rec, LOOK_ALIKE[tv])
         return card(rec, r.choice([str(v) for v in range(10) if str(v) != tv]))
 
     def target(self, top, rec, dl):
@@ -324,14 +340,16 @@ class Layout:
         """
         e, r, d = self.e, self.r, self.d
         d1 = self.d1
-        size = int(e.get("hand", round(11 + 4 * d1)))
+        size = int(e.get("hand", round(11 + 4 * d1 + 2 * self.reading)))
         hand, recovery = self.hand(size)
         spare = int(e.get("spare", max(1, int(5.5 - 2.5 * d))))
         dodges = int(e.get("dodges", 0))
         if self.has("dodge"):
             dodges = max(dodges, 2 if self.idea_first else 2 + int(2 * d1))
         hard = int(e.get("hard", min(5, 2 + round(2 * d))))
-        free = int(e.get("free", round(size * 0.45)))
+        # Past difficulty 1 the gentle stretch shortens: more rows where only one card plays, a load on reading
+        # more than on reflexes, so a person and a clumsy player lose about alike.
+        free = int(e.get("free", round(size * (0.45 - 0.25 * self.reading))))
         middle = size - free - hard
         speed = float(e.get("speed", 1.1 + 0.1 * d1 if self.has("speed") else 1.0))
         if self.idea == "speed" and self.idea_first:
@@ -342,7 +360,7 @@ class Layout:
         for _ in range(dodges):
             at = r.randrange(free + 1, free + middle + hard)
             plan.insert(at, ("dodge", plan[at - 1][1] if plan[at - 1][1] else 1))
-        gaps = {0: float(e.get("gentleSpacing", 12.5)), 1: float(e.get("spacing", 9.5)), 2: float(e.get("hardSpacing", max(4.6, 5.8 - 1.1 * d)))}
+        gaps = {0: float(e.get("gentleSpacing", 12.5)), 1: float(e.get("spacing", 9.5)), 2: float(e.get("hardSpacing", self.hard_spacing()))}
         rows, z, k, prev_x = [], 10.0, 0, 0.0
         total = len(plan)
         for i, (kind, stretch) in enumerate(plan):
@@ -383,8 +401,11 @@ class Layout:
             rows.append(row)
             nxt = plan[i + 1][1] if i + 1 < total else stretch
             # The spare rows come closer still: a run that reaches them is won or lost within a few seconds.
-            tight = 0.85 if i + 1 < total and plan[i + 1][0] == "spare" else 1.0
-            z += gaps[nxt] * speed * tight * (1.0 + r.uniform(-0.05, 0.05))
+            # A winning run never reaches them, so their closeness costs it nothing and caps a lost run's ride.
+            if i + 1 < total and plan[i + 1][0] == "spare":
+                z += float(e.get("spareSpacing", SPARE_SPACING)) * speed * (1.0 + r.uniform(-0.05, 0.05))
+            else:
+                z += gaps[nxt] * speed * (1.0 + r.uniform(-0.05, 0.05))
         if self.scale != 1.0:
             for row in rows:
                 for c in row["cards"]:
@@ -464,7 +485,8 @@ def main():
     ap.add_argument("--rounds", type=int, default=4)
     ap.add_argument("--seeds", type=int, default=100)
     ap.add_argument("--jobs", type=int, default=5)
-    ap.add_argument("--floor", action="store_true", help="also play the clumsy profile and ease levels it wins under 47 %% of the time")
+    ap.add_argument("--gain", type=float, default=0.5, help="how far a round moves a level's difficulty per point of win rate off its target")
+    ap.add_argument("--floor", action="store_true", help="also play the clumsy profile and ease levels it wins under 50 %% of the time")
     a = ap.parse_args()
     plan = load_plan()
     generate(plan)
@@ -473,8 +495,8 @@ def main():
     tutorials = plan.get("tutorials", 4)
     for rnd in range(a.rounds):
         out, rates = balance(a.tune, a.seeds, a.jobs)
-        # The clumsy floor: a level the clumsy profile wins less than 47 % of the time eases, whatever its target.
-        floor = balance("clumsy", max(50, a.seeds // 2), a.jobs)[1] if a.floor else {}
+        # The clumsy floor: a level the clumsy profile wins less than 50 % of the time eases, whatever its target.
+        floor = balance("clumsy", a.seeds, a.jobs)[1] if a.floor else {}
         moved = 0
         for i, entry in enumerate(plan["levels"]):
             got = rates.get(tutorials + i + 1)
@@ -482,10 +504,14 @@ def main():
                 continue
             err = got - entry["target"]
             clumsy = floor.get(tutorials + i + 1)
-            if clumsy is not None and clumsy < 0.47:
-                err = min(err, clumsy - 0.47)
+            if clumsy is not None and clumsy < 0.5:
+                err = min(err, clumsy - 0.5)
+            if got < 0.3:
+                # A layout that almost no run wins is a fault of that difficulty's dice, not a level to ease far.
+                err = -0.1
             if abs(err) > 0.02:
-                entry["difficulty"] = round(max(0.0, min(MAX_DIFFICULTY, entry["difficulty"] + 0.5 * err)), 3)
+                step = max(-0.2, min(0.2, a.gain * err))
+                entry["difficulty"] = round(max(0.0, min(MAX_DIFFICULTY, entry["difficulty"] + step)), 3)
                 moved += 1
             print(f"round {rnd + 1} level {i + 1:2d} {entry['title'][:20]:20s} win {got:.2f} target {entry['target']:.2f} -> d {entry['difficulty']}")
         with open(PLAN, "w", encoding="utf-8") as f:

@@ -92,11 +92,12 @@ public sealed class Player : Component
         }
         else if (held && !_previousMouseButtonPressed)
         {
-            // The UI took this frame's pointer before any Update, so its raycast is the press's own.
-            _pressBeganOnUi = World.UI.IsPointerOverUI;
+            // The UI took this frame's pointer before any Update, so its raycast is the press's own. The keys'
+            // virtual finger is never a press on the UI: the keys steer wherever its spot happens to lie.
+            _pressBeganOnUi = !Input.PointerIsVirtual && World.UI.IsPointerOverUI;
             if (!_pressBeganOnUi)
             {
-                _tutorialManager?.StopTutorialStep("swipe");
+                StopSwipeHint();
                 if (_camera != null)
                 {
                     var w = _camera.ScreenToWorldPoint(Input.PointerPosition, _distanceFromCamera);
@@ -107,8 +108,13 @@ public sealed class Player : Component
         _previousMouseButtonPressed = held;
     }
 
+    // The hand has reached its cards: the swipe hint has taught what it could, and the words rising from the hand
+    // ("-1", "LAST CARD!") must not land on it.
+    private void StopSwipeHint() => _tutorialManager?.StopTutorialStep("swipe");
+
     private void OnHitCorrectCard()
     {
+        StopSwipeHint();
         _playerStateController?.SwitchState(PlayerStateType.SpeedUp);
         var sparks = Spawn(_playerStateController?.PlayerState.Value?.Particles.HitCorrect);
         // The sparks of a play take the colour of the card played.
@@ -119,6 +125,7 @@ public sealed class Player : Component
 
     private void OnHitWrongCard()
     {
+        StopSwipeHint();
         _playerStateController?.SwitchState(PlayerStateType.SlowDown);
         Spawn(_playerStateController?.PlayerState.Value?.Particles.HitWrong);
     }

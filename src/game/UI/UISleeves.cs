@@ -39,6 +39,9 @@ public sealed class UISleeves : UIElement
     private bool _seenTaken;
     private bool _announce;
     private int _bringIntoView = -1;
+    // The design the caption last spoke of for the keys' focus: a focus moved onto another one speaks of it.
+    private int _focusCaptioned = -1;
+    private bool _focusNoted;
 
     public bool IsOpen => _panel?.ActiveSelf == true && GameObject.ActiveSelf;
 
@@ -125,11 +128,30 @@ public sealed class UISleeves : UIElement
             if (index < _newBadges.Count) _newBadges[index]?.SetActive(false);
             Caption(index);
         }
-        else if (!b.isSelectable && _caption != null)
-        {
-            int cycle = gm.CycleWinning(index);
-            _caption.Value = cycle >= 0 ? $"Win it by finishing cycle {(cycle + 1).ToString(CultureInfo.InvariantCulture)}." : "Not won in this season.";
-        }
+        else if (!b.isSelectable) CaptionLocked(index);
+    }
+
+    private void CaptionLocked(int index)
+    {
+        if (_caption == null || GameManager.Instance is not { } gm) return;
+        int cycle = gm.CycleWinning(index);
+        _caption.Value = cycle >= 0 ? $"Win it by finishing cycle {(cycle + 1).ToString(CultureInfo.InvariantCulture)}." : "Not won in this season.";
+    }
+
+    /// <summary>
+    /// A keyboard or pad player learns what a design is as the focus lands on it, as a tap would tell: how a locked
+    /// one is won, the name of an open one. The caption the panel opened with stays until the focus moves.
+    /// </summary>
+    private void CaptionFocused(UINavigation nav)
+    {
+        int i = nav.FocusVisible && nav.Focused is { } focused ? _buttons.FindIndex(b => b.GameObject == focused.GameObject) : -1;
+        if (i == _focusCaptioned && _focusNoted) return;
+        bool opening = !_focusNoted;
+        _focusNoted = true;
+        _focusCaptioned = i;
+        if (i < 0 || opening) return;
+        if (_buttons[i].isSelectable) Caption(i);
+        else CaptionLocked(i);
     }
 
     /// <summary>Moves the strip one sleeve along: -1 toward the start, +1 toward the end.</summary>
@@ -148,7 +170,12 @@ public sealed class UISleeves : UIElement
 
     protected override void Update()
     {
-        if (!IsOpen || _strip?.content == null) return;
+        if (!IsOpen || _strip?.content == null)
+        {
+            _focusNoted = false;
+            return;
+        }
+        CaptionFocused(World.UI.Navigation);
         if (_announce)
         {
             // Once the panel is in: the text flies over the strip, where the player is looking.

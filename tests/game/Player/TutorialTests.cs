@@ -132,4 +132,45 @@ public class TutorialTests
         }
         Assert.Equal(3, stops);
     }
+
+    private static GameObject SwipeHint(GameWorld g) =>
+        g.World.FindObjectsOfType<Platform.UI.RectTransform>(includeInactive: true).Single(r => r.GameObject.Name == "SwipeHint" && r.IsAlive).GameObject;
+
+    [Fact]
+    public void TheSwipeHintGoesWhenTheHandFirstMeetsACard_SoNoRisingWordLandsOnIt()
+    {
+        var g = new GameWorld();
+        g.Step(2);
+        g.Click("StartButton");
+        Assert.True(SwipeHint(g).ActiveSelf, "shown until the player steers");
+        var hand = g.World.FindObjectOfType<Game.Scripts.Gameplay.Cards.Hand>()!;
+        int hits = 0;
+        hand.SubscribeOnHitCorrectCard(() => hits++);
+        hand.SubscribeOnHitWrongCard(() => hits++);
+        // Never steered: the hand runs straight into its first row.
+        g.StepUntil(() => hits > 0, what: "the first card met");
+        Assert.False(SwipeHint(g).ActiveSelf);
+    }
+
+    [Fact]
+    public void KeysSteerAndEndTheSwipeHint_EvenWhenTheirFingersSpotLiesOnARaycastTarget()
+    {
+        var g = new GameWorld();
+        g.World.Input.AxisSteersPointer = true;
+        g.Step(2);
+        // A raycast-target picture over the whole screen, where the keys' finger comes down.
+        using (g.World.BeginBuild())
+        {
+            var canvas = Platform.UI.RectTransform.Create(g.World, "Cover");
+            canvas.GameObject.AddComponent<Platform.UI.Canvas>().SortingOrder = 50;
+            Game.Scripts.UI.UiFactory.Image(Game.Scripts.UI.UiFactory.Stretch(g.World, "Over", canvas.Transform), null, new Color(1f, 1f, 1f, 0.01f), raycastTarget: true);
+        }
+        var holder = g.World.FindObjectOfType<Game.Scripts.Gameplay.Character.Player>()!._handHolder!;
+        float x = holder.Position.X;
+        g.Input.HoldKey(Platform.Input.Key.Right);
+        g.Input.HorizontalAxis = 1f;
+        g.Step(20);
+        Assert.False(SwipeHint(g).ActiveSelf);
+        Assert.True(holder.Position.X > x + 0.05f, $"the hand went from {x} to {holder.Position.X}");
+    }
 }

@@ -91,6 +91,31 @@ public class SleevesPanelTests
         Assert.Equal(8, g.Settings.GetInt("Sleeve"));
     }
 
+    [Fact]
+    public void TheCaptionSpeaksOfTheDesignTheKeysFocusLandsOn_WithoutEnter()
+    {
+        var g = OnStartScreen(level: 8); // three designs won; the fourth is won by cycle 3
+        Open(g);
+        var panel = Panel(g);
+        void Press(Platform.Input.Key k)
+        {
+            g.Input.HoldKey(k);
+            g.Step(1);
+            g.Input.ReleaseKey(k);
+            g.Step(1);
+        }
+        Press(Platform.Input.Key.Up);
+        g.World.UI.Navigation.Focus(panel._buttons[2].GetComponent<Platform.UI.Button>());
+        g.Step(1);
+        Assert.Equal("Forest", panel._caption!.Value);
+        Press(Platform.Input.Key.Right);
+        Assert.Equal("Sleeve3", g.World.UI.Navigation.Focused?.GameObject.Name);
+        Assert.Equal("Win it by finishing cycle 3.", panel._caption.Value);
+        Assert.Equal(0, g.Settings.GetInt("Sleeve"));
+        Press(Platform.Input.Key.Left);
+        Assert.Equal("Forest", panel._caption.Value);
+    }
+
     [Theory]
     // stored level, stored sleeve -> the sprite every hand card wears
     [InlineData(12, 3, "sleeve_3")]
