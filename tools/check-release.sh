@@ -28,6 +28,9 @@ for f in deckdrift.desktop deckdrift.png README.md content install-desktop-entry
          licenses/raylib.txt licenses/raylib-bundled-libraries.txt licenses/Jitter2.txt licenses/dotnet.txt licenses/DejaVu-fonts.txt; do
     [ -e "$work/unpacked/$name/$f" ] || fail "the archive has no $name/$f"
 done
+# The designer's chart is painted by the program with raylib alone: no graphics or text-shaping library rides along.
+extra=$(cd "$work/unpacked/$name" && ls -d ./*.so* licenses/* 2>/dev/null | grep -i -E 'skia|harfbuzz|scottplot' || true)
+[ -z "$extra" ] || fail "the archive carries a chart library: $extra"
 
 # The oldest system it runs on: no shipped binary may need a newer glibc than the README states.
 min_glibc=$(sed -n 's/.*needs glibc \([0-9.]*\) or newer.*/\1/p' "$work/unpacked/$name/README.md" | head -1)
@@ -57,7 +60,7 @@ out=$("${bare[@]}" "$program" --headless --autoplay --levels 1 2>&1) || fail "he
 grep -q '^summary: levels=1 ' <<<"$out" || fail "headless run printed no summary: $out"
 echo "check-release: headless: ${out##*$'\n'}"
 
-# The balance report runs its workers as child processes of the one program file and draws its chart with Skia.
+# The balance report runs its workers as child processes of the one program file and paints its chart itself.
 out=$("${bare[@]}" "$program" --balance --levels 2 --seeds 2 --out "$work/elsewhere/balance" 2>&1) || fail "balance report exited $?: $out"
 [ -s "$work/elsewhere/balance/balance.csv" ] && [ -s "$work/elsewhere/balance/balance.png" ] || fail "the balance report wrote no CSV or chart: $out"
 echo "check-release: balance: ${out##*$'\n'}"

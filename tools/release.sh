@@ -36,11 +36,6 @@ package_notices() { # $1 package id (any case), $2 version
             echo "dotnet.txt=$pack/LICENSE.TXT" "dotnet-THIRD-PARTY-NOTICES.txt=$pack/THIRD-PARTY-NOTICES.TXT" ;;
         jitter2) echo "Jitter2.txt=$dir/LICENSE" "Jitter2-THIRD-PARTY-NOTICES.txt=$dir/THIRD-PARTY-NOTICES.txt" ;;
         raylib-cs) echo "Raylib-cs.txt=packaging/licenses/Raylib-cs.txt" ;;
-        scottplot) echo "ScottPlot.txt=$dir/Notices/LICENSE.txt" "ScottPlot-NOTICES.txt=$dir/Notices/NOTICES.txt" ;;
-        skiasharp|skiasharp.harfbuzz) echo "SkiaSharp.txt=$dir/LICENSE.txt" ;;
-        skiasharp.nativeassets.*) echo "SkiaSharp.txt=$dir/LICENSE.txt" "SkiaSharp-native-THIRD-PARTY-NOTICES.txt=$dir/THIRD-PARTY-NOTICES.txt" ;;
-        harfbuzzsharp) echo "HarfBuzzSharp.txt=$dir/LICENSE.txt" ;;
-        harfbuzzsharp.nativeassets.*) echo "HarfBuzzSharp.txt=$dir/LICENSE.txt" "HarfBuzzSharp-native-THIRD-PARTY-NOTICES.txt=$dir/THIRD-PARTY-NOTICES.txt" ;;
         spectre.console|spectre.console.ansi) echo "Spectre.Console.txt=packaging/licenses/console-table-library-MIT.txt" ;;
     esac
 }
@@ -48,8 +43,6 @@ native_notices() { # $1 file name beside the program
     case "$1" in
         # raylib is built with GLFW, miniaudio, stb, cgltf and the other single-file libraries inside it.
         libraylib.so|raylib.dll|libraylib.dylib) echo "raylib.txt=packaging/licenses/raylib.txt" "raylib-bundled-libraries.txt=packaging/licenses/raylib-bundled-libraries.txt" ;;
-        libSkiaSharp.*) echo "SkiaSharp-native-THIRD-PARTY-NOTICES.txt=" ;;
-        libHarfBuzzSharp.*) echo "HarfBuzzSharp-native-THIRD-PARTY-NOTICES.txt=" ;;
     esac
 }
 
