@@ -50,8 +50,11 @@ internal static class ShaderCache
         {
             Directory.CreateDirectory(folder);
             // Written, not just sized: a sparse file takes no room, and the room is what the map needs.
+            // In small pieces: a 1.3 MB array at every start would only raise the start-up peak.
             using var file = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            file.Write(new byte[ProbeBytes]);
+            Span<byte> zeros = stackalloc byte[16 * 1024];
+            zeros.Clear();
+            for (int left = ProbeBytes; left > 0; left -= zeros.Length) file.Write(zeros[..Math.Min(left, zeros.Length)]);
             file.Flush();
             return null;
         }
