@@ -61,22 +61,28 @@ public sealed class SpriteAtlas : IDisposable
 
     public IReadOnlyCollection<string> Names => _sprites.Keys;
 
-    /// <summary>The characters the interface writes beyond ASCII.</summary>
     /// <summary>The interface fonts' glyph metrics (bold, regular), rasterised as the window's are but never uploaded.</summary>
     internal static (FontFace Bold, FontFace Regular) MeasureUiFonts(string fontDirectory)
     {
-        var cps = UiCodepoints();
+        var cps = UiCodepoints(ContentRootOf(fontDirectory));
         using var bold = UiFontImage.Rasterise(FontPath(fontDirectory, BoldFontFile), UiFontSize, cps);
         using var regular = UiFontImage.Rasterise(FontPath(fontDirectory, RegularFontFile), UiFontSize, cps);
         return (bold.Metrics(), regular.Metrics());
     }
 
-    public static int[] UiCodepoints()
+    /// <summary>
+    /// The characters the interface fonts draw: ASCII, the symbols the code writes, and every other character the
+    /// content's texts use (every language's, so a switch of language needs no new glyphs).
+    /// </summary>
+    public static int[] UiCodepoints(string? contentRoot = null)
     {
-        var cps = Enumerable.Range(32, 95).ToList();
-        cps.AddRange(['\u2212', '\u2026', '\u00D7', '\u2019', '\u2190', '\u2192']);
+        var cps = new SortedSet<int>(Enumerable.Range(32, 95)) { '\u2212', '\u2026', '\u00D7', '\u2019', '\u2190', '\u2192' };
+        if (contentRoot != null) cps.UnionWith(Game.Scripts.Core.ContentCharacters.BeyondAscii(contentRoot));
         return cps.ToArray();
     }
+
+    /// <summary>The fonts sit in the content folder's Fonts folder.</summary>
+    private static string ContentRootOf(string fontDirectory) => Path.GetDirectoryName(Path.GetFullPath(fontDirectory).TrimEnd(Path.DirectorySeparatorChar)) ?? fontDirectory;
 
     /// <summary>One texture to make: its sheet, its size and the sprites on it.</summary>
     private sealed record PagePlan(ArtSheet Sheet, int Width, int Height, bool Anisotropic, bool Repeat, List<AtlasSlot> Slots);
@@ -149,7 +155,7 @@ public sealed class SpriteAtlas : IDisposable
         string bold = FontPath(fontDirectory, BoldFontFile), regular = FontPath(fontDirectory, RegularFontFile);
         var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular, _saveCache = saveCache };
         // The fonts rasterise beside the pages; each is a few tens of ms.
-        var cps = UiCodepoints();
+        var cps = UiCodepoints(ContentRootOf(fontDirectory));
         var fonts = new[] { Task.Run(() => UiFontImage.Rasterise(bold, UiFontSize, cps)), Task.Run(() => UiFontImage.Rasterise(regular, UiFontSize, cps)) };
         try
         {

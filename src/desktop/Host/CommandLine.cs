@@ -43,6 +43,8 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
     public string? Replay { get; init; }
+    /// <summary>The language of this run's texts (a code of content/Strings), over the setting and the system's.</summary>
+    public string? Language { get; init; }
 
     /// <summary>
     /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
@@ -117,11 +119,13 @@ public static class CommandLine
           --jobs N               processes --balance plays in (default: one per core)
           --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
           --replay FILE          play a recorded run again, in the window or with --headless
+          --language CODE        show the game's texts in this language (en, de, fr, ru) for this run; by default
+                                 the one chosen in the settings, else the system's, else English
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots }
+    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots, Language }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -150,6 +154,7 @@ public static class CommandLine
         new("--jobs", Kind.Count, (o, v) => o with { Jobs = (int)v! }),
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
+        new("--language", Kind.Language, (o, v) => o with { Language = (string)v! }),
         // Not in the usage: the balance run starts its own workers with it.
         new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
@@ -225,6 +230,7 @@ public static class CommandLine
         Kind.Icon => "a path ending in .png or .ico",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
         Kind.Shard => "a worker and a count, like 0/4",
+        Kind.Language => "a language code, like en, de, fr or ru",
         Kind.Bots => "a profile name (" + string.Join(", ", BotProfile.Named.Select(p => p.Name)) + "), or several separated by commas",
         _ => "a path",
     };
@@ -264,6 +270,11 @@ public static class CommandLine
                     bots.Add(bot);
                 }
                 value = bots;
+                return true;
+            case Kind.Language:
+                // Which languages there are is the content's to say; here only the shape of a code.
+                if (text.Length is < 2 or > 8 || !char.IsAsciiLetter(text[0]) || !text.All(c => char.IsAsciiLetter(c) || c is '-' or '_')) return false;
+                value = text;
                 return true;
             case Kind.Png:
                 if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || text.Length == 4) return false;

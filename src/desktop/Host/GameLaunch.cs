@@ -23,9 +23,13 @@ internal static class GameLaunch
             stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
             return 1;
         }
-        var problems = GameContent.Check(ContentJson.Open(root), DrawableSprites);
+        var all = GameContent.Check(ContentJson.Open(root), DrawableSprites);
+        var problems = all.Where(p => !p.IsWarning).ToList();
+        var warnings = all.Where(p => p.IsWarning).ToList();
         foreach (var p in problems) stdout.WriteLine(p);
-        stdout.WriteLine(problems.Count == 0 ? $"content ok: {root}" : $"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} in {root}");
+        foreach (var w in warnings) stdout.WriteLine(w);
+        string told = warnings.Count == 0 ? "" : $" ({warnings.Count} warning{(warnings.Count == 1 ? "" : "s")})";
+        stdout.WriteLine(problems.Count == 0 ? $"content ok: {root}{told}" : $"{problems.Count} content problem{(problems.Count == 1 ? "" : "s")} in {root}{told}");
         return problems.Count == 0 ? 0 : 1;
     }
 
@@ -45,7 +49,14 @@ internal static class GameLaunch
         GameContent.Store = store;
         try
         {
-            return GameContent.Load(store, DrawableSprites);
+            var content = GameContent.Load(store, DrawableSprites);
+            if (options.Language is { } asked && !content.Strings.Any(t => string.Equals(t.Code, asked, StringComparison.OrdinalIgnoreCase)))
+            {
+                stderr.WriteLine($"{CommandLine.ProgramName}: --language {asked}: the content has no texts in that language " +
+                                 $"(it has {string.Join(", ", content.Strings.Select(t => t.Code))}; see {GameContent.StringsFolder}/ in {root})");
+                return null;
+            }
+            return content;
         }
         catch (ContentCheckException e)
         {

@@ -114,6 +114,7 @@ public sealed class Host
             }
             _content = content;
             SceneCatalog.RegisterAll(World, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
+            log.Info($"language: {GameLanguage.Choose(World, _options.Language, SystemLanguage.Detect(Environment.GetEnvironmentVariable))}");
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
             GamepadMappings.Load(_paths.SettingsDir, log);

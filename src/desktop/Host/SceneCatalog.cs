@@ -21,6 +21,7 @@ public static class SceneCatalog
     {
         if (variant)
         {
+            world.Services.Texts.SetTables(content.Strings);
             world.Scenes.Register(VariantScene, global::VariantScene.Build);
             return;
         }

@@ -93,21 +93,37 @@ internal static class ContentCheck
         if (!anyForHand) problems.Add(new(file, "cardsRepository.collection", "no kind can be placed in the hand, so random pickups have nothing to draw"));
     }
 
-    /// <summary>Every font the game draws with is opened and read as the rasteriser would: a bad one would crash the window.</summary>
-    public static void CheckFonts(ContentStore store, List<ContentProblem> problems)
+    /// <summary>
+    /// Every font the game draws with is opened and read as the rasteriser would: a bad one would crash the window.
+    /// Returns the characters every font draws (a text is drawn bold and regular), or null when a font is unusable.
+    /// </summary>
+    public static HashSet<int>? CheckFonts(ContentStore store, List<ContentProblem> problems)
     {
+        HashSet<int>? drawable = null;
+        bool sound = true;
         foreach (var name in GameContent.FontFiles)
         {
             string path = $"{GameContent.FontFolder}/{name}";
             try
             {
-                if (FontCheck.Problem(store.LoadBytes(path)) is { } why) problems.Add(new(path, "", $"not a font the game can use: {why}"));
+                var bytes = store.LoadBytes(path);
+                if (FontCheck.Problem(bytes) is { } why)
+                {
+                    problems.Add(new(path, "", $"not a font the game can use: {why}"));
+                    sound = false;
+                    continue;
+                }
+                var these = FontCheck.Codepoints(bytes);
+                if (drawable == null) drawable = these;
+                else drawable.IntersectWith(these);
             }
             catch (ContentException e)
             {
                 problems.Add(new(path, "", ContentLoader.StripPrefix(e.Message, e.ResourcePath)));
+                sound = false;
             }
         }
+        return sound ? drawable : null;
     }
 
     /// <summary>
@@ -321,6 +337,7 @@ internal static class ContentCheck
         return new CycleSetup
         {
             Name = cycle.Name ?? path,
+            ResourcePath = path,
             _skybox = new SkyMaterial(top, bottom, horizon),
             _fogColor = fog,
             _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : GameContent.Sprites.Get(cycle.PreviousReward),

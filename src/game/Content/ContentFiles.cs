@@ -10,6 +10,22 @@ public sealed class ProgressionFile
     public List<string>? Cycles { get; set; }
 }
 
+/// <summary>
+/// content/Strings/CODE.json: one language's texts by key (the file's name is the language's code, "de.json"),
+/// its name in itself, and how it writes numbers.
+/// </summary>
+public sealed class StringsFile
+{
+    /// <summary>The language's name in itself, as the language setting shows it: "Deutsch".</summary>
+    public string? Language { get; set; }
+    /// <summary>Between groups of three digits: "," in English, "." in German, a no-break space in French.</summary>
+    public string? GroupSeparator { get; set; }
+    public string? DecimalSeparator { get; set; }
+    /// <summary>The fewest digits a number has before its digits are grouped (4 unless the language says otherwise).</summary>
+    public int? GroupFrom { get; set; }
+    public Dictionary<string, string?>? Texts { get; set; }
+}
+
 /// <summary>content/Game/Shop.json: the price of each upgrade level, from level 0 up.</summary>
 public sealed class ShopFile
 {

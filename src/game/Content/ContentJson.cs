@@ -16,6 +16,7 @@ namespace Game.Scripts.Core;
 [JsonSerializable(typeof(ShopFile))]
 [JsonSerializable(typeof(CycleFile))]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(StringsFile))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;
 
 public static class ContentJson

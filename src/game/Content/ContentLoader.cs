@@ -28,7 +28,8 @@ internal static class ContentLoader
     {
         var problems = new List<ContentProblem>();
         var content = GuardedLoad(store, sprites, problems);
-        if (problems.Count > 0 || content == null) throw new ContentCheckException(problems);
+        var errors = problems.Where(p => !p.IsWarning).ToList();
+        if (errors.Count > 0 || content == null) throw new ContentCheckException(errors);
         return content;
     }
 
@@ -112,7 +113,7 @@ internal static class ContentLoader
         if (shop != null) ContentCheck.CheckShop(shop, problems);
 
         if (catalogue != null) ContentCheck.CheckCatalogue(catalogue, problems);
-        ContentCheck.CheckFonts(store, problems);
+        var drawable = ContentCheck.CheckFonts(store, problems);
 
         var tutorials = new List<LoadedLevel>();
         var levels = new List<LoadedLevel>();
@@ -137,11 +138,19 @@ internal static class ContentLoader
                 }
         }
 
+        var authored = new List<StringsCheck.AuthoredText>();
+        foreach (var level in tutorials.Concat(levels).DistinctBy(l => l.ResourcePath))
+            authored.Add(new(level.ResourcePath + ".json", "title", TextKeys.LevelTitle(level.ResourcePath), level.File.Title));
+        foreach (var cycle in cycles) authored.Add(new(cycle.ResourcePath + ".json", "name", TextKeys.CycleName(cycle.ResourcePath), cycle.Name));
+        if (tuning?.Hand?.OneCardLeftText is { } word) authored.Add(new(GameContent.TuningPath + ".json", "hand.oneCardLeftText", TextKeys.OneCardLeft, word));
+        var strings = StringsCheck.Load(store, drawable, authored, problems);
+
         if (catalogue == null || playRule == null || progression == null || tuning == null || shop == null) return null;
         return new LoadedContent
         {
             Store = store, Catalogue = catalogue, PlayRule = playRule, Progression = progression,
             Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning, Shop = shop,
+            Strings = strings, Warnings = problems.Where(p => p.IsWarning).ToList(),
         };
     }
 

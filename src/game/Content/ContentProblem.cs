@@ -1,7 +1,18 @@
 namespace Game.Scripts.Core;
 
-/// <summary>One problem found in the content: the file, the place in it, and what is wrong.</summary>
+/// <summary>
+/// One problem found in the content: the file, the place in it, and what is wrong. A warning (a text not yet
+/// translated, a text no code uses) is told but does not stop the content from playing.
+/// </summary>
 public sealed record ContentProblem(string File, string Place, string Message)
 {
-    public override string ToString() => Place.Length == 0 ? $"{File}: {Message}" : $"{File}: {Place}: {Message}";
+    public bool IsWarning { get; init; }
+
+    public static ContentProblem Warning(string file, string place, string message) => new(file, place, message) { IsWarning = true };
+
+    public override string ToString()
+    {
+        string where = Place.Length == 0 ? $"{File}: {Message}" : $"{File}: {Place}: {Message}";
+        return IsWarning ? "warning: " + where : where;
+    }
 }

@@ -57,6 +57,71 @@ public static class FontCheck
         return null;
     }
 
+    /// <summary>
+    /// The characters the font draws: those its Unicode character map gives a glyph. Call on a font
+    /// <see cref="Problem"/> passed; an empty set when it has no map the game reads.
+    /// </summary>
+    public static HashSet<int> Codepoints(ReadOnlySpan<byte> font)
+    {
+        var found = new HashSet<int>();
+        int tables = U16(font, 4);
+        ReadOnlySpan<byte> cmap = default;
+        for (int i = 0; i < tables; i++)
+        {
+            int at = 12 + 16 * i;
+            if (at + 16 > font.Length) break;
+            if (System.Text.Encoding.ASCII.GetString(font.Slice(at, 4)) != "cmap") continue;
+            long offset = U32(font, at + 8), length = U32(font, at + 12);
+            if (offset + length <= font.Length) cmap = font.Slice((int)offset, (int)length);
+        }
+        if (cmap.Length < 4) return found;
+        // The fullest map: a 32-bit one (format 12) where there is one, else the 16-bit one (format 4).
+        int best = -1, bestFormat = 0;
+        for (int i = 0, count = U16(cmap, 2); i < count && 12 + 8 * i <= cmap.Length; i++)
+        {
+            int platform = U16(cmap, 4 + 8 * i), encoding = U16(cmap, 6 + 8 * i);
+            long offset = U32(cmap, 8 + 8 * i);
+            if (offset + 4 > cmap.Length || !(platform == 0 || (platform == 3 && encoding is 1 or 10))) continue;
+            int format = U16(cmap, (int)offset);
+            if (format is 4 or 12 && format > bestFormat) (best, bestFormat) = ((int)offset, format);
+        }
+        if (best < 0) return found;
+        var sub = cmap[best..];
+        if (bestFormat == 12)
+        {
+            long groups = U32(sub, 12);
+            for (long g = 0; g < groups && 16 + 12 * (g + 1) <= sub.Length; g++)
+            {
+                int at = (int)(16 + 12 * g);
+                long start = U32(sub, at), end = Math.Min(U32(sub, at + 4), 0x10FFFF);
+                uint glyph = U32(sub, at + 8);
+                for (long c = start; c <= end; c++)
+                    if (glyph + (c - start) != 0) found.Add((int)c);
+            }
+            return found;
+        }
+        int segments = U16(sub, 6) / 2;
+        int ends = 14, starts = 16 + 2 * segments, deltas = 16 + 4 * segments, ranges = 16 + 6 * segments;
+        for (int seg = 0; seg < segments; seg++)
+        {
+            int end = U16(sub, ends + 2 * seg), start = U16(sub, starts + 2 * seg);
+            int delta = U16(sub, deltas + 2 * seg), range = U16(sub, ranges + 2 * seg);
+            for (int c = start; c <= end && c != 0xFFFF; c++)
+            {
+                int glyph;
+                if (range == 0) glyph = (c + delta) & 0xFFFF;
+                else
+                {
+                    int at = ranges + 2 * seg + range + 2 * (c - start);
+                    glyph = U16(sub, at);
+                    if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                }
+                if (glyph != 0) found.Add(c);
+            }
+        }
+        return found;
+    }
+
     private static string? CmapProblem(ReadOnlySpan<byte> cmap)
     {
         if (cmap.Length < 4) return "its 'cmap' table is damaged";

@@ -59,6 +59,9 @@ public static class GameContent
     /// <summary>Every font the game draws with is opened and read as the rasteriser would: a bad one would crash the window.</summary>
     public static void CheckFonts(ContentStore store, List<ContentProblem> problems) => ContentCheck.CheckFonts(store, problems);
 
+    /// <summary>The folder of the string tables, one file per language named by its code (en.json, de.json).</summary>
+    public const string StringsFolder = "Strings";
+
     /// <summary>
     /// The upgrade prices read again from <see cref="Store"/>, for tools; the running game takes them from the
     /// checked content (<see cref="LoadedContent.Shop"/>).

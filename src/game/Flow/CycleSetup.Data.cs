@@ -12,8 +12,14 @@ public sealed partial class CycleSetup
     public Sprite? _previousReward;
     public Sprite? _futureReward;
 
-    /// <summary>Name of the cycle as authored.</summary>
+    /// <summary>Name of the cycle as authored (in English).</summary>
     public string Name { get; set; } = "";
+
+    /// <summary>Where the cycle was read from ("Cycles/Dawn"): its name's key in the string tables follows it.</summary>
+    public string ResourcePath { get; set; } = "";
+
+    /// <summary>The cycle's name in the language in use.</summary>
+    public string NameIn(Platform.Languages.Localizer texts) => texts.Authored(TextKeys.CycleName(ResourcePath), Name);
 
     /// <summary>The card sleeve that finishing this cycle wins; 0 when its reward is only a picture.</summary>
     public int Sleeve { get; set; }

@@ -22,6 +22,7 @@ public static class GameScenes
     /// </summary>
     public static void Register(World world, LoadedContent content, float loadingScreenSeconds = DefaultLoadingScreenSeconds, int? levelToTry = null)
     {
+        world.Services.Texts.SetTables(content.Strings);
         var game = new StrongBox<GameSetup>(new GameSetup(content, levelToTry));
         Setups.AddOrUpdate(world, game);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
@@ -40,6 +41,7 @@ public static class GameScenes
     {
         if (!Setups.TryGetValue(world, out var game)) return false;
         game.Value = new GameSetup(content, game.Value!.LevelToTry);
+        world.Services.Texts.SetTables(content.Strings);
         return true;
     }
 

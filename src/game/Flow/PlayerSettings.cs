@@ -17,6 +17,8 @@ public sealed class PlayerSettings
     public const string AntialiasingKey = "antialiasing";
     public const string FullscreenKey = "Fullscreen";
     public const string SleeveKey = "Sleeve";
+    /// <summary>The language the player chose, its code's letters as one number (see <see cref="PackLanguage"/>); absent: the system's.</summary>
+    public const string LanguageKey = "Language";
 
     /// <summary>How many card sleeves there are; the first is the plain back, always unlocked.</summary>
     public const int SleeveCount = 9;
@@ -87,6 +89,57 @@ public sealed class PlayerSettings
     {
         get => ReadRange(SleeveKey, 0, SleeveCount - 1, 0);
         set => _store.SetInt(SleeveKey, Math.Clamp(value, 0, SleeveCount - 1));
+    }
+
+    /// <summary>The language the player chose in the settings ("de"), or null to follow the system's.</summary>
+    public string? Language
+    {
+        get
+        {
+            if (!_store.HasKey(LanguageKey)) return null;
+            int v = _store.GetInt(LanguageKey);
+            if (UnpackLanguage(v) is { } code) return code;
+            Warn(LanguageKey, v, "a language's code", "the system's language");
+            return null;
+        }
+        set
+        {
+            if (value != null && PackLanguage(value) is int packed) _store.SetInt(LanguageKey, packed);
+            else _store.DeleteKey(LanguageKey);
+        }
+    }
+
+    private const string CodeLetters = "-abcdefghijklmnopqrstuvwxyz";
+
+    /// <summary>
+    /// The store keeps whole numbers: a code of up to six letters and dashes is kept as its letters in base 28
+    /// ("de" is 4 × 28 + 5 = 117); null for a longer code, which is then used for the run only.
+    /// </summary>
+    public static int? PackLanguage(string code)
+    {
+        if (code.Length is 0 or > 6) return null;
+        int n = 0;
+        foreach (char c in code.ToLowerInvariant().Replace('_', '-'))
+        {
+            int d = CodeLetters.IndexOf(c);
+            if (d < 0) return null;
+            n = n * 28 + d + 1;
+        }
+        return n;
+    }
+
+    public static string? UnpackLanguage(int packed)
+    {
+        if (packed <= 0) return null;
+        var letters = new List<char>();
+        for (int n = packed; n > 0; n /= 28)
+        {
+            int d = n % 28;
+            if (d == 0) return null;
+            letters.Add(CodeLetters[d - 1]);
+        }
+        letters.Reverse();
+        return letters.Count is >= 2 and <= 6 && char.IsAsciiLetter(letters[0]) ? new string(letters.ToArray()) : null;
     }
 
     /// <summary>Each sleeve's main colour, the edge a card shows in the stack (the back art itself has a white border).</summary>

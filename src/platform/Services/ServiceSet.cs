@@ -12,6 +12,8 @@ public sealed class ServiceSet
     public Audio.ISoundService Sound { get; set; } = new Audio.NullSound();
     public ISocialSdk Social { get; set; } = new LocalSocialSdk();
     public Content.ContentStore? Content { get; set; }
+    /// <summary>The texts a player reads, in the language in use; empty (every text its key) until content gives tables.</summary>
+    public Languages.Localizer Texts { get; set; } = new();
 }
 
 public enum ProgressionStatus { Start, Complete, Fail }
