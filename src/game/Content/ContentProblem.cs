@@ -12,7 +12,7 @@ public sealed record ContentProblem(string File, string Place, string Message)
 
     public override string ToString()
     {
-        string where = Place.Length == 0 ? $"{File}: {Message}" : $"{File}: {Place}: {Message}";
-        return IsWarning ? "warning: " + where : where;
+        string message = IsWarning ? "warning: " + Message : Message;
+        return Place.Length == 0 ? $"{File}: {message}" : $"{File}: {Place}: {message}";
     }
 }

@@ -16,6 +16,8 @@ public class CommandLineTests
         { ["--version"], new Options { ShowVersion = true } },
         { ["--mute", "--autoplay"], new Options { Mute = true, Autoplay = true } },
         { ["--export-icon=share/deckdrift.png"], new Options { ExportIcon = "share/deckdrift.png" } },
+        { ["--language", "de"], new Options { Language = "de" } },
+        { ["--language=pt-BR"], new Options { Language = "pt-BR" } },
         {
             ["--headless", "--autoplay", "--levels", "3", "--level=2", "--content", "c", "--check-content", "--bench"],
             new Options { Headless = true, Autoplay = true, Levels = 3, Level = 2, ContentDir = "c", CheckContent = true, Bench = true }
@@ -34,6 +36,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
+    [InlineData(new[] { "--language", "../de" }, "--language needs a language code, like en, de, fr or ru, got '../de'")]
     [InlineData(new[] { "--frobnicate=3" }, "unknown option '--frobnicate'")]
     [InlineData(new[] { "play" }, "unexpected argument 'play'")]
     [InlineData(new[] { "--frames" }, "--frames needs a whole number ≥ 1")]

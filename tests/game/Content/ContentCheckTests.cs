@@ -14,7 +14,7 @@ public class ContentCheckTests
     }
 
     /// <summary>A copy of the shipped content with one file edited.</summary>
-    private static string BrokenCopy(string file, string find, string replace)
+    internal static string BrokenCopy(string file, string find, string replace)
     {
         string root = Path.Combine(Path.GetTempPath(), "deckdrift-content-" + Guid.NewGuid().ToString("N"));
         foreach (var source in Directory.EnumerateFiles(GameWorld.ContentRoot, "*", SearchOption.AllDirectories))
