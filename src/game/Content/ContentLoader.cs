@@ -140,7 +140,11 @@ internal static class ContentLoader
 
         var authored = new List<StringsCheck.AuthoredText>();
         foreach (var level in tutorials.Concat(levels).DistinctBy(l => l.ResourcePath))
+        {
             authored.Add(new(level.ResourcePath + ".json", "title", TextKeys.LevelTitle(level.ResourcePath), level.File.Title));
+            for (int r = 0; r < (level.File.Rows?.Count ?? 0); r++)
+                if (level.File.Rows![r]?.Hint is { } hint) authored.Add(new(level.ResourcePath + ".json", $"rows[{r}].hint", TextKeys.LevelHint(level.ResourcePath, r), hint));
+        }
         foreach (var cycle in cycles) authored.Add(new(cycle.ResourcePath + ".json", "name", TextKeys.CycleName(cycle.ResourcePath), cycle.Name));
         if (tuning?.Hand?.OneCardLeftText is { } word) authored.Add(new(GameContent.TuningPath + ".json", "hand.oneCardLeftText", TextKeys.OneCardLeft, word));
         var strings = StringsCheck.Load(store, drawable, authored, problems);
