@@ -35,6 +35,7 @@ public sealed class LevelBuilder
         var lvl = root.AddComponent<Level>();
         lvl._levelType = file.Type;
         lvl.Title = file.Title ?? level.ResourcePath;
+        lvl.TitleKey = TextKeys.LevelTitle(level.ResourcePath);
         float trackLength = file.TrackLength ?? file.FinishZ + 8f;
         float halfWidth = level.TrackHalfWidth;
 
@@ -106,7 +107,7 @@ public sealed class LevelBuilder
         BuildTutorial(world, root.Transform, file.Type);
         var hand = BuildPlayer(world, root.Transform, level, playRule, file.PlayerStartZ);
         foreach (var near in nearCards) near._watcher = hand.Transform;
-        BuildTrackHints(world, root.Transform, file, hand.Transform);
+        BuildTrackHints(world, root.Transform, file, level.ResourcePath, hand.Transform);
     });
 
     /// <summary>The picture a face-down track card shows.</summary>
@@ -190,7 +191,7 @@ public sealed class LevelBuilder
         var hand = UiFactory.Rect(world, "HandIcon", hint.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(150f, 150f));
         UiFactory.Image(hand, GameContent.Sprites.Get("swipe_hand"), Color.White);
         var label = UiFactory.Rect(world, "Label", hint.Transform, UiFactory.Bottom, new Vector2(0f, 40f), new Vector2(760f, 90f));
-        var labelText = UiFactory.Text(label, UISteerHint.PointerText, 50f, Color.White, bold: true).OnTrack();
+        var labelText = UiFactory.Text(label, world.Services.Texts.Get(UISteerHint.KeyFor(Platform.Input.InputDevice.Pointer)), 50f, Color.White, bold: true).OnTrack();
         label.GameObject.AddComponent<UISteerHint>()._text = labelText;
         hint.GameObject.SetActive(false);
         var sway = new AnimationClip("Sway", 1.2f, loop: true)
@@ -208,7 +209,7 @@ public sealed class LevelBuilder
     }
 
     /// <summary>The rows' hints, as words low on the screen; none is built for a level without hints.</summary>
-    private static void BuildTrackHints(World world, Transform parent, LevelFile file, Transform player)
+    private static void BuildTrackHints(World world, Transform parent, LevelFile file, string resourcePath, Transform player)
     {
         if (file.Rows == null || !file.Rows.Any(r => r?.Hint != null)) return;
         var canvasRt = RectTransform.Create(world, "TrackHintCanvas", parent);
@@ -222,8 +223,8 @@ public sealed class LevelBuilder
         hints._label = UiFactory.Text(label, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true).OnTrack();
         hints._panel = panel.GameObject;
         hints._hand = player;
-        foreach (var row in file.Rows)
-            if (row?.Hint is { } text) hints._hints.Add((row.Z, text));
+        for (int r = 0; r < file.Rows.Count; r++)
+            if (file.Rows[r]?.Hint is { } text) hints._hints.Add((file.Rows[r]!.Z, text, TextKeys.LevelHint(resourcePath, r)));
     }
 
     private Hand BuildPlayer(World world, Transform parent, LoadedLevel level, PlayCardStrategy playRule, float startZ)

@@ -233,7 +233,7 @@ public sealed class Hand : Component
     {
         if (_floatingDigitTemplate == null || _floatingDigitPosition == null) return;
         var widget = World.Instantiate(_floatingDigitTemplate, _floatingDigitPosition.Position, Quaternion.Identity, _floatingDigitHolder);
-        if (_allCards.Count == 1) widget.UpdateText(_oneCardLeftText);
+        if (_allCards.Count == 1) widget.UpdateText(World.Services.Texts.Authored(TextKeys.OneCardLeft, _oneCardLeftText));
         else widget.UpdateDigit(digit);
     }
 

@@ -118,6 +118,7 @@ internal static class ContentLoader
         var tutorials = new List<LoadedLevel>();
         var levels = new List<LoadedLevel>();
         var cycles = new List<CycleSetup>();
+        var levelFiles = new Dictionary<string, LevelFile>(StringComparer.Ordinal);
         if (progression != null)
         {
             string file = GameContent.ProgressionPath + ".json";
@@ -126,8 +127,8 @@ internal static class ContentLoader
             {
                 var checkedLevels = new Dictionary<string, LoadedLevel?>(StringComparer.Ordinal);
                 float cardWidth = tuning?.Card?.Width ?? TrackLayout.DefaultCardWidth;
-                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, cardWidth, checkedLevels, problems);
-                LoadLevels(store, progression.Levels, "levels", levels, catalogue, cardWidth, checkedLevels, problems);
+                LoadLevels(store, progression.Tutorials, "tutorials", tutorials, catalogue, cardWidth, checkedLevels, levelFiles, problems);
+                LoadLevels(store, progression.Levels, "levels", levels, catalogue, cardWidth, checkedLevels, levelFiles, problems);
             }
             if (progression.Cycles is { Count: <= ContentLimits.MaxCycles })
                 for (int i = 0; i < progression.Cycles.Count; i++)
@@ -139,11 +140,12 @@ internal static class ContentLoader
         }
 
         var authored = new List<StringsCheck.AuthoredText>();
-        foreach (var level in tutorials.Concat(levels).DistinctBy(l => l.ResourcePath))
+        // Every level file read, sound or not: a level refused for its cards still has its title and hints translated.
+        foreach (var (path, level) in levelFiles)
         {
-            authored.Add(new(level.ResourcePath + ".json", "title", TextKeys.LevelTitle(level.ResourcePath), level.File.Title));
-            for (int r = 0; r < (level.File.Rows?.Count ?? 0); r++)
-                if (level.File.Rows![r]?.Hint is { } hint) authored.Add(new(level.ResourcePath + ".json", $"rows[{r}].hint", TextKeys.LevelHint(level.ResourcePath, r), hint));
+            authored.Add(new(path + ".json", "title", TextKeys.LevelTitle(path), level.Title));
+            for (int r = 0; r < (level.Rows?.Count ?? 0); r++)
+                if (level.Rows![r]?.Hint is { } hint) authored.Add(new(path + ".json", $"rows[{r}].hint", TextKeys.LevelHint(path, r), hint));
         }
         foreach (var cycle in cycles) authored.Add(new(cycle.ResourcePath + ".json", "name", TextKeys.CycleName(cycle.ResourcePath), cycle.Name));
         if (tuning?.Hand?.OneCardLeftText is { } word) authored.Add(new(GameContent.TuningPath + ".json", "hand.oneCardLeftText", TextKeys.OneCardLeft, word));
@@ -160,7 +162,7 @@ internal static class ContentLoader
 
     /// <summary>A level listed more than once is checked, and its problems told, once.</summary>
     private static void LoadLevels(ContentStore store, List<string>? paths, string listName, List<LoadedLevel> into, DefsFacade? catalogue,
-        float cardWidth, Dictionary<string, LoadedLevel?> checkedLevels, List<ContentProblem> problems)
+        float cardWidth, Dictionary<string, LoadedLevel?> checkedLevels, Dictionary<string, LevelFile> files, List<ContentProblem> problems)
     {
         if (paths == null) return;
         for (int i = 0; i < paths.Count; i++)
@@ -172,7 +174,11 @@ internal static class ContentLoader
             }
             var file = TryListed<LevelFile>(store, paths[i], GameContent.ProgressionPath + ".json", $"{listName}[{i}]", problems);
             var level = file == null ? null : ContentCheck.CheckLevel(paths[i], file, catalogue, problems, cardWidth);
-            if (paths[i] != null && file != null) checkedLevels[paths[i]] = level;
+            if (paths[i] != null && file != null)
+            {
+                checkedLevels[paths[i]] = level;
+                files[paths[i]] = file;
+            }
             if (level != null) into.Add(level);
         }
     }

@@ -64,9 +64,9 @@ public static class GameScenes
         var logo = UiFactory.Rect(world, "Logo", screenRt.Transform, UiFactory.Center, new Vector2(0f, 180f), new Vector2(760f, 380f));
         UiFactory.Image(logo, GameContent.Sprites.Get("logo"), Color.White);
         var tagline = UiFactory.Rect(world, "Tagline", screenRt.Transform, UiFactory.Center, new Vector2(0f, -120f), new Vector2(900f, 80f));
-        UiFactory.Text(tagline, "Match the colour. Match the number.", 46f, Color.White).OnTrack();
+        UiFactory.Text(tagline, "", 46f, Color.White).OnTrack().Say(TextKeys.LoadingTagline);
         var loading = UiFactory.Rect(world, "Loading", screenRt.Transform, UiFactory.Bottom, new Vector2(0f, 220f), new Vector2(600f, 70f));
-        UiFactory.Text(loading, "Shuffling the deck…", 40f, Color.White).OnTrack();
+        UiFactory.Text(loading, "", 40f, Color.White).OnTrack().Say(TextKeys.LoadingShuffling);
         var screen = screenRt.GameObject.AddComponent<UILoadingScreen>();
         var logoAnimator = screenRt.GameObject.AddComponent<Animator>();
         var show = new AnimationClip("ShowLogo", 0.9f)

@@ -18,6 +18,12 @@ public sealed class Level : Component
     /// <summary>Display name of the level as authored (for logs and the autoplay report).</summary>
     public string Title { get; set; } = "";
 
+    /// <summary>The key under which the string tables translate <see cref="Title"/>.</summary>
+    public string TitleKey { get; set; } = "";
+
+    /// <summary>The title in the language in use (the authored one in English).</summary>
+    public string TitleIn(Platform.Languages.Localizer texts) => texts.Authored(TitleKey, Title);
+
     /// <summary>Cards in the hand when the level ended; -1 while it runs, or when it was ended without a count.</summary>
     public int CardsLeftAtFinish { get; private set; } = -1;
 

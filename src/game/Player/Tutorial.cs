@@ -81,7 +81,8 @@ public sealed class TrackHints : Component
     /// <summary>How far past its row it stays, so it does not vanish as the hand meets the cards.</summary>
     public const float LingerUnits = 2f;
 
-    public readonly List<(float Z, string Text)> _hints = new();
+    /// <summary>Each hinted row: where it lies, its authored (English) words and their key in the string tables.</summary>
+    public readonly List<(float Z, string Text, string Key)> _hints = new();
     public Transform? _hand;
     public GameObject? _panel;
     public Platform.UI.Text? _label;
@@ -99,16 +100,23 @@ public sealed class TrackHints : Component
         {
             float z = _hand.Position.Z;
             // Of hints whose windows overlap, the later row's wins: it is the one coming up.
-            foreach (var (rowZ, hint) in _hints)
-                if (z >= rowZ - LeadUnits && z <= rowZ + LingerUnits) text = hint;
+            foreach (var (rowZ, hint, key) in _hints)
+                if (z >= rowZ - LeadUnits && z <= rowZ + LingerUnits) (text, _key) = (hint, key);
         }
-        if (text != _shown) Show(text);
+        if (text != _authored) Show(text);
     }
 
-    private void Show(string? text)
+    private string? _authored, _key;
+
+    private void Show(string? authored)
     {
-        _shown = text;
-        if (text != null && _label != null) _label.Value = text;
-        if (_panel is { IsAlive: true }) _panel.SetActive(text != null);
+        _authored = authored;
+        _shown = authored == null ? null : World.Services.Texts.Authored(_key!, authored);
+        if (authored != null && _label != null)
+        {
+            string key = _key!;
+            Game.Scripts.UI.LocalTextExtensions.Say(_label, t => t.Authored(key, authored));
+        }
+        if (_panel is { IsAlive: true }) _panel.SetActive(authored != null);
     }
 }

@@ -18,6 +18,7 @@ public sealed class UIKeyHint : Component
     public Text? _text;
     public RectTransform? _label;
     private InputDevice? _shownFor;
+    private int _shownIn = -1;
 
     /// <summary>A hint pill on the right end of <paramref name="button"/>.</summary>
     public static UIKeyHint Add(World world, Button button)
@@ -43,19 +44,21 @@ public sealed class UIKeyHint : Component
     /// </summary>
     public const float LabelGap = 26f;
 
-    public static string HintFor(Button button, InputDevice device) => device switch
+    public static string HintFor(Button button, InputDevice device, Platform.Languages.Localizer texts) => device switch
     {
-        InputDevice.Gamepad => button.IsDefault ? "A" : button.IsCancel ? "B" : "",
-        InputDevice.Keyboard => button.IsDefault ? "ENTER" : button.IsCancel ? "ESC" : "",
+        InputDevice.Gamepad => button.IsDefault ? texts.Get(TextKeys.KeysPadA) : button.IsCancel ? texts.Get(TextKeys.KeysPadB) : "",
+        InputDevice.Keyboard => button.IsDefault ? texts.Get(TextKeys.KeysEnter) : button.IsCancel ? texts.Get(TextKeys.KeysEsc) : "",
         _ => "",
     };
 
     protected override void LateUpdate()
     {
         var device = Input.LastDevice;
-        if (_shownFor == device || _button == null || _hint == null) return;
+        var texts = World.Services.Texts;
+        if ((_shownFor == device && _shownIn == texts.Version) || _button == null || _hint == null) return;
         _shownFor = device;
-        string label = HintFor(_button, device);
+        _shownIn = texts.Version;
+        string label = HintFor(_button, device, texts);
         if (_text != null) _text.Value = label;
         _hint.SetActive(label.Length > 0);
         if (_label != null)
@@ -72,24 +75,20 @@ public sealed class UIKeyHint : Component
 /// <summary>The steering hint in the words of the device the player is using: a drag, the keys or a pad.</summary>
 public sealed class UISteerHint : Component
 {
-    public const string PointerText = "Drag left and right to steer";
-    // The keys steer by their place on the keyboard, and Q counts as A too: on AZERTY the key marked A sits where Q is.
-    public const string KeyboardText = "\u2190 \u2192 or A/D to steer";
-    public const string GamepadText = "Stick or d-pad to steer";
-
     public Text? _text;
 
-    public static string TextFor(InputDevice device) => device switch
+    // The keys steer by their place on the keyboard, and Q counts as A too: on AZERTY the key marked A sits where Q is.
+    public static TextKey KeyFor(InputDevice device) => device switch
     {
-        InputDevice.Keyboard => KeyboardText,
-        InputDevice.Gamepad => GamepadText,
-        _ => PointerText,
+        InputDevice.Keyboard => TextKeys.SteerKeyboard,
+        InputDevice.Gamepad => TextKeys.SteerGamepad,
+        _ => TextKeys.SteerPointer,
     };
 
     protected override void LateUpdate()
     {
         if (_text == null) return;
-        string wanted = TextFor(Input.LastDevice);
+        string wanted = World.Services.Texts.Get(KeyFor(Input.LastDevice));
         if (!ReferenceEquals(_text.Value, wanted)) _text.Value = wanted;
     }
 }
