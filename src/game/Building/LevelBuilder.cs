@@ -192,6 +192,7 @@ public sealed class LevelBuilder
         UiFactory.Image(hand, GameContent.Sprites.Get("swipe_hand"), Color.White);
         var label = UiFactory.Rect(world, "Label", hint.Transform, UiFactory.Bottom, new Vector2(0f, 40f), new Vector2(760f, 90f));
         var labelText = UiFactory.Text(label, world.Services.Texts.Get(UISteerHint.KeyFor(Platform.Input.InputDevice.Pointer)), 50f, Color.White, bold: true).OnTrack();
+        labelText.MinFontSize = 36f; // the words of a longer language shrink on the one line they have
         label.GameObject.AddComponent<UISteerHint>()._text = labelText;
         hint.GameObject.SetActive(false);
         var sway = new AnimationClip("Sway", 1.2f, loop: true)

@@ -96,7 +96,7 @@ internal static class StringsCheck
         }
         foreach (var a in authored)
             if (a.English != null) CheckDrawable(a.File, a.Place, a.English, drawable, problems);
-        return tables;
+        return tables.OrderBy(t => t.Code == Localizer.English ? 0 : 1).ThenBy(t => t.Code, StringComparer.Ordinal).ToList();
     }
 
     /// <summary>Why a key of a table is one no code asks for, or null when it is used.</summary>

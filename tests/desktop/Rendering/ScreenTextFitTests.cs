@@ -7,6 +7,7 @@ using Platform.Content;
 using Platform.Input;
 using Platform.Settings;
 using Platform.UI;
+using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
@@ -32,29 +33,45 @@ public class ScreenTextFitTests
     /// <summary>The first window on a 768-line screen, the game's own size, and a 4K monitor filled.</summary>
     private static readonly (int Width, int Height)[] Windows = [(387, 688), (540, 960), (3840, 2160)];
 
+    private readonly ITestOutputHelper _output;
+
+    public ScreenTextFitTests(ITestOutputHelper output) => _output = output;
+
+    /// <summary>Every language the content ships.</summary>
+    private static IReadOnlyList<string> Languages =>
+        GameContent.Load(new ContentStore(GameContent.DefaultRoot)).Strings.Select(t => t.Code).ToList();
+
     [Fact]
-    public void EveryTextOfEveryScreenFitsItsBoxAtBothTextSizesAndEveryWindowSize()
+    public void EveryTextOfEveryScreenFitsItsBoxInEveryLanguageAtBothTextSizesAndEveryWindowSize()
     {
         var report = new FitReport(Fonts.Value.Bold, Fonts.Value.Regular);
         var held = new List<(Text, string)>();
         int slots = 0;
-        foreach (bool large in new[] { false, true })
+        foreach (string language in Languages)
         {
-            report.LargeText = large;
-            var walk = new Walk(report, large, variant: false);
-            walk.MainGame();
-            held.AddRange(walk.TextsHeld);
-            slots = walk.RoadSlots;
+            foreach (bool large in new[] { false, true })
+            {
+                report.LargeText = large;
+                report.Column = $"{language} {(large ? "large" : "normal")}";
+                var walk = new Walk(report, large, variant: false, language);
+                walk.MainGame();
+                held.AddRange(walk.TextsHeld);
+                slots = walk.RoadSlots;
+            }
+            // The variant is a game of its own, with no settings: it has one text size.
+            report.LargeText = false;
+            report.Column = $"{language} normal";
+            var variant = new Walk(report, large: false, variant: true, language);
+            variant.Variant();
+            held.AddRange(variant.TextsHeld);
         }
-        // The variant is a game of its own, with no settings: it has one text size.
-        report.LargeText = false;
-        var variant = new Walk(report, large: false, variant: true);
-        variant.Variant();
-        held.AddRange(variant.TextsHeld);
         // The road's last slot is never passed: the win that would pass it closes the cycle and starts the next road.
         report.ReportNeverShown(held, path => path.StartsWith($"Canvas/TrophyRoad/Slot{slots}/Passed/", StringComparison.Ordinal));
 
-        Assert.True(report.Faults.Count == 0, $"{report.Faults.Count} layout faults:\n" + string.Join("\n", report.Faults));
+        string table = report.Table();
+        File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "layout-table.md"), table);
+        _output.WriteLine(table);
+        Assert.True(report.Faults.Count == 0, $"{report.Faults.Count} layout faults:\n" + string.Join("\n", report.Faults) + "\n\n" + table);
     }
 
     /// <summary>The checker itself, on a small screen of its own: each kind of fault is caught, and a sound screen passes.</summary>
@@ -133,6 +150,39 @@ public class ScreenTextFitTests
         private readonly SortedSet<string> _faults = new(StringComparer.Ordinal);
         private readonly Dictionary<Text, TextLayout> _layouts = new();
         public IReadOnlyCollection<string> Faults => _faults;
+        // Faults by screen and by walk (language and text size), for the table.
+        private readonly SortedDictionary<string, Dictionary<string, int>> _cells = new(StringComparer.Ordinal);
+        private readonly List<string> _columns = new();
+
+        /// <summary>The walk now measured: its language and text size.</summary>
+        public string Column { get; set; } = "";
+        /// <summary>The screen now measured.</summary>
+        public string Screen { get; set; } = "";
+
+        private void Fault(string fault)
+        {
+            if (!_faults.Add(fault)) return;
+            Touch();
+            _cells[Screen][Column]++;
+        }
+
+        private void Touch()
+        {
+            if (!_columns.Contains(Column)) _columns.Add(Column);
+            if (!_cells.TryGetValue(Screen, out var row)) _cells[Screen] = row = new Dictionary<string, int>(StringComparer.Ordinal);
+            row.TryAdd(Column, 0);
+        }
+
+        /// <summary>Screens down, languages and text sizes across: "ok" where every text fits, else the faults found.</summary>
+        public string Table()
+        {
+            var sb = new System.Text.StringBuilder();
+            sb.AppendLine("| screen | " + string.Join(" | ", _columns) + " |");
+            sb.AppendLine("|---|" + string.Concat(_columns.Select(_ => "---|")));
+            foreach (var (screen, row) in _cells)
+                sb.AppendLine($"| {screen} | " + string.Join(" | ", _columns.Select(c => row.TryGetValue(c, out int n) ? n == 0 ? "ok" : $"{n} faults" : "")) + " |");
+            return sb.ToString();
+        }
         // By place, taken while the text is in its tree: levels are destroyed and built afresh.
         private readonly HashSet<string> _shown = new(StringComparer.Ordinal);
 
@@ -151,6 +201,7 @@ public class ScreenTextFitTests
 
         public void Check(World world, string moment)
         {
+            Touch();
             world.UI.RefreshLayout();
             var items = new List<(Graphic Graphic, RectTransform Rt, Rect ScreenRect, bool HasClip, Rect Clip, float Alpha, int Order)>();
             world.UI.VisitDrawables(RenderMode.ScreenSpace, (in UIDrawItem d) =>
@@ -181,9 +232,9 @@ public class ScreenTextFitTests
                     string name = $"\"{Shorten(text.Value)}\" ({PathOf(text)})";
                     var layout = LayoutOf(text, size);
                     if (!layout.Fits)
-                        _faults.Add($"{moment}: {name} overflows its box ({Describe(layout, size)})");
+                        Fault($"{moment}: {name} overflows its box ({Describe(layout, size)})");
                     if (OnButton(text) && layout.Lines.Length > 1 + text.Value.Count(c => c == '\n'))
-                        _faults.Add($"{moment}: {name} breaks on its button ({Describe(layout, size)})");
+                        Fault($"{moment}: {name} breaks on its button ({Describe(layout, size)})");
 
                     var ink = InkOf(text, layout, r, size);
                     if (item.HasClip)
@@ -192,12 +243,12 @@ public class ScreenTextFitTests
                         if (!Intersect(ink, clip, out ink)) continue; // scrolled out of its viewport
                     }
                     _shown.Add(CanvasPathOf(text));
-                    if (LargeText && !GrowsWithLargerText(text)) _faults.Add($"{moment}: {name} does not grow with larger text");
+                    if (LargeText && !GrowsWithLargerText(text)) Fault($"{moment}: {name} does not grow with larger text");
                     float slack = 1f + (text.Outline != null ? text.OutlineWidth * r.Width / size.X : 0f);
                     var box = new Rect(r.X - slack, r.Y - slack, r.Width + 2f * slack, r.Height + 2f * slack);
-                    if (!Contains(box, ink)) _faults.Add($"{where}: {name} spills out of its box (ink {Px(ink)}, box {Px(r)})");
+                    if (!Contains(box, ink)) Fault($"{where}: {name} spills out of its box (ink {Px(ink)}, box {Px(r)})");
                     if (ink.X < -0.5f || ink.Y < -0.5f || ink.XMax > frameWidth * k + 0.5f || ink.YMax > frameHeight * k + 0.5f)
-                        _faults.Add($"{where}: {name} runs off the frame (ink {Px(ink)})");
+                        Fault($"{where}: {name} runs off the frame (ink {Px(ink)})");
                     texts.Add(new Drawn(text, name, ink, item.Order, layer));
                 }
 
@@ -209,7 +260,7 @@ public class ScreenTextFitTests
                     {
                         if (c.Layer != t.Layer || c.Order <= t.Order || !Intersect(t.Ink, c.Rect, out var part) || part.Width <= 1f || part.Height <= 1f) continue;
                         if (Contains(c.Rect, t.Ink)) { hidden = true; break; } // shown by design under a plate
-                        _faults.Add($"{where}: {t.Name} runs under {c.Name} (ink {Px(t.Ink)}, image {Px(c.Rect)})");
+                        Fault($"{where}: {t.Name} runs under {c.Name} (ink {Px(t.Ink)}, image {Px(c.Rect)})");
                     }
                     if (!hidden) visible.Add(t);
                 }
@@ -220,7 +271,7 @@ public class ScreenTextFitTests
                         var b = visible[j];
                         if (a.Layer != b.Layer) continue;
                         if (Intersect(a.Ink, b.Ink, out var part) && part.Width > 1f && part.Height > 1f)
-                            _faults.Add($"{where}: {a.Name} overlaps {b.Name} ({Px(part)})");
+                            Fault($"{where}: {a.Name} overlaps {b.Name} ({Px(part)})");
                     }
             }
         }
@@ -326,10 +377,10 @@ public class ScreenTextFitTests
         public int RoadSlots { get; private set; }
         public ISettingsStore Store { get; } = new MemorySettingsStore();
 
-        public Walk(FitReport report, bool large, bool variant)
+        public Walk(FitReport report, bool large, bool variant, string language = "en")
         {
             _report = report;
-            _size = variant ? "variant" : large ? "larger text" : "normal text";
+            _size = language + ", " + (variant ? "variant" : large ? "larger text" : "normal text");
             GameManagerFromPublisher.Instance = null;
             UiHandler.Instance = null;
             CollectibleVisualFeedback.Instance = null;
@@ -341,6 +392,7 @@ public class ScreenTextFitTests
             World.Input.Source = _input;
             _content = GameContent.Load(new ContentStore(GameContent.DefaultRoot));
             SceneCatalog.RegisterAll(World, _content, variant: variant);
+            Assert.True(World.Services.Texts.Use(language));
         }
 
         private void Step(int frames = 1)
@@ -362,7 +414,15 @@ public class ScreenTextFitTests
         {
             foreach (var t in World.FindObjectsOfType<Text>(includeInactive: true))
                 if (IsOnScreenCanvas(t)) _all.TryAdd(t, CanvasPathOf(t));
+            _report.Screen = ScreenOf(moment);
             _report.Check(World, $"{_size}, {moment}");
+        }
+
+        /// <summary>The screen a moment is on: "settings panel" for "settings panel, the switches turned (keys)".</summary>
+        private static string ScreenOf(string moment)
+        {
+            int cut = moment.IndexOfAny([',', '(']);
+            return (cut < 0 ? moment : moment[..cut]).Trim();
         }
 
         private static bool IsOnScreenCanvas(Text t)
