@@ -45,4 +45,32 @@ public sealed class ContentRefusalTests : IDisposable
         Assert.Equal(1, code);
         Assert.Equal(problems.Select(p => "deckdrift: content error: " + p), stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Fact]
+    public void TheCheckRefusesATextTheFontsCannotDrawAndOnlyWarnsOfAnUntranslatedOne()
+    {
+        Edit("Levels/Main01.json", "\"title\": \"Warm Current\"", "\"title\": \"Été à Zürich — ½ 漢\"");
+        var check = new StringWriter();
+        Assert.Equal(1, Program.Run(["--check-content", "--content", _root], check, new StringWriter(), _ => null, true, _ => true));
+        Assert.Equal(
+            ["Levels/Main01.json: title: has the character '漢' (U+6F22), which the game's fonts cannot draw", $"1 content problem in {_root}"],
+            check.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        Edit("Levels/Main01.json", " 漢", "");
+        Edit("Strings/ru.json", "\"start.play\": \"ИГРАТЬ\",", "");
+        check = new StringWriter();
+        Assert.Equal(0, Program.Run(["--check-content", "--content", _root], check, new StringWriter(), _ => null, true, _ => true));
+        Assert.Equal(
+            ["Strings/ru.json: texts.start.play: warning: is missing; English is shown in its place", $"content ok: {_root} (1 warning)"],
+            check.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void ALanguageTheContentHasNoTextsForIsRefusedNamingThoseItHas()
+    {
+        var stderr = new StringWriter();
+        int code = Program.Run(["--language", "it", "--content", _root, "--headless", "--autoplay"], new StringWriter(), stderr, _ => null, true, _ => true);
+        Assert.Equal(1, code);
+        Assert.Contains("--language it: the content has no texts in that language (it has en, de, fr, ru", stderr.ToString());
+    }
 }
