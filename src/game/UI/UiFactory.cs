@@ -1,3 +1,4 @@
+using Game.Scripts.Core;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
@@ -54,6 +55,19 @@ public static class UiFactory
         text.Alignment = alignment;
         text.Bold = bold;
         return text;
+    }
+
+    /// <summary>A text of the string tables, in the language in use now and after a switch.</summary>
+    public static Text Text(RectTransform rt, TextKey key, float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false) =>
+        Text(rt, "", fontSize, color, alignment, bold).Say(key);
+
+    /// <summary>A button whose label is a text of the string tables.</summary>
+    public static Button Button(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Sprite? sprite, Color color, TextKey label, float fontSize, Action onClick)
+    {
+        var button = Button(world, name, parent, anchor, position, size, sprite, color, "", fontSize, onClick);
+        button.Transform.Find("Label")?.GameObject.GetComponent<Text>()?.Say(label);
+        return button;
     }
 
     /// <summary>How far a button's label may shrink to fit, as a share of its size.</summary>
