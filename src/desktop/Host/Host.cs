@@ -34,7 +34,7 @@ public sealed class Host
     private Game.Scripts.Tools.HotReload? _hotReload;
 
     /// <param name="replay">A recorded session to play instead of live input.</param>
-    public Host(Options options, AppPaths paths, LogFile logFile, ContentLoading content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
+    public Host(Options options, AppPaths paths, LogFile logFile, ContentLoading content, TextWriter stdout, Game.Scripts.Core.Replay? replay = null)
     {
         _session = new Designer.SessionReplay(options, replay);
         _stdout = stdout;
