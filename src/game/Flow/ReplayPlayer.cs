@@ -1,4 +1,3 @@
-using Platform;
 using Platform.Input;
 
 namespace Game.Scripts.Core;

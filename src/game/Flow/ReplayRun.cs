@@ -1,4 +1,3 @@
-using Game.Scripts.Core;
 using Platform;
 
 namespace Game.Scripts.Core;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Scripts.UI;
 using Platform;
 using Platform.UI;
 using Color = Platform.Color;
