@@ -1,11 +1,8 @@
-using System.Numerics;
 using Desktop.Audio;
 using Game.Scripts.Core;
 using Platform;
 using Platform.Audio;
-using Platform.Settings;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Desktop;
 
