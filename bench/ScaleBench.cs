@@ -92,7 +92,7 @@ public sealed class ScaleBench : IBenchmark
         var only = new LoadedContent
         {
             Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = new List<LoadedLevel>(), Levels = new List<LoadedLevel> { level }, Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop,
+            Tutorials = new List<LoadedLevel>(), Levels = new List<LoadedLevel> { level }, Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Strings = content.Strings,
         };
         var run = new HeadlessRun(only) { Seed = 1, StartLevel = 0, Settings = new MemorySettingsStore() };
         var world = run.Create();

@@ -17,7 +17,7 @@ public sealed class LoadedContent
     /// <summary>The upgrade prices; a loaded shop lists at least one.</summary>
     public required ShopFile Shop { get; init; }
     /// <summary>Every shipped language's texts, English first; checked against the keys the code uses.</summary>
-    public IReadOnlyList<Platform.Languages.StringTable> Strings { get; init; } = [];
+    public required IReadOnlyList<Platform.Languages.StringTable> Strings { get; init; }
     /// <summary>What the check told without refusing the content (untranslated texts, texts no code uses).</summary>
     public IReadOnlyList<ContentProblem> Warnings { get; init; } = [];
 }

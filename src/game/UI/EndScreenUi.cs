@@ -12,8 +12,8 @@ internal static class EndScreenUi
 {
     public readonly record struct Parts<T>(T Element, RectTransform Panel, Button Button, Animator Animator, Text Headline, Text Line) where T : UIElement;
 
-    public static Parts<T> Build<T>(World world, Transform root, string name, string headline, string line, Color accent,
-        string buttonName, string buttonLabel, Color buttonColor, Action onClick) where T : UIElement, new()
+    public static Parts<T> Build<T>(World world, Transform root, string name, TextKey headline, TextKey line, Color accent,
+        string buttonName, TextKey buttonLabel, Color buttonColor, Action onClick) where T : UIElement, new()
     {
         var screenRt = UiFactory.Stretch(world, name, root);
         screenRt.GameObject.AddComponent<CanvasGroup>();
@@ -22,8 +22,10 @@ internal static class EndScreenUi
         UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
         var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -135f), new Vector2(820f, 150f));
         var headText = UiFactory.Text(head, headline, 100f, accent, bold: true);
+        headText.MinFontSize = 72f;
         var sub = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -240f), new Vector2(780f, 80f));
         var lineText = UiFactory.Text(sub, line, 46f, GameUi.Ink);
+        lineText.MinFontSize = 38f;
         var button = UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
             GameContent.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
         button.IsDefault = true;

@@ -37,11 +37,18 @@ public sealed class LocalText : Component
         if (_version != texts.Version || !ReferenceEquals(_madeWith, texts)) Apply();
     }
 
-    /// <summary>Every text of the world made again in the language now in use.</summary>
+    /// <summary>Every text of the world made again in the language now in use, and what lays out round its texts told.</summary>
     public static void RefreshAll(World world)
     {
         foreach (var t in world.FindObjectsOfType<LocalText>(includeInactive: true)) t.Apply();
+        foreach (var c in world.FindObjectsOfType<ILocalized>()) c.LanguageChanged();
     }
+}
+
+/// <summary>A component that sizes or chooses something by its texts: told when the language changes, while it shows.</summary>
+public interface ILocalized
+{
+    void LanguageChanged();
 }
 
 public static class LocalTextExtensions

@@ -17,9 +17,9 @@ internal static class StartScreenUi
         var startRt = UiFactory.Stretch(world, "StartScreen", root);
         var start = startRt.GameObject.AddComponent<UIElement>();
         var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));
-        UiFactory.Text(hintRt, "Match colour or number. Never +2 or +4!", 42f, Color.White, bold: true).OnTrack();
+        UiFactory.Text(hintRt, TextKeys.StartHint, 42f, Color.White, bold: true).OnTrack().MinFontSize = 34f;
         var play = UiFactory.Button(world, GameUi.StartButtonName, startRt.Transform, UiFactory.Bottom, PlayButtonPosition, PlayButtonSize,
-            sprites.Get("button"), GameUi.Play, "PLAY", 84f, () => UIManager.Instance?.OnStartGameClick());
+            sprites.Get("button"), GameUi.Play, TextKeys.StartPlay, 84f, () => UIManager.Instance?.OnStartGameClick());
         play.IsDefault = true;
         UIKeyHint.Add(world, play);
 

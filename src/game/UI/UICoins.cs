@@ -30,7 +30,7 @@ public sealed class UICoins : UIElement
     public void UpdateText()
     {
         if (_textCoinsCnt != null && GameManager.Instance != null)
-            _textCoinsCnt.Value = GameManager.Instance.Coins.ToString(CultureInfo.InvariantCulture);
+            _textCoinsCnt.Value = World.Services.Texts.Number(GameManager.Instance.Coins);
     }
 }
 

@@ -86,16 +86,16 @@ public sealed class UICycleReward : UIElement
             _rewardImage.Sprite = setup?.FutureReward;
             _rewardImage.Enabled = setup?.FutureReward != null;
         }
-        if (_textHeadline != null) _textHeadline.Value = season ? "SEASON COMPLETE!" : "CYCLE COMPLETE!";
-        if (_textCycle != null)
-            _textCycle.Value = season ? $"All {gm.LevelNum.ToString(CultureInfo.InvariantCulture)} levels cleared" : setup?.Name ?? "";
-        if (_textLine != null) _textLine.Value = (setup == null ? "Every level cleared!" : LineFor(setup)) + (season ? "\nThe levels begin again." : "");
+        int levels = gm.LevelNum;
+        _textHeadline?.Say(season ? TextKeys.RewardSeasonComplete : TextKeys.RewardCycleComplete);
+        _textCycle?.Say(t => season ? t.Plural(TextKeys.RewardAllCleared, levels) : setup?.NameIn(t) ?? "");
+        _textLine?.Say(t => (setup == null ? t.Get(TextKeys.RewardEveryLevel) : LineFor(setup, t)) + (season ? "\n" + t.Get(TextKeys.RewardBeginAgain) : ""));
 
         bool offer = _sleeve > 0 && gm.IsSleeveUnlocked(_sleeve) && gm.Settings.Sleeve != _sleeve;
         _btnWear?.GameObject.SetActive(offer);
         if (_btnWear != null) _btnWear.IsDefault = offer;
         if (_btnContinue != null) _btnContinue.IsDefault = !offer;
-        if (_textContinue != null) _textContinue.Value = offer ? "LATER" : "CONTINUE";
+        _textContinue?.Say(offer ? TextKeys.RewardLater : TextKeys.RewardContinue);
         if (_continueImage != null) _continueImage.Color = offer ? _laterColor : _continueColor;
         if (_continueRect != null)
         {
@@ -128,13 +128,11 @@ public sealed class UICycleReward : UIElement
         GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
     }
 
-    /// <summary>"The Ocean sleeve is yours!" for a sleeve, else "The shield is yours!" from the reward picture's name.</summary>
-    internal static string LineFor(Game.Scripts.Core.CycleSetup? setup)
+    /// <summary>"The Ocean sleeve is yours!" for a sleeve, else the line of the reward picture ("The crown is yours!"), else a reward's.</summary>
+    internal static string LineFor(Game.Scripts.Core.CycleSetup? setup, Platform.Languages.Localizer texts)
     {
-        if (setup is { Sleeve: > 0 and < PlayerSettings.SleeveCount } s) return $"The {SleevesPanelUi.Names[s.Sleeve]} sleeve is yours!";
-        string? sprite = setup?.FutureReward?.Name;
-        string reward = sprite == null ? "" : sprite.StartsWith("reward_", StringComparison.Ordinal) ? sprite["reward_".Length..] : sprite;
-        return reward.Length == 0 ? "A reward is yours!" : $"The {reward.Replace('_', ' ')} is yours!";
+        if (setup is { Sleeve: > 0 and < PlayerSettings.SleeveCount } s) return texts.Format(TextKeys.RewardSleeve, texts.Get(TextKeys.Sleeve(s.Sleeve)));
+        return setup?.FutureReward?.Name == "reward_crown" ? texts.Get(TextKeys.RewardCrown) : texts.Get(TextKeys.RewardAny);
     }
 }
 
@@ -157,7 +155,8 @@ internal static class CycleRewardUi
         var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, GameUi.EndPanelCenter, new Vector2(900f, 1080f));
         UiFactory.Image(panel, sprites.Get("panel"), Color.White);
         var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -110f), new Vector2(840f, 90f));
-        var headText = UiFactory.Text(head, "CYCLE COMPLETE!", 60f, GameUi.Gold, bold: true);
+        var headText = UiFactory.Text(head, TextKeys.RewardCycleComplete, 60f, GameUi.Gold, bold: true);
+        headText.MinFontSize = 44f;
         var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -190f), new Vector2(820f, 64f));
         var cycleText = UiFactory.Text(cycleName, "", 44f, new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.7f));
         cycleText.MinFontSize = 30f; // a name from content
@@ -181,14 +180,19 @@ internal static class CycleRewardUi
 
         var line = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Bottom, new Vector2(0f, 315f), new Vector2(820f, 130f));
         var lineText = UiFactory.Text(line, "", 44f, GameUi.Ink, bold: true);
+        lineText.MinFontSize = 34f;
         var element = rootRt.GameObject.AddComponent<UICycleReward>();
         var wear = UiFactory.Button(world, GameUi.WearButtonName, panel.Transform, UiFactory.Bottom, new Vector2(-210f, 140f), new Vector2(380f, 150f),
-            sprites.Get("button"), GameUi.Play, "WEAR IT", 60f, element.Wear);
+            sprites.Get("button"), GameUi.Play, TextKeys.RewardWear, 60f, element.Wear);
+        // Beside CONTINUE the two share the panel's width: a longer language's word shrinks further than a lone button's.
+        foreach (var b in new[] { wear })
+            if (b.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label) label.MinFontSize = 38f;
         UIKeyHint.Add(world, wear);
         var button = UiFactory.Button(world, GameUi.ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 150f),
-            sprites.Get("button"), GameUi.Play, "CONTINUE", 60f, element.Continue);
+            sprites.Get("button"), GameUi.Play, TextKeys.RewardContinue, 60f, element.Continue);
         button.IsDefault = true;
         button.IsCancel = true;
+        if (button.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } continueLabel) continueLabel.MinFontSize = 38f;
         UIKeyHint.Add(world, button);
 
         element._screen = screenRt.GameObject;

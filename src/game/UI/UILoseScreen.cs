@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Animation;
+using Platform.Languages;
 using Platform.UI;
 using Color = Platform.Color;
 
@@ -24,32 +26,30 @@ public sealed class UILoseScreen : UIElement
     {
         var gm = GameManager.Instance;
         int left = gm?.CurLevel?.CardsLeftAtFinish ?? -1;
-        var (headline, line, best, isNewBest) = TextsFor(left, gm?.BestCardsLeft);
-        if (_textHeadline != null) _textHeadline.Value = headline;
-        if (_textLine != null) _textLine.Value = line;
+        int? bestBefore = gm?.BestCardsLeft;
+        _textHeadline?.Say(t => TextsFor(left, bestBefore, t).Headline);
+        _textLine?.Say(t => TextsFor(left, bestBefore, t).Line);
         if (_textBest != null)
         {
-            _textBest.Value = best;
-            _textBest.Color = isNewBest ? _newBestColor : _bestColor;
+            _textBest.Say(t => TextsFor(left, bestBefore, t).Best);
+            _textBest.Color = TextsFor(left, bestBefore, World.Services.Texts).IsNewBest ? _newBestColor : _bestColor;
         }
         base.Show();
         _animator?.Play("ShowPanel", 0, 0f);
     }
 
     /// <summary>The panel's three lines for a run that ended with <paramref name="left"/> cards (below 1: not counted).</summary>
-    public static (string Headline, string Line, string Best, bool IsNewBest) TextsFor(int left, int? bestBefore)
+    public static (string Headline, string Line, string Best, bool IsNewBest) TextsFor(int left, int? bestBefore, Localizer texts)
     {
-        if (left < 1) return ("SO CLOSE!", "Cards left at the finish line.", "", false);
-        string count = left.ToString(CultureInfo.InvariantCulture);
-        string headline = left == 1 ? "SO CLOSE!" : left <= 3 ? "ALMOST!" : "NOT YET!";
-        string line = left == 1 ? "Just 1 card left at the finish!" : count + " cards left at the finish.";
+        if (left < 1) return (texts.Get(TextKeys.LoseSoClose), texts.Get(TextKeys.LoseAtTheFinish), "", false);
+        string headline = texts.Get(left == 1 ? TextKeys.LoseSoClose : left <= 3 ? TextKeys.LoseAlmost : TextKeys.LoseNotYet);
+        string line = texts.Plural(TextKeys.LoseCardsLeft, left);
         string best = bestBefore switch
         {
-            null => left >= 4 ? "Match a colour or a number." : "",
-            int b when left < b => "A new best for this level!",
-            int b when left == b => "That ties your best here.",
-            1 => "Your best here: 1 card left.",
-            int b => "Your best here: " + b.ToString(CultureInfo.InvariantCulture) + " cards left.",
+            null => left >= 4 ? texts.Get(TextKeys.LoseTip) : "",
+            int b when left < b => texts.Get(TextKeys.LoseNewBest),
+            int b when left == b => texts.Get(TextKeys.LoseTiesBest),
+            int b => texts.Plural(TextKeys.LoseBest, b),
         };
         return (headline, line, best, bestBefore is int p && left < p);
     }
@@ -60,8 +60,8 @@ internal static class LoseScreenUi
 {
     public static UILoseScreen Build(World world, Transform root)
     {
-        var parts = EndScreenUi.Build<UILoseScreen>(world, root, "LoseScreen", "SO CLOSE!", "Cards left at the finish line.", GameUi.Retry,
-            GameUi.RetryButtonName, "TRY AGAIN", GameUi.Retry, () => UIManager.Instance?.OnRetryBtnClick());
+        var parts = EndScreenUi.Build<UILoseScreen>(world, root, "LoseScreen", TextKeys.LoseSoClose, TextKeys.LoseAtTheFinish, GameUi.Retry,
+            GameUi.RetryButtonName, TextKeys.LoseTryAgain, GameUi.Retry, () => UIManager.Instance?.OnRetryBtnClick());
         var lose = parts.Element;
         lose._animator = parts.Animator;
         lose._textHeadline = parts.Headline;

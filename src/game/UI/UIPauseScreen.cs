@@ -103,26 +103,26 @@ public static class PauseUi
         canvas.SortingOrder = CanvasSortingOrder;
         var root = canvasRt.Transform;
 
-        var pauseRt = Panel(world, root, "PauseScreen", PausePanelSize, "PAUSED", "The track waits for you.", out var pausePanel, out var pauseAnimator);
+        var pauseRt = Panel(world, root, "PauseScreen", PausePanelSize, TextKeys.PauseHeadline, TextKeys.PauseLine, out var pausePanel, out var pauseAnimator);
         var pause = pauseRt.GameObject.AddComponent<UIPauseScreen>();
         pause._animator = pauseAnimator;
         // The settings panel lives on the game's canvas, under this one: the pause panel steps aside while it is open.
         pause.SettingsRequested += () => UISettings.Instance?.Open();
-        var resume = PanelButton(world, pausePanel, ResumeButtonName, 0, "RESUME", GameUi.Play, pause.Resume);
+        var resume = PanelButton(world, pausePanel, ResumeButtonName, 0, TextKeys.PauseResume, GameUi.Play, pause.Resume);
         resume.IsDefault = true;
         resume.IsCancel = true;
         UIKeyHint.Add(world, resume);
         pauseRt.GameObject.SetActive(false);
-        PanelButton(world, pausePanel, SettingsButtonName, 1, "SETTINGS", Color.Lerp(GameUi.Ink, Color.White, 0.25f), pause.OnSettingsClick);
-        PanelButton(world, pausePanel, QuitToStartButtonName, 2, "QUIT LEVEL", GameUi.Retry, pause.QuitToStart);
+        PanelButton(world, pausePanel, SettingsButtonName, 1, TextKeys.PauseSettings, Color.Lerp(GameUi.Ink, Color.White, 0.25f), pause.OnSettingsClick);
+        PanelButton(world, pausePanel, QuitToStartButtonName, 2, TextKeys.PauseQuitLevel, GameUi.Retry, pause.QuitToStart);
 
-        var quitRt = Panel(world, root, "QuitPrompt", QuitPanelSize, "QUIT?", "Your progress is saved.", out var quitPanel, out var quitAnimator);
+        var quitRt = Panel(world, root, "QuitPrompt", QuitPanelSize, TextKeys.QuitHeadline, TextKeys.QuitLine, out var quitPanel, out var quitAnimator);
         var prompt = quitRt.GameObject.AddComponent<UIQuitPrompt>();
         prompt._animator = quitAnimator;
-        var quit = PanelButton(world, quitPanel, QuitButtonName, 0, "QUIT", GameUi.Retry, prompt.Quit);
+        var quit = PanelButton(world, quitPanel, QuitButtonName, 0, TextKeys.QuitQuit, GameUi.Retry, prompt.Quit);
         quit.IsDefault = true;
         UIKeyHint.Add(world, quit);
-        var stay = PanelButton(world, quitPanel, StayButtonName, 1, "STAY", GameUi.Play, prompt.Close);
+        var stay = PanelButton(world, quitPanel, StayButtonName, 1, TextKeys.QuitStay, GameUi.Play, prompt.Close);
         stay.IsCancel = true;
         UIKeyHint.Add(world, stay);
         quitRt.GameObject.SetActive(false);
@@ -135,7 +135,7 @@ public static class PauseUi
         return controller;
     }
 
-    private static RectTransform Panel(World world, Transform root, string name, Vector2 size, string headline, string line,
+    private static RectTransform Panel(World world, Transform root, string name, Vector2 size, TextKey headline, TextKey line,
         out RectTransform panel, out Animator animator)
     {
         var screenRt = UiFactory.Stretch(world, name, root);
@@ -145,9 +145,9 @@ public static class PauseUi
         panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, Vector2.Zero, size);
         UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
         UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -125f), new Vector2(800f, 140f)),
-            headline, 100f, GameUi.Ink, bold: true);
+            headline, 100f, GameUi.Ink, bold: true).MinFontSize = 72f;
         UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -225f), new Vector2(780f, 70f)),
-            line, 44f, new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.8f));
+            line, 44f, new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.8f)).MinFontSize = 36f;
 
         animator = screenRt.GameObject.AddComponent<Animator>();
         // Game time stands still behind these panels; their own animation does not.
@@ -160,7 +160,7 @@ public static class PauseUi
         return screenRt;
     }
 
-    private static Button PanelButton(World world, RectTransform panel, string name, int row, string label, Color color, Action onClick) =>
+    private static Button PanelButton(World world, RectTransform panel, string name, int row, TextKey label, Color color, Action onClick) =>
         UiFactory.Button(world, name, panel.Transform, UiFactory.Top, new Vector2(0f, -380f - row * 185f), PanelButtonSize,
             GameContent.Sprites.Get("button"), color, label, 64f, onClick);
 }

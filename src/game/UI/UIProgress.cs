@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.Scripts.Core;
 using Platform;
+using Platform.Languages;
 using Platform.UI;
 using Color = Platform.Color;
 
@@ -40,15 +41,19 @@ public sealed class UIProgress : UIElement
     public void UpdateProgress(float progressBarValue, int cardsLeft)
     {
         _destinationValue = progressBarValue;
-        string text;
-        if (cardsLeft >= 2) text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", cardsLeft, _pluralSentence);
-        else if (cardsLeft == 1) text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", 1, _singularSentence);
-        else
-        {
-            text = _noCardsLeftSentence;
-            if (cardsLeft == 0) _onNoCardsLeft?.Invoke();
-        }
-        if (_text != null) _text.Value = text;
+        _text?.Say(t => Sentence(t, cardsLeft));
+        if (cardsLeft == 0) _onNoCardsLeft?.Invoke();
+    }
+
+    /// <summary>
+    /// "7 cards left", "1 card left", "no cards left": the string tables' words in each language (Russian has three
+    /// forms of the count); the authored sentences with "{0} {1}" where the tables have none.
+    /// </summary>
+    private string Sentence(Localizer texts, int cardsLeft)
+    {
+        if (cardsLeft < 1) return texts.Has(TextKeys.ProgressNoCardsLeft) ? texts.Get(TextKeys.ProgressNoCardsLeft) : _noCardsLeftSentence;
+        if (texts.Has(TextKeys.ProgressCardsLeft + ".other") || texts.Has(TextKeys.ProgressCardsLeft + ".many")) return texts.Plural(TextKeys.ProgressCardsLeft, cardsLeft);
+        return string.Format(CultureInfo.InvariantCulture, "{0} {1}", cardsLeft, cardsLeft == 1 ? _singularSentence : _pluralSentence);
     }
 
     public override void Show()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Audio;
 using Platform.UI;
@@ -44,7 +45,7 @@ public sealed class UISettingVolume : Component
     {
         int value = Read();
         _shown = value;
-        if (_percent != null) _percent.Value = value.ToString(CultureInfo.InvariantCulture) + " %";
+        _percent?.Say(t => t.Format(TextKeys.SettingsPercent, t.Number(value)));
     }
 
     // A value stored from elsewhere while the panel is open shows at once; a drag sets what it shows itself.

@@ -65,7 +65,7 @@ public sealed class UISettings : UIElement
     {
         _view?.SetActive(true);
         _confirmReset?.SetActive(false);
-        if (_aboutText != null) _aboutText.Value = "Deckdrift " + Version;
+        _aboutText?.Say(t => t.Format(TextKeys.SettingsAbout, Version.Length > 0 ? Version : t.Get(TextKeys.SettingsUnknownVersion)));
         foreach (var t in _toggles) t.Refresh();
         foreach (var v in _volumes) v.Refresh();
     }
@@ -105,13 +105,26 @@ public sealed class UISettings : UIElement
 
     private static void Click() => GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
 
-    /// <summary>The build's version, without the commit the build appends.</summary>
+    /// <summary>The next shipped language, in the order the setting steps through them; every text follows at once.</summary>
+    public void NextLanguage()
+    {
+        var texts = World.Services.Texts;
+        var all = texts.Languages;
+        if (all.Count == 0) return;
+        int at = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Code == texts.Language) at = i;
+        GameLanguage.Switch(World, all[(at + 1) % all.Count].Code);
+        Click();
+    }
+
+    /// <summary>The build's version, without the commit the build appends; empty when the build has none.</summary>
     public static string Version { get; } = ReadVersion();
 
     private static string ReadVersion()
     {
         string? v = typeof(UISettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(v)) return "unknown";
+        if (string.IsNullOrEmpty(v)) return "";
         int plus = v.IndexOf('+');
         return plus < 0 ? v : v[..plus];
     }
@@ -131,11 +144,12 @@ public static class SettingsPanelUi
     public const string ResetConfirmName = "SettingsResetConfirm";
     public const string ResetCancelName = "SettingsResetCancel";
     public const string HapticButtonName = "SettingHaptic";
+    public const string LanguageButtonName = "SettingLanguage";
 
     // Rows are laid out for the larger text: a label line, then (where a row has one) its note or its volume
     // controls on a line of their own, so nothing has to share a line with a label that grows.
     private const float PanelWidth = 960f, PanelHeight = 1860f, RowTop = -235f, Margin = 40f;
-    private const float LabelHeight = 68f, SwitchHeight = 96f, RowGap = 30f, NoteHeight = 58f, ControlHeight = 90f;
+    private const float LabelHeight = 68f, SwitchHeight = 96f, RowGap = 18f, NoteHeight = 58f, ControlHeight = 90f;
     private const float ControlWidth = 240f, LabelWidth = PanelWidth - 2f * Margin - ControlWidth - 30f;
     private static readonly Color Muted = new(0.35f, 0.34f, 0.45f);
 
@@ -164,18 +178,25 @@ public static class SettingsPanelUi
         var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
         UiFactory.Image(panel, sprites.Get("panel"), Color.White);
         UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -115f), new Vector2(880f, 130f)),
-            "SETTINGS", 92f, GameUi.Ink, bold: true);
+            TextKeys.SettingsHeadline, 92f, GameUi.Ink, bold: true).MinFontSize = 64f;
 
         var settings = elementRt.GameObject.AddComponent<UISettings>();
         settings._view = screenRt.GameObject;
         PlayerSettings? S() => GameManager.Instance?.Settings;
         float y = RowTop;
 
-        Volume(world, panel, settings, ref y, "Music", () => S()?.MusicVolume ?? PlayerSettings.DefaultMusicVolume, v => { if (S() is { } s) s.MusicVolume = v; });
-        Volume(world, panel, settings, ref y, "Sound effects", () => S()?.SfxVolume ?? PlayerSettings.DefaultSfxVolume, v => { if (S() is { } s) s.SfxVolume = v; });
+        float languageY = y;
+        Label(world, panel, ref y, "Language", TextKeys.SettingsLanguage, null);
+        var language = UiFactory.Button(world, LanguageButtonName, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, languageY),
+            new Vector2(ControlWidth, SwitchHeight), sprites.Get("button"), Color.Lerp(GameUi.Ink, Color.White, 0.25f), "", 46f, settings.NextLanguage);
+        // Each language by its own name, so a player who cannot read the one shown still finds theirs.
+        language.Transform.Find("Label")?.GameObject.GetComponent<Text>()?.Say(t => t.Languages.FirstOrDefault(l => l.Code == t.Language)?.Name ?? t.Language);
+
+        Volume(world, panel, settings, ref y, "Music", TextKeys.SettingsMusic, () => S()?.MusicVolume ?? PlayerSettings.DefaultMusicVolume, v => { if (S() is { } s) s.MusicVolume = v; });
+        Volume(world, panel, settings, ref y, "Sound effects", TextKeys.SettingsSfx, () => S()?.SfxVolume ?? PlayerSettings.DefaultSfxVolume, v => { if (S() is { } s) s.SfxVolume = v; });
 
         // The haptics switch is the game's own button: it keeps "HapticEnabled" and pulses when switched on.
-        var haptic = Switch(world, panel, ref y, "Haptic clicks", null, HapticButtonName, out var hapticButton, out var hapticOn);
+        var haptic = Switch(world, panel, ref y, "Haptic clicks", TextKeys.SettingsHaptics, null, HapticButtonName, out var hapticButton, out var hapticOn);
         var hapticElement = haptic.AddComponent<UIButtonHaptic>();
         hapticElement._hapticOnImage = hapticOn;
         hapticButton.OnClick.AddListener(hapticElement.OnClickBtn);
@@ -185,26 +206,26 @@ public static class SettingsPanelUi
         hapticShows._on = hapticOn;
         settings._toggles.Add(hapticShows);
 
-        Toggle(world, panel, settings, ref y, "Fullscreen", null, "SettingFullscreen",
+        Toggle(world, panel, settings, ref y, "Fullscreen", TextKeys.SettingsFullscreen, null, "SettingFullscreen",
             () => world.Screen.Fullscreen, v => world.Screen.Fullscreen = v);
-        Toggle(world, panel, settings, ref y, "Colour-blind cards", "told apart by every eye; next start", "SettingColourBlind",
+        Toggle(world, panel, settings, ref y, "Colour-blind cards", TextKeys.SettingsColourBlind, TextKeys.SettingsColourBlindNote, "SettingColourBlind",
             () => S()?.ColourBlindPalette == true, v => { if (S() is { } s) s.ColourBlindPalette = v; });
-        Toggle(world, panel, settings, ref y, "Larger text", null, "SettingLargeText",
+        Toggle(world, panel, settings, ref y, "Larger text", TextKeys.SettingsLargeText, null, "SettingLargeText",
             () => S()?.LargeText == true, v => { if (S() is { } s) s.LargeText = v; settings.ApplyTextSize(v); });
-        Toggle(world, panel, settings, ref y, "Reduced motion", "no camera shake, gentler card flights", "SettingReducedMotion",
+        Toggle(world, panel, settings, ref y, "Reduced motion", TextKeys.SettingsReducedMotion, TextKeys.SettingsReducedMotionNote, "SettingReducedMotion",
             () => S()?.ReducedMotion == true, v => { if (S() is { } s) s.ReducedMotion = v; });
-        Toggle(world, panel, settings, ref y, "Antialiasing", "smoother edges; from the next start", "SettingAntialiasing",
+        Toggle(world, panel, settings, ref y, "Antialiasing", TextKeys.SettingsAntialiasing, TextKeys.SettingsAntialiasingNote, "SettingAntialiasing",
             () => S()?.Antialiasing == true, v => { if (S() is { } s) s.Antialiasing = v; });
 
         float resetY = y;
-        Label(world, panel, ref y, "Reset progress", "level, coins and upgrades start over");
+        Label(world, panel, ref y, "Reset progress", TextKeys.SettingsReset, TextKeys.SettingsResetNote);
         UiFactory.Button(world, ResetButtonName, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, resetY), new Vector2(ControlWidth, SwitchHeight),
-            sprites.Get("button"), GameUi.Retry, "RESET", 46f, settings.AskReset);
+            sprites.Get("button"), GameUi.Retry, TextKeys.SettingsResetButton, 46f, settings.AskReset);
 
         settings._aboutText = UiFactory.Text(UiFactory.Rect(world, "About", panel.Transform, UiFactory.Top, new Vector2(0f, y + 10f), new Vector2(880f, 60f)),
             "Deckdrift", GameUi.BodyTextSize, Muted);
         var done = UiFactory.Button(world, CloseButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(480f, 150f),
-            sprites.Get("button"), GameUi.Play, "DONE", 70f, settings.Close);
+            sprites.Get("button"), GameUi.Play, TextKeys.SettingsDone, 70f, settings.Close);
         done.IsDefault = true;
         done.IsCancel = true;
 
@@ -219,10 +240,10 @@ public static class SettingsPanelUi
     private const float ControlX = PanelWidth - Margin - ControlWidth / 2f;
 
     /// <summary>A row's label (and its note under it, across the whole row); moves <paramref name="y"/> past the row.</summary>
-    private static void Label(World world, RectTransform panel, ref float y, string label, string? note, float labelWidth = LabelWidth)
+    private static void Label(World world, RectTransform panel, ref float y, string label, TextKey text, TextKey? note, float labelWidth = LabelWidth)
     {
         UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
-            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
+            text, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
         // The note starts under the switch beside the label, so it may run the whole width of the row.
         float bottom = y - SwitchHeight / 2f;
         if (note != null)
@@ -236,10 +257,10 @@ public static class SettingsPanelUi
     }
 
     /// <summary>An ON/OFF switch at the row's right: the ON plate lies over the OFF plate and shows while the value is on.</summary>
-    private static GameObject Switch(World world, RectTransform panel, ref float y, string label, string? note, string name, out Button button, out GameObject on)
+    private static GameObject Switch(World world, RectTransform panel, ref float y, string label, TextKey text, TextKey? note, string name, out Button button, out GameObject on)
     {
         float rowY = y;
-        Label(world, panel, ref y, label, note);
+        Label(world, panel, ref y, label, text, note);
         var sprites = GameContent.Sprites;
         var rt = UiFactory.Rect(world, name, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, rowY), new Vector2(ControlWidth, SwitchHeight));
         var hit = UiFactory.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
@@ -247,18 +268,18 @@ public static class SettingsPanelUi
         button.TargetGraphic = hit;
         var off = UiFactory.Stretch(world, "Off", rt.Transform);
         UiFactory.Image(off, sprites.Get("button"), GameUi.Grey);
-        UiFactory.Text(UiFactory.Stretch(world, "Label", off.Transform), "OFF", 46f, Color.White, bold: true);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", off.Transform), TextKeys.SettingsOff, 46f, Color.White, bold: true).MinFontSize = 34f;
         var onRt = UiFactory.Stretch(world, "On", rt.Transform);
         UiFactory.Image(onRt, sprites.Get("button"), GameUi.Play);
-        UiFactory.Text(UiFactory.Stretch(world, "Label", onRt.Transform), "ON", 46f, Color.White, bold: true);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", onRt.Transform), TextKeys.SettingsOn, 46f, Color.White, bold: true).MinFontSize = 34f;
         on = onRt.GameObject;
         return rt.GameObject;
     }
 
-    private static void Toggle(World world, RectTransform panel, UISettings settings, ref float y, string label, string? note, string name,
+    private static void Toggle(World world, RectTransform panel, UISettings settings, ref float y, string label, TextKey text, TextKey? note, string name,
         Func<bool> read, Action<bool> write)
     {
-        var go = Switch(world, panel, ref y, label, note, name, out var button, out var on);
+        var go = Switch(world, panel, ref y, label, text, note, name, out var button, out var on);
         var toggle = go.AddComponent<UISettingToggle>();
         toggle.Read = read;
         toggle.Write = write;
@@ -269,13 +290,13 @@ public static class SettingsPanelUi
     }
 
     /// <summary>A volume row: the label with the percentage at its right, then − , the slider and + across the row.</summary>
-    private static void Volume(World world, RectTransform panel, UISettings settings, ref float y, string label, Func<int> read, Action<int> write)
+    private static void Volume(World world, RectTransform panel, UISettings settings, ref float y, string label, TextKey text, Func<int> read, Action<int> write)
     {
         var sprites = GameContent.Sprites;
         const float percentWidth = 200f;
         float labelWidth = PanelWidth - 2f * Margin - percentWidth - 20f;
         UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
-            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
+            text, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
         var percent = UiFactory.Text(UiFactory.Rect(world, label + " %", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - Margin - percentWidth / 2f, y),
             new Vector2(percentWidth, LabelHeight)), "", 44f, Muted, TextAlignment.MiddleRight, bold: true);
         y -= LabelHeight / 2f + 12f + ControlHeight / 2f;
@@ -320,15 +341,15 @@ public static class SettingsPanelUi
         var panel = UiFactory.Rect(world, "Panel", rt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(860f, 640f));
         UiFactory.Image(panel, sprites.Get("panel"), Color.White);
         UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -110f), new Vector2(800f, 120f)),
-            "START OVER?", 80f, GameUi.Retry, bold: true);
+            TextKeys.ResetHeadline, 80f, GameUi.Retry, bold: true).MinFontSize = 60f;
         UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -250f), new Vector2(760f, 140f)),
-            "Your level, coins and upgrades go back to the start. Settings stay.", 42f, GameUi.Ink);
+            TextKeys.ResetLine, GameUi.BodyTextSize, GameUi.Ink);
         var keep = UiFactory.Button(world, ResetCancelName, panel.Transform, UiFactory.Bottom, new Vector2(-200f, 120f), new Vector2(340f, 140f),
-            sprites.Get("button"), GameUi.Play, "KEEP", 60f, settings.CancelReset);
+            sprites.Get("button"), GameUi.Play, TextKeys.ResetKeep, 60f, settings.CancelReset);
         keep.IsDefault = true;
         keep.IsCancel = true;
         UiFactory.Button(world, ResetConfirmName, panel.Transform, UiFactory.Bottom, new Vector2(200f, 120f), new Vector2(340f, 140f),
-            sprites.Get("button"), GameUi.Retry, "RESET", 60f, settings.ConfirmReset);
+            sprites.Get("button"), GameUi.Retry, TextKeys.ResetReset, 60f, settings.ConfirmReset);
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }

@@ -94,7 +94,7 @@ public sealed class UISleeves : UIElement
             if (i < _lockLabels.Count)
             {
                 int cycle = gm.CycleWinning(i);
-                _lockLabels[i].Value = open ? "" : cycle >= 0 ? "CYCLE " + (cycle + 1).ToString(CultureInfo.InvariantCulture) : "LOCKED";
+                _lockLabels[i].Say(t => open ? "" : cycle >= 0 ? t.Format(TextKeys.SleevesCycle, t.Number(cycle + 1)) : t.Get(TextKeys.SleevesLocked));
             }
             bool isNew = open && !_seen.Contains(i);
             if (i < _newBadges.Count) _newBadges[i]?.SetActive(isNew);
@@ -106,7 +106,7 @@ public sealed class UISleeves : UIElement
         {
             _announce = true;
             _bringIntoView = fresh;
-            if (_caption != null) _caption.Value = "New! Tap it to wear it.";
+            _caption?.Say(TextKeys.SleevesNewCaption);
         }
         else Caption(worn);
         // Told once: the next opening treats them as known.
@@ -135,7 +135,7 @@ public sealed class UISleeves : UIElement
     {
         if (_caption == null || GameManager.Instance is not { } gm) return;
         int cycle = gm.CycleWinning(index);
-        _caption.Value = cycle >= 0 ? $"Win it by finishing cycle {(cycle + 1).ToString(CultureInfo.InvariantCulture)}." : "Not won in this season.";
+        _caption.Say(t => cycle >= 0 ? t.Format(TextKeys.SleevesWinBy, t.Number(cycle + 1)) : t.Get(TextKeys.SleevesNotWon));
     }
 
     /// <summary>
@@ -165,7 +165,8 @@ public sealed class UISleeves : UIElement
 
     private void Caption(int index)
     {
-        if (_caption != null) _caption.Value = SleevesPanelUi.Names[index] + (index == GameManager.Instance?.Settings.Sleeve ? " (worn)" : "");
+        bool worn = index == GameManager.Instance?.Settings.Sleeve;
+        _caption?.Say(t => worn ? t.Format(TextKeys.SleevesWorn, t.Get(TextKeys.Sleeve(index))) : t.Get(TextKeys.Sleeve(index)));
     }
 
     protected override void Update()
@@ -218,8 +219,6 @@ public static class SleevesPanelUi
     public const string OpenButtonName = "SleevesButton";
     public const string CloseButtonName = "SleevesDone";
 
-    public static readonly string[] Names = ["Violet", "Ocean", "Forest", "Sunset", "Mint", "Royal", "Ember", "Midnight", "Gilded"];
-
     /// <summary>Over the screens, under the pause and settings panels.</summary>
     public const int CanvasSortingOrder = 20;
 
@@ -245,13 +244,13 @@ public static class SleevesPanelUi
         var card = UiFactory.Rect(world, "Card", panelRt.Transform, UiFactory.Center, new Vector2(0f, 40f), new Vector2(980f, 1000f));
         UiFactory.Image(card, sprites.Get("panel"), Color.White);
         UiFactory.Text(UiFactory.Rect(world, "Headline", card.Transform, UiFactory.Top, new Vector2(0f, -110f), new Vector2(900f, 130f)),
-            "SLEEVES", 92f, GameUi.Ink, bold: true);
+            TextKeys.SleevesHeadline, 92f, GameUi.Ink, bold: true).MinFontSize = 64f;
         UiFactory.Text(UiFactory.Rect(world, "Line", card.Transform, UiFactory.Top, new Vector2(0f, -200f), new Vector2(900f, 60f)),
-            "Every card in your hand wears it.", 42f, new Color(0.35f, 0.34f, 0.45f));
+            TextKeys.SleevesLine, 42f, new Color(0.35f, 0.34f, 0.45f)).MinFontSize = 36f;
 
         var viewport = UiFactory.Rect(world, "Viewport", card.Transform, UiFactory.Center, new Vector2(0f, 10f), new Vector2(900f, 440f));
         viewport.GameObject.AddComponent<RectMask>();
-        float width = Names.Length * UISleeves.Spacing + 60f;
+        float width = PlayerSettings.SleeveCount * UISleeves.Spacing + 60f;
         var content = UiFactory.Rect(world, "Content", viewport.Transform, new Vector2(0f, 0.5f), new Vector2(width / 2f, 0f), new Vector2(width, 440f));
         UiFactory.Image(content, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
         var strip = viewport.GameObject.AddComponent<SelectionGroupScrollRect>();
@@ -262,7 +261,7 @@ public static class SleevesPanelUi
         var element = rootRt.GameObject.AddComponent<UISleeves>();
         element._strip = strip;
         element._panel = panelRt.GameObject;
-        for (int i = 0; i < Names.Length; i++)
+        for (int i = 0; i < PlayerSettings.SleeveCount; i++)
         {
             int index = i;
             var rt = UiFactory.Rect(world, "Sleeve" + i.ToString(CultureInfo.InvariantCulture), content.Transform, new Vector2(0f, 0.5f),
@@ -292,7 +291,7 @@ public static class SleevesPanelUi
             }
             var badge = UiFactory.Rect(world, "New", rt.Transform, UiFactory.Top, new Vector2(0f, 4f), new Vector2(130f, 56f));
             UiFactory.Image(badge, sprites.Get("pill"), GameUi.Gold);
-            UiFactory.Text(UiFactory.Stretch(world, "Label", badge.Transform), "NEW", 30f, GameUi.Ink, bold: true);
+            UiFactory.Text(UiFactory.Stretch(world, "Label", badge.Transform), TextKeys.SleevesNew, 30f, GameUi.Ink, bold: true).MinFontSize = 24f;
             badge.GameObject.SetActive(false);
             element._newBadges.Add(badge.GameObject);
         }
@@ -301,8 +300,9 @@ public static class SleevesPanelUi
         element._cueRight = Cue(world, card, viewport, "ScrollRight", ">", 1, element);
         element._caption = UiFactory.Text(UiFactory.Rect(world, "Caption", card.Transform, UiFactory.Bottom, new Vector2(0f, 250f), new Vector2(900f, 70f)),
             "", 44f, GameUi.Ink, bold: true);
+        element._caption.MinFontSize = 34f;
         var done = UiFactory.Button(world, CloseButtonName, card.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(440f, 140f),
-            sprites.Get("button"), GameUi.Play, "DONE", 66f, element.Close);
+            sprites.Get("button"), GameUi.Play, TextKeys.SleevesDone, 66f, element.Close);
         done.IsDefault = true;
         done.IsCancel = true;
 
@@ -310,7 +310,7 @@ public static class SleevesPanelUi
         var flyRt = UiFactory.Rect(world, "FlyText", card.Transform, UiFactory.Top, new Vector2(0f, -280f), new Vector2(900f, 90f));
         var fly = flyRt.GameObject.AddComponent<UIFlyText>();
         var flyingRt = UiFactory.Stretch(world, "Flying", flyRt.Transform);
-        UiFactory.Text(flyingRt, "New sleeve unlocked!", 56f, GameUi.Gold, bold: true).OnTrack();
+        UiFactory.Text(flyingRt, TextKeys.SleevesUnlocked, 52f, GameUi.Gold, bold: true).OnTrack().MinFontSize = 40f;
         var flyAnimator = flyingRt.GameObject.AddComponent<Animator>();
         var flyController = new AnimatorController("FlyText");
         flyController.AddState("Idle", new AnimationClip("Idle", 0.1f));

@@ -88,7 +88,7 @@ public sealed class UIUpgrade : UIElement
             return;
         }
         int price = CalculateUpgradePrice();
-        if (_textPrice != null) _textPrice.Value = price.ToString(CultureInfo.InvariantCulture);
+        if (_textPrice != null) _textPrice.Value = World.Services.Texts.Number(price);
         bool affordable = gm.Coins >= price;
         _btnGray?.SetActive(!affordable);
         _objCanUpgrade?.SetActive(affordable);
@@ -126,7 +126,7 @@ internal static class UpgradeShopUi
         lookImage.PreserveAspect = true;
         // The name keeps clear of the buy button at the card's right (from 490).
         var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 38f), new Vector2(300f, 64f));
-        UiFactory.Text(name, "Trophy", 50f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
+        UiFactory.Text(name, TextKeys.ShopTrophy, 50f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
         var levelPill = UiFactory.Rect(world, "Level", card.Transform, new Vector2(0f, 0.5f), new Vector2(250f, -42f), new Vector2(150f, 60f));
         UiFactory.Image(levelPill, sprites.Get("pill"), new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.14f));
         var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, GameUi.Ink, bold: true);
@@ -146,7 +146,7 @@ internal static class UpgradeShopUi
 
         var max = UiFactory.Rect(world, "Max", card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 130f));
         UiFactory.Image(max, sprites.Get("button"), GameUi.Gold);
-        UiFactory.Text(UiFactory.Stretch(world, "Label", max.Transform), "MAX", 60f, GameUi.Ink, bold: true);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", max.Transform), TextKeys.ShopMax, 60f, GameUi.Ink, bold: true).MinFontSize = 44f;
         max.GameObject.SetActive(false);
 
         var shop = card.GameObject.AddComponent<UIUpgrade>();

@@ -56,7 +56,7 @@ public sealed class UIWinScreen : UIElement
         _animator?.Play("ShowPanel", 0, 0f);
         _btnCollect?.SetActive(false);
         if (_textReward != null && GameManager.Instance != null)
-            _textReward.Value = "+" + GameManager.Instance.GetCoinsAddByLvl().ToString(CultureInfo.InvariantCulture);
+            _textReward.Value = "+" + World.Services.Texts.Number(GameManager.Instance.GetCoinsAddByLvl());
         CameraMovement.Instance?.SetActiveConfetti(true);
         StartRoutine(SpawnCoins(CoinsDelay));
     }
@@ -170,8 +170,8 @@ public sealed class UIWinScreen : UIElement
 internal static class WinScreenUi
 {
     public static EndScreenUi.Parts<UIWinScreen> Build(World world, Transform root) =>
-        EndScreenUi.Build<UIWinScreen>(world, root, "WinScreen", "LEVEL CLEAR!", "Every card played. Nice hands!", GameUi.Gold,
-            GameUi.NextButtonName, "NEXT", GameUi.Play, () => UIManager.Instance?.OnEndScreenBtnClick(true));
+        EndScreenUi.Build<UIWinScreen>(world, root, "WinScreen", TextKeys.WinHeadline, TextKeys.WinLine, GameUi.Gold,
+            GameUi.NextButtonName, TextKeys.WinNext, GameUi.Play, () => UIManager.Instance?.OnEndScreenBtnClick(true));
 
     /// <summary>The screen wired: its coins fly on <paramref name="canvas"/> to <paramref name="coinIcon"/>.</summary>
     public static UIWinScreen Finish(World world, EndScreenUi.Parts<UIWinScreen> parts, GameObject canvas, Transform coinIcon)

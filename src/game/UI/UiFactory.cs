@@ -1,5 +1,5 @@
-using Game.Scripts.Core;
 using System.Numerics;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
@@ -17,12 +18,14 @@ public static partial class VariantScene
         var root = canvasRt.Transform;
         var sprites = world.Sprites;
         var ink = new Color(0.16f, 0.13f, 0.3f);
+        // The variant has no settings: its texts are made once, in the language of the run.
+        var texts = world.Services.Texts;
 
         var hudRt = Ui.Stretch(world, "HUD", root);
         var hud = hudRt.Transform;
 
         var levelPanel = Ui.Rect(world, "LevelTextPanel", hud, new(0.5f, 1f), new(0f, -70f), new(600f, 80f));
-        Ui.Text(levelPanel, "Card Dash", 56f, Color.White, bold: true);
+        Ui.Text(levelPanel, texts.Get(TextKeys.VariantTitle), 56f, Color.White, bold: true).MinFontSize = 40f;
 
         var barPanel = Ui.Rect(world, "ProgressBarPanel", hud, new(0.5f, 1f), new(0f, -150f), new(760f, 52f));
         Ui.Image(barPanel, sprites.Get("bar_back"), Color.White);
@@ -31,7 +34,8 @@ public static partial class VariantScene
         fillImage.FillAmount = 0f;
 
         var place = Ui.Rect(world, "PlaceText", hud, new(0f, 1f), new(150f, -270f), new(240f, 120f));
-        var placeText = Ui.Text(place, "3rd", 84f, new Color(1f, 0.86f, 0.3f), bold: true);
+        var placeText = Ui.Text(place, "", 84f, new Color(1f, 0.86f, 0.3f), bold: true);
+        placeText.MinFontSize = 60f;
 
         var coins = Ui.Rect(world, "CoinsPanel", hud, new(1f, 1f), new(-170f, -250f), new(280f, 96f));
         Ui.Image(coins, sprites.Get("pill"), new Color(1f, 1f, 1f, 0.9f));
@@ -50,7 +54,8 @@ public static partial class VariantScene
         var popUpOrigin = Ui.Rect(world, "PopUpOrigin", hud, new(0.5f, 0f), new(150f, 420f), new(10f, 10f));
 
         var other = Ui.Rect(world, "TextOther", hud, new(0.5f, 0f), new(0f, 130f), new(900f, 70f));
-        var otherText = Ui.Text(other, "Match the colour or the number", 44f, new Color(1f, 1f, 1f, 0.85f));
+        var otherText = Ui.Text(other, texts.Get(TextKeys.VariantMatchHint), 44f, new Color(1f, 1f, 1f, 0.85f));
+        otherText.MinFontSize = 34f;
         // It lies on the pale track: white alone hardly shows there.
         otherText.Outline = TrackTextOutline;
         otherText.OutlineWidth = 5f;
@@ -58,25 +63,25 @@ public static partial class VariantScene
         var start = Ui.Rect(world, "PanelStart", root, new(0.5f, 0.62f), Vector2.Zero, new(860f, 300f));
         Ui.Image(start, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.92f));
         Ui.Text(Ui.Rect(world, "StartText", start.Transform, new(0.5f, 0.5f), Vector2.Zero, new(780f, 240f)),
-            "Drag to steer.\nTouch a card of the same colour or number to drop one.", 50f, ink);
+            texts.Get(TextKeys.VariantStart), 50f, ink).MinFontSize = 38f;
         start.GameObject.SetActive(false);
 
         var complete = Ui.Rect(world, "PanelLevelCompleted", root, new(0.5f, 0.55f), Vector2.Zero, new(860f, 740f));
         Ui.Image(complete, sprites.Get("panel"), Color.White);
-        Ui.Text(Ui.Rect(world, "Title", complete.Transform, new(0.5f, 1f), new(0f, -130f), new(780f, 130f)), "Level complete!", 86f, ink, bold: true);
+        Ui.Text(Ui.Rect(world, "Title", complete.Transform, new(0.5f, 1f), new(0f, -130f), new(780f, 130f)), texts.Get(TextKeys.VariantComplete), 86f, ink, bold: true).MinFontSize = 60f;
         var coinsDone = Ui.Rect(world, "CoinsPanelLevelCompleted", complete.Transform, new(0.5f, 0.5f), new(0f, 20f), new(360f, 110f));
         Ui.Image(Ui.Rect(world, "CoinIcon", coinsDone.Transform, new(0f, 0.5f), new(60f, 0f), new(96f, 96f)), sprites.Get("coin"), Color.White);
         var coinsDoneText = Ui.Text(Ui.Rect(world, "CoinsText", coinsDone.Transform, new(0.5f, 0.5f), new(40f, 0f), new(240f, 100f)), "+0", 70f, ink, bold: true);
         var retry = Ui.Rect(world, "ButtonRetry", complete.Transform, new(0.5f, 0f), new(0f, 150f), new(520f, 156f));
         Ui.Image(retry, sprites.Get("button"), new Color(0.45f, 0.8f, 0.35f)).RaycastTarget = true;
         var retryButton = retry.GameObject.AddComponent<Button>();
-        Ui.Text(Ui.Rect(world, "Label", retry.Transform, new(0.5f, 0.5f), Vector2.Zero, new(500f, 140f)), "Play again", 64f, Color.White, bold: true);
+        Ui.Text(Ui.Rect(world, "Label", retry.Transform, new(0.5f, 0.5f), Vector2.Zero, new(500f, 140f)), texts.Get(TextKeys.VariantPlayAgain), 64f, Color.White, bold: true).MinFontSize = 48f;
         complete.GameObject.SetActive(false);
 
         var over = Ui.Rect(world, "PanelLevelGameOver", root, new(0.5f, 0.55f), Vector2.Zero, new(860f, 520f));
         Ui.Image(over, sprites.Get("panel"), Color.White);
-        Ui.Text(Ui.Rect(world, "Title", over.Transform, new(0.5f, 1f), new(0f, -150f), new(780f, 130f)), "Game over", 90f, new Color(0.85f, 0.2f, 0.25f), bold: true);
-        Ui.Text(Ui.Rect(world, "Reason", over.Transform, new(0.5f, 0.5f), new(0f, -60f), new(760f, 160f)), "Cards were left in your hand at the finish.", 50f, ink);
+        Ui.Text(Ui.Rect(world, "Title", over.Transform, new(0.5f, 1f), new(0f, -150f), new(780f, 130f)), texts.Get(TextKeys.VariantGameOver), 90f, new Color(0.85f, 0.2f, 0.25f), bold: true).MinFontSize = 64f;
+        Ui.Text(Ui.Rect(world, "Reason", over.Transform, new(0.5f, 0.5f), new(0f, -60f), new(760f, 160f)), texts.Get(TextKeys.VariantGameOverReason), 50f, ink).MinFontSize = 38f;
         over.GameObject.SetActive(false);
 
         var popUp = new Template("PopUp", r =>
@@ -117,6 +122,11 @@ public static partial class VariantScene
         handler.cardCounterContainer = counter.GameObject;
         handler.popUpTextTemplate = popUp;
         handler.racePositionText = placeText;
+        // The authored labels ("1st", "2nd", "3rd") where the tables have none.
+        TextKey[] places = [TextKeys.VariantPlace1, TextKeys.VariantPlace2, TextKeys.VariantPlace3];
+        for (int i = 0; i < places.Length && i < handler.placeTexts.Length; i++)
+            if (texts.Has(places[i])) handler.placeTexts[i] = texts.Get(places[i]);
+        placeText.Value = handler.placeTexts[^1];
         handler.collectibleImage = collectible.GameObject;
         handler.destinationTransform = coins;
         handler.gemCountText = gemText;

@@ -66,6 +66,9 @@ public sealed class Localizer
         return true;
     }
 
+    /// <summary>Whether the language in use or English has a text for the key.</summary>
+    public bool Has(string key) => (_current != null && _current.Texts.ContainsKey(key)) || (_english != null && _english.Texts.ContainsKey(key));
+
     /// <summary>The text of a key in the language in use, else in English, else the key itself.</summary>
     public string Get(string key)
     {

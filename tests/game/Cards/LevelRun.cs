@@ -63,7 +63,7 @@ internal sealed class LevelRun
     public static LoadedContent WithTuning(LoadedContent c, TuningFile tuning) => new()
     {
         Store = c.Store, Catalogue = c.Catalogue, PlayRule = c.PlayRule, Progression = c.Progression,
-        Tutorials = c.Tutorials, Levels = c.Levels, Cycles = c.Cycles, Tuning = tuning, Shop = c.Shop,
+        Tutorials = c.Tutorials, Levels = c.Levels, Cycles = c.Cycles, Tuning = tuning, Shop = c.Shop, Strings = c.Strings,
     };
 
     public static CardData Card(string notation)

@@ -45,7 +45,7 @@ public sealed class GameWorld
         return new LoadedContent
         {
             Store = c.Store, Catalogue = c.Catalogue, PlayRule = c.PlayRule, Progression = c.Progression,
-            Tutorials = tutorials.ToList(), Levels = levels.ToList(), Cycles = c.Cycles, Tuning = c.Tuning, Shop = c.Shop,
+            Tutorials = tutorials.ToList(), Levels = levels.ToList(), Cycles = c.Cycles, Tuning = c.Tuning, Shop = c.Shop, Strings = c.Strings,
         };
     }
 

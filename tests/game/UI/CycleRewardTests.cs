@@ -51,7 +51,7 @@ public class CycleRewardTests
         Assert.Equal(won.Sleeve, reward.Sleeve);
         Assert.Equal(PlayerSettings.SleeveSprite(won.Sleeve), reward._rewardImage!.Sprite!.Name);
         Assert.Equal(("CYCLE COMPLETE!", won.Name), (reward._textHeadline!.Value, reward._textCycle!.Value));
-        Assert.Equal($"The {SleevesPanelUi.Names[won.Sleeve]} sleeve is yours!", reward._textLine!.Value);
+        Assert.Equal($"The {g.World.Services.Texts.Get(TextKeys.Sleeve(won.Sleeve))} sleeve is yours!", reward._textLine!.Value);
         Assert.Contains(SoundCue.RewardOpened, g.Sound.Cues);
 
         LetItOpen(g);

@@ -1,5 +1,6 @@
 using Game.Scripts.UI;
 using Game.Tests.Support;
+using Platform.Languages;
 using Platform.Settings;
 
 namespace Game.Tests.UI;
@@ -20,8 +21,29 @@ public class LoseScreenTests
     [InlineData(-1, 2, "SO CLOSE!|Cards left at the finish line.||False")] // ended without a count: the test button
     public void TheWordsFollowHowCloseItWasAndTheBestBefore(int left, int? best, string expected)
     {
-        var (headline, line, bestLine, isNew) = UILoseScreen.TextsFor(left, best);
+        var (headline, line, bestLine, isNew) = UILoseScreen.TextsFor(left, best, Texts("en"));
         Assert.Equal(expected, $"{headline}|{line}|{bestLine}|{isNew}");
+    }
+
+    [Theory]
+    // Russian counts in three forms: 1, 21 (one); 2-4, 22-24 (few); 5-20, 25-30 (many). French counts 0 and 1 as one.
+    [InlineData("ru", 1, 5, "ТАК БЛИЗКО!|На финише осталась всего 1 карта!|Новый рекорд этого уровня!")]
+    [InlineData("ru", 3, 2, "ПОЧТИ!|На финише остались 3 карты.|Твой рекорд здесь: 2 карты.")]
+    [InlineData("ru", 12, 11, "ЕЩЁ НЕ ВСЁ!|На финише осталось 12 карт.|Твой рекорд здесь: 11 карт.")]
+    [InlineData("ru", 22, 21, "ЕЩЁ НЕ ВСЁ!|На финише остались 22 карты.|Твой рекорд здесь: 21 карта.")]
+    [InlineData("de", 2, 1, "FAST!|2 Karten waren im Ziel übrig.|Dein Bestwert hier: 1 Karte übrig.")]
+    [InlineData("fr", 1, 4, "SI PRÈS\u202F!|Plus que 1 carte à l’arrivée\u202F!|Nouveau record pour ce niveau\u202F!")]
+    public void EachLanguageCountsTheCardsLeftInItsOwnForms(string language, int left, int best, string expected)
+    {
+        var (headline, line, bestLine, _) = UILoseScreen.TextsFor(left, best, Texts(language));
+        Assert.Equal(expected, $"{headline}|{line}|{bestLine}");
+    }
+
+    private static Localizer Texts(string language)
+    {
+        var texts = new Localizer(GameWorld.ShippedContent().Strings);
+        Assert.True(texts.Use(language));
+        return texts;
     }
 
     private static UILoseScreen Lose(GameWorld g, int left)

@@ -103,7 +103,7 @@ public class UpgradeShopTests
         var content = new LoadedContent
         {
             Store = c.Store, Catalogue = c.Catalogue, PlayRule = c.PlayRule, Tutorials = c.Tutorials, Levels = c.Levels,
-            Cycles = c.Cycles, Tuning = c.Tuning,
+            Cycles = c.Cycles, Tuning = c.Tuning, Strings = c.Strings,
             Progression = new ProgressionFile { Levels = c.Progression.Levels, Cycles = c.Progression.Cycles, LevelsInCycle = 3, CoinsPerLevel = 5 },
             Shop = new ShopFile { Prices = [7, 8, 9, 10, 11] },
         };
