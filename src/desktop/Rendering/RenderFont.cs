@@ -37,6 +37,15 @@ internal sealed class FontFace : IGlyphMetrics
             else _beyond.TryAdd(info.Value, i);
         }
         _fallback = Lookup('?') is int q and >= 0 ? q : 0;
+        // raylib's loader gives the space its advance but leaves the other spaces (the no-break ones that keep
+        // "80 %" and "« Océan »" on one line) at none: they take the space's, the narrow one half of it.
+        if (Lookup(' ') is int space and >= 0)
+            for (int i = 0; i < n; i++)
+            {
+                int cp = font.Glyphs[i].Value;
+                if (Advances[i] == 0f && cp != ' ' && cp <= char.MaxValue && char.IsWhiteSpace((char)cp))
+                    Advances[i] = Advances[space] * (cp == 0x202F ? 0.5f : 1f);
+            }
     }
 
     public Font Font { get; }

@@ -144,6 +144,24 @@ public class ScreenTextFitTests
         if (fits) Assert.Single(layout.Lines.ToArray());
     }
 
+    /// <summary>The no-break spaces of French and Russian ("80 %", "« Océan »") take a space's room and never break a line.</summary>
+    [Fact]
+    public void ANoBreakSpaceTakesTheRoomOfASpaceAndNeverBreaksTheLine()
+    {
+        float Width(string s)
+        {
+            var layout = new TextLayout();
+            layout.Update(s, Fonts.Value.Bold, 48f, new Vector2(10000f, 100f), TextAlignment.MiddleLeft, false);
+            return layout.Lines[0].Width;
+        }
+        Assert.Equal(Width("80 %"), Width("80\u00A0%"), 2);
+        Assert.InRange(Width("80\u202F%"), Width("80%") + 1f, Width("80 %") - 1f);
+
+        var wrapped = new TextLayout();
+        wrapped.Update("Nouveau dos\u202F!", Fonts.Value.Bold, 48f, new Vector2(Width("Nouveau dos") + 5f, 200f), TextAlignment.MiddleLeft, true);
+        Assert.Equal(["Nouveau", "dos\u202F!"], wrapped.Lines.ToArray().Select(l => "Nouveau dos\u202F!"[l.Start..l.End].Trim()));
+    }
+
     /// <summary>Measures what a world shows now and keeps every fault, once, in words.</summary>
     private sealed class FitReport(FontFace bold, FontFace regular)
     {
