@@ -133,6 +133,8 @@ public sealed class SpriteAtlas : IDisposable
             atlas.RegularFont = atlas._regularImage!.Upload(atlas._regularPath);
             atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages and fonts {clock.Elapsed.TotalMilliseconds:F0} ms " +
                             $"(prepared in {atlas._preparedMilliseconds:F0} ms, waited for {waited:F0} ms)";
+            // Said at once: a run that ends before the rest is loaded still tells whether its cache was warm.
+            atlas._log.Info($"sprite atlas: {atlas._phases}");
         }
         catch
         {
@@ -156,8 +158,8 @@ public sealed class SpriteAtlas : IDisposable
             atlas._plans = Plan(ArtCatalog.All);
             atlas._textures = new Texture2D[atlas._plans.Count];
             var sizes = atlas._plans.Select(p => (p.Width, p.Height)).ToList();
-            atlas._cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, AtlasCache.FileName);
-            atlas._key = atlas._cachePath is null ? null : AtlasCache.KeyFor(bold, sizes);
+            atlas._key = cacheDirectory is null ? null : AtlasCache.KeyFor(bold, sizes);
+            atlas._cachePath = cacheDirectory is null ? null : AtlasCache.PathFor(cacheDirectory, atlas._key!);
             atlas._cached = atlas._cachePath is null ? null : AtlasCache.TryLoad(atlas._cachePath, atlas._key!, sizes, log);
             foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
                 foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
@@ -165,10 +167,11 @@ public sealed class SpriteAtlas : IDisposable
             atlas.ReadOrDrawFirstPages();
             if (atlas._cached is { } cached)
             {
-                var rest = atlas.OtherPages();
-                // Inflating is the cost of a cached page: the first chunks of the rest start while the window
-                // opens, and each page is checked against its hash as it streams, so no chunk is inflated twice.
-                cached.InflateAhead(rest);
+                // The first chunks of the rest are inflated while the window opens, so their upload starts at
+                // once; the others follow a few ahead of the upload, so only those few are ever in memory.
+                cached.InflateAhead(atlas.OtherPages());
+                // Used now: the file outlives other builds' files.
+                if (saveCache) AtlasCache.KeepRecent(atlas._cachePath!);
             }
             atlas._boldImage = fonts[0].GetAwaiter().GetResult();
             atlas._regularImage = fonts[1].GetAwaiter().GetResult();
@@ -260,7 +263,11 @@ public sealed class SpriteAtlas : IDisposable
         {
             try
             {
-                if (path != null) AtlasCache.Save(path, key!, pages);
+                if (path != null)
+                {
+                    AtlasCache.Save(path, key!, pages);
+                    AtlasCache.KeepRecent(path);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -281,7 +288,7 @@ public sealed class SpriteAtlas : IDisposable
             int done = 0;
             bool strips = _strips ??= TextureStrips.Available(_log);
             // Each page is checked against its hash as it streams (hashing is cheap beside inflating).
-            while (done < which.Count && (strips ? TryUploadInStrips(which[done], hashed: true) : TryUploadWhole(which[done]))) done++;
+            while (done < which.Count && (strips ? TryUploadInStrips(which[done], which.Skip(done + 1).ToList()) : TryUploadWhole(which[done]))) done++;
             _steps.Add($"read and upload{(strips && _strips == true ? " in strips" : "")} {clock.Elapsed.TotalMilliseconds:F0} ms");
             if (done == which.Count) return;
             // A damaged page: the cache is not trusted any further, and what is left is drawn.
@@ -380,16 +387,16 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// A cached page streamed into an empty texture, strip by strip, so at most a strip of it is in memory: a
-    /// whole big page mapped while the driver copies it was the process's peak. Unless the page was checked
-    /// before, the texture is kept only when every byte matched the page's hash.
+    /// A cached page streamed into an empty texture, strip by strip, so at most a few chunks of it are in memory:
+    /// a whole big page mapped while the driver copies it was the process's peak. The texture is kept only when
+    /// every byte matched the page's hash. <paramref name="then"/> are the pages streamed after it.
     /// </summary>
-    private bool TryUploadInStrips(int index, bool hashed)
+    private bool TryUploadInStrips(int index, IReadOnlyList<int> then)
     {
         var plan = _plans[index];
         var texture = TextureStrips.CreateEmpty(plan.Width, plan.Height, AtlasPage.MipCount(plan.Width, plan.Height));
         if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {plan.Width}x{plan.Height} texture (is a window open?)");
-        var (matched, glFailed) = TextureStrips.Fill(texture, sink => _cached!.TryStream(index, sink, _log, hashed));
+        var (matched, glFailed) = TextureStrips.Fill(texture, sink => _cached!.TryStream(index, sink, _log, then: then));
         if (matched && !glFailed)
         {
             Configure(index, texture);
