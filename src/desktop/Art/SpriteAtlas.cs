@@ -237,7 +237,7 @@ public sealed class SpriteAtlas : IDisposable
         CreationMilliseconds += clock.Elapsed.TotalMilliseconds;
         _log.Info($"sprite atlas: {_sprites.Count} sprites on {_textures.Length} textures " +
                   $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}) in {CreationMilliseconds:F0} ms " +
-                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB, peak {ProcessMemory.PeakResidentMegabytes()} MB");
+                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB), peak {ProcessMemory.PeakResidentMegabytes()} MB");
         if (_cached != null)
         {
             _cached.Dispose();
@@ -412,6 +412,28 @@ public sealed class SpriteAtlas : IDisposable
     private unsafe void Upload(int index, nint pixels)
     {
         var plan = _plans[index];
+        if (_strips ??= TextureStrips.Available(_log))
+        {
+            // Into storage made once for the whole chain (see CreateEmpty), each level in one piece.
+            int levels = AtlasPage.MipCount(plan.Width, plan.Height);
+            var made = TextureStrips.CreateEmpty(plan.Width, plan.Height, levels);
+            var (_, glFailed) = TextureStrips.Fill(made, sink =>
+            {
+                long at = 0;
+                for (int level = 0, w = plan.Width, h = plan.Height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                {
+                    sink(level, 0, w, h, pixels + (nint)at);
+                    at += (long)w * h * 4;
+                }
+                return true;
+            });
+            if (made.Id != 0 && !glFailed)
+            {
+                Configure(index, made);
+                return;
+            }
+            if (made.Id != 0) Raylib.UnloadTexture(made);
+        }
         var image = new Image
         {
             Data = (void*)pixels, Width = plan.Width, Height = plan.Height,

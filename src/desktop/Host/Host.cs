@@ -159,7 +159,7 @@ public sealed class Host
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
                 : PlayAndKeepReplay(renderer, atlas, input, sound, ref targetFps);
-            log.Info($"stopped after {frames} frames; peak resident memory {ProcessMemory.PeakResidentMegabytes()} MB");
+            log.Info($"stopped after {frames} frames; resident {Environment.WorkingSet >> 20} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB), peak {ProcessMemory.PeakResidentMegabytes()} MB");
             return 0;
         }
         finally
