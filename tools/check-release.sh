@@ -78,8 +78,10 @@ echo "check-release: window: 30 frames, screenshot $size"
 stray=$(cd "$work/home" && find . -mindepth 1 -maxdepth 2 | grep -v -x -E '\./\.(config|cache)(/.*)?|\./\.local(/share)?' || true)
 [ -z "$stray" ] || fail "the window run wrote outside its folders: $stray"
 [ "$(ls -A "$work/elsewhere")" = "$(printf 'balance\nout.png')" ] || fail "the runs wrote into the folder they were started from: $(ls -A "$work/elsewhere")"
-atlas="$work/home/.cache/deckdrift/sprite-atlas.bin"
-[ -f "$atlas" ] || fail "the window run left no sprite-atlas cache"
+atlases=("$work/home/.cache/deckdrift/"sprite-atlas*.bin)
+[ -f "${atlases[0]}" ] || fail "the window run left no sprite-atlas cache"
+[ "${#atlases[@]}" = 1 ] || fail "one window run left ${#atlases[@]} sprite-atlas files"
+atlas=${atlases[0]}
 atlas_kb=$(( $(stat -c %s "$atlas") / 1024 ))
 [ "$atlas_kb" -le 8192 ] || fail "the sprite-atlas cache is $atlas_kb KB, more than 8 MB"
 echo "check-release: sprite-atlas cache: $atlas_kb KB"
