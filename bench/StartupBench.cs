@@ -57,14 +57,19 @@ public sealed class StartupBench : IBenchmark
                 if (shipped != null) shippedTimes.Add(Game(shipped, warm, root));
                 for (int k = 0; k < against.Count; k++) againstTimes[k].Add(Game(against[k], Path.Combine(root, $"against{k}"), root));
             }
+            // Cold: an empty cache folder for the game; the GL driver's shader cache stays warm (in the warm
+            // folder), as the bare window's is. A first start ever has both cold: that is measured last.
+            string driverCache = Path.Combine(warm, "mesa_shader_cache");
             var cold = new Series();
             var shippedCold = new Series();
             var coldBare = new Series();
+            var firstEver = new Series();
             for (int i = 0; i < ColdRuns; i++)
             {
                 coldBare.Add(Bare(), null);
-                if (i < 3) cold.Add(Game(jit, Path.Combine(root, $"cold{i}"), root));
-                if (shipped != null) shippedCold.Add(Game(shipped, Path.Combine(root, $"shipped-cold{i}"), root));
+                if (i < 3) cold.Add(Game(jit, Path.Combine(root, $"cold{i}"), root, driverCache: driverCache));
+                if (shipped != null) shippedCold.Add(Game(shipped, Path.Combine(root, $"shipped-cold{i}"), root, driverCache: driverCache));
+                if (shipped != null && i < 3) firstEver.Add(Game(shipped, Path.Combine(root, $"first-ever{i}"), root));
             }
 
             var o = CultureInfo.InvariantCulture;
@@ -81,6 +86,7 @@ public sealed class StartupBench : IBenchmark
                 output.WriteLine(string.Create(o, $"shipped_ratio_p50: {s / b:F2} (published, warm cache)"));
                 output.WriteLine(string.Create(o, $"shipped_cold_first_frame_p50: {sc:F0} ms (the published program, {shippedCold.ExitMedian:F0} ms to exit, the cache written; {shippedCold.Warmth})"));
                 output.WriteLine(string.Create(o, $"shipped_cold_ratio_p50: {sc / bc:F2} (published, cold cache, against the bare runs beside them)"));
+                output.WriteLine(string.Create(o, $"shipped_first_start_p50: {firstEver.Median:F0} ms (published, the GL driver's shader cache cold too, {firstEver.ExitMedian:F0} ms to exit; {firstEver.Warmth}); ratio {firstEver.Median / bc:F2}"));
             }
             for (int k = 0; k < against.Count; k++)
             {
@@ -143,9 +149,9 @@ public sealed class StartupBench : IBenchmark
     private static (double FirstFrame, double Exit) Bare() => Time(Path.Combine(AppContext.BaseDirectory, "Bench.dll"), [BareArgument], null, null);
 
     /// <summary>One start of <paramref name="program"/>, and whether its atlas came from the cache (null: its log does not say).</summary>
-    private static ((double FirstFrame, double Exit) Ms, bool? Warm) Game(string program, string cache, string root, int frames = 1)
+    private static ((double FirstFrame, double Exit) Ms, bool? Warm) Game(string program, string cache, string root, int frames = 1, string? driverCache = null)
     {
-        var ms = Time(program, ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--settings-dir", Path.Combine(root, "settings")], cache, root);
+        var ms = Time(program, ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--settings-dir", Path.Combine(root, "settings")], cache, root, driverCache);
         return (ms, WarmCache(root));
     }
 
@@ -221,7 +227,7 @@ public sealed class StartupBench : IBenchmark
         return null;
     }
 
-    private static ProcessStartInfo StartInfo(string program, string[] args, string? cache, string? data)
+    private static ProcessStartInfo StartInfo(string program, string[] args, string? cache, string? data, string? driverCache = null)
     {
         bool dll = program.EndsWith(".dll", StringComparison.Ordinal);
         var info = new ProcessStartInfo(dll ? Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet" : program)
@@ -238,6 +244,7 @@ public sealed class StartupBench : IBenchmark
             info.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(cache, "bundle");
         }
         if (data != null) info.Environment["XDG_DATA_HOME"] = data;
+        if (driverCache != null) info.Environment["MESA_SHADER_CACHE_DIR"] = driverCache;
         return info;
     }
 
@@ -246,9 +253,9 @@ public sealed class StartupBench : IBenchmark
     /// bare window on stdout, the game in its log, to the millisecond) and to its exit. A cold run's exit also
     /// waits for the cache to be written, which no player waits for.
     /// </summary>
-    private static (double FirstFrame, double Exit) Time(string program, string[] args, string? cache, string? data)
+    private static (double FirstFrame, double Exit) Time(string program, string[] args, string? cache, string? data, string? driverCache = null)
     {
-        var info = StartInfo(program, args, cache, data);
+        var info = StartInfo(program, args, cache, data, driverCache);
         var launched = DateTime.Now;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
