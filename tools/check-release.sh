@@ -84,6 +84,11 @@ out=$("${bare[@]}" "$program" --balance --levels 2 --seeds 2 --out "$work/elsewh
 [ -s "$work/elsewhere/balance/balance.csv" ] && [ -s "$work/elsewhere/balance/balance.png" ] || fail "the balance report wrote no CSV or chart: $out"
 echo "check-release: balance: ${out##*$'\n'}"
 
+# The level generator reads what it wrote back through the content check, as the shipped program reads content.
+out=$("${bare[@]}" "$program" --generate --target 1 --bot expert --seeds 2 --count 1 --out "$work/generated" 2>&1) || fail "level generator exited $?: $out"
+[ -s "$work/generated/Generated01.json" ] || fail "the level generator wrote no level: $out"
+echo "check-release: generate: ${out##*$'\n'}"
+
 shot="$work/elsewhere/out.png"
 # xvfb-run needs its tools on PATH; the program itself gets the bare environment, plus the display.
 xvfb-run -a /bin/sh -c 'exec env -i HOME="$0" PATH="$1" DISPLAY="$DISPLAY" XAUTHORITY="$XAUTHORITY" "$2" --frames 30 --screenshot "$3"' \
