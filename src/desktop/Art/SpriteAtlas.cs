@@ -43,6 +43,8 @@ public sealed class SpriteAtlas : IDisposable
     private byte[]? _key;
     private readonly List<string> _steps = new();
     private (List<int> Which, Task<List<AtlasPage>> Pages)? _drawingAhead;
+    // Pages to draw once the first frame is shown (no cache).
+    private List<int>? _restToDraw;
     private readonly Dictionary<string, (int Texture, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _disposed;
@@ -214,18 +216,36 @@ public sealed class SpriteAtlas : IDisposable
         _drawn = new AtlasPage?[_plans.Count];
         var pages = Draw(_plans, which, _glyphs);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
-        // No cache: the other pages are drawn on a worker while the loading screen shows.
-        var rest = OtherPages();
+        // No cache: the other pages are drawn on workers while the loading screen shows, from its first frame on
+        // (see ReadyToFinish), so that drawing them does not hold up the window's opening and that first frame.
+        _restToDraw = OtherPages();
+    }
+
+    /// <summary>Starts drawing the pages not drawn yet on workers, leaving two cores to the GL thread and the driver.</summary>
+    private void StartDrawingRest()
+    {
+        if (_restToDraw is not { } rest || _drawingAhead != null) return;
+        _restToDraw = null;
         var plans = _plans;
-        var glyphs = _glyphs;
-        _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs)));
+        var glyphs = _glyphs!;
+        _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs, Math.Max(1, Environment.ProcessorCount - 2))));
     }
 
     /// <summary>True once every page is uploaded.</summary>
     public bool Complete { get; private set; }
 
-    /// <summary>True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn).</summary>
-    public bool ReadyToFinish => _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
+    /// <summary>
+    /// True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn). Asked once a
+    /// frame is shown: the first time, with no cache, it starts drawing the rest and answers false.
+    /// </summary>
+    public bool ReadyToFinish
+    {
+        get
+        {
+            StartDrawingRest();
+            return _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
+        }
+    }
 
     /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
@@ -299,9 +319,10 @@ public sealed class SpriteAtlas : IDisposable
         }
         _glyphs ??= GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
         _drawn ??= new AtlasPage?[_plans.Count];
-        // The rest may already be drawing on a worker (started when the first pages were done).
+        // The rest may already be drawing on workers (started at the first frame); if not, it is drawn here.
         var ahead = _drawingAhead;
         _drawingAhead = null;
+        _restToDraw = null;
         var pages = ahead != null && ahead.Value.Which.SequenceEqual(which) ? ahead.Value.Pages.GetAwaiter().GetResult() : Draw(_plans, which, _glyphs);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
         double drawn = clock.Elapsed.TotalMilliseconds;
@@ -336,7 +357,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Draws the sprites of the chosen pages (in parallel, biggest first) and builds the pages' mipmaps.</summary>
-    private static List<AtlasPage> Draw(List<PagePlan> plans, List<int> which, GlyphFont glyphs)
+    private static List<AtlasPage> Draw(List<PagePlan> plans, List<int> which, GlyphFont glyphs, int parallel = -1)
     {
         var pages = which.Select(i => new AtlasPage(plans[i].Width, plans[i].Height)).ToList();
         try
@@ -345,7 +366,7 @@ public sealed class SpriteAtlas : IDisposable
                 .OrderByDescending(w => w.Slot.Width * w.Slot.Height).ToArray();
             try
             {
-                Parallel.ForEach(work, w =>
+                Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = parallel }, w =>
                 {
                     var canvas = new ArtCanvas(w.Slot.Width, w.Slot.Height);
                     try { w.Entry.Draw(canvas, glyphs); }
@@ -547,6 +568,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (_disposed) return;
         // A short run that never needed the rest still leaves a whole cache behind for the next start.
+        if (!Complete && _drawn != null) StartDrawingRest();
         if (!Complete && _drawn != null && _drawingAhead is { } pending)
         {
             _drawingAhead = null;
