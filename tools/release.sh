@@ -87,7 +87,7 @@ for rid in "${rids[@]}"; do
     if [ "$(dotnet msbuild src/desktop/Desktop.csproj -p:PublishProfile="$rid" -getProperty:PublishAot)" = true ]; then
         cmp -s "$aot/THIRD-PARTY-NOTICES.TXT" "$packages/microsoft.netcore.app.runtime.$rid/$runtime/THIRD-PARTY-NOTICES.TXT" \
             || fail "the ahead-of-time runtime's notices ($aot) differ from the runtime pack's: ship them too"
-    fi"
+    fi
     libraries=$(awk '/"libraries": \{/ { on = 1; next }
         on && /^ *"[^"]+\/[^"]+": \{/ { gsub(/[" :{]/, ""); key = $0; next }
         on && key != "" && /"type": *"(package|runtimepack)"/ { print key; key = "" }' "$deps")
