@@ -90,6 +90,29 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.True(expected.Bytes.SequenceEqual(rebuilt));
     }
 
+    /// <summary>
+    /// Pages streamed in turn, each naming the ones after it, whose first chunks then inflate ahead: every page
+    /// still comes whole and matches its hash (a chunk taken for the wrong page would not).
+    /// </summary>
+    [Fact]
+    public unsafe void PagesStreamedInTurnInflatingTheNextAheadComeWhole()
+    {
+        (int, int)[] sizes = [(1100, 1000), (700, 900), (8, 8)];
+        string path = Saved(sizes);
+        var log = new Log();
+        using var cached = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, sizes), sizes, log);
+        cached!.InflateAhead([0, 1, 2]);
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            using var expected = Page(sizes[i].Item1, sizes[i].Item2, seed: 7 + i);
+            var rebuilt = new List<byte>();
+            bool whole = cached.TryStream(i, (level, y, w, rows, pixels) => rebuilt.AddRange(new ReadOnlySpan<byte>((void*)pixels, rows * w * 4)), log,
+                then: Enumerable.Range(i + 1, sizes.Length - i - 1).ToList());
+            Assert.True(whole, $"page {i}");
+            Assert.True(expected.Bytes.SequenceEqual(rebuilt.ToArray()), $"page {i}");
+        }
+    }
+
     public static TheoryData<string, Action<string>> Damage => new()
     {
         { "a byte flipped in the pixels", path => { var b = File.ReadAllBytes(path); b[^100] ^= 0x40; File.WriteAllBytes(path, b); } },
