@@ -82,7 +82,11 @@ public static class BalanceTrial
 
     public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed) => Play(content, levelIndex, seed, DefaultProfile);
 
-    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed, BotProfile profile)
+    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed, BotProfile profile) =>
+        Play(content, levelIndex, seed, profile, out _);
+
+    /// <summary>One trial, and of a lost run where along the track the hand was when it could no longer be won.</summary>
+    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed, BotProfile profile, out float? lostAtZ)
     {
         var run = new HeadlessRun(content) { Seed = seed, StartLevel = levelIndex, LoadingScreenSeconds = 0f, Bot = profile };
         var world = run.Create();
@@ -94,8 +98,11 @@ public static class BalanceTrial
             world.Tick(HeadlessRun.FrameSeconds);
             watch.AfterFrame();
             if (recorder.AfterFrame() is { } r)
+            {
+                lostAtZ = r.Won ? null : watch.LostAtZ;
                 return new TrialResult(levelIndex, seed, r.Won, r.GameSeconds, r.Plays, r.Pickups, r.Won ? null : watch.Cause(),
                     r.Won ? null : world.Time.TotalTime - (watch.LostAt ?? world.Time.TotalTime));
+            }
             if (world.Time.TotalTime - start > HeadlessRun.MaxSecondsPerLevel)
                 throw new InvalidOperationException($"level {levelIndex} on seed {seed} did not end within {HeadlessRun.MaxSecondsPerLevel} s of game time");
         }
@@ -119,6 +126,9 @@ public static class BalanceTrial
         /// <summary>Game time of the frame from which the run could no longer be won; none while it still can be.</summary>
         public double? LostAt { get; private set; }
 
+        /// <summary>Where the hand was along the track at <see cref="LostAt"/>.</summary>
+        public float? LostAtZ { get; private set; }
+
         public void AfterFrame()
         {
             var ui = UIManager.Instance;
@@ -136,6 +146,7 @@ public static class BalanceTrial
             _trash.Dispose();
             _draws = _copies = _untouchedRows = _toArrive = 0;
             LostAt = null;
+            LostAtZ = null;
             _rowList.Clear();
             _rows = _world.FindObjectOfType<CardsRowContainer>();
             if (_rows != null)
@@ -173,7 +184,11 @@ public static class BalanceTrial
                 var row = _rowList[i];
                 if (row.IsAlive && row.Transform.Position.Z + AutoplayInput.TouchDepth > handZ && HasPickableCard(row)) ahead++;
             }
-            if (_hand.CardsAmount.Value + _toArrive > ahead) LostAt = _world.Time.TotalTime;
+            if (_hand.CardsAmount.Value + _toArrive > ahead)
+            {
+                LostAt = _world.Time.TotalTime;
+                LostAtZ = handZ;
+            }
         }
 
         private static bool HasPickableCard(CardsRow row)

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Game.Scripts.Core;
+using Game.Scripts.Tools;
+
+namespace Game.Scripts.Editing;
+
+/// <summary>
+/// One balance trial of the level being edited: the trial as <c>--balance</c> plays it, and the row of the level
+/// (its index in the file's list) that the hand had last passed when the run could no longer be won; -1 when it was
+/// lost before the first row (more cards than rows), none for a win.
+/// </summary>
+public sealed record EditTrial(string Profile, TrialResult Trial, int? LostRow)
+{
+    /// <summary>Plays one trial of <paramref name="level"/> (checked, in its place in <paramref name="content"/>).</summary>
+    public static EditTrial Play(LoadedContent content, LevelDocument document, LoadedLevel level, ulong seed, BotProfile profile)
+    {
+        var (edited, index) = EditedContent.With(content, level);
+        var trial = BalanceTrial.Play(edited, index, seed, profile, out float? lostAtZ);
+        return new EditTrial(profile.Name, trial, trial.Won ? null : RowBehind(document, lostAtZ));
+    }
+
+    /// <summary>The row whose cards the hand at <paramref name="handZ"/> has reached or passed, nearest to it.</summary>
+    public static int RowBehind(LevelDocument level, float? handZ)
+    {
+        if (handZ is not float z || level.Rows is not { } rows) return -1;
+        int best = -1;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].Z <= z + AutoplayInput.TouchDepth && (best < 0 || rows[i].Z > rows[best].Z)) best = i;
+        return best;
+    }
+
+    public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"{Profile} {(LostRow is int r ? r.ToString(CultureInfo.InvariantCulture) : "-")} {Trial.ToLine()}");
+
+    public static bool TryParse(string line, out EditTrial result)
+    {
+        result = null!;
+        var p = line.Split(' ', 3);
+        if (p.Length != 3 || BotProfile.Find(p[0]) is not { } profile || !TrialResult.TryParse(p[2], out var trial)) return false;
+        int? row = null;
+        if (p[1] != "-")
+        {
+            if (!int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int r) || r < -1) return false;
+            row = r;
+        }
+        result = new EditTrial(profile.Name, trial, row);
+        return true;
+    }
+}
+
+/// <summary>What the editor's balance panel shows for one profile: the same win rate and mean time as <c>--balance</c>, and where runs are lost.</summary>
+public sealed record EditBalanceFigures(string Profile, int Seeds, int Played, double WinRate, double MeanSeconds, IReadOnlyList<(int Row, int Losses)> LostRows)
+{
+    public bool Complete => Played >= Seeds;
+
+    /// <summary>The figures of the trials in so far; the rows where runs were lost, most losses first.</summary>
+    public static EditBalanceFigures From(string profile, int seeds, IReadOnlyCollection<EditTrial> trials)
+    {
+        int played = trials.Count;
+        double winRate = played == 0 ? 0 : trials.Count(t => t.Trial.Won) / (double)played;
+        double mean = played == 0 ? 0 : trials.Select(t => t.Trial.Seconds).Order().Average();
+        var rows = trials.Where(t => t.LostRow != null).GroupBy(t => t.LostRow!.Value)
+            .Select(g => (Row: g.Key, Losses: g.Count())).OrderByDescending(x => x.Losses).ThenBy(x => x.Row).ToList();
+        return new(profile, seeds, played, winRate, mean, rows);
+    }
+}
