@@ -17,7 +17,7 @@ namespace Desktop.Designer;
 internal sealed class EditBalance : IDisposable
 {
     public const string WorkerOption = "--edit-worker";
-    public const int Seeds = BalanceJobs.DefaultSeeds;
+    public const int DefaultSeeds = BalanceJobs.DefaultSeeds;
     public const ulong FirstSeed = 1;
 
     private readonly List<Process> _workers = new();
@@ -31,9 +31,10 @@ internal sealed class EditBalance : IDisposable
     private string? _failure;
 
     /// <param name="editLevel">The level being edited: the workers load the content as the editor does, that level's problems set aside.</param>
-    public EditBalance(string contentRoot, int workers, TextWriter stdout, string editLevel, IReadOnlyList<BotProfile>? profiles = null)
+    public EditBalance(string contentRoot, int workers, TextWriter stdout, string editLevel, IReadOnlyList<BotProfile>? profiles = null, int seeds = DefaultSeeds)
     {
         _stdout = stdout;
+        Seeds = seeds;
         _profiles = profiles ?? [BotProfile.Person, BotProfile.Clumsy, BotProfile.Expert];
         for (int w = 0; w < workers; w++)
         {
@@ -49,6 +50,9 @@ internal sealed class EditBalance : IDisposable
     public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 12);
 
     public IReadOnlyList<BotProfile> Profiles => _profiles;
+
+    /// <summary>Seeds each profile plays, from <see cref="FirstSeed"/>: the first seeds of a <c>--balance</c> run.</summary>
+    public int Seeds { get; }
 
     /// <summary>The version being measured (the editor's <see cref="LevelEditor.Version"/>), -1 before the first.</summary>
     public int Measuring { get { lock (_gate) return _current; } }
@@ -67,6 +71,7 @@ internal sealed class EditBalance : IDisposable
             _current = version;
             _trials.Clear();
             _doneWorkers = 0;
+            _failure = null;
             LastSeconds = null;
             _watch.Restart();
         }
@@ -105,6 +110,7 @@ internal sealed class EditBalance : IDisposable
                 {
                     if (id != _current) continue;
                     if (parts[0] == "trial" && parts.Length == 3 && EditTrial.TryParse(parts[2], out var trial)) _trials.Add(trial);
+                    else if (parts[0] == "failed") _failure = $"a trial failed: {(parts.Length == 3 ? parts[2] : "no message")}";
                     else if (parts[0] == "done" && ++_doneWorkers == _workers.Count)
                     {
                         LastSeconds = _watch.Elapsed.TotalSeconds;
@@ -200,7 +206,13 @@ internal sealed class EditBalance : IDisposable
                 {
                     if (job++ % shards != shard) continue;
                     if (superseded()) return;
-                    var trial = EditTrial.Play(content, level, loaded, first + (ulong)s, profile!);
+                    EditTrial trial;
+                    try { trial = EditTrial.Play(content, level, loaded, first + (ulong)s, profile!); }
+                    catch (InvalidOperationException e)
+                    {
+                        stdout.WriteLine($"failed {id} {e.Message.ReplaceLineEndings(" ")}");
+                        break;
+                    }
                     stdout.WriteLine($"trial {id} {trial.ToLine()}");
                     stdout.Flush();
                 }

@@ -69,6 +69,8 @@ internal sealed class EditorView : IDisposable
     /// <summary>Reads the input and draws one frame; a play-test to start, when one was asked for.</summary>
     public PlayFrom? Frame()
     {
+        _queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
         PlayFrom? play = _typing == null ? Keys() : TypeKeys();
         Mouse();
         Draw();
@@ -79,10 +81,13 @@ internal sealed class EditorView : IDisposable
 
     private static bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
     private static bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    /// <summary>Keys from raylib's queue, read once a frame: a press and release within one frame leaves no other trace.</summary>
+    private readonly HashSet<KeyboardKey> _queued = new();
+
+    private bool Pressed(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     /// <summary>Z is where QWERTY has it, where AZERTY has W and where QWERTZ has Y: the key marked Z on any of them undoes.</summary>
-    private static bool ZPressed => Pressed(KeyboardKey.Z) || Pressed(KeyboardKey.W) || Pressed(KeyboardKey.Y);
+    private bool ZPressed => Pressed(KeyboardKey.Z) || Pressed(KeyboardKey.W) || Pressed(KeyboardKey.Y);
 
     private Snapping Snap => Shift ? _ed.Snapping.Fine : _ed.Snapping;
 
@@ -762,7 +767,7 @@ internal sealed class EditorView : IDisposable
         bool current = _balance.Measuring == _ed.Version;
         string head = _ed.Checked == null ? "balance: waits for a level the check accepts"
             : !current ? "balance: waiting for the workers"
-            : _balance.LastSeconds is double s ? $"balance: {EditBalance.Seeds} seeds per profile, measured in {s:0.00} s"
+            : _balance.LastSeconds is double s ? $"balance: {_balance.Seeds} seeds per profile, measured in {s:0.00} s"
             : "balance: measuring...";
         Label(head, x, y, Text);
         y += LineHeight;

@@ -129,7 +129,7 @@ internal sealed class PlayTest
 {
     private readonly World _world;
     private readonly FrameClock _clock = new();
-    private bool _started;
+    private int _framesOnStart;
 
     public PlayTest(LoadedContent content, int levelIndex, RaylibInput input, Action<LogEntry> log)
     {
@@ -152,11 +152,11 @@ internal sealed class PlayTest
         var box = Host.WindowLetterbox();
         input.Letterbox = box;
         _world.Tick(_clock.NextDelta());
-        // Straight into the level: the start screen's PLAY is pressed as the player would press it.
-        if (!_started && UIManager.Instance is { } ui && ui.World == _world && ui.GetCurrentState() == UIState.Start)
+        // Straight into the level: once the level is set up on its start screen, PLAY is pressed as the player would press it.
+        if (_framesOnStart >= 0 && UIManager.Instance is { } ui && ui.World == _world && ui.GetCurrentState() == UIState.Start && ++_framesOnStart > 20)
         {
             ui.OnStartGameClick();
-            _started = true;
+            _framesOnStart = -1;
         }
         Host.DrawFrame(_world, renderer, box, _ => Raylib.DrawText("PLAY-TEST  F5: back to the editor", 12, 12, 20, Color.White));
         input.ReadKeyPresses();

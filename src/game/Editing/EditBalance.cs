@@ -11,11 +11,10 @@ namespace Game.Scripts.Editing;
 /// </summary>
 public sealed record EditTrial(string Profile, TrialResult Trial, int? LostRow)
 {
-    /// <summary>Plays one trial of <paramref name="level"/> (checked, in its place in <paramref name="content"/>).</summary>
+    /// <summary>Plays one trial of <paramref name="level"/> (checked), as the only level of <paramref name="content"/>.</summary>
     public static EditTrial Play(LoadedContent content, LevelDocument document, LoadedLevel level, ulong seed, BotProfile profile)
     {
-        var (edited, index) = EditedContent.With(content, level);
-        var trial = BalanceTrial.Play(edited, index, seed, profile, out float? lostAtZ);
+        var trial = BalanceTrial.Play(EditedContent.Alone(content, level), 0, seed, profile, out float? lostAtZ);
         return new EditTrial(profile.Name, trial, trial.Won ? null : RowBehind(document, lostAtZ));
     }
 
