@@ -55,6 +55,13 @@ public static class Program
                  })
             if (target != null && DurableFile.Problem(target) is { } why) return BadCommandLine(stderr, $"{option} cannot write '{target}': {why}");
         if (options.Replay is { } replayPath && !File.Exists(replayPath)) return BadCommandLine(stderr, $"--replay: no file '{replayPath}'");
+        // An earlier report is read before the run, so a wrong file is said at once, not after minutes of play.
+        List<Designer.EarlierLevel>? earlier = null;
+        if (options.Compare is { } comparePath)
+        {
+            try { earlier = Designer.BalanceComparison.Read(comparePath); }
+            catch (Designer.EarlierReportException e) { return BadCommandLine(stderr, $"--compare: {e.Message}"); }
+        }
 
         if (options.Headless && !options.Autoplay && options.Replay == null)
             return BadCommandLine(stderr, "--headless needs --autoplay (or --replay): without a window only the bot or a replay can play");
@@ -82,7 +89,7 @@ public static class Program
             var shardContent = loading.Wait(stderr)!;
             return Designer.BalanceWorkers.RunShard(shardContent, Designer.BalanceJobs.For(options, shardContent), worker, workers, stdout);
         }
-        if (options.Balance) return RunBalance(options, loading.Wait(stderr)!, stdout, stderr);
+        if (options.Balance) return RunBalance(options, loading.Wait(stderr)!, earlier, stdout, stderr);
 
         Game.Scripts.Tools.Replay? replay = null;
         if (options.Replay is { } replayFile)
@@ -135,11 +142,11 @@ public static class Program
         }
     }
 
-    private static int RunBalance(Options options, Game.Scripts.Core.LoadedContent content, TextWriter stdout, TextWriter stderr)
+    private static int RunBalance(Options options, Game.Scripts.Core.LoadedContent content, List<Designer.EarlierLevel>? earlier, TextWriter stdout, TextWriter stderr)
     {
         try
         {
-            return Designer.BalanceReport.Run(options, content, stdout);
+            return Designer.BalanceReport.Run(options, content, stdout, earlier: earlier);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {

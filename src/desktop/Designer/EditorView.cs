@@ -775,7 +775,7 @@ internal sealed class EditorView : IDisposable
         if (!current) return y;
         foreach (var f in _balance.Figures())
         {
-            string rows = f.LostRows.Count == 0 ? "no run lost" : "lost at rows " + string.Join(", ", f.LostRows.Take(4).Select(l => l.Row < 0 ? $"start ({l.Losses})" : $"{l.Row} ({l.Losses})"));
+            string rows = f.LostRows.Count == 0 ? "no run lost" : "lost at rows " + string.Join(", ", f.LostRows.Take(4).Select(l => l.Row >= _ed.Level.RowCount ? $"past the last ({l.Losses})" : $"{l.Row} ({l.Losses})"));
             string text = f.Played == 0 ? $"{f.Profile,-7} ..." : $"{f.Profile,-7} {f.WinRate * 100:0} % won  mean {f.MeanSeconds:0.0} s  {rows}";
             Label(text, x + 8, y, f.Complete ? Text : Dim, 16);
             if (!f.Complete) Label($"{f.Played}/{f.Seeds}", x + 520, y, Dim, 14);

@@ -37,6 +37,8 @@ public sealed record Options
     public int? Jobs { get; init; }
     /// <summary>Folder for the balance report's CSV and chart.</summary>
     public string? Out { get; init; }
+    /// <summary>An earlier balance report's CSV: the report adds each level's change from it.</summary>
+    public string? Compare { get; init; }
     /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
     public (int Index, int Count)? BalanceWorker { get; init; }
     /// <summary>Replay file written at the end of the run: seed, content identity and every frame's input.</summary>
@@ -62,6 +64,7 @@ public sealed record Options
             ContentDir = Full(ContentDir),
             ExportIcon = Full(ExportIcon),
             Out = Full(Out),
+            Compare = Full(Compare),
             Record = Full(Record),
             Replay = Full(Replay),
         };
@@ -114,10 +117,13 @@ public static class CommandLine
           --mute                 play without sound (music, effects and clicks)
           --export-icon PATH     write the program's icon to PATH (.png, or .ico for Windows) and exit
           --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
-                                 print each level's win rate, times, plays, pickups, most common loss and the time
-                                 ridden after a run was lost, then the season's checks, pass or fail per rule
+                                 print each level's win rate, times (mean, median, p90, worst), plays, pickups, losses
+                                 by cause and the time ridden after a run was lost, where in the level runs are lost,
+                                 then the season's checks, pass or fail per rule
           --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
           --out DIR              write the --balance report as balance.csv and balance.png into DIR
+          --compare FILE         with --balance: set each level beside an earlier report's balance.csv and show
+                                 the change in win rate, mean time and time ridden after a loss
           --jobs N               processes --balance plays in (default: one per core)
           --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
           --replay FILE          play a recorded run again, in the window or with --headless
@@ -153,6 +159,7 @@ public static class CommandLine
         new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),
         new("--seeds", Kind.Count, (o, v) => o with { Seeds = (int)v! }),
         new("--out", Kind.Text, (o, v) => o with { Out = (string)v! }),
+        new("--compare", Kind.Text, (o, v) => o with { Compare = (string)v! }),
         new("--jobs", Kind.Count, (o, v) => o with { Jobs = (int)v! }),
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
@@ -217,6 +224,7 @@ public static class CommandLine
         if (options.Bots is { Count: > 1 } && !options.Balance) return ParseResult.Fail("--bot takes one profile here; several are for --balance");
         if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
         if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
+        if (options.Compare != null && !options.Balance) return ParseResult.Fail("--compare is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
         if (options.Edit != null)
             foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Autoplay, "--autoplay"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance"), (options.Replay != null, "--replay"), (options.Record != null, "--record"), (options.Level != null, "--level"), (options.Levels != null, "--levels") })

@@ -5,27 +5,29 @@ using Game.Scripts.Tools;
 namespace Game.Scripts.Editing;
 
 /// <summary>
-/// One balance trial of the level being edited: the trial as <c>--balance</c> plays it, and the row of the level
-/// (its index in the file's list) that the hand had last passed when the run could no longer be won; -1 when it was
-/// lost before the first row (more cards than rows), none for a win.
+/// One balance trial of the level being edited: the trial as <c>--balance</c> plays it, and the row of the level (its
+/// index in the file's list) where the run was lost: the first row whose cards the hand had not yet passed when it
+/// could no longer be won, as the balance report counts it; the number of rows when it was lost behind them all; none
+/// for a win.
 /// </summary>
 public sealed record EditTrial(string Profile, TrialResult Trial, int? LostRow)
 {
     /// <summary>Plays one trial of <paramref name="level"/> (checked), as the only level of <paramref name="content"/>.</summary>
     public static EditTrial Play(LoadedContent content, LevelDocument document, LoadedLevel level, ulong seed, BotProfile profile)
     {
-        var trial = BalanceTrial.Play(EditedContent.Alone(content, level), 0, seed, profile, out float? lostAtZ);
-        return new EditTrial(profile.Name, trial, trial.Won ? null : RowBehind(document, lostAtZ));
+        var trial = BalanceTrial.Play(EditedContent.Alone(content, level), 0, seed, profile);
+        return new EditTrial(profile.Name, trial, trial.LostAtRow is int k ? RowOfRank(document, k) : null);
     }
 
-    /// <summary>The row whose cards the hand at <paramref name="handZ"/> has reached or passed, nearest to it.</summary>
-    public static int RowBehind(LevelDocument level, float? handZ)
+    /// <summary>
+    /// The row the hand meets <paramref name="rank"/>-th (from 1) along the track: the file's rows in the order of
+    /// their z, a tie in the file's order; the number of rows for one past the last.
+    /// </summary>
+    public static int RowOfRank(LevelDocument level, int rank)
     {
-        if (handZ is not float z || level.Rows is not { } rows) return -1;
-        int best = -1;
-        for (int i = 0; i < rows.Count; i++)
-            if (rows[i].Z <= z + AutoplayInput.TouchDepth && (best < 0 || rows[i].Z > rows[best].Z)) best = i;
-        return best;
+        var rows = level.Rows ?? [];
+        if (rank < 1 || rank > rows.Count) return rows.Count;
+        return Enumerable.Range(0, rows.Count).OrderBy(i => rows[i].Z).ThenBy(i => i).ElementAt(rank - 1);
     }
 
     public string ToLine() => string.Create(CultureInfo.InvariantCulture, $"{Profile} {(LostRow is int r ? r.ToString(CultureInfo.InvariantCulture) : "-")} {Trial.ToLine()}");
@@ -38,7 +40,7 @@ public sealed record EditTrial(string Profile, TrialResult Trial, int? LostRow)
         int? row = null;
         if (p[1] != "-")
         {
-            if (!int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int r) || r < -1) return false;
+            if (!int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int r)) return false;
             row = r;
         }
         result = new EditTrial(profile.Name, trial, row);

@@ -80,6 +80,7 @@ public class BalanceReportTests
     [InlineData("--seeds 5", "--seeds is for --balance")]
     [InlineData("--out x", "--out is for --balance")]
     [InlineData("--jobs 2", "--jobs is for --balance")]
+    [InlineData("--compare old.csv", "--compare is for --balance")]
     [InlineData("--balance --bench", "--balance plays every level without a window; drop --bench")]
     [InlineData("--balance --level 2", "--balance plays every level without a window; drop --level")]
     [InlineData("--balance-worker 3/3", "--balance-worker needs a worker and a count, like 0/4, got '3/3'")]
