@@ -24,7 +24,7 @@ internal sealed class EditBalance : IDisposable
     private readonly object _gate = new();
     private readonly TextWriter _stdout;
     private readonly IReadOnlyList<BotProfile> _profiles;
-    private int _current = -1;
+    private int _current = -1, _currentVersion = -1, _lastId;
     private int _doneWorkers;
     private readonly List<EditTrial> _trials = new();
     private readonly Stopwatch _watch = new();
@@ -55,20 +55,25 @@ internal sealed class EditBalance : IDisposable
     public int Seeds { get; }
 
     /// <summary>The version being measured (the editor's <see cref="LevelEditor.Version"/>), -1 before the first.</summary>
-    public int Measuring { get { lock (_gate) return _current; } }
+    public int Measuring { get { lock (_gate) return _currentVersion; } }
 
     /// <summary>Seconds the last whole measurement took; null while one is under way.</summary>
     public double? LastSeconds { get; private set; }
 
     public string? Failure { get { lock (_gate) return _failure; } }
 
-    /// <summary>Starts measuring <paramref name="level"/>, dropping whatever measurement was under way.</summary>
+    /// <summary>
+    /// Starts measuring <paramref name="level"/>, dropping whatever measurement was under way. Each measurement has an
+    /// id of its own, so a late line of an older one (another level's too) is never counted in a newer.
+    /// </summary>
     public void Measure(int version, string resourcePath, LevelDocument level)
     {
         string json = Convert.ToBase64String(Encoding.UTF8.GetBytes(LevelJson.Write(level)));
+        int id;
         lock (_gate)
         {
-            _current = version;
+            id = _current = ++_lastId;
+            _currentVersion = version;
             _trials.Clear();
             _doneWorkers = 0;
             _failure = null;
@@ -78,7 +83,7 @@ internal sealed class EditBalance : IDisposable
         string profiles = string.Join(",", _profiles.Select(p => p.Name));
         for (int w = 0; w < _workers.Count; w++)
         {
-            string line = string.Create(CultureInfo.InvariantCulture, $"measure {version} {w} {_workers.Count} {FirstSeed} {Seeds} {profiles} {resourcePath} {json}");
+            string line = string.Create(CultureInfo.InvariantCulture, $"measure {id} {w} {_workers.Count} {FirstSeed} {Seeds} {profiles} {resourcePath} {json}");
             try
             {
                 _workers[w].StandardInput.WriteLine(line);
@@ -115,7 +120,7 @@ internal sealed class EditBalance : IDisposable
                     {
                         LastSeconds = _watch.Elapsed.TotalSeconds;
                         _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                            $"edit_balance: version {id}, {_trials.Count} plays ({_profiles.Count} profiles x {Seeds} seeds) in {LastSeconds:F2} s on {_workers.Count} workers"));
+                            $"edit_balance: version {_currentVersion}, {_trials.Count} plays ({_profiles.Count} profiles x {Seeds} seeds) in {LastSeconds:F2} s on {_workers.Count} workers"));
                         _stdout.Flush();
                     }
                 }

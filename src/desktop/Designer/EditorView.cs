@@ -22,7 +22,8 @@ internal sealed class EditorView : IDisposable
         Text = new(225, 228, 235, 255), Dim = new(140, 146, 160, 255), Problem = new(240, 80, 70, 255), Selected = new(255, 214, 64, 255),
         Good = new(110, 200, 120, 255);
 
-    private readonly LevelEditor _ed;
+    private LevelEditor _ed;
+    private IReadOnlyList<string>? _menu;
     private readonly EditBalance _balance;
     private readonly Font _font;
     private readonly bool _ownFont;
@@ -56,11 +57,27 @@ internal sealed class EditorView : IDisposable
         _ed = editor;
         _balance = balance;
         _ownFont = File.Exists(fontPath);
-        _font = _ownFont ? Raylib.LoadFontEx(fontPath, 36, null, 0) : Raylib.GetFontDefault();
+        // The check's words use the minus sign and the times sign beside plain ASCII.
+        int[] codepoints = [.. Enumerable.Range(32, 95), 0x2212, 0x00D7, 0x2026];
+        _font = _ownFont ? Raylib.LoadFontEx(fontPath, 36, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
 
     public bool QuitAsked { get; private set; }
+
+    /// <summary>The level the designer chose from the level menu (Ctrl+O), for the window to open; taken once.</summary>
+    public string? OpenAsked { get; set; }
+
+    /// <summary>Shows another level, from its top, keeping the view's settings.</summary>
+    public void Show(LevelEditor editor)
+    {
+        _ed = editor;
+        _scrollZ = -2f;
+        _drag = null;
+        _typing = null;
+        _menu = null;
+        Say($"opened {editor.ResourcePath}");
+    }
 
     public void Say(string status) => _status = status;
 
@@ -101,6 +118,7 @@ internal sealed class EditorView : IDisposable
             Say(done ? (Shift ? "redone" : "undone") : (Shift ? "nothing to redo" : "nothing to undo"));
         }
         else if (Ctrl && Pressed(KeyboardKey.S)) Save(Shift);
+        else if (Ctrl && Pressed(KeyboardKey.O)) OpenMenu(Shift);
         else if (Ctrl && Pressed(KeyboardKey.C)) Copy();
         else if (Ctrl && Pressed(KeyboardKey.V)) Paste();
         else if (Pressed(KeyboardKey.Delete) || Pressed(KeyboardKey.Backspace)) Delete();
@@ -156,8 +174,9 @@ internal sealed class EditorView : IDisposable
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            foreach (var (box, click) in _buttons)
-                if (Raylib.CheckCollisionPointRec(m, box)) { click(); return; }
+            // The last drawn is on top: the menu's entries before the fields under them.
+            for (int i = _buttons.Count - 1; i >= 0; i--)
+                if (Raylib.CheckCollisionPointRec(m, _buttons[i].Box)) { _buttons[i].Click(); return; }
             if (_typing != null) { _typing = null; return; }
             if (!onTrack || _cameraView) return;
             var hit = HitTest(m);
@@ -212,6 +231,36 @@ internal sealed class EditorView : IDisposable
             _ed.Do("move row", l => LevelEdits.MoveRow(l, sel.Row, z) with { Selection = sel });
         }
         else if (along != 0) _scrollZ += along * 2f;
+    }
+
+    /// <summary>The level menu: every level file of the content folder, the catalogue's first.</summary>
+    private void OpenMenu(bool dropChanges)
+    {
+        if (_menu != null) { _menu = null; return; }
+        if (_ed.Unsaved && !dropChanges) { Say("unsaved changes: Ctrl+S saves them, Ctrl+Shift+O opens the menu and drops them"); return; }
+        var listed = _ed.Content.Progression.Tutorials?.Concat(_ed.Content.Progression.Levels ?? []) ?? _ed.Content.Progression.Levels ?? [];
+        IReadOnlyList<string> files;
+        try { files = _ed.Content.Store.List("Levels"); }
+        catch (Platform.Content.ContentException e) { Say(e.Message); return; }
+        _menu = listed.Concat(files).Distinct(StringComparer.Ordinal).ToList();
+    }
+
+    private void DrawMenu()
+    {
+        if (_menu is not { } menu) return;
+        int columns = 4, x0 = TrackPanel + Margin, y0 = 40, colW = (Raylib.GetScreenWidth() - x0 - Margin) / columns;
+        int rows = (menu.Count + columns - 1) / columns;
+        Raylib.DrawRectangle(x0 - 6, y0 - 30, Raylib.GetScreenWidth() - x0, rows * LineHeight + 40, new Color(20, 22, 28, 245));
+        Label("open a level (Ctrl+O closes)", x0, y0 - 26, Selected);
+        for (int i = 0; i < menu.Count; i++)
+        {
+            var box = new Rectangle(x0 + i % columns * colW, y0 + i / columns * LineHeight, colW - 6, LineHeight - 2);
+            bool here = menu[i] == _ed.ResourcePath;
+            Raylib.DrawRectangleRec(box, here ? new Color(80, 70, 30, 255) : new Color(44, 48, 60, 255));
+            Label(menu[i], box.X + 4, box.Y + 1, Text, 15);
+            string path = menu[i];
+            _buttons.Add((box, () => { _menu = null; OpenAsked = path; }));
+        }
     }
 
     private void Save(bool evenWithProblems)
@@ -387,6 +436,7 @@ internal sealed class EditorView : IDisposable
         if (_cameraView) DrawCameraView();
         else DrawTopView();
         DrawPanel();
+        DrawMenu();
         if (_pendingShot is { } shot)
         {
             Rlgl.DrawRenderBatchActive(); // what is still batched is not in the framebuffer yet
@@ -462,8 +512,9 @@ internal sealed class EditorView : IDisposable
                 Label(value, box.X + box.Width / 2 - Measure(value, 16) / 2, box.Y + box.Height / 2 - 9, Ink(card.Card), 16);
                 if (card.Slide != null || row.Slide != null) Label("~", box.X + 2, box.Y - 2, Color.White, 14);
                 bool selected = _ed.Selection is { Kind: SelectionKind.Card } cs && cs.Row == r && cs.Card == c;
-                if (problems.Any(p => p.IsAboutCard(r, c))) Raylib.DrawRectangleLinesEx(box, 3, Problem);
                 if (selected) Raylib.DrawRectangleLinesEx(box, 3, Selected);
+                if (problems.Any(p => p.IsAboutCard(r, c)))
+                    Raylib.DrawRectangleLinesEx(new Rectangle(box.X - 4, box.Y - 4, box.Width + 8, box.Height + 8), 3, Problem);
             }
             float note = XOf(half) + 8;
             if (lost?.LostRows.FirstOrDefault(x => x.Row == r) is { Losses: > 0 } l)
@@ -575,7 +626,7 @@ internal sealed class EditorView : IDisposable
         y = DrawProblems(x, y, w) + 8;
         y = DrawBalance(x, y) + 8;
         Label(Short(_status, 90), x, Raylib.GetScreenHeight() - 3 * LineHeight - 4, Selected, 16);
-        Label("click select, drag move, right-click add row/card, N new row, C add card, Del delete, Ctrl+C/V copy/paste", x, Raylib.GetScreenHeight() - 2 * LineHeight, Dim, 14);
+        Label("click select, drag move, right-click add row/card, N new row, C add card, Del delete, Ctrl+C/V copy/paste, Ctrl+O levels", x, Raylib.GetScreenHeight() - 2 * LineHeight, Dim, 14);
         Label("arrows nudge (Shift fine), 0-9 value, Ctrl+Z undo, Ctrl+Shift+Z redo, Ctrl+S save, Tab view, F5 play row, F6 play start", x, Raylib.GetScreenHeight() - LineHeight, Dim, 14);
     }
 

@@ -95,6 +95,18 @@ internal sealed class EditorWindow
                     balance.Measure(editor.Version, editor.ResourcePath, editor.Level);
                 }
                 if (view.Frame() is { } from) play = Start(editor, view, from, input);
+                if (view.OpenAsked is { } other)
+                {
+                    view.OpenAsked = null;
+                    try
+                    {
+                        editor = LevelEditor.Open(editor.Content, other);
+                        view.Show(editor);
+                        measured = -1;
+                        Raylib.SetWindowTitle($"Deckdrift editor: {other}");
+                    }
+                    catch (ContentException e) { view.Say($"cannot open {other}: {e.Message.Replace("content error: ", "", StringComparison.Ordinal)}"); }
+                }
             }
             else if (!play.Frame(renderer, input)) play = null;
             frames++;
