@@ -101,7 +101,9 @@ internal sealed class EditorView : IDisposable
     /// <summary>Keys from raylib's queue, read once a frame: a press and release within one frame leaves no other trace.</summary>
     private readonly HashSet<KeyboardKey> _queued = new();
 
-    private bool Pressed(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    // Not IsKeyPressed: after a play-test ends on a key, raylib still reports that key as pressed for a frame, and the
+    // editor would start the play-test again; the queue was read by the play-test and holds it no more.
+    private bool Pressed(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyPressedRepeat(key);
 
     /// <summary>Z is where QWERTY has it, where AZERTY has W and where QWERTZ has Y: the key marked Z on any of them undoes.</summary>
     private bool ZPressed => Pressed(KeyboardKey.Z) || Pressed(KeyboardKey.W) || Pressed(KeyboardKey.Y);
@@ -565,7 +567,8 @@ internal sealed class EditorView : IDisposable
         }
         var level = _ed.Level;
         var tuning = _ed.Content.Tuning;
-        float handZ = Math.Max(_cursorZ, level.PlayerStartZ ?? 0f);
+        // The hand a short run before the mouse's place, so the row there is seen as the player meets it.
+        float handZ = Math.Max(_cursorZ - 4f, level.PlayerStartZ ?? 0f);
         var position = new Vector3(0f, tuning.Camera.OffsetY, handZ + tuning.Camera.OffsetZ);
         var camera = RaylibSpace.Camera(position, Platform.Euler.ToQuaternion(tuning.Camera.PitchDegrees, 0f, 0f), tuning.Camera.FieldOfView);
         var labels = new List<(Vector3 At, string Text, bool Problem)>();
@@ -626,8 +629,8 @@ internal sealed class EditorView : IDisposable
         y = DrawProblems(x, y, w) + 8;
         y = DrawBalance(x, y) + 8;
         Label(Short(_status, 90), x, Raylib.GetScreenHeight() - 3 * LineHeight - 4, Selected, 16);
-        Label("click select, drag move, right-click add row/card, N new row, C add card, Del delete, Ctrl+C/V copy/paste, Ctrl+O levels", x, Raylib.GetScreenHeight() - 2 * LineHeight, Dim, 14);
-        Label("arrows nudge (Shift fine), 0-9 value, Ctrl+Z undo, Ctrl+Shift+Z redo, Ctrl+S save, Tab view, F5 play row, F6 play start", x, Raylib.GetScreenHeight() - LineHeight, Dim, 14);
+        Label("click select, drag move, right-click add, N row, C card, Del delete, Ctrl+C/V copy, Ctrl+O levels, Tab view", x, Raylib.GetScreenHeight() - 2 * LineHeight, Dim, 14);
+        Label("arrows nudge (Shift fine), 0-9 value, Ctrl+Z undo, Ctrl+Shift+Z redo, Ctrl+S save, F5 play from row, F6 from start", x, Raylib.GetScreenHeight() - LineHeight, Dim, 14);
     }
 
     private float DrawFields(float x, float y, float w, int columns)

@@ -108,7 +108,11 @@ internal sealed class EditorWindow
                     catch (ContentException e) { view.Say($"cannot open {other}: {e.Message.Replace("content error: ", "", StringComparison.Ordinal)}"); }
                 }
             }
-            else if (!play.Frame(renderer, input)) play = null;
+            else if (!play.Frame(renderer, input))
+            {
+                play = null;
+                view.Say("back in the editor");
+            }
             frames++;
             if (_options.Frames is int limit && frames >= limit) break;
         }
