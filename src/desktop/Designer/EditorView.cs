@@ -378,8 +378,9 @@ internal sealed class EditorView : IDisposable
 
     // ---------------------------------------------------------------- geometry of the view from above
 
-    private float PxPerX => (TrackPanel - 2 * RowHandle - 120) / ContentLimits.NormalTrackWidth;
-    private float CentreX => RowHandle + (TrackPanel - 2 * RowHandle - 120) / 2f + 10;
+    // The row numbers, then the z scale, then the track, then the notes beside each row (losses, the first problem).
+    private float PxPerX => 270f / ContentLimits.NormalTrackWidth;
+    private float CentreX => RowHandle + 40 + 135;
     private float VisibleZ() => Raylib.GetScreenHeight() / _pxPerZ;
     private float YOf(float z) => Raylib.GetScreenHeight() - 30 - (z - _scrollZ) * _pxPerZ;
     private float ZAt(float y) => _scrollZ + (Raylib.GetScreenHeight() - 30 - y) / _pxPerZ;
@@ -492,8 +493,12 @@ internal sealed class EditorView : IDisposable
         Label($"finish {level.FinishZ:0.##}", XOf(half) + 6, YOf(level.FinishZ) - 8, Color.White, 14);
 
         var problems = _ed.Problems;
-        var lost = _balance.Figures().FirstOrDefault();
-        int maxLost = lost?.LostRows.Count > 0 ? lost.LostRows.Max(x => x.Losses) : 1;
+        // Beside each row, the runs lost there by every profile together.
+        var lostAt = new Dictionary<int, int>();
+        if (_balance.Measuring == _ed.Version)
+            foreach (var f in _balance.Figures())
+                foreach (var (row, losses) in f.LostRows) lostAt[row] = lostAt.GetValueOrDefault(row) + losses;
+        int maxLost = lostAt.Count > 0 ? lostAt.Values.Max() : 1;
         for (int r = 0; r < level.RowCount; r++)
         {
             var row = level.Rows![r];
@@ -519,11 +524,11 @@ internal sealed class EditorView : IDisposable
                     Raylib.DrawRectangleLinesEx(new Rectangle(box.X - 4, box.Y - 4, box.Width + 8, box.Height + 8), 3, Problem);
             }
             float note = XOf(half) + 8;
-            if (lost?.LostRows.FirstOrDefault(x => x.Row == r) is { Losses: > 0 } l)
+            if (lostAt.TryGetValue(r, out int lostHere))
             {
-                float w = 40f * l.Losses / maxLost;
+                float w = 40f * lostHere / maxLost;
                 Raylib.DrawRectangleRec(new Rectangle(note, y - 4, w, 8), Problem);
-                Label($"{l.Losses}", note + w + 3, y - 8, Problem, 14);
+                Label($"{lostHere} lost", note + w + 3, y - 8, Problem, 14);
             }
             if (rowProblems.Count > 0)
                 Label(Short(rowProblems[0].Problem.Message, 26), note, y + 6, Problem, 13);
