@@ -80,7 +80,10 @@ public sealed record LevelDocument
 
     private static EditSlide? FromFile(SlideFile? s) => s == null ? null : new EditSlide(s.Amplitude, s.Period, s.Phase);
 
-    /// <summary>The document of a level file; <paramref name="present"/> tells which of the fields that have defaults the file wrote.</summary>
+    /// <summary>
+    /// The document of a level file; <paramref name="typePresent"/> and <paramref name="playerStartPresent"/> say whether
+    /// the file wrote the two fields that have defaults, so a save writes them only if it did.
+    /// </summary>
     public static LevelDocument FromFile(LevelFile file, bool typePresent = true, bool playerStartPresent = false, NumberSpellings? spellings = null) => new()
     {
         Title = file.Title,

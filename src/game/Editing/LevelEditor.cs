@@ -37,7 +37,20 @@ public sealed class LevelEditor
     /// <summary>Counts every change of the level (an edit, an undo, a redo): a measurement of an older version is stale.</summary>
     public int Version { get; private set; }
 
-    public bool Unsaved => !ReferenceEquals(Level, _saved) && LevelJson.Write(Level) != LevelJson.Write(_saved);
+    /// <summary>The file would change if saved now (an edit undone back to the saved text is not unsaved).</summary>
+    public bool Unsaved
+    {
+        get
+        {
+            if (ReferenceEquals(Level, _saved)) return false;
+            if (!ReferenceEquals(Level, _unsavedChecked)) (_unsavedChecked, _unsaved) = (Level, LevelJson.Write(Level) != LevelJson.Write(_saved));
+            return _unsaved;
+        }
+    }
+
+    // Asked every frame by the window: the answer is kept for the version it was worked out for.
+    private LevelDocument? _unsavedChecked;
+    private bool _unsaved;
 
     public void Do(string label, Func<LevelDocument, Edited> edit)
     {
@@ -109,6 +122,7 @@ public sealed class LevelEditor
         var bytes = Encoding.UTF8.GetBytes(Text);
         DurableFile.Write(FullPath, s => s.Write(bytes));
         _saved = Level;
+        _unsavedChecked = null;
         return Problems.Count > 0 ? $"saved {ResourcePath} with {Problems.Count} problems: the game refuses it until they are fixed" : $"saved {ResourcePath}";
     }
 }
