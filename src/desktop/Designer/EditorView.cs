@@ -88,8 +88,18 @@ internal sealed class EditorView : IDisposable
     {
         _queued.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
-        PlayFrom? play = _typing == null ? Keys() : TypeKeys();
-        Mouse();
+        PlayFrom? play = null;
+        try
+        {
+            play = _typing == null ? Keys() : TypeKeys();
+            Mouse();
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            // An edit aimed at a row or card that an edit of the same moment took away: the level stays as it was.
+            _drag = null;
+            Say($"that edit no longer fits the level: {e.Message}");
+        }
         Draw();
         return play;
     }
@@ -202,6 +212,8 @@ internal sealed class EditorView : IDisposable
     private void Drop(Drag drag, Vector2 m)
     {
         var level = _ed.Level;
+        // The row or card grabbed may have gone (deleted with a key while the button was held).
+        if (drag.Row >= level.RowCount || (drag.Kind == SelectionKind.Card && drag.Card >= level.Rows![drag.Row].Cards.Count)) return;
         float z = SnapZ(ZAt(m.Y));
         if (drag.Kind == SelectionKind.Row)
         {
