@@ -7,8 +7,9 @@ using Platform.Content;
 namespace Game.Scripts.Editing;
 
 /// <summary>
-/// Reads a level file into a <see cref="LevelDocument"/> and writes one back in the shipped levels' layout: keys in
-/// one fixed order, the hand on one line, one line per row, numbers as the file spelled them. Saving a level that was
+/// Reads a level file into a <see cref="LevelDocument"/> and writes one back in the shipped levels' layout, the level
+/// generator's (<see cref="Tools.LevelText"/>): keys in the same fixed order, the hand on one line, one line per row,
+/// and numbers as the file spelled them, where the generator writes its own. Saving a level that was
 /// not changed writes the same bytes, so a diff of a save shows only what the designer changed.
 /// </summary>
 public static class LevelJson
@@ -103,9 +104,9 @@ public static class LevelJson
         if (level.InitialHand != null) lines.Add($"  \"initialHand\": [{string.Join(", ", level.InitialHand.Select(Str))}],");
         if (level.Speed is { } speed) lines.Add($"  \"speed\": {s.Spell("speed", speed)},");
         if (level.TrackWidth is { } width) lines.Add($"  \"trackWidth\": {s.Spell("trackwidth", width)},");
+        if (level.PlayerStartZ is { } start) lines.Add($"  \"playerStartZ\": {s.Spell("playerstartz", start)},");
         lines.Add($"  \"finishZ\": {s.Spell("finishz", level.FinishZ)},");
         if (level.TrackLength is { } length) lines.Add($"  \"trackLength\": {s.Spell("tracklength", length)},");
-        if (level.PlayerStartZ is { } start) lines.Add($"  \"playerStartZ\": {s.Spell("playerstartz", start)},");
         if (level.Rows is not { } rows) lines[^1] = lines[^1].TrimEnd(',');
         else if (rows.Count == 0) lines.Add("  \"rows\": []");
         else
@@ -134,38 +135,24 @@ public static class LevelJson
             text.Append('}');
         }
         text.Append(']');
-        if (row.Animation != null) text.Append(", \"animation\": ").Append(Str(row.Animation));
         if (row.Slide is { } slide) text.Append(", \"slide\": ").Append(Slide(slide, s));
         if (row.Reveal is { } reveal) text.Append(", \"reveal\": ").Append(s.Spell("reveal", reveal));
         if (row.Appear is { } appear) text.Append(", \"appear\": ").Append(s.Spell("appear", appear));
         if (row.Hint != null) text.Append(", \"hint\": ").Append(Str(row.Hint));
+        if (row.Animation != null) text.Append(", \"animation\": ").Append(Str(row.Animation));
         return text.Append(" }").ToString();
     }
 
     private static string Slide(EditSlide slide, NumberSpellings s) =>
         $"{{\"amplitude\": {s.Spell("amplitude", slide.Amplitude)}, \"period\": {s.Spell("period", slide.Period)}, \"phase\": {s.Spell("phase", slide.Phase)}}}";
 
-    /// <summary>A JSON string as the season generator writes one: quotes, backslashes and anything outside printable ASCII escaped.</summary>
+    private static readonly JsonWriterOptions Strings = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>A JSON string as the level generator writes one (<see cref="Tools.LevelText"/>): quotes, backslashes and control characters escaped.</summary>
     private static string Str(string value)
     {
-        var text = new StringBuilder(value.Length + 2).Append('"');
-        foreach (char c in value)
-        {
-            switch (c)
-            {
-                case '"': text.Append("\\\""); break;
-                case '\\': text.Append("\\\\"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\r': text.Append("\\r"); break;
-                case '\t': text.Append("\\t"); break;
-                case '\b': text.Append("\\b"); break;
-                case '\f': text.Append("\\f"); break;
-                default:
-                    if (c < 0x20 || c > 0x7F) text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else text.Append(c);
-                    break;
-            }
-        }
-        return text.Append('"').ToString();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, Strings)) writer.WriteStringValue(value);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

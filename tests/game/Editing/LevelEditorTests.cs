@@ -43,6 +43,19 @@ public class LevelEditorTests
         Assert.True(Directory.GetFiles(Path.Combine(GameWorld.ContentRoot, "Levels"), "*.json").Length >= 30);
     }
 
+    [Fact]
+    public void ALevelTheGeneratorWroteSavesBackAsItWasWithEveryOptionalField()
+    {
+        var full = LevelJson.Parse("""
+            { "title": "All of it", "type": "Main", "initialHand": ["red 3"], "speed": 1.1, "trackWidth": 0.9, "playerStartZ": 2,
+              "finishZ": 40, "trackLength": 46, "rows": [
+                { "z": 10, "cards": [{"card": "red 1", "x": -0.2, "slide": {"amplitude": 0.1, "period": 3, "phase": 0.5}}, "blue 2"],
+                  "slide": {"amplitude": 0.05, "period": 4, "phase": 0}, "reveal": 5, "appear": 8, "hint": "Say \"this\"", "animation": "Bob" } ] }
+            """);
+        string generated = Game.Scripts.Tools.LevelText.Write(full.ToFile());
+        Assert.Equal(generated, LevelJson.Write(LevelJson.Parse(generated)));
+    }
+
     public static TheoryData<string, Func<LevelDocument, Edited>, string[], int> EditCases => new()
     {
         // Each edit changes only the lines it is about; a default-spread row that changes gets its cards' places.
