@@ -57,6 +57,10 @@ public sealed record Options
     public string? Replay { get; init; }
     /// <summary>The language of this run's texts (a code of content/Strings), over the setting and the system's.</summary>
     public string? Language { get; init; }
+    /// <summary>The level opened in the editor, by resource path ("Levels/Main05").</summary>
+    public string? Edit { get; init; }
+    /// <summary>Set on the editor's own balance workers: they read the level to measure from stdin.</summary>
+    public bool EditWorker { get; init; }
 
     /// <summary>
     /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
@@ -147,6 +151,8 @@ public static class CommandLine
           --replay FILE          play a recorded run again, in the window or with --headless
           --language CODE        show the game's texts in this language (en, de, fr, ru) for this run; by default
                                  the one chosen in the settings, else the system's, else English
+          --edit Levels/NAME     open the level in the editor (of the --content folder): place cards and rows, play
+                                 it from any row, see its win rate for the bot's profiles after each edit
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -187,7 +193,9 @@ public static class CommandLine
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
         new("--language", Kind.Language, (o, v) => o with { Language = (string)v! }),
-        // Not in the usage: the balance run starts its own workers with it.
+        new("--edit", Kind.Text, (o, v) => o with { Edit = (string)v! }),
+        // Not in the usage: the editor and the balance run start their own workers with them.
+        new("--edit-worker", Kind.Flag, (o, _) => o with { EditWorker = true }),
         new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
 
@@ -258,6 +266,9 @@ public static class CommandLine
         if (options.Out != null && !options.Balance && !options.Generate) return ParseResult.Fail("--out is for --balance or --generate");
         if (options.Compare != null && !options.Balance) return ParseResult.Fail("--compare is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
+        if (options.Edit != null)
+            foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Autoplay, "--autoplay"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance"), (options.Replay != null, "--replay"), (options.Record != null, "--record"), (options.Level != null, "--level"), (options.Levels != null, "--levels") })
+                if (given) return ParseResult.Fail($"--edit opens the level editor in a window; drop {name}");
         if (options.Balance)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
                 if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");
