@@ -51,7 +51,8 @@ internal static class ContentLoader
         string file = editedLevel + ".json";
         var problems = new List<ContentProblem>();
         var content = GuardedLoad(store, sprites, problems);
-        problems.RemoveAll(p => p.File == file);
+        // Warnings (a text not yet translated) never refuse content, here no more than in the game.
+        problems.RemoveAll(p => p.File == file || p.IsWarning);
         if (problems.Count > 0 || content == null) throw new ContentCheckException(problems);
         var standIn = new LoadedLevel(editedLevel, new LevelFile { Title = editedLevel, InitialHand = ["red 1"], FinishZ = 10f, Rows = [] },
             [new CardData(CardColor.Red, 1)], []);
@@ -173,7 +174,10 @@ internal static class ContentLoader
         }
         foreach (var cycle in cycles) authored.Add(new(cycle.ResourcePath + ".json", "name", TextKeys.CycleName(cycle.ResourcePath), cycle.Name));
         if (tuning?.Hand?.OneCardLeftText is { } word) authored.Add(new(GameContent.TuningPath + ".json", "hand.oneCardLeftText", TextKeys.OneCardLeft, word));
-        var strings = StringsCheck.Load(store, drawable, authored, problems);
+        // A listed level whose file could not be read is told as such: its texts in the tables are not told as unused too.
+        var unread = (progression?.Tutorials ?? []).Concat(progression?.Levels ?? [])
+            .Where(p => p != null && !levelFiles.ContainsKey(p)).Select(p => TextKeys.LevelPrefix + Path.GetFileName(p) + ".").ToList();
+        var strings = StringsCheck.Load(store, drawable, authored, problems, unread);
 
         if (catalogue == null || playRule == null || progression == null || tuning == null || shop == null) return null;
         return new LoadedContent

@@ -16,7 +16,8 @@ internal static class StringsCheck
     /// <summary>An authored English text of the content that the tables translate: where it is, and its key.</summary>
     public readonly record struct AuthoredText(string File, string Place, string Key, string? English);
 
-    public static List<StringTable> Load(ContentStore store, HashSet<int>? drawable, IReadOnlyList<AuthoredText> authored, List<ContentProblem> problems)
+    public static List<StringTable> Load(ContentStore store, HashSet<int>? drawable, IReadOnlyList<AuthoredText> authored, List<ContentProblem> problems,
+        IReadOnlyList<string>? unreadLevels = null)
     {
         string folder = GameContent.StringsFolder;
         IReadOnlyList<string> paths;
@@ -68,7 +69,8 @@ internal static class StringsCheck
                 if (text == null) { problems.Add(new(file, place, "is null; write the text, or leave the key out to show English")); continue; }
                 texts[key] = text;
                 CheckDrawable(file, place, text, drawable, problems);
-                if (KnownKey(key, used, authoredKeys, forms) is { } why) problems.Add(ContentProblem.Warning(file, place, why));
+                if (KnownKey(key, used, authoredKeys, forms) is { } why && unreadLevels?.Any(l => key.StartsWith(l, StringComparison.Ordinal)) != true)
+                    problems.Add(ContentProblem.Warning(file, place, why));
                 if (!isEnglish && EnglishTemplate(englishTexts, key, used) is { } template)
                 {
                     var extra = Localizer.Places(text);

@@ -54,6 +54,14 @@ public class StringsCheckTests
     }
 
     [Fact]
+    public void ALevelThatCannotBeReadIsToldOnceAndItsTranslationsAreNotToldAsUnused()
+    {
+        var problems = CheckCopy("Levels/Main05.json", "*", "{ \"title\": \"x\", \"rows\": [ ");
+        Assert.Single(problems);
+        Assert.StartsWith("Levels/Main05.json: ", problems[0].ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ContentWithoutEnglishIsRefused()
     {
         var root = ContentCheckTests.BrokenCopy("Strings/en.json", "*", "{}");
