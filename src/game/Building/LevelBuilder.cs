@@ -224,8 +224,9 @@ public sealed class LevelBuilder
         hints._label = UiFactory.Text(label, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true).OnTrack();
         hints._panel = panel.GameObject;
         hints._hand = player;
-        for (int r = 0; r < file.Rows.Count; r++)
-            if (file.Rows[r]?.Hint is { } text) hints._hints.Add((file.Rows[r]!.Z, text, TextKeys.LevelHint(resourcePath, r)));
+        int count = 0;
+        foreach (var row in file.Rows)
+            if (row?.Hint is { } text) hints._hints.Add((row.Z, text, TextKeys.LevelHint(resourcePath, ++count)));
     }
 
     private Hand BuildPlayer(World world, Transform parent, LoadedLevel level, PlayCardStrategy playRule, float startZ)

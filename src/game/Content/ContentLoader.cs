@@ -169,8 +169,9 @@ internal static class ContentLoader
         foreach (var (path, level) in levelFiles)
         {
             authored.Add(new(path + ".json", "title", TextKeys.LevelTitle(path), level.Title));
+            int hints = 0;
             for (int r = 0; r < (level.Rows?.Count ?? 0); r++)
-                if (level.Rows![r]?.Hint is { } hint) authored.Add(new(path + ".json", $"rows[{r}].hint", TextKeys.LevelHint(path, r), hint));
+                if (level.Rows![r]?.Hint is { } hint) authored.Add(new(path + ".json", $"rows[{r}].hint", TextKeys.LevelHint(path, ++hints), hint));
         }
         foreach (var cycle in cycles) authored.Add(new(cycle.ResourcePath + ".json", "name", TextKeys.CycleName(cycle.ResourcePath), cycle.Name));
         if (tuning?.Hand?.OneCardLeftText is { } word) authored.Add(new(GameContent.TuningPath + ".json", "hand.oneCardLeftText", TextKeys.OneCardLeft, word));

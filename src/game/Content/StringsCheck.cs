@@ -115,11 +115,11 @@ internal static class StringsCheck
         }
         if (key.StartsWith(TextKeys.LevelPrefix, StringComparison.Ordinal))
         {
-            // "level.Main05.row6": the level is there but that row has no hint (rows moved), or there is no such level.
+            // "level.Main05.hint2": the level is there but has fewer hints, or there is no such level.
             int cut = key.IndexOf('.', TextKeys.LevelPrefix.Length);
             string level = cut < 0 ? key : key[..(cut + 1)];
             return authored.Any(a => a.StartsWith(level, StringComparison.Ordinal))
-                ? "names a row of its level that has no hint (were the rows moved?); no code uses it"
+                ? "names a hint or text its level does not have; no code uses it"
                 : "names no level of the progression; no code uses it";
         }
         if (key.StartsWith(TextKeys.CyclePrefix, StringComparison.Ordinal)) return "names no cycle of the progression; no code uses it";

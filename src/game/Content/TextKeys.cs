@@ -28,8 +28,11 @@ public static class TextKeys
 
     /// <summary>The key of a level's title: "level.Main01.title" for Levels/Main01.</summary>
     public static string LevelTitle(string resourcePath) => LevelPrefix + Path.GetFileName(resourcePath) + ".title";
-    /// <summary>The key of the hint a level's row shows: "level.Main01.row3" for its row 3 (counted from 0).</summary>
-    public static string LevelHint(string resourcePath, int row) => LevelPrefix + Path.GetFileName(resourcePath) + ".row" + row.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The key of a level's hint by its place among the level's hints: "level.Main01.hint2" for its second (rows that
+    /// move keep their hints' keys; a level remade with hints in another order needs them translated again).
+    /// </summary>
+    public static string LevelHint(string resourcePath, int hint) => LevelPrefix + Path.GetFileName(resourcePath) + ".hint" + hint.ToString(System.Globalization.CultureInfo.InvariantCulture);
     /// <summary>The key of a cycle's name: "cycle.Dawn" for Cycles/Dawn.</summary>
     public static string CycleName(string resourcePath) => CyclePrefix + Path.GetFileName(resourcePath);
     public const string LevelPrefix = "level.";
