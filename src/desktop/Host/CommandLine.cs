@@ -43,6 +43,8 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
     public string? Replay { get; init; }
+    /// <summary>Text file written at the end of a windowed run: when each frame was shown.</summary>
+    public string? FrameTimes { get; init; }
 
     /// <summary>
     /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
@@ -60,6 +62,7 @@ public sealed record Options
             Out = Full(Out),
             Record = Full(Record),
             Replay = Full(Replay),
+            FrameTimes = Full(FrameTimes),
         };
     }
 
@@ -117,6 +120,7 @@ public static class CommandLine
           --jobs N               processes --balance plays in (default: one per core)
           --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
           --replay FILE          play a recorded run again, in the window or with --headless
+          --frame-times FILE     write when each frame was shown (milliseconds, timed at present) and its scene to FILE
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -150,6 +154,7 @@ public static class CommandLine
         new("--jobs", Kind.Count, (o, v) => o with { Jobs = (int)v! }),
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
+        new("--frame-times", Kind.Text, (o, v) => o with { FrameTimes = (string)v! }),
         // Not in the usage: the balance run starts its own workers with it.
         new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
@@ -213,6 +218,9 @@ public static class CommandLine
         if (options.Balance)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
                 if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");
+        if (options.FrameTimes != null)
+            foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Bench, "--bench"), (options.Balance, "--balance") })
+                if (given) return ParseResult.Fail($"--frame-times times the frames a window shows; drop {name}");
         return ParseResult.Ok(options);
     }
 

@@ -208,6 +208,7 @@ public sealed class Host
         bool finalShotSaved = false;
         string? shownScene = null;
         bool atlasComplete = false;
+        var times = _options.FrameTimes != null ? new FrameTimes() : null;
         while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
             if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
@@ -223,6 +224,8 @@ public sealed class Host
             // A picture is read back from the frame just drawn, before it is shown: it is exactly what the window shows.
             string? shot = pendingShot ?? (last ? _options.Screenshot : null);
             DrawFrame(renderer, box, shot is null ? null : view => SaveShot(view, shot, timestamped: pendingShot != null));
+            times?.Presented(World.Scenes.ActiveSceneName);
+            clock.Skip(renderer.TakeWarmUpSeconds()); // the loading screen's time does not run out while shaders compile
             frames++;
             // A scene's first frames can take long; this line says when one is really on screen.
             if (World.Scenes.ActiveSceneName != shownScene) World.Log.Debug($"scene '{shownScene = World.Scenes.ActiveSceneName}' shown");
@@ -241,6 +244,7 @@ public sealed class Host
                 if (atlas.Complete)
                 {
                     atlasComplete = true;
+                    renderer.WarmUp(); // on the loading screen, every page there
                     clock.Skip();
                 }
             }
@@ -253,6 +257,7 @@ public sealed class Host
             if (last) break;
         }
         reports.Drain();
+        if (times != null) SaveFrameTimes(times, _options.FrameTimes!);
         // The window was closed first: the last frame is drawn once more, unchanged, to be saved.
         if (_options.Screenshot is { } path && frames > 0 && !finalShotSaved)
             DrawFrame(renderer, WindowLetterbox(), view => SaveShot(view, path, timestamped: false));
@@ -284,6 +289,19 @@ public sealed class Host
         if (_paths.DataWritable) Environment.CurrentDirectory = _paths.DataDir;
         try { Raylib.InitWindow(ReferenceWidth, ReferenceHeight, WindowTitle); }
         finally { Environment.CurrentDirectory = startFolder; }
+    }
+
+    private void SaveFrameTimes(FrameTimes times, string path)
+    {
+        try
+        {
+            times.Save(path);
+            World.Log.Info($"frame times ({times.Count} frames) saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"frame times not saved to {path}: {e.Message}");
+        }
     }
 
     private void SaveShot(FrameView view, string path, bool timestamped)
