@@ -9,8 +9,8 @@ namespace Bench;
 /// <summary>
 /// Frames a player can feel: the game started as a person starts it, the bot playing the longest main level for
 /// a minute at the window's own pacing (60 frames a second), each frame timed when it is presented
-/// (<c>--frame-times</c>). The frame that loads the game scene is reported on its own; the play figures are every
-/// frame after it, from the start screen on. Each run starts with the GL driver's shader cache empty, as a
+/// (<c>--frame-times</c>). The frames that load the game scene are reported on their own; the play figures are
+/// every frame after them, from the start screen on. Each run starts with the GL driver's shader cache empty, as a
 /// first start does, so every shader and state the game draws is compiled in the run; the atlas cache is warm.
 /// Needs a display (run under xvfb-run).
 /// </summary>
@@ -52,12 +52,12 @@ public sealed class HitchBench : IBenchmark
             var o = CultureInfo.InvariantCulture;
             string each(Func<RunFigures, double> f, string format) => string.Join(", ", runs.Select(r => f(r).ToString(format, o)));
             output.WriteLine(string.Create(o, $"level: {level} (numbered from 0, tutorials first; {Runs} runs of {PlaySeconds} s, the driver's shader cache empty, the atlas cache warm)"));
-            output.WriteLine(string.Create(o, $"play_frames: {Stats.Median(runs.Select(r => (double)r.Frames)):F0} count (frames after the scene-load frame)"));
+            output.WriteLine(string.Create(o, $"play_frames: {Stats.Median(runs.Select(r => (double)r.Frames)):F0} count (frames after the scene's first two)"));
             output.WriteLine(string.Create(o, $"play_p50_ms: {Stats.Median(runs.Select(r => r.P50)):F2} ms (runs: {each(r => r.P50, "F2")})"));
             output.WriteLine(string.Create(o, $"play_p99_ms: {Stats.Median(runs.Select(r => r.P99)):F2} ms (runs: {each(r => r.P99, "F2")})"));
             output.WriteLine(string.Create(o, $"frames_over_25ms: {Stats.Median(runs.Select(r => (double)r.Over25)):F0} count (runs: {each(r => r.Over25, "F0")})"));
             output.WriteLine(string.Create(o, $"frames_over_33ms: {Stats.Median(runs.Select(r => (double)r.Over33)):F0} count (runs: {each(r => r.Over33, "F0")}; longest {each(r => r.Longest, "F1")} ms)"));
-            output.WriteLine(string.Create(o, $"scene_load_frame_ms: {Stats.Median(runs.Select(r => r.SceneLoad)):F1} ms (runs: {each(r => r.SceneLoad, "F1")})"));
+            output.WriteLine(string.Create(o, $"scene_load_frame_ms: {Stats.Median(runs.Select(r => r.SceneLoad)):F1} ms (the longer of the game scene's first two frames: its load and its start; runs: {each(r => r.SceneLoad, "F1")})"));
             output.WriteLine(string.Create(o, $"loading_longest_ms: {Stats.Median(runs.Select(r => r.LoadingLongest)):F1} ms (the longest frame of the loading screen, after its first)"));
         }
         finally { Directory.Delete(root, recursive: true); }
@@ -65,19 +65,23 @@ public sealed class HitchBench : IBenchmark
 
     internal readonly record struct RunFigures(int Frames, double P50, double P99, int Over25, int Over33, double Longest, double SceneLoad, double LoadingLongest);
 
-    /// <summary>The figures of one run: the first frame of the game scene is its load; play is every frame after it.</summary>
+    /// <summary>
+    /// The figures of one run. The scene's load is its first two frames, the longer of them: the tick of the first
+    /// loads it, the tick of the second starts every component in it (the level built); play is every frame after.
+    /// </summary>
     internal static RunFigures Figures(IReadOnlyList<FrameTimes.Frame> frames)
     {
         int load = -1;
         for (int i = 0; i < frames.Count && load < 0; i++)
             if (frames[i].Scene == GameScenes.GameSceneName) load = i;
-        if (load < 0) throw new InvalidOperationException("the game scene never showed");
-        var play = frames.Skip(load + 1).Select(f => f.Ms).ToArray();
+        if (load < 0 || load + 1 >= frames.Count) throw new InvalidOperationException("the game scene never showed, or only for a frame");
+        double sceneLoad = Math.Max(frames[load].Ms, frames[load + 1].Ms);
+        var play = frames.Skip(load + 2).Select(f => f.Ms).ToArray();
         if (play.Length == 0) throw new InvalidOperationException("no frame was shown after the game scene loaded");
         var sorted = play.Order().ToArray();
         double At(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         double loadingLongest = frames.Take(load).Skip(1).Select(f => f.Ms).DefaultIfEmpty(0).Max();
-        return new RunFigures(play.Length, At(0.50), At(0.99), play.Count(ms => ms > 25), play.Count(ms => ms > 33), sorted[^1], frames[load].Ms, loadingLongest);
+        return new RunFigures(play.Length, At(0.50), At(0.99), play.Count(ms => ms > 25), play.Count(ms => ms > 33), sorted[^1], sceneLoad, loadingLongest);
     }
 
     private static int LongestMainLevel(LoadedContent content)
