@@ -18,9 +18,10 @@ namespace Platform.UI;
 /// </summary>
 public sealed class UISystem : WorldSystem
 {
-    // Screen-space canvases are few and laid out every frame. World-space ones come with every card of a level:
-    // they are kept apart, with holes where canvases left (closed before the next draw walk), and laid out only
-    // when queued because something under them changed.
+    // Screen-space canvases are few and looked at every frame: each is laid out when something under it changed
+    // or the screen's fit moved it. World-space ones come with every card of a level: they are kept apart, with
+    // holes where canvases left (closed before the next draw walk), and laid out only when queued because
+    // something under them changed.
     private readonly List<Canvas> _screen = new();
     private readonly List<Canvas?> _world = new();
     private int _worldHoles;
@@ -100,7 +101,7 @@ public sealed class UISystem : WorldSystem
     /// </summary>
     internal void HierarchyChangedAt(GameObject? at, bool below)
     {
-        if (at == null || _world.Count == _worldHoles) return; // only world-space canvases keep a layout
+        if (at == null || (_world.Count == _worldHoles && _screen.Count == 0)) return; // no canvas keeps a layout
         UILookup.CanvasOf(at)?.MarkLayoutDirty();
         for (var t = at.Transform.Parent; t != null; t = t.Parent) UILookup.CanvasOf(t.GameObject)?.MarkLayoutDirty();
         if (!below) return;
@@ -121,7 +122,7 @@ public sealed class UISystem : WorldSystem
         var input = World.Input;
         var pointer = input.PointerPosition;
         // The keys' virtual finger steers the hand; it never presses a button it happens to pass over.
-        var hit = input.PointerIsVirtual ? null : Raycast(pointer);
+        var hit = input.PointerIsVirtual ? null : Raycast(pointer, laidOut: true);
         IsPointerOverUI = hit != null;
         var handler = FindHandler(hit);
         SetHovered(handler);
@@ -230,7 +231,13 @@ public sealed class UISystem : WorldSystem
     // ---------------------------------------------------------------- raycast
 
     /// <summary>The topmost raycast target under a screen point (pixels, top left, y down), or null.</summary>
-    public GameObject? Raycast(Vector2 screenPixels)
+    public GameObject? Raycast(Vector2 screenPixels) => Raycast(screenPixels, laidOut: false);
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector2)"/>; <paramref name="laidOut"/> says every screen canvas was laid out just before
+    /// (the frame's own pointer pass), so nothing needs laying out on the way.
+    /// </summary>
+    private GameObject? Raycast(Vector2 screenPixels, bool laidOut)
     {
         SortScreen();
         var world = new Vector3(screenPixels.X, World.Screen.Height - screenPixels.Y, 0f);
@@ -238,26 +245,26 @@ public sealed class UISystem : WorldSystem
         {
             var canvas = _screen[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            canvas.Refresh();
-            var hit = RaycastNode(canvas.Transform, world);
+            if (!laidOut) canvas.Refresh();
+            var hit = RaycastNode(canvas.Transform, world, laidOut);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static GameObject? RaycastNode(Transform t, Vector3 world)
+    private static GameObject? RaycastNode(Transform t, Vector3 world, bool laidOut)
     {
         var go = t.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return null;
         var group = UIHierarchy.EnabledGroup(go);
         if (group != null && (group.Alpha <= 0f || !group.BlocksRaycasts)) return null;
         var rt = UILookup.RectTransformOf(go);
-        rt?.Sync();
+        if (!laidOut) rt?.Sync();
         if (rt != null && UILookup.RectMaskOf(go) is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i], world);
+            var hit = RaycastNode(children[i], world, laidOut);
             if (hit != null) return hit;
         }
         if (rt != null && HasRaycastTarget(go) && rt.ContainsWorldPoint(world)) return go;
@@ -275,8 +282,9 @@ public sealed class UISystem : WorldSystem
     // ---------------------------------------------------------------- layout and drawing
 
     /// <summary>
-    /// Lays out every screen-space canvas and every world-space canvas with a change under it, top-down, so
-    /// transforms of UI objects are current for game code. A quiet world-space canvas costs nothing here.
+    /// Lays out every canvas with a change under it (and every screen-space canvas the screen's fit moved),
+    /// top-down, so transforms of UI objects are current for game code. A quiet canvas costs nothing here: a
+    /// headless frame in which no UI object was moved, resized, shown or hidden lays out nothing.
     /// </summary>
     public void RefreshLayout()
     {
@@ -285,6 +293,7 @@ public sealed class UISystem : WorldSystem
             var canvas = _screen[i];
             if (!canvas.IsAlive || !canvas.IsRootCanvas) continue;
             canvas.Refresh();
+            if (!canvas.LayoutDirty) continue;
             LayoutNode(canvas.Transform);
             canvas.LayoutDone();
         }
