@@ -256,27 +256,56 @@ public sealed class UISystem : WorldSystem
     {
         var go = t.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return null;
-        var group = UIHierarchy.EnabledGroup(go);
-        if (group != null && (group.Alpha <= 0f || !group.BlocksRaycasts)) return null;
-        var rt = UILookup.RectTransformOf(go);
+        var node = RaycastLook.Of(go);
+        if (node.Group != null && (node.Group.Alpha <= 0f || !node.Group.BlocksRaycasts)) return null;
+        var rt = node.Rect;
         if (!laidOut) rt?.Sync();
-        if (rt != null && UILookup.RectMaskOf(go) is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
+        if (rt != null && node.Mask is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var hit = RaycastNode(children[i], world, laidOut);
             if (hit != null) return hit;
         }
-        if (rt != null && HasRaycastTarget(go) && rt.ContainsWorldPoint(world)) return go;
+        if (rt != null && node.Target && rt.ContainsWorldPoint(world)) return go;
         return null;
     }
 
-    private static bool HasRaycastTarget(GameObject go)
+    /// <summary>
+    /// What the pointer pass asks of one object, found in one walk over its components: the first enabled canvas
+    /// group, the first rectangle and mask, and whether an enabled graphic there catches the pointer.
+    /// </summary>
+    private readonly struct RaycastLook
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return true;
-        return false;
+        public readonly CanvasGroup? Group;
+        public readonly RectTransform? Rect;
+        public readonly RectMask? Mask;
+        public readonly bool Target;
+
+        private RaycastLook(CanvasGroup? group, RectTransform? rect, RectMask? mask, bool target)
+        {
+            Group = group; Rect = rect; Mask = mask; Target = target;
+        }
+
+        public static RaycastLook Of(GameObject go)
+        {
+            CanvasGroup? group = null;
+            RectTransform? rect = null;
+            RectMask? mask = null;
+            bool target = false;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case RectTransform r: if (rect == null && r.IsAttached) rect = r; break;
+                    case CanvasGroup g: if (group == null && g.Enabled && g.IsAlive) group = g; break;
+                    case RectMask m: if (mask == null && m.IsAttached) mask = m; break;
+                    case Graphic { RaycastTarget: true } gr: if (!target && gr.IsActiveAndEnabled) target = true; break;
+                }
+            }
+            return new RaycastLook(group, rect, mask, target);
+        }
     }
 
     // ---------------------------------------------------------------- layout and drawing
