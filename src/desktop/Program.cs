@@ -92,15 +92,15 @@ public static class Program
         if (options.Generate) return RunGenerate(options, loading.Wait(stderr)!, stdout, stderr);
         if (options.Balance) return RunBalance(options, loading.Wait(stderr)!, earlier, stdout, stderr);
 
-        Game.Scripts.Tools.Replay? replay = null;
+        Game.Scripts.Core.Replay? replay = null;
         if (options.Replay is { } replayFile)
         {
             try
             {
-                replay = Game.Scripts.Tools.Replay.Load(replayFile);
+                replay = Game.Scripts.Core.Replay.Load(replayFile);
                 replay.RequireContent(Game.Scripts.Tools.ContentIdentity.Of(GameLaunch.ContentRoot(options)), replayFile, GameLaunch.ContentRoot(options));
             }
-            catch (Game.Scripts.Tools.ReplayException e)
+            catch (Game.Scripts.Core.ReplayException e)
             {
                 if (loading.Wait(stderr) is null) return 1;
                 stderr.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
