@@ -403,7 +403,7 @@ public sealed class UISystem : WorldSystem
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-                if (!cornersDone) { rt.CornersAsLaidOut(c); cornersDone = true; }
+                if (!cornersDone) { rt.CornersOnFittedCanvas(c); cornersDone = true; }
                 var tint = TintOf(g, go);
                 visitor(new UIDrawItem
                 {
@@ -415,7 +415,7 @@ public sealed class UISystem : WorldSystem
             }
             if (screen && UILookup.RectMaskOf(go) is { Enabled: true })
             {
-                if (!cornersDone) rt.CornersAsLaidOut(c);
+                if (!cornersDone) rt.CornersOnFittedCanvas(c);
                 var bounds = RectTransform.ScreenBounds(c, World.Screen.Height);
                 clip = hasClip ? clip.Intersect(bounds) : bounds;
                 hasClip = true;
