@@ -18,7 +18,12 @@ public class FrameCacheTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
-    public static TheoryData<string> PlacementChanges => new() { "parent turned", "parent scaled", "parent moved", "child moved to another parent", "grandparent turned" };
+    public static TheoryData<string> PlacementChanges => new()
+    {
+        "parent turned", "parent scaled", "parent moved", "child moved to another parent", "grandparent turned",
+        // The child's own change lands while a parent's move has already told it (nothing read in between).
+        "parent moved, then the child moved", "parent moved, then the child turned", "parent moved, then the child scaled",
+    };
 
     [Theory]
     [MemberData(nameof(PlacementChanges))]
@@ -46,6 +51,13 @@ public class FrameCacheTests
             case "child moved to another parent": child.SetParent(other, worldPositionStays: false); break;
             case "grandparent turned": top.LocalRotation = Euler.ToQuaternion(0f, -45f, 0f); break;
         }
+        if (change.StartsWith("parent moved, then", StringComparison.Ordinal)) parent.LocalPosition = new Vector3(-4f, 0f, 7f);
+        switch (change)
+        {
+            case "parent moved, then the child moved": child.LocalPosition = new Vector3(0f, 5f, -2f); break;
+            case "parent moved, then the child turned": child.LocalRotation = Euler.ToQuaternion(30f, 0f, 0f); break;
+            case "parent moved, then the child scaled": child.LocalScale = new Vector3(3f, 1f, 1f); break;
+        }
 
         var p = child.Parent!;
         var expectedRotation = Quaternion.Normalize(p.Rotation * child.LocalRotation);
@@ -53,6 +65,8 @@ public class FrameCacheTests
         AssertClose(child.LocalScale * p.LossyScale, child.LossyScale);
         var somewhere = new Vector3(0.5f, -1f, 2f);
         AssertClose(somewhere, child.TransformPoint(child.InverseTransformPoint(somewhere)));
+        var own = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
+        AssertClose(Vector3.Transform(somewhere, own * p.LocalToWorld), child.TransformPoint(somewhere));
     }
 
     [Fact]
