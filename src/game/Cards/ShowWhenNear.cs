@@ -9,7 +9,7 @@ namespace Game.Scripts.Gameplay.Cards;
 /// <see cref="_appearDistance"/> before it and turns face up at <see cref="_revealDistance"/>. The card's record, and so
 /// the play rule, never change; only what the player can see of it.
 /// </summary>
-public sealed class ShowWhenNear : Component
+internal sealed class ShowWhenNear : Component
 {
     public const float FadeSeconds = 0.35f, FlipSeconds = 0.24f;
 

@@ -74,7 +74,7 @@ public sealed class TutorialManager : Component
 /// Words over the track for the rows that carry a hint: each shows while the hand closes in on its row and a
 /// little after, so a lesson is said as its cards come into view, not on a screen before the level.
 /// </summary>
-public sealed class TrackHints : Component
+internal sealed class TrackHints : Component
 {
     /// <summary>How far before its row a hint comes up (about two and a half seconds at the default speed).</summary>
     public const float LeadUnits = 10f;

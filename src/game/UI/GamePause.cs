@@ -7,7 +7,7 @@ namespace Game.Scripts.UI;
 /// before quitting. A window that loses its focus pauses a running level, so the hand does not run on
 /// behind another window.
 /// </summary>
-public sealed class GamePause : Component
+internal sealed class GamePause : Component
 {
     public UIPauseScreen? _pauseScreen;
     public UIQuitPrompt? _quitPrompt;

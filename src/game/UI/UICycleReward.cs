@@ -15,7 +15,7 @@ namespace Game.Scripts.UI;
 /// offered to wear at once, on the hand waiting behind the panel. The win that ends the first season makes it
 /// the season's moment. Only the first pass wins anything, so later passes go straight to the start screen.
 /// </summary>
-public sealed class UICycleReward : UIElement
+internal sealed class UICycleReward : UIElement
 {
     public static UICycleReward? Instance { get; private set; }
 

@@ -6,7 +6,7 @@ using Platform.UI;
 namespace Game.Scripts.UI;
 
 /// <summary>One volume row, 0 to 100 %: a slider to drag, and − and + buttons that step by 10.</summary>
-public sealed class UISettingVolume : Component
+internal sealed class UISettingVolume : Component
 {
     public const int Step = 10;
     public Func<int> Read = () => 0;

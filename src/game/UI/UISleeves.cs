@@ -16,7 +16,7 @@ namespace Game.Scripts.UI;
 /// more lies that way) and with the keys and pad as the focus walks along it. A sleeve won since the game
 /// started is marked NEW and brought into view, with an offer to wear it.
 /// </summary>
-public sealed class UISleeves : UIElement
+internal sealed class UISleeves : UIElement
 {
     public const float Spacing = 250f;
 
@@ -213,7 +213,7 @@ public sealed class UISleeves : UIElement
 }
 
 /// <summary>Builds the sleeves panel and its opening button, which carries the skin button's animation.</summary>
-public static class SleevesPanelUi
+internal static class SleevesPanelUi
 {
     public const string OpenButtonName = "SleevesButton";
     public const string CloseButtonName = "SleevesDone";
