@@ -22,9 +22,9 @@ public readonly record struct LaneSlide(float Amplitude, float PeriodSeconds, fl
 /// </summary>
 internal sealed class SlideAcrossLanes : Component
 {
-    public LaneSlide _slide;
+    internal LaneSlide _slide;
     /// <summary>The card's place in its row (local x), the middle of the swing.</summary>
-    public float _baseX;
+    internal float _baseX;
 
     private double _seconds;
     private bool _running;

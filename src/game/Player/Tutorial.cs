@@ -81,10 +81,10 @@ internal sealed class TrackHints : Component
     /// <summary>How far past its row it stays, so it does not vanish as the hand meets the cards.</summary>
     public const float LingerUnits = 2f;
 
-    public readonly List<(float Z, string Text)> _hints = new();
+    internal readonly List<(float Z, string Text)> _hints = new();
     public Transform? _hand;
-    public GameObject? _panel;
-    public Platform.UI.Text? _label;
+    internal GameObject? _panel;
+    internal Platform.UI.Text? _label;
     private string? _shown;
 
     /// <summary>The hint on screen now, or null.</summary>

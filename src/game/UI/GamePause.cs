@@ -9,8 +9,8 @@ namespace Game.Scripts.UI;
 /// </summary>
 internal sealed class GamePause : Component
 {
-    public UIPauseScreen? _pauseScreen;
-    public UIQuitPrompt? _quitPrompt;
+    internal UIPauseScreen? _pauseScreen;
+    internal UIQuitPrompt? _quitPrompt;
 
     // Both: Awake may come before the builder sets the fields, Start always after.
     protected override void Awake() => Publish();

@@ -14,9 +14,9 @@ namespace Game.Scripts.UI;
 internal sealed class UIKeyHint : Component
 {
     public Button? _button;
-    public GameObject? _hint;
+    internal GameObject? _hint;
     public Text? _text;
-    public RectTransform? _label;
+    internal RectTransform? _label;
     private InputDevice? _shownFor;
 
     /// <summary>A hint pill on the right end of <paramref name="button"/>.</summary>

@@ -9,8 +9,8 @@ internal sealed class UISettingToggle : Component
 {
     public Func<bool> Read = () => false;
     public Action<bool> Write = _ => { };
-    public GameObject? _on;
-    public GameObject? _off;
+    internal GameObject? _on;
+    internal GameObject? _off;
 
     public void Flip()
     {

@@ -12,7 +12,7 @@ internal sealed class UISettingVolume : Component
     public Func<int> Read = () => 0;
     public Action<int> Write = _ => { };
     public Slider? _slider;
-    public Text? _percent;
+    internal Text? _percent;
 
     /// <summary>The slider was dragged: the value follows, the slider stays where the finger put it.</summary>
     public void FromSlider(float v) => Set((int)MathF.Round(v * 100f), fromSlider: true);

@@ -17,12 +17,12 @@ internal sealed class UISettings : UIElement
     public static UISettings? Instance { get; private set; }
 
     /// <summary>What shows; the element's own object stays active so the panel can be found and opened from anywhere.</summary>
-    public GameObject? _view;
-    public GameObject? _confirmReset;
-    public Text? _aboutText;
-    public readonly List<LargeTextScaler> _textScalers = new();
-    public readonly List<UISettingToggle> _toggles = new();
-    public readonly List<UISettingVolume> _volumes = new();
+    internal GameObject? _view;
+    internal GameObject? _confirmReset;
+    internal Text? _aboutText;
+    internal readonly List<LargeTextScaler> _textScalers = new();
+    internal readonly List<UISettingToggle> _toggles = new();
+    internal readonly List<UISettingVolume> _volumes = new();
 
     public bool IsOpen => _view?.ActiveSelf == true;
 
