@@ -36,7 +36,7 @@ public static class GameContent
     /// </summary>
     public static ContentStore Store
     {
-        get => _store ??= new ContentStore(DefaultRoot);
+        get => _store ??= ContentJson.Open(DefaultRoot);
         set => _store = value;
     }
 
