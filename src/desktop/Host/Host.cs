@@ -210,6 +210,8 @@ internal sealed class Host
         hooks.Add(new SceneShownHook(World));
         hooks.Add(new AtlasStreamingHook(atlas));
         hooks.Add(new WindowKeysHook(input, _window, screenshots, _paths.DataDir));
+        if (_options.ContentDir is { } designing && !_options.Autoplay && !_options.Variant && !_session.Playing)
+            hooks.Add(new DesignerKeyHook(World, input, _content, designing));
         return hooks;
     }
 
