@@ -11,7 +11,7 @@ using Color = Platform.Color;
 namespace Game.Scripts.Core;
 
 /// <summary>The colours the art uses for each card colour.</summary>
-internal static class CardPalette
+public static class CardPalette
 {
     // The cards' own colours (vermilion, blue-green, blue, yellow), which stay apart for colour-blind eyes too.
     public static readonly Color Red = new(0.82f, 0.23f, 0.16f);

@@ -111,7 +111,7 @@ internal sealed class RowCardFileConverter : JsonConverter<RowCardFile>
 /// The card notation of level files: a colour word in lower case, one space, and a value "0" to "9", "+2" or "+4".
 /// Exactly these spellings are accepted, so a typo cannot turn into another card.
 /// </summary>
-internal static class CardNotation
+public static class CardNotation
 {
     /// <summary>Values of the pickup kinds as the catalogue stores them.</summary>
     public const int PlusTwo = 20, PlusFour = 40;
