@@ -74,7 +74,7 @@ public sealed class TutorialManager : Component
 /// Words over the track for the rows that carry a hint: each shows while the hand closes in on its row and a
 /// little after, so a lesson is said as its cards come into view, not on a screen before the level.
 /// </summary>
-public sealed class TrackHints : Component
+internal sealed class TrackHints : Component
 {
     /// <summary>How far before its row a hint comes up (about two and a half seconds at the default speed).</summary>
     public const float LeadUnits = 10f;
@@ -82,10 +82,10 @@ public sealed class TrackHints : Component
     public const float LingerUnits = 2f;
 
     /// <summary>Each hinted row: where it lies, its authored (English) words and their key in the string tables.</summary>
-    public readonly List<(float Z, string Text, string Key)> _hints = new();
+    internal readonly List<(float Z, string Text, string Key)> _hints = new();
     public Transform? _hand;
-    public GameObject? _panel;
-    public Platform.UI.Text? _label;
+    internal GameObject? _panel;
+    internal Platform.UI.Text? _label;
     private string? _shown;
 
     /// <summary>The hint on screen now, or null.</summary>

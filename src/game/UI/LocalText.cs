@@ -8,7 +8,7 @@ namespace Game.Scripts.UI;
 /// Keeps a text in the language in use: it says how the text is made from the string tables, makes it now, and
 /// makes it again when the language has changed (at once for what shows, on showing for what is hidden).
 /// </summary>
-public sealed class LocalText : Component
+internal sealed class LocalText : Component
 {
     private string? _key;
     private Func<Localizer, string>? _compose;
@@ -46,12 +46,12 @@ public sealed class LocalText : Component
 }
 
 /// <summary>A component that sizes or chooses something by its texts: told when the language changes, while it shows.</summary>
-public interface ILocalized
+internal interface ILocalized
 {
     void LanguageChanged();
 }
 
-public static class LocalTextExtensions
+internal static class LocalTextExtensions
 {
     /// <summary>The text of a key, in the language in use now and later.</summary>
     public static Text Say(this Text text, string key)
