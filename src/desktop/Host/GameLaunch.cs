@@ -42,7 +42,6 @@ internal static class GameLaunch
             return null;
         }
         var store = ContentJson.Open(root);
-        GameContent.Store = store;
         try
         {
             return GameContent.Load(store, DrawableSprites);

@@ -16,4 +16,6 @@ public sealed class LoadedContent
     public required TuningFile Tuning { get; init; }
     /// <summary>The upgrade prices; a loaded shop lists at least one.</summary>
     public required ShopFile Shop { get; init; }
+    /// <summary>The sprites the content names, one object per name; the worlds that play it draw from the same library.</summary>
+    public Platform.Rendering.SpriteLibrary Sprites { get; init; } = new();
 }

@@ -52,7 +52,7 @@ public static class GameUi
         var canvas = canvasRt.GameObject.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
         var root = canvasRt.Transform;
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
 
         // Start screen: the level title, the trophy road, a hint, the upgrade card and the play button.
         var titleRt = UiFactory.Rect(world, "LevelTitle", root, UiFactory.Top, new Vector2(0f, -230f), new Vector2(1000f, 150f));
@@ -171,13 +171,13 @@ public static class GameUi
         screenRt.GameObject.AddComponent<CanvasGroup>();
         UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.55f), raycastTarget: true);
         var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, EndPanelCenter, new Vector2(880f, 760f));
-        UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
+        UiFactory.Image(panel, world.Sprites.Get("panel"), Color.White);
         var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -135f), new Vector2(820f, 150f));
         var headText = UiFactory.Text(head, headline, 100f, accent, bold: true);
         var sub = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -240f), new Vector2(780f, 80f));
         var lineText = UiFactory.Text(sub, line, 46f, Ink);
         var button = UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
-            GameContent.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
+            world.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
         button.IsDefault = true;
         UIKeyHint.Add(world, button);
         var element = screenRt.GameObject.AddComponent<T>();
@@ -203,7 +203,7 @@ public static class GameUi
     /// </summary>
     private static UICycleReward BuildCycleReward(World world)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var canvasRt = RectTransform.Create(world, "RewardCanvas");
         canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = RewardCanvasSortingOrder;
         var rootRt = UiFactory.Stretch(world, "CycleReward", canvasRt.Transform);
@@ -296,7 +296,7 @@ public static class GameUi
     private static Text BuildReward(World world, RectTransform panel)
     {
         var coin = UiFactory.Rect(world, "RewardCoin", panel.Transform, UiFactory.Center, RewardCoinOnPanel, new Vector2(120f, 120f));
-        UiFactory.Image(coin, GameContent.Sprites.Get("coin"), Color.White);
+        UiFactory.Image(coin, world.Sprites.Get("coin"), Color.White);
         var amount = UiFactory.Rect(world, "Reward", panel.Transform, UiFactory.Center, RewardCoinOnPanel + new Vector2(180f, 0f), new Vector2(220f, 130f));
         return UiFactory.Text(amount, "+0", 96f, Gold, TextAlignment.MiddleLeft, bold: true);
     }
@@ -308,7 +308,7 @@ public static class GameUi
         rt.Pivot = UiFactory.Center;
         rt.AnchoredPosition = startOnCanvas;
         rt.SizeDelta = new Vector2(90f, 90f);
-        UiFactory.Image(rt, GameContent.Sprites.Get("coin"), Color.White);
+        UiFactory.Image(rt, go.World.Sprites.Get("coin"), Color.White);
     });
 
     /// <summary>
@@ -317,7 +317,7 @@ public static class GameUi
     /// </summary>
     internal static UIUpgrade BuildUpgradeShop(World world, Transform parent, IReadOnlyList<int> prices)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var card = UiFactory.Rect(world, "Upgrade: trophy", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
         // The card takes presses, so a drag that starts on it does not steer the hand behind it.
         UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f), raycastTarget: true);
@@ -375,7 +375,7 @@ public static class GameUi
     /// </summary>
     internal static UITrophyRoad BuildTrophyRoad(World world, Transform parent, int slots)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var disc = sprites.Get("count_badge");
         var roadRt = UiFactory.Rect(world, "TrophyRoad", parent, UiFactory.Top, new Vector2(0f, -430f), new Vector2(880f, 170f));
         const float span = 720f;

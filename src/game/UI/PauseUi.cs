@@ -36,7 +36,7 @@ public static class PauseUi
         var pause = pauseRt.GameObject.AddComponent<UIPauseScreen>();
         pause._animator = pauseAnimator;
         // The settings panel lives on the game's canvas, under this one: the pause panel steps aside while it is open.
-        pause.SettingsRequested += () => UISettings.Instance?.Open();
+        pause.SettingsRequested += () => world.Services.Get<UISettings>()?.Open();
         var resume = PanelButton(world, pausePanel, ResumeButtonName, 0, "RESUME", GameUi.Play, pause.Resume);
         resume.IsDefault = true;
         resume.IsCancel = true;
@@ -72,7 +72,7 @@ public static class PauseUi
         // The backdrop takes the pointer, so nothing behind the panel can be pressed or reached by keys.
         UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.62f), raycastTarget: true);
         panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, Vector2.Zero, size);
-        UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
+        UiFactory.Image(panel, world.Sprites.Get("panel"), Color.White);
         UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -125f), new Vector2(800f, 140f)),
             headline, 100f, GameUi.Ink, bold: true);
         UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -225f), new Vector2(780f, 70f)),
@@ -91,5 +91,5 @@ public static class PauseUi
 
     private static Button PanelButton(World world, RectTransform panel, string name, int row, string label, Color color, Action onClick) =>
         UiFactory.Button(world, name, panel.Transform, UiFactory.Top, new Vector2(0f, -380f - row * 185f), PanelButtonSize,
-            GameContent.Sprites.Get("button"), color, label, 64f, onClick);
+            world.Sprites.Get("button"), color, label, 64f, onClick);
 }

@@ -32,18 +32,18 @@ public static class SettingsPanelUi
     public static Button BuildGear(World world, Transform parent)
     {
         var rt = UiFactory.Rect(world, OpenButtonName, parent, UiFactory.TopLeft, new Vector2(100f, -90f), new Vector2(120f, 120f));
-        var back = UiFactory.Image(rt, GameContent.Sprites.Get("count_badge"), Color.White, raycastTarget: true);
+        var back = UiFactory.Image(rt, world.Sprites.Get("count_badge"), Color.White, raycastTarget: true);
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
-        UiFactory.Image(UiFactory.Stretch(world, "Gear", rt.Transform, 14f), GameContent.Sprites.Get("gear"), Color.White);
-        button.OnClick.AddListener(() => UISettings.Instance?.Open());
+        UiFactory.Image(UiFactory.Stretch(world, "Gear", rt.Transform, 14f), world.Sprites.Get("gear"), Color.White);
+        button.OnClick.AddListener(() => world.Services.Get<UISettings>()?.Open());
         return button;
     }
 
     /// <summary>The panel on a canvas of its own; larger text applies to it and to the screens under <paramref name="screens"/>.</summary>
     public static UISettings Build(World world, Transform screens)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var canvasRt = RectTransform.Create(world, "SettingsCanvas");
         canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
         var root = canvasRt.Transform;
@@ -129,7 +129,7 @@ public static class SettingsPanelUi
     {
         float rowY = y;
         Label(world, panel, ref y, label, note);
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var rt = UiFactory.Rect(world, name, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, rowY), new Vector2(ControlWidth, SwitchHeight));
         var hit = UiFactory.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
         button = rt.GameObject.AddComponent<Button>();
@@ -160,7 +160,7 @@ public static class SettingsPanelUi
     /// <summary>A volume row: the label with the percentage at its right, then − , the slider and + across the row.</summary>
     private static void Volume(World world, RectTransform panel, UISettings settings, ref float y, string label, Func<int> read, Action<int> write)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         const float percentWidth = 200f;
         float labelWidth = PanelWidth - 2f * Margin - percentWidth - 20f;
         UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
@@ -203,7 +203,7 @@ public static class SettingsPanelUi
 
     private static GameObject BuildConfirm(World world, RectTransform screen, UISettings settings)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var rt = UiFactory.Stretch(world, "ConfirmReset", screen.Transform);
         UiFactory.Image(UiFactory.Stretch(world, "Dim", rt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.6f), raycastTarget: true);
         var panel = UiFactory.Rect(world, "Panel", rt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(860f, 640f));

@@ -14,8 +14,6 @@ namespace Game.Scripts.UI;
 /// </summary>
 public sealed class UICycleReward : UIElement
 {
-    public static UICycleReward? Instance { get; private set; }
-
     /// <summary>The backdrop and panel, open only while a reward is shown; the element itself stays with the start screen.</summary>
     public GameObject? _screen;
     public Animator? _animator;
@@ -44,11 +42,11 @@ public sealed class UICycleReward : UIElement
     /// <summary>The sleeve the shown reward is, 0 for a picture only.</summary>
     public int Sleeve => _sleeve;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     public override void Show()

@@ -10,9 +10,6 @@ namespace Game.Scripts.UI;
 /// </summary>
 public sealed class UIPauseScreen : UIElement
 {
-    /// <summary>Published by <see cref="GamePause"/>: this panel is built hidden, and a hidden component wakes only when first shown.</summary>
-    public static UIPauseScreen? Instance { get; internal set; }
-
     public Animator? _animator;
     private float _timeScaleBefore = 1f;
     private bool _behindSettings;
@@ -25,7 +22,7 @@ public sealed class UIPauseScreen : UIElement
     protected override void Update()
     {
         // Out of sight (and out of reach of the pointer and keys) while the settings panel is open over the pause.
-        bool behind = UISettings.Instance?.IsOpen == true;
+        bool behind = World.Services.Get<UISettings>()?.IsOpen == true;
         if (behind == _behindSettings) return;
         _behindSettings = behind;
         // Its children, not its group: the panel's animation writes the group's alpha.
@@ -34,7 +31,7 @@ public sealed class UIPauseScreen : UIElement
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
         // A scene change while paused must not leave the next scene frozen.
         if (IsPaused) Time.TimeScale = _timeScaleBefore;
     }
@@ -106,13 +103,14 @@ public sealed class GamePause : Component
     public UIPauseScreen? _pauseScreen;
     public UIQuitPrompt? _quitPrompt;
 
-    // Both: Awake may come before the builder sets the fields, Start always after.
+    // The pause panel is built hidden, and a hidden component wakes only when first shown: this publishes it in
+    // its world. Both: Awake may come before the builder sets the fields, Start always after.
     protected override void Awake() => Publish();
     protected override void Start() => Publish();
 
     private void Publish()
     {
-        if (_pauseScreen != null) UIPauseScreen.Instance = _pauseScreen;
+        if (_pauseScreen != null) World.Services.Set(_pauseScreen);
     }
 
     protected override void Update()
@@ -120,7 +118,7 @@ public sealed class GamePause : Component
         var input = Input;
         bool esc = input.GetKeyDown(Platform.Input.Key.Escape);
         bool start = input.GetKeyDown(Platform.Input.Key.GamepadStart);
-        if (UISettings.Instance is { IsOpen: true } settings)
+        if (World.Services.Get<UISettings>() is { IsOpen: true } settings)
         {
             // Esc and B close the settings panel first, wherever it was opened from.
             if (esc || input.GetKeyDown(Platform.Input.Key.GamepadB)) settings.Close();

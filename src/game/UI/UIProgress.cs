@@ -7,7 +7,8 @@ namespace Game.Scripts.UI;
 /// <summary>The action-phase progress bar and its cards-left text.</summary>
 public sealed class UIProgress : UIElement
 {
-    public static UIProgress? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static UIProgress? Instance => World.Current?.Services.Get<UIProgress>();
 
     public Slider? _slider;
     public Text? _text;
@@ -17,11 +18,11 @@ public sealed class UIProgress : UIElement
     public SceneEvent? _onNoCardsLeft;
     private float _destinationValue;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     protected override void Start()

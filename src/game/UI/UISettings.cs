@@ -12,8 +12,6 @@ namespace Game.Scripts.UI;
 /// </summary>
 public sealed class UISettings : UIElement
 {
-    public static UISettings? Instance { get; private set; }
-
     /// <summary>What shows; the element's own object stays active so the panel can be found and opened from anywhere.</summary>
     public GameObject? _view;
     public GameObject? _confirmReset;
@@ -24,11 +22,11 @@ public sealed class UISettings : UIElement
 
     public bool IsOpen => _view?.ActiveSelf == true;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     protected override void Start() => ApplyTextSize(GameManager.Instance?.Settings.LargeText == true);
@@ -86,7 +84,7 @@ public sealed class UISettings : UIElement
         Click();
         Hide();
         // From the pause panel: the level being played goes with the progress, so the pause must end first.
-        UIPauseScreen.Instance?.Resume();
+        World.Services.Get<UIPauseScreen>()?.Resume();
         GameManager.Instance?.ResetProgress();
     }
 

@@ -330,10 +330,6 @@ public class ScreenTextFitTests
         {
             _report = report;
             _size = variant ? "variant" : large ? "larger text" : "normal text";
-            GameManagerFromPublisher.Instance = null;
-            UiHandler.Instance = null;
-            CollectibleVisualFeedback.Instance = null;
-            CardsManager.Instance = null;
             Store.SetInt(PlayerSettings.LargeTextKey, large ? 1 : 0);
             World = new World(5);
             World.Services.Settings = Store;
@@ -421,7 +417,7 @@ public class ScreenTextFitTests
             Settle();
             Both("start screen, no coins");
 
-            UISettings.Instance!.Open();
+            Platform.World.Current!.Services.Get<UISettings>()!.Open();
             Settle();
             Both("settings panel");
             // Every switch the other way: its other plate shows.
@@ -429,17 +425,17 @@ public class ScreenTextFitTests
             (settings.ColourBlindPalette, settings.ReducedMotion, settings.Antialiasing) = (true, true, true);
             World.Screen.Fullscreen = true;
             GameManager.Instance.HapticEnabled = false;
-            UISettings.Instance.Show();
+            Platform.World.Current!.Services.Get<UISettings>()!.Show();
             Settle();
             Check("settings panel, the switches turned");
             (settings.ColourBlindPalette, settings.ReducedMotion, settings.Antialiasing) = (false, false, false);
             World.Screen.Fullscreen = false;
             GameManager.Instance.HapticEnabled = true;
-            UISettings.Instance.AskReset();
+            Platform.World.Current!.Services.Get<UISettings>()!.AskReset();
             Settle();
             Both("settings, the reset question");
-            UISettings.Instance.CancelReset();
-            UISettings.Instance.Close();
+            Platform.World.Current!.Services.Get<UISettings>()!.CancelReset();
+            Platform.World.Current!.Services.Get<UISettings>()!.Close();
             Step(5);
 
             Click(SleevesPanelUi.OpenButtonName);
@@ -464,7 +460,7 @@ public class ScreenTextFitTests
             Click(PauseUi.SettingsButtonName);
             Settle();
             Check("settings over the pause panel");
-            UISettings.Instance!.Close();
+            Platform.World.Current!.Services.Get<UISettings>()!.Close();
             Step(5);
             Click(PauseUi.ResumeButtonName);
             Step(30);
@@ -502,7 +498,7 @@ public class ScreenTextFitTests
             Click(GameUi.StartButtonName);
             Step(30);
             GameManager.Instance!.OnLevelFinished(true);
-            StepUntil(() => ButtonNamed(GameUi.NextButtonName) != null || UICycleReward.Instance is { IsActiveAndEnabled: true }, 15f, "the win screen");
+            StepUntil(() => ButtonNamed(GameUi.NextButtonName) != null || Platform.World.Current!.Services.Get<UICycleReward>() is { IsActiveAndEnabled: true }, 15f, "the win screen");
             Settle();
             Both("win screen");
             for (int i = 0; i < 3 && UIManager.Instance!.GetCurrentState() != UIState.Start; i++)

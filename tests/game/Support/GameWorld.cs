@@ -34,7 +34,6 @@ public sealed class GameWorld
     {
         if (_shipped != null) return _shipped;
         var store = ContentJson.Open(ContentRoot);
-        GameContent.Store = store;
         return _shipped = GameContent.Load(store);
     }
 
@@ -45,7 +44,7 @@ public sealed class GameWorld
         return new LoadedContent
         {
             Store = c.Store, Catalogue = c.Catalogue, PlayRule = c.PlayRule, Progression = c.Progression,
-            Tutorials = tutorials.ToList(), Levels = levels.ToList(), Cycles = c.Cycles, Tuning = c.Tuning, Shop = c.Shop,
+            Tutorials = tutorials.ToList(), Levels = levels.ToList(), Cycles = c.Cycles, Tuning = c.Tuning, Shop = c.Shop, Sprites = c.Sprites,
         };
     }
 
@@ -53,10 +52,10 @@ public sealed class GameWorld
     public static LoadedLevel Level(string json, string name = "Levels/Test")
     {
         ShippedContent();
-        var options = GameContent.Store.Options;
+        var options = ShippedContent().Store.Options;
         var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(json, options)!;
         var problems = new List<ContentProblem>();
-        var level = GameContent.CheckLevel(name, file, DefsFacade.I, problems);
+        var level = GameContent.CheckLevel(name, file, ShippedContent().Catalogue, problems);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         return level!;
     }
