@@ -33,12 +33,10 @@ public sealed record Options
     public bool Balance { get; init; }
     /// <summary>Seeds per level of a balance run.</summary>
     public int? Seeds { get; init; }
-    /// <summary>Processes a balance run plays in (default: one per core).</summary>
+    /// <summary>Worker threads a balance run plays on (default: one per core).</summary>
     public int? Jobs { get; init; }
     /// <summary>Folder for the balance report's CSV and chart.</summary>
     public string? Out { get; init; }
-    /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
-    public (int Index, int Count)? BalanceWorker { get; init; }
     /// <summary>Replay file written at the end of the run: seed, content identity and every frame's input.</summary>
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
@@ -121,7 +119,7 @@ public static class CommandLine
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots }
+    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Bots }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -151,7 +149,6 @@ public static class CommandLine
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
         // Not in the usage: the balance run starts its own workers with it.
-        new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -204,10 +201,10 @@ public static class CommandLine
         if (options.Record != null)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance") })
                 if (given) return ParseResult.Fail($"--record records a game of the main levels; drop {name}");
-        if (options.Bots != null && !options.Autoplay && !options.Balance && !options.Bench && options.BalanceWorker == null)
+        if (options.Bots != null && !options.Autoplay && !options.Balance && !options.Bench)
             return ParseResult.Fail("--bot is for --autoplay or --balance");
         if (options.Bots is { Count: > 1 } && !options.Balance) return ParseResult.Fail("--bot takes one profile here; several are for --balance");
-        if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
+        if (options.Seeds != null && !options.Balance) return ParseResult.Fail("--seeds is for --balance");
         if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
         if (options.Balance)
@@ -224,7 +221,6 @@ public static class CommandLine
         Kind.Png => "a path ending in .png",
         Kind.Icon => "a path ending in .png or .ico",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
-        Kind.Shard => "a worker and a count, like 0/4",
         Kind.Bots => "a profile name (" + string.Join(", ", BotProfile.Named.Select(p => p.Name)) + "), or several separated by commas",
         _ => "a path",
     };
@@ -249,12 +245,6 @@ public static class CommandLine
             case Kind.Samples:
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || !AntialiasingSetting.TryParse(samples, out var aa)) return false;
                 value = aa;
-                return true;
-            case Kind.Shard:
-                var parts = text.Split('/');
-                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int worker)
-                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int workers) || workers < 1 || worker >= workers) return false;
-                value = (worker, workers);
                 return true;
             case Kind.Bots:
                 var bots = new List<BotProfile>();

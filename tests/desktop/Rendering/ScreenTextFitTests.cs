@@ -10,20 +10,12 @@ using Platform.UI;
 
 namespace Desktop.Tests;
 
-/// <summary>Tests that build the game's scenes publish its controllers through statics: they run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSceneCollection
-{
-    public const string Name = "game scene";
-}
-
 /// <summary>
 /// Walks the screens a player meets (start, shop, trophy road, settings, sleeves, pause, win, lose, cycle reward,
 /// quit question, the variant's HUD and panels) at both text sizes, and measures every text that shows with the
 /// window's own fonts and layout rules, at the window sizes a player has: each must fit its box, lie on the
 /// frame, keep clear of every other text and not run under a later image.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public class ScreenTextFitTests
 {
     private static readonly Lazy<(FontFace Bold, FontFace Regular)> Fonts =
