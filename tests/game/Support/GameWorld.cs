@@ -16,7 +16,8 @@ namespace Game.Tests.Support;
 public sealed class GameWorld
 {
     public const float Dt = 1f / 60f;
-    private static LoadedContent? _shipped;
+    // Loaded once for all the tests, whichever threads ask first.
+    private static readonly Lazy<LoadedContent> Shipped = new(() => GameContent.Load(ContentJson.Open(ContentRoot)));
 
     public World World { get; }
     public ScriptedInput Input { get; }
@@ -30,12 +31,7 @@ public sealed class GameWorld
     /// <summary>The shipped content folder, copied next to the test assembly.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static LoadedContent ShippedContent()
-    {
-        if (_shipped != null) return _shipped;
-        var store = ContentJson.Open(ContentRoot);
-        return _shipped = GameContent.Load(store);
-    }
+    public static LoadedContent ShippedContent() => Shipped.Value;
 
     /// <summary>Shipped content with its level lists replaced by the given levels (tutorials first).</summary>
     public static LoadedContent WithLevels(IEnumerable<LoadedLevel> tutorials, IEnumerable<LoadedLevel> levels)
