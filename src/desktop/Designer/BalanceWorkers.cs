@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Game.Scripts.Core;
 using Game.Scripts.Tools;
@@ -50,5 +51,24 @@ internal static class BalanceWorkers
         foreach (var t in threads) t.Join();
         failure?.Throw();
         return [.. results];
+    }
+
+    /// <summary>
+    /// This program started again with <paramref name="args"/>; as a worker its stdin, stdout and stderr are piped: the
+    /// worker watches its stdin, so when this process ends, however it ends, the pipe closes and the worker stops.
+    /// </summary>
+    public static ProcessStartInfo Self(IEnumerable<string> args, bool redirect = true)
+    {
+        // The program itself when it runs as its own executable; else (dotnet run, the tests) its assembly through the host.
+        string self = Environment.ProcessPath ?? "dotnet";
+        var info = Path.GetFileNameWithoutExtension(self) == CommandLine.ProgramName
+            ? new ProcessStartInfo(self)
+            : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, CommandLine.ProgramName + ".dll") } };
+        info.RedirectStandardInput = redirect;
+        info.RedirectStandardOutput = redirect;
+        info.RedirectStandardError = redirect;
+        info.UseShellExecute = false;
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
     }
 }

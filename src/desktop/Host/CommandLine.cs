@@ -53,6 +53,12 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
     public string? Replay { get; init; }
+    /// <summary>The level opened in the editor, by resource path ("Levels/Main05").</summary>
+    public string? Edit { get; init; }
+    /// <summary>Set on the editor's own balance workers: they read the level to measure from stdin.</summary>
+    public bool EditWorker { get; init; }
+    /// <summary>Text file written at the end of a windowed run: when each frame was shown.</summary>
+    public string? FrameTimes { get; init; }
 
     /// <summary>
     /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
@@ -71,6 +77,7 @@ public sealed record Options
             Compare = Full(Compare),
             Record = Full(Record),
             Replay = Full(Replay),
+            FrameTimes = Full(FrameTimes),
         };
     }
 
@@ -141,6 +148,9 @@ public static class CommandLine
           --title TEXT           the title of a generated level (default "Generated")
           --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
           --replay FILE          play a recorded run again, in the window or with --headless
+          --edit Levels/NAME     open the level in the editor (of the --content folder): place cards and rows, play
+                                 it from any row, see its win rate for the bot's profiles after each edit
+          --frame-times FILE     write when each frame was shown (milliseconds, timed at present) and its scene to FILE
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -180,7 +190,10 @@ public static class CommandLine
         new("--title", Kind.Text, (o, v) => o with { Title = (string)v! }),
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
-        // Not in the usage: the balance run starts its own workers with it.
+        new("--edit", Kind.Text, (o, v) => o with { Edit = (string)v! }),
+        new("--frame-times", Kind.Text, (o, v) => o with { FrameTimes = (string)v! }),
+        // Not in the usage: the editor starts its own workers with it.
+        new("--edit-worker", Kind.Flag, (o, _) => o with { EditWorker = true }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -250,9 +263,15 @@ public static class CommandLine
         if (options.Out != null && !options.Balance && !options.Generate) return ParseResult.Fail("--out is for --balance or --generate");
         if (options.Compare != null && !options.Balance) return ParseResult.Fail("--compare is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
+        if (options.Edit != null)
+            foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Autoplay, "--autoplay"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance"), (options.Replay != null, "--replay"), (options.Record != null, "--record"), (options.Level != null, "--level"), (options.Levels != null, "--levels") })
+                if (given) return ParseResult.Fail($"--edit opens the level editor in a window; drop {name}");
         if (options.Balance)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
                 if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");
+        if (options.FrameTimes != null)
+            foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Bench, "--bench"), (options.Balance, "--balance") })
+                if (given) return ParseResult.Fail($"--frame-times times the frames a window shows; drop {name}");
         return ParseResult.Ok(options);
     }
 

@@ -35,6 +35,10 @@ public static class GameContent
     /// </summary>
     public static LoadedContent Load(ContentStore store, IReadOnlySet<string>? sprites = null) => ContentLoader.Load(store, sprites);
 
+    /// <summary>All content for the level editor: problems of <paramref name="editedLevel"/> are left to the editor to show.</summary>
+    public static LoadedContent LoadForEditing(ContentStore store, string editedLevel, IReadOnlySet<string>? sprites = null) =>
+        ContentLoader.LoadForEditing(store, sprites, editedLevel);
+
     /// <summary>Every problem of the content folder, one per line; empty when the content is sound.</summary>
     public static List<ContentProblem> Check(ContentStore store, IReadOnlySet<string>? sprites = null) => ContentLoader.Check(store, sprites);
 

@@ -98,7 +98,7 @@ public static class LevelTuner
         var alone = new LoadedContent
         {
             Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = [], Levels = [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop,
+            Tutorials = [], Levels = [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Sprites = content.Sprites,
         };
         int won = 0;
         double seconds = 0;
