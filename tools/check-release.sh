@@ -32,6 +32,25 @@ done
 extra=$(cd "$work/unpacked/$name" && ls -d ./*.so* licenses/* 2>/dev/null | grep -i -E 'skia|harfbuzz|scottplot' || true)
 [ -z "$extra" ] || fail "the archive carries a chart library: $extra"
 
+# The libraries compiled into raylib, found by a symbol of each: every one found must be named in the bundled
+# libraries' notice. GLFW is always there, so a stripped library (nothing found) fails instead of passing unseen.
+notice="$work/unpacked/$name/licenses/raylib-bundled-libraries.txt"
+symbols=$(nm "$work/unpacked/$name/libraylib.so" 2>/dev/null || true)
+found=0
+for pair in glfwInit:GLFW gladLoadGL:glad ma_device_init:miniaudio drwav_init:dr_wav drmp3_init:dr_mp3 drflac_open:dr_flac \
+            stbi_load_from_memory:stb_image stbtt_GetGlyphShape:stb_truetype stbrp_pack_rects:stb_rect_pack stbir_resize:stb_image_resize2 \
+            stb_vorbis_open_memory:stb_vorbis stb_perlin_noise3:stb_perlin cgltf_parse:cgltf qoi_decode:qoi qoa_decode:qoa \
+            jar_xm_create_context_safe:jar_xm jar_mod_init:jar_mod par_shapes_create_cube:par_shapes tinyobj_parse_obj:tinyobj_loader_c \
+            Vox_LoadFromMemory:vox_loader m3d_load:m3d sdeflate:sdefl sinflate:sinfl msf_gif_begin:msf_gif rprand_set_seed:rprand \
+            rl_load_dds_from_memory:rl_gputex; do
+    symbol=${pair%%:*} library=${pair#*:}
+    grep -q -w "$symbol" <<<"$symbols" || continue
+    found=$((found + 1))
+    grep -q -w -F "$library" "$notice" || fail "libraylib.so carries $library ($symbol) but licenses/raylib-bundled-libraries.txt does not name it"
+done
+[ "$found" -gt 0 ] || fail "no library's symbol found in libraylib.so (stripped?): its bundled libraries cannot be checked against their notice"
+echo "check-release: notices: $found libraries compiled into raylib, each named in its notice"
+
 # The oldest system it runs on: no shipped binary may need a newer glibc than the README states.
 min_glibc=$(sed -n 's/.*needs glibc \([0-9.]*\) or newer.*/\1/p' "$work/unpacked/$name/README.md" | head -1)
 [ -n "$min_glibc" ] || fail "the README states no minimum glibc ('needs glibc X.Y or newer')"

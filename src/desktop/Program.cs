@@ -52,9 +52,17 @@ public static class Program
                      (options.Screenshot, "--screenshot"), (options.Record, "--record"),
                      (options.Out is { } o ? Path.Combine(o, Designer.BalanceReport.CsvName) : null, "--out"),
                      (options.Out is { } o2 ? Path.Combine(o2, Designer.BalanceReport.ChartName) : null, "--out"),
+                     (options.Generate && options.Out is { } o3 ? Path.Combine(o3, Designer.GenerateCommand.FileName(0)) : null, "--out"),
                  })
             if (target != null && DurableFile.Problem(target) is { } why) return BadCommandLine(stderr, $"{option} cannot write '{target}': {why}");
         if (options.Replay is { } replayPath && !File.Exists(replayPath)) return BadCommandLine(stderr, $"--replay: no file '{replayPath}'");
+        // An earlier report is read before the run, so a wrong file is said at once, not after minutes of play.
+        List<Designer.EarlierLevel>? earlier = null;
+        if (options.Compare is { } comparePath)
+        {
+            try { earlier = Designer.BalanceComparison.Read(comparePath); }
+            catch (Designer.EarlierReportException e) { return BadCommandLine(stderr, $"--compare: {e.Message}"); }
+        }
 
         if (options.Headless && !options.Autoplay && options.Replay == null)
             return BadCommandLine(stderr, "--headless needs --autoplay (or --replay): without a window only the bot or a replay can play");
@@ -73,7 +81,7 @@ public static class Program
         // A balance worker ends with the run that started it, even while its content is still loading.
         if (options.BalanceWorker != null) Designer.BalanceWorkers.EndWithParent(Console.In, () => Environment.Exit(1));
         var loading = GameLaunch.StartLoading(options);
-        bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance;
+        bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance && !options.Generate;
         if (!windowed && loading.Wait(stderr) is null) return 1;
 
         if (options.BalanceWorker is var (worker, workers))
@@ -81,17 +89,18 @@ public static class Program
             var shardContent = loading.Wait(stderr)!;
             return Designer.BalanceWorkers.RunShard(shardContent, Designer.BalanceJobs.For(options, shardContent), worker, workers, stdout);
         }
-        if (options.Balance) return RunBalance(options, loading.Wait(stderr)!, stdout, stderr);
+        if (options.Generate) return RunGenerate(options, loading.Wait(stderr)!, stdout, stderr);
+        if (options.Balance) return RunBalance(options, loading.Wait(stderr)!, earlier, stdout, stderr);
 
-        Game.Scripts.Tools.Replay? replay = null;
+        Game.Scripts.Core.Replay? replay = null;
         if (options.Replay is { } replayFile)
         {
             try
             {
-                replay = Game.Scripts.Tools.Replay.Load(replayFile);
+                replay = Game.Scripts.Core.Replay.Load(replayFile);
                 replay.RequireContent(Game.Scripts.Tools.ContentIdentity.Of(GameLaunch.ContentRoot(options)), replayFile, GameLaunch.ContentRoot(options));
             }
-            catch (Game.Scripts.Tools.ReplayException e)
+            catch (Game.Scripts.Core.ReplayException e)
             {
                 if (loading.Wait(stderr) is null) return 1;
                 stderr.WriteLine($"{CommandLine.ProgramName}: {e.Message}");
@@ -133,15 +142,28 @@ public static class Program
         }
     }
 
-    private static int RunBalance(Options options, Game.Scripts.Core.LoadedContent content, TextWriter stdout, TextWriter stderr)
+    private static int RunBalance(Options options, Game.Scripts.Core.LoadedContent content, List<Designer.EarlierLevel>? earlier, TextWriter stdout, TextWriter stderr)
     {
         try
         {
-            return Designer.BalanceReport.Run(options, content, stdout);
+            return Designer.BalanceReport.Run(options, content, stdout, earlier: earlier);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"{CommandLine.ProgramName}: --balance: {FirstLine(e.Message)}");
+            return 1;
+        }
+    }
+
+    private static int RunGenerate(Options options, Game.Scripts.Core.LoadedContent content, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return Designer.GenerateCommand.Run(options, content, stdout, stderr);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: --generate: {FirstLine(e.Message)}");
             return 1;
         }
     }

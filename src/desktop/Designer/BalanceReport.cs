@@ -16,10 +16,11 @@ internal static class BalanceReport
     public const string CsvName = "balance.csv";
     public const string ChartName = "balance.png";
     /// <summary>Wide enough for the table on one line per level, and fixed, so the report does not depend on a terminal.</summary>
-    private const int TableWidth = 170;
+    private const int TableWidth = 200;
 
     /// <param name="progress">Show the progress bar; by default only when both streams are a terminal.</param>
-    public static int Run(Options options, LoadedContent content, TextWriter stdout, bool? progress = null)
+    /// <param name="earlier">An earlier report's levels (`--compare`), set beside the first profile's.</param>
+    public static int Run(Options options, LoadedContent content, TextWriter stdout, bool? progress = null, IReadOnlyList<EarlierLevel>? earlier = null)
     {
         var bots = options.BalanceBots;
         var measured = new List<(BotProfile Bot, List<LevelBalance> Levels)>();
@@ -28,6 +29,8 @@ internal static class BalanceReport
             var levels = Measure(options, content, bot, stdout, progress, bots.Count > 1);
             measured.Add((bot, levels));
         }
+        if (earlier != null && options.Compare != null)
+            BalanceComparison.Write(measured[0].Levels, earlier, Path.GetFileName(options.Compare), measured[0].Bot.Name, stdout);
         WriteChecks(SeasonRules.Check(measured.ToDictionary(m => m.Bot.Name, m => (IReadOnlyList<LevelBalance>)m.Levels)), stdout);
         return 0;
     }
@@ -115,8 +118,8 @@ internal static class BalanceReport
         foreach (var (name, right) in new[]
                  {
                      ("level", true), ("title", false), ("type", false), ("cycle", true), ("win", true), ("mean s", true),
-                     ("p90 s", true), ("plays", true), ("pickups", true), ("losses", true), ("most common loss", false),
-                     ("s ridden after lost", true),
+                     ("median s", true), ("p90 s", true), ("worst s", true), ("plays", true), ("pickups", true), ("losses", true),
+                     ("+2/+4", true), ("missed row", true), ("ran out", true), ("s ridden after lost", true),
                  })
             table.AddColumn(new TableColumn(name) { Alignment = right ? Justify.Right : Justify.Left });
         foreach (var l in levels)
@@ -124,15 +127,46 @@ internal static class BalanceReport
                 string.Create(CultureInfo.InvariantCulture, $"{l.Cycle + 1}"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.WinRate * 100:F0} %"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.MeanSeconds:F1}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.MedianSeconds:F1}"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.P90Seconds:F1}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.WorstSeconds:F1}"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.MeanPlays:F1}"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.MeanPickups:F1}"),
                 string.Create(CultureInfo.InvariantCulture, $"{l.Losses}"),
-                Markup.Escape(TrialResult.CauseText(l.TopLossCause)),
+                string.Create(CultureInfo.InvariantCulture, $"{l.LossCauses.Draw}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.LossCauses.MissedRow}"),
+                string.Create(CultureInfo.InvariantCulture, $"{l.LossCauses.RanOut}"),
                 l.MedianSecondsAfterLost is { } after ? string.Create(CultureInfo.InvariantCulture, $"{after:F1}") : "-");
         console.Write(table);
         // Without the padding the table is drawn with, it pastes as it is into a note.
         foreach (var line in text.ToString().Split('\n'))
             if (line.TrimEnd() is { Length: > 0 } row) stdout.WriteLine(row);
+        WhereLost(levels, stdout);
+    }
+
+    private const string Bars = "▁▂▃▄▅▆▇█";
+
+    /// <summary>
+    /// Per level with losses, a bar per row of how many runs were lost there (the row the hand was touching or about to
+    /// meet when the run could no longer be won), scaled to the level's worst row; after the '|', the runs lost behind every row.
+    /// </summary>
+    public static void WhereLost(IReadOnlyList<LevelBalance> levels, TextWriter stdout)
+    {
+        var lost = levels.Where(l => l.Losses > 0 && l.LostAtRows.Count > 0).ToList();
+        if (lost.Count == 0) return;
+        stdout.WriteLine("where runs are lost: a bar per row, from row 1, of the runs that could no longer be won at it (at the row the hand was touching or about to meet); after '|', behind every row");
+        int title = lost.Max(l => l.Title.Length);
+        int bars = lost.Max(l => l.LostAtRows.Count + 1);
+        foreach (var l in lost)
+        {
+            int peak = Math.Max(1, l.LostAtRows.Max());
+            string Bar(int n) => n == 0 ? " " : Bars[Math.Min(Bars.Length - 1, (n * Bars.Length - 1) / peak)].ToString();
+            var rows = string.Concat(l.LostAtRows.Take(l.LostAtRows.Count - 1).Select(Bar)) + "|" + Bar(l.LostAtRows[^1]);
+            string most = l.WorstRow is var (row, count)
+                ? row == l.LostAtRows.Count ? string.Create(CultureInfo.InvariantCulture, $"most behind every row ({count} of {l.Losses})")
+                    : string.Create(CultureInfo.InvariantCulture, $"most at row {row} ({count} of {l.Losses})")
+                : "";
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {l.LevelNumber,3}  {l.Title.PadRight(title)}  {rows.PadRight(bars)}  {most}"));
+        }
     }
 }

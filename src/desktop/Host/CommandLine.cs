@@ -37,6 +37,18 @@ public sealed record Options
     public int? Jobs { get; init; }
     /// <summary>Folder for the balance report's CSV and chart.</summary>
     public string? Out { get; init; }
+    /// <summary>An earlier balance report's CSV: the report adds each level's change from it.</summary>
+    public string? Compare { get; init; }
+    /// <summary>Lay out and tune new levels to a target win rate (the designer's generator).</summary>
+    public bool Generate { get; init; }
+    /// <summary>The win rate --generate aims at, a fraction from 0 to 1.</summary>
+    public double? Target { get; init; }
+    /// <summary>The ideas a generated level plays with; the first is its own.</summary>
+    public IReadOnlyList<string>? Ideas { get; init; }
+    /// <summary>Levels --generate writes (a cycle when more than one).</summary>
+    public int? Count { get; init; }
+    /// <summary>The generated level's title.</summary>
+    public string? Title { get; init; }
     /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
     public (int Index, int Count)? BalanceWorker { get; init; }
     /// <summary>Replay file written at the end of the run: seed, content identity and every frame's input.</summary>
@@ -58,6 +70,7 @@ public sealed record Options
             ContentDir = Full(ContentDir),
             ExportIcon = Full(ExportIcon),
             Out = Full(Out),
+            Compare = Full(Compare),
             Record = Full(Record),
             Replay = Full(Replay),
         };
@@ -110,18 +123,31 @@ public static class CommandLine
           --mute                 play without sound (music, effects and clicks)
           --export-icon PATH     write the program's icon to PATH (.png, or .ico for Windows) and exit
           --balance              let the bot play every level on --seeds seeds (of the first --levels levels) and
-                                 print each level's win rate, times, plays, pickups, most common loss and the time
-                                 ridden after a run was lost, then the season's checks, pass or fail per rule
+                                 print each level's win rate, times (mean, median, p90, worst), plays, pickups, losses
+                                 by cause and the time ridden after a run was lost, where in the level runs are lost,
+                                 then the season's checks, pass or fail per rule
           --seeds N              seeds per level for --balance (default 100), from --seed (default 1)
           --out DIR              write the --balance report as balance.csv and balance.png into DIR
+          --compare FILE         with --balance: set each level beside an earlier report's balance.csv and show
+                                 the change in win rate, mean time and time ridden after a loss
           --jobs N               processes --balance plays in (default: one per core)
+          --generate             lay out a new main level and tune it until the bot (--bot, default person) wins
+                                 --target of its runs over --seeds seeds (default 100); writes GeneratedNN.json
+                                 into --out DIR, checked, and prints the measured win_rate last. --seed N picks the
+                                 layout, --ideas the ideas it plays with (dodge, black, slide, speed, reveal, narrow,
+                                 appear; comma-separated, the first is its own), --count N writes a cycle of N levels
+                                 that opens easier than it closes, --title TEXT names it
+          --target RATE          the win rate --generate aims at, a fraction from 0 to 1 (0.7 for 70 %)
+          --ideas LIST           the ideas of a generated level, comma-separated
+          --count N              levels --generate writes (default 1)
+          --title TEXT           the title of a generated level (default "Generated")
           --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
           --replay FILE          play a recorded run again, in the window or with --headless
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots }
+    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots, Fraction, Ideas }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -147,7 +173,13 @@ public static class CommandLine
         new("--balance", Kind.Flag, (o, _) => o with { Balance = true }),
         new("--seeds", Kind.Count, (o, v) => o with { Seeds = (int)v! }),
         new("--out", Kind.Text, (o, v) => o with { Out = (string)v! }),
+        new("--compare", Kind.Text, (o, v) => o with { Compare = (string)v! }),
         new("--jobs", Kind.Count, (o, v) => o with { Jobs = (int)v! }),
+        new("--generate", Kind.Flag, (o, _) => o with { Generate = true }),
+        new("--target", Kind.Fraction, (o, v) => o with { Target = (double)v! }),
+        new("--ideas", Kind.Ideas, (o, v) => o with { Ideas = (IReadOnlyList<string>)v! }),
+        new("--count", Kind.Count, (o, v) => o with { Count = (int)v! }),
+        new("--title", Kind.Text, (o, v) => o with { Title = (string)v! }),
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
         // Not in the usage: the balance run starts its own workers with it.
@@ -204,11 +236,22 @@ public static class CommandLine
         if (options.Record != null)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance") })
                 if (given) return ParseResult.Fail($"--record records a game of the main levels; drop {name}");
-        if (options.Bots != null && !options.Autoplay && !options.Balance && !options.Bench && options.BalanceWorker == null)
-            return ParseResult.Fail("--bot is for --autoplay or --balance");
+        foreach (var (given, name) in new[] { (options.Target != null, "--target"), (options.Ideas != null, "--ideas"), (options.Count != null, "--count"), (options.Title != null, "--title") })
+            if (given && !options.Generate) return ParseResult.Fail($"{name} is for --generate");
+        if (options.Generate)
+        {
+            foreach (var (given, name) in new[] { (options.Balance, "--balance"), (options.Headless, "--headless"), (options.Autoplay, "--autoplay"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Replay != null, "--replay"), (options.Record != null, "--record"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level"), (options.Levels != null, "--levels"), (options.Jobs != null, "--jobs") })
+                if (given) return ParseResult.Fail($"--generate writes levels without a window; drop {name}");
+            if (options.Target == null) return ParseResult.Fail("--generate needs --target RATE, the win rate to aim at (0.7 for 70 %)");
+            if (options.Out == null) return ParseResult.Fail("--generate needs --out DIR, the folder to write the level into");
+            if (options.Bots is { Count: > 1 }) return ParseResult.Fail("--bot takes one profile here; several are for --balance");
+        }
+        if (options.Bots != null && !options.Autoplay && !options.Balance && !options.Bench && !options.Generate && options.BalanceWorker == null)
+            return ParseResult.Fail("--bot is for --autoplay, --balance or --generate");
         if (options.Bots is { Count: > 1 } && !options.Balance) return ParseResult.Fail("--bot takes one profile here; several are for --balance");
-        if (options.Seeds != null && !options.Balance && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance");
-        if (options.Out != null && !options.Balance) return ParseResult.Fail("--out is for --balance");
+        if (options.Seeds != null && !options.Balance && !options.Generate && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance or --generate");
+        if (options.Out != null && !options.Balance && !options.Generate) return ParseResult.Fail("--out is for --balance or --generate");
+        if (options.Compare != null && !options.Balance) return ParseResult.Fail("--compare is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
         if (options.Balance)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
@@ -225,6 +268,8 @@ public static class CommandLine
         Kind.Icon => "a path ending in .png or .ico",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
         Kind.Shard => "a worker and a count, like 0/4",
+        Kind.Fraction => "a fraction from 0 to 1, like 0.7",
+        Kind.Ideas => "ideas separated by commas, from " + string.Join(", ", LevelGenerator.Ideas.Keys),
         Kind.Bots => "a profile name (" + string.Join(", ", BotProfile.Named.Select(p => p.Name)) + "), or several separated by commas",
         _ => "a path",
     };
@@ -255,6 +300,15 @@ public static class CommandLine
                 if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int worker)
                     || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int workers) || workers < 1 || worker >= workers) return false;
                 value = (worker, workers);
+                return true;
+            case Kind.Fraction:
+                if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double fraction) || fraction is < 0 or > 1) return false;
+                value = fraction;
+                return true;
+            case Kind.Ideas:
+                var ideas = text.Split(',');
+                if (ideas.Any(i => !LevelGenerator.Ideas.ContainsKey(i)) || ideas.Distinct().Count() != ideas.Length) return false;
+                value = ideas;
                 return true;
             case Kind.Bots:
                 var bots = new List<BotProfile>();

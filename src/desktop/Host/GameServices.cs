@@ -17,17 +17,3 @@ public static class GameServices
         world.Services.Haptics = new LoggedHaptics(world.Log);
     }
 }
-
-/// <summary>Haptic pulses on a machine without a motor: a log line each (the window adds a click sound).</summary>
-public sealed class LoggedHaptics : IHapticsService
-{
-    private readonly Log _log;
-    public LoggedHaptics(Log log) => _log = log;
-    public Action<HapticKind>? Sound { get; set; }
-
-    public void Play(HapticKind kind, bool vibrationFallback)
-    {
-        _log.Debug($"haptic pulse: {kind}");
-        Sound?.Invoke(kind);
-    }
-}

@@ -1,11 +1,8 @@
-using System.Numerics;
 using Desktop.Audio;
 using Game.Scripts.Core;
 using Platform;
 using Platform.Audio;
-using Platform.Settings;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Desktop;
 
@@ -31,10 +28,9 @@ public sealed class Host
     private GameWindow? _window;
     private ulong _seed;
     private readonly Designer.SessionReplay _session;
-    private Game.Scripts.Tools.HotReload? _hotReload;
 
     /// <param name="replay">A recorded session to play instead of live input.</param>
-    public Host(Options options, AppPaths paths, LogFile logFile, ContentLoading content, TextWriter stdout, Game.Scripts.Tools.Replay? replay = null)
+    public Host(Options options, AppPaths paths, LogFile logFile, ContentLoading content, TextWriter stdout, Game.Scripts.Core.Replay? replay = null)
     {
         _session = new Designer.SessionReplay(options, replay);
         _stdout = stdout;
@@ -158,7 +154,7 @@ public sealed class Host
             if (_options.Bench) atlas.FinishLoading();
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
-                : PlayAndKeepReplay(renderer, atlas, input, sound, ref targetFps);
+                : PlayAndKeepReplay(renderer, atlas, input, sound, targetFps);
             log.Info($"stopped after {frames} frames; peak resident memory {ProcessMemory.PeakResidentMegabytes()} MB");
             return 0;
         }
@@ -175,15 +171,14 @@ public sealed class Host
         }
     }
 
-    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
+    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, int targetFps)
     {
         long frames;
         // A designer pointing the game at a content folder sees each save take effect while it runs.
         string? watched = _session.Playing || _options.Variant ? null : _options.ContentDir;
         using var hotReload = watched != null ? new Game.Scripts.Tools.HotReload(World, watched, _content, GameLaunch.DrawableSprites) : null;
         if (watched != null) World.Log.Info($"watching {Path.GetFullPath(watched)} for saved content");
-        _hotReload = hotReload;
-        try { frames = Play(renderer, atlas, input, sound, ref targetFps); }
+        try { frames = Play(renderer, input, Hooks(renderer, atlas, input, sound, hotReload, targetFps)); }
         catch
         {
             _session.SaveAfterError(World, _paths.DataDir);
@@ -193,70 +188,52 @@ public sealed class Host
         return frames;
     }
 
-    /// <summary>The game's own loop: one tick per displayed frame on real frame times. Returns the frames shown.</summary>
-    private long Play(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, ref int targetFps)
+    /// <summary>The loop's hooks, in the order each point calls them.</summary>
+    private List<IFrameHook> Hooks(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound,
+        Game.Scripts.Tools.HotReload? hotReload, int targetFps)
     {
-        var recorder = new LevelRecorder(World);
-        // A level's line is printed once what it changed is on disk.
-        var reports = new StoredReports(World.Services.Settings, _stdout);
-        var clock = new FrameClock();
-
         // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
         int? frameLimit = _options.Frames ?? (_options.Screenshot != null && _options.Levels == null ? 1 : null);
-        long frames = 0;
-        string? pendingShot = null;
-        bool finalShotSaved = false;
-        string? shownScene = null;
-        bool atlasComplete = false;
+        var screenshots = new ScreenshotHook(World, _paths.DataDir, _options.Screenshot,
+            save => DrawFrame(renderer, WindowLetterbox(), save));
+        var hooks = new List<IFrameHook> { new FrameRateHook(World, targetFps) };
+        if (hotReload != null) hooks.Add(new HotReloadHook(hotReload));
+        hooks.Add(new ReplayClockHook(_session));
+        if (sound != null) hooks.Add(new SoundHook(sound));
+        if (frameLimit is int limit) hooks.Add(new FrameLimitHook(limit));
+        hooks.Add(new LevelRecorderHook(World, _stdout, _options.Levels));
+        hooks.Add(screenshots);
+        hooks.Add(new SceneShownHook(World));
+        hooks.Add(new AtlasStreamingHook(atlas));
+        hooks.Add(new WindowKeysHook(input, _window, screenshots, _paths.DataDir));
+        return hooks;
+    }
+
+    /// <summary>
+    /// The game's own loop: one tick per displayed frame on real frame times; everything else the window does
+    /// each frame is a hook (<see cref="Hooks"/>). Returns the frames shown.
+    /// </summary>
+    private long Play(SceneRenderer renderer, RaylibInput input, List<IFrameHook> hooks)
+    {
+        var frame = new HostFrame(new FrameClock());
         while (!Raylib.WindowShouldClose() && !World.Screen.QuitRequested)
         {
-            if (World.Time.TargetFrameRate != targetFps) Raylib.SetTargetFPS(targetFps = World.Time.TargetFrameRate);
             var box = WindowLetterbox();
             input.Letterbox = box;
-
-            _hotReload?.Poll();
-            float delta = _session.NextSeconds(clock);
-            World.Tick(delta);
-            sound?.Update(delta);
-            var result = recorder.AfterFrame();
-            bool last = frames + 1 >= frameLimit || (result != null && recorder.Results.Count >= _options.Levels) || _session.Finished;
-            // A picture is read back from the frame just drawn, before it is shown: it is exactly what the window shows.
-            string? shot = pendingShot ?? (last ? _options.Screenshot : null);
-            DrawFrame(renderer, box, shot is null ? null : view => SaveShot(view, shot, timestamped: pendingShot != null));
-            frames++;
-            // A scene's first frames can take long; this line says when one is really on screen.
-            if (World.Scenes.ActiveSceneName != shownScene) World.Log.Debug($"scene '{shownScene = World.Scenes.ActiveSceneName}' shown");
-            if (shot != null)
-            {
-                clock.Skip(); // writing the PNG is not game time
-                finalShotSaved |= pendingShot == null;
-                pendingShot = null;
-            }
-
-            // The loading screen is up: the rest of the art is uploaded once drawn (or when a sprite of it is
-            // first asked for), and that is not game time.
-            if (!atlasComplete && !last)
-            {
-                if (atlas.ReadyToFinish) atlas.FinishLoading();
-                if (atlas.Complete)
-                {
-                    atlasComplete = true;
-                    clock.Skip();
-                }
-            }
-            reports.Poll();
-            if (result != null) reports.Add(result.ToLine());
-            input.ReadKeyPresses();
-            _window?.Update(input.WasPressed(KeyboardKey.F11));
-            // The key is seen after a frame is shown, so the next frame is the one saved.
-            if (input.WasPressed(KeyboardKey.F12)) pendingShot = Screenshots.UniquePath(_paths.DataDir, DateTime.Now);
-            if (last) break;
+            foreach (var hook in hooks) hook.BeforeTick(frame);
+            World.Tick(frame.Seconds);
+            foreach (var hook in hooks) hook.AfterTick(frame);
+            var view = FrameView.InWindow(box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Gfx.BeginDrawing();
+            renderer.Render(World, view);
+            foreach (var hook in hooks) hook.BeforeShown(frame, view);
+            Gfx.EndDrawing();
+            frame.Shown++;
+            foreach (var hook in hooks) hook.AfterShown(frame);
+            if (frame.Last) break;
         }
-        reports.Drain();
-        // The window was closed first: the last frame is drawn once more, unchanged, to be saved.
-        if (_options.Screenshot is { } path && frames > 0 && !finalShotSaved)
-            DrawFrame(renderer, WindowLetterbox(), view => SaveShot(view, path, timestamped: false));
-        return frames;
+        foreach (var hook in hooks) hook.AfterLoop(frame);
+        return frame.Shown;
     }
 
     internal static Letterbox WindowLetterbox() =>
@@ -284,26 +261,5 @@ public sealed class Host
         if (_paths.DataWritable) Environment.CurrentDirectory = _paths.DataDir;
         try { Raylib.InitWindow(ReferenceWidth, ReferenceHeight, WindowTitle); }
         finally { Environment.CurrentDirectory = startFolder; }
-    }
-
-    private void SaveShot(FrameView view, string path, bool timestamped)
-    {
-        if (!timestamped)
-        {
-            Screenshots.Save(view, path);
-            World.Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
-            return;
-        }
-        try
-        {
-            Screenshots.Save(view, path);
-            World.Log.Info($"screenshot saved to {path}");
-            foreach (var stray in Directory.EnumerateFiles(_paths.DataDir, "screenshot???.png")) File.Delete(stray);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A failed snapshot must not end the game.
-            World.Log.Error($"screenshot not saved: {e.Message}");
-        }
     }
 }

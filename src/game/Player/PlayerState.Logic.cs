@@ -2,11 +2,6 @@ using Platform;
 
 namespace Game.Scripts.Gameplay.Character;
 
-public readonly record struct FloatRange(float From, float To);
-
-/// <summary>Templates spawned on hits while a state is current.</summary>
-public readonly record struct Particles(Template? HitCorrect, Template? HitWrong);
-
 /// <summary>One speed state: the forward speed and field of view it settles at, and how it gets there.</summary>
 public sealed partial class PlayerState
 {

@@ -22,8 +22,11 @@ public enum LossCause
 /// <summary>
 /// One level played once by the bot on one seed. <paramref name="SecondsAfterLost"/>: of a lost run, the game time
 /// from the moment it could no longer be won to its end screen (see <see cref="BalanceTrial"/>); none for a win.
+/// <paramref name="LostAtRow"/>: of a lost run, where it was lost: the first row (counted from 1) whose cards the hand had
+/// not yet passed at that moment (the row it is touching counts), or one past the last row when it was lost behind
+/// them all; none for a win.
 /// </summary>
-public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Seconds, int Plays, int Pickups, LossCause? Cause, double? SecondsAfterLost = null)
+public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Seconds, int Plays, int Pickups, LossCause? Cause, double? SecondsAfterLost = null, int? LostAtRow = null)
 {
     public static string CauseText(LossCause? cause) => cause switch
     {
@@ -35,14 +38,14 @@ public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Se
 
     /// <summary>The line a balance worker prints; seconds round-trip exactly so every worker count gives the same report.</summary>
     public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-        $"trial {LevelIndex} {Seed} {(Won ? 1 : 0)} {Seconds:R} {Plays} {Pickups} {(Cause is { } c ? ((int)c).ToString(CultureInfo.InvariantCulture) : "-")} {(SecondsAfterLost is { } a ? a.ToString("R", CultureInfo.InvariantCulture) : "-")}");
+        $"trial {LevelIndex} {Seed} {(Won ? 1 : 0)} {Seconds:R} {Plays} {Pickups} {(Cause is { } c ? ((int)c).ToString(CultureInfo.InvariantCulture) : "-")} {(SecondsAfterLost is { } a ? a.ToString("R", CultureInfo.InvariantCulture) : "-")} {(LostAtRow is { } r ? r.ToString(CultureInfo.InvariantCulture) : "-")}");
 
     public static bool TryParse(string line, out TrialResult result)
     {
         result = null!;
         var p = line.Split(' ');
-        // Lines without the last field come from workers of an older build.
-        if (p.Length is not (8 or 9) || p[0] != "trial") return false;
+        // Lines without the last fields come from workers of an older build.
+        if (p.Length is not (8 or 9 or 10) || p[0] != "trial") return false;
         var inv = CultureInfo.InvariantCulture;
         if (!int.TryParse(p[1], NumberStyles.None, inv, out int level) || !ulong.TryParse(p[2], NumberStyles.None, inv, out ulong seed)
             || p[3] is not ("0" or "1") || !double.TryParse(p[4], NumberStyles.Float, inv, out double seconds)
@@ -55,12 +58,18 @@ public sealed record TrialResult(int LevelIndex, ulong Seed, bool Won, double Se
             cause = (LossCause)c;
         }
         double? after = null;
-        if (p.Length == 9 && p[8] != "-")
+        if (p.Length >= 9 && p[8] != "-")
         {
             if (!double.TryParse(p[8], NumberStyles.Float, inv, out double a) || a < 0) return false;
             after = a;
         }
-        result = new TrialResult(level, seed, p[3] == "1", seconds, plays, pickups, cause, after);
+        int? row = null;
+        if (p.Length == 10 && p[9] != "-")
+        {
+            if (!int.TryParse(p[9], NumberStyles.None, inv, out int r) || r < 1) return false;
+            row = r;
+        }
+        result = new TrialResult(level, seed, p[3] == "1", seconds, plays, pickups, cause, after, row);
         return true;
     }
 }
@@ -95,7 +104,8 @@ public static class BalanceTrial
             watch.AfterFrame();
             if (recorder.AfterFrame() is { } r)
                 return new TrialResult(levelIndex, seed, r.Won, r.GameSeconds, r.Plays, r.Pickups, r.Won ? null : watch.Cause(),
-                    r.Won ? null : world.Time.TotalTime - (watch.LostAt ?? world.Time.TotalTime));
+                    r.Won ? null : world.Time.TotalTime - (watch.LostAt ?? world.Time.TotalTime),
+                    r.Won ? null : watch.LostAtRow ?? watch.RowsInLevel + 1);
             if (world.Time.TotalTime - start > HeadlessRun.MaxSecondsPerLevel)
                 throw new InvalidOperationException($"level {levelIndex} on seed {seed} did not end within {HeadlessRun.MaxSecondsPerLevel} s of game time");
         }
@@ -119,6 +129,11 @@ public static class BalanceTrial
         /// <summary>Game time of the frame from which the run could no longer be won; none while it still can be.</summary>
         public double? LostAt { get; private set; }
 
+        /// <summary>The first row whose cards the hand had not passed when the run was lost (from 1); none while it can still be won.</summary>
+        public int? LostAtRow { get; private set; }
+
+        public int RowsInLevel => _rowList.Count;
+
         public void AfterFrame()
         {
             var ui = UIManager.Instance;
@@ -136,6 +151,7 @@ public static class BalanceTrial
             _trash.Dispose();
             _draws = _copies = _untouchedRows = _toArrive = 0;
             LostAt = null;
+            LostAtRow = null;
             _rowList.Clear();
             _rows = _world.FindObjectOfType<CardsRowContainer>();
             if (_rows != null)
@@ -167,13 +183,17 @@ public static class BalanceTrial
         {
             if (LostAt != null || _hand == null || !_hand.IsAlive) return;
             float handZ = _hand.Transform.Position.Z;
-            int ahead = 0;
+            int ahead = 0, notReached = 0;
             for (int i = 0; i < _rowList.Count; i++)
             {
                 var row = _rowList[i];
-                if (row.IsAlive && row.Transform.Position.Z + AutoplayInput.TouchDepth > handZ && HasPickableCard(row)) ahead++;
+                if (!row.IsAlive || row.Transform.Position.Z + AutoplayInput.TouchDepth <= handZ) continue;
+                notReached++;
+                if (HasPickableCard(row)) ahead++;
             }
-            if (_hand.CardsAmount.Value + _toArrive > ahead) LostAt = _world.Time.TotalTime;
+            if (_hand.CardsAmount.Value + _toArrive <= ahead) return;
+            LostAt = _world.Time.TotalTime;
+            LostAtRow = _rowList.Count - notReached + 1;
         }
 
         private static bool HasPickableCard(CardsRow row)

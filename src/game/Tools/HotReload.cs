@@ -1,4 +1,5 @@
 using Game.Scripts.Core;
+using Game.Scripts.UI;
 using Platform;
 using Platform.Content;
 

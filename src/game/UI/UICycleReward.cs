@@ -1,8 +1,11 @@
 using System.Globalization;
+using System.Numerics;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Animation;
 using Platform.Audio;
 using Platform.UI;
+using Color = Platform.Color;
 
 namespace Game.Scripts.UI;
 
@@ -132,5 +135,104 @@ public sealed class UICycleReward : UIElement
         string? sprite = setup?.FutureReward?.Name;
         string reward = sprite == null ? "" : sprite.StartsWith("reward_", StringComparison.Ordinal) ? sprite["reward_".Length..] : sprite;
         return reward.Length == 0 ? "A reward is yours!" : $"The {reward.Replace('_', ' ')} is yours!";
+    }
+}
+
+/// <summary>The cycle reward's panel and its opening.</summary>
+internal static class CycleRewardUi
+{
+    /// <summary>
+    /// The cycle's reward on a panel of its own canvas, over the start screen: it springs open from small with a
+    /// spin of light around it, rings keep swelling out behind it, and the buttons come in last.
+    /// </summary>
+    public static UICycleReward Build(World world)
+    {
+        var sprites = GameContent.Sprites;
+        var canvasRt = RectTransform.Create(world, "RewardCanvas");
+        canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = GameUi.RewardCanvasSortingOrder;
+        var rootRt = UiFactory.Stretch(world, "CycleReward", canvasRt.Transform);
+        var screenRt = UiFactory.Stretch(world, "Screen", rootRt.Transform);
+        screenRt.GameObject.AddComponent<CanvasGroup>();
+        UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.7f), raycastTarget: true);
+        var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, GameUi.EndPanelCenter, new Vector2(900f, 1080f));
+        UiFactory.Image(panel, sprites.Get("panel"), Color.White);
+        var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -110f), new Vector2(840f, 90f));
+        var headText = UiFactory.Text(head, "CYCLE COMPLETE!", 60f, GameUi.Gold, bold: true);
+        var cycleName = UiFactory.Rect(world, "CycleName", panel.Transform, UiFactory.Top, new Vector2(0f, -190f), new Vector2(820f, 64f));
+        var cycleText = UiFactory.Text(cycleName, "", 44f, new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.7f));
+        cycleText.MinFontSize = 30f; // a name from content
+
+        var stage = UiFactory.Rect(world, "Stage", panel.Transform, UiFactory.Center, new Vector2(0f, 60f), new Vector2(520f, 520f));
+        var rays = UiFactory.Rect(world, "Rays", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(580f, 580f));
+        rays.GameObject.AddComponent<CanvasGroup>();
+        UiFactory.Image(rays, sprites.Get("rays"), new Color(GameUi.Gold.R, GameUi.Gold.G, GameUi.Gold.B, 0.8f));
+        var rings = UiFactory.Stretch(world, "Rings", stage.Transform);
+        for (int i = 0; i < 2; i++)
+        {
+            var ring = UiFactory.Rect(world, "Ring" + (i + 1).ToString(CultureInfo.InvariantCulture), rings.Transform, UiFactory.Center, Vector2.Zero, new Vector2(420f, 420f));
+            ring.GameObject.AddComponent<CanvasGroup>();
+            UiFactory.Image(ring, sprites.Get("glow"), new Color(GameUi.Gold.R, GameUi.Gold.G, GameUi.Gold.B, 0.6f));
+        }
+        var halo = UiFactory.Rect(world, "Halo", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(400f, 400f));
+        UiFactory.Image(halo, sprites.Get("glow"), new Color(1f, 0.93f, 0.6f, 1f));
+        var rewardRt = UiFactory.Rect(world, "Reward", stage.Transform, UiFactory.Center, Vector2.Zero, new Vector2(300f, 300f));
+        var rewardImage = UiFactory.Image(rewardRt, null, Color.White);
+        rewardImage.PreserveAspect = true;
+
+        var line = UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Bottom, new Vector2(0f, 315f), new Vector2(820f, 130f));
+        var lineText = UiFactory.Text(line, "", 44f, GameUi.Ink, bold: true);
+        var element = rootRt.GameObject.AddComponent<UICycleReward>();
+        var wear = UiFactory.Button(world, GameUi.WearButtonName, panel.Transform, UiFactory.Bottom, new Vector2(-210f, 140f), new Vector2(380f, 150f),
+            sprites.Get("button"), GameUi.Play, "WEAR IT", 60f, element.Wear);
+        UIKeyHint.Add(world, wear);
+        var button = UiFactory.Button(world, GameUi.ContinueButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 150f),
+            sprites.Get("button"), GameUi.Play, "CONTINUE", 60f, element.Continue);
+        button.IsDefault = true;
+        button.IsCancel = true;
+        UIKeyHint.Add(world, button);
+
+        element._screen = screenRt.GameObject;
+        element._rewardImage = rewardImage;
+        element._textHeadline = headText;
+        element._textLine = lineText;
+        element._textCycle = cycleText;
+        element._btnWear = wear;
+        element._btnContinue = button;
+        element._textContinue = button.GetComponentInChildren<Text>();
+        element._continueRect = RectTransform.Ensure(button.GameObject);
+        element._continueImage = button.TargetGraphic as Image;
+        element._continueColor = GameUi.Play;
+
+        // The opening: the panel comes in, then the reward springs out of a flash of light, then the buttons.
+        var open = new AnimationClip("OpenReward", 1.3f)
+            .Alpha("", (0f, 0f), (0.2f, 1f))
+            .Scale("Panel", (0f, new Vector3(0.8f, 0.8f, 1f)), (0.25f, new Vector3(1.03f, 1.03f, 1f)), (0.35f, Vector3.One))
+            .Scale("Panel/Stage/Reward", (0f, new Vector3(0.05f, 0.05f, 1f)), (0.35f, new Vector3(0.05f, 0.05f, 1f)),
+                (0.7f, new Vector3(1.3f, 1.3f, 1f)), (0.85f, new Vector3(0.92f, 0.92f, 1f)), (1f, Vector3.One))
+            .Scale("Panel/Stage/Halo", (0f, Vector3.Zero), (0.35f, Vector3.Zero), (0.55f, new Vector3(1.5f, 1.5f, 1f)), (1f, Vector3.One))
+            .Scale("Panel/Stage/Rays", (0f, Vector3.Zero), (0.4f, Vector3.Zero), (0.75f, new Vector3(1.15f, 1.15f, 1f)), (1f, Vector3.One))
+            .Scale("Panel/" + GameUi.ContinueButtonName, (0f, Vector3.Zero), (1f, Vector3.Zero), (1.18f, new Vector3(1.08f, 1.08f, 1f)), (1.3f, Vector3.One))
+            .Scale("Panel/" + GameUi.WearButtonName, (0f, Vector3.Zero), (1f, Vector3.Zero), (1.18f, new Vector3(1.08f, 1.08f, 1f)), (1.3f, Vector3.One));
+        var controller = new AnimatorController("CycleReward");
+        controller.AddState("OpenReward", open);
+        var animator = screenRt.GameObject.AddComponent<Animator>();
+        animator.Controller = controller;
+        element._animator = animator;
+
+        // Two rings half a beat apart, each swelling out of the halo and fading.
+        var swell = new AnimationClip("Swell", 1.6f, loop: true)
+            .Alpha("Rays", (0f, 1f), (0.8f, 0.55f), (1.6f, 1f))
+            .Scale("Rings/Ring1", (0f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.45f, 1.45f, 1f)))
+            .Alpha("Rings/Ring1", (0f, 1f), (1.6f, 0f))
+            .Scale("Rings/Ring2", (0f, new Vector3(1.12f, 1.12f, 1f)), (0.8f, new Vector3(1.45f, 1.45f, 1f)), (0.81f, new Vector3(0.8f, 0.8f, 1f)), (1.6f, new Vector3(1.12f, 1.12f, 1f)))
+            .Alpha("Rings/Ring2", (0f, 0.5f), (0.8f, 0f), (0.81f, 1f), (1.6f, 0.5f));
+        var glow = stage.GameObject.AddComponent<AnimationPlayer>();
+        glow.Clip = swell;
+        glow.PlayOnStart = false;
+        element._glow = glow;
+
+        screenRt.GameObject.SetActive(false);
+        rootRt.GameObject.SetActive(false);
+        return element;
     }
 }

@@ -4,36 +4,6 @@ using Platform.Services;
 
 namespace Game.Scripts.UI;
 
-public enum UIState
-{
-    Start = 0,
-    ActionPhase = 1,
-    Lose = 2,
-    Finish = 3,
-}
-
-/// <summary>One authored entry of the state machine: the elements visible in a state, in the order they are shown.</summary>
-public struct UIStateViewData
-{
-    public string title;
-    public UIState uIState;
-    public UIElement[] activeElements;
-
-    public UIStateViewData(UIState state, params UIElement[] elements)
-    {
-        title = state.ToString();
-        uIState = state;
-        activeElements = elements;
-    }
-}
-
-/// <summary>Base of every screen and widget the state machine drives.</summary>
-public class UIElement : Component
-{
-    public virtual void Show() => GameObject.SetActive(true);
-    public virtual void Hide() => GameObject.SetActive(false);
-}
-
 /// <summary>Shows the elements of the current UI state and hides every other element any state names.</summary>
 public sealed class UIManager : Component
 {

@@ -1,5 +1,9 @@
+using System.Numerics;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Animation;
+using Platform.UI;
+using Color = Platform.Color;
 
 namespace Game.Scripts.UI;
 
@@ -74,74 +78,89 @@ public sealed class UIPauseScreen : UIElement
     }
 }
 
-/// <summary>"Quit Deckdrift?": asked before the game closes from a keyboard or pad, which can be pressed by mistake.</summary>
-public sealed class UIQuitPrompt : UIElement
-{
-    public Animator? _animator;
-
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    public void Open()
-    {
-        base.Show();
-        _animator?.Play("ShowPanel", 0, 0f);
-    }
-
-    public void Close() => base.Hide();
-
-    public void Quit()
-    {
-        Log.Info("quit from the quit prompt");
-        World.Screen.RequestQuit();
-    }
-}
-
 /// <summary>
-/// Esc and a pad's Start on the game scene: during a level they pause (and resume), elsewhere Esc asks
-/// before quitting. A window that loses its focus pauses a running level, so the hand does not run on
-/// behind another window.
+/// The panels that lie over the game's screens, on a canvas of their own above them: the pause panel, the
+/// question before quitting, and the focus ring that keys and pads move between buttons.
 /// </summary>
-public sealed class GamePause : Component
+public static class PauseUi
 {
-    public UIPauseScreen? _pauseScreen;
-    public UIQuitPrompt? _quitPrompt;
+    public const string ResumeButtonName = "ResumeButton";
+    public const string SettingsButtonName = "PauseSettingsButton";
+    public const string QuitToStartButtonName = "QuitToStartButton";
+    public const string QuitButtonName = "QuitButton";
+    public const string StayButtonName = "StayButton";
+    /// <summary>Above the game's screens (10); a settings panel opened from the pause panel should sort above this.</summary>
+    public const int CanvasSortingOrder = 50;
 
-    // Both: Awake may come before the builder sets the fields, Start always after.
-    protected override void Awake() => Publish();
-    protected override void Start() => Publish();
+    private static readonly Vector2 PausePanelSize = new(860f, 900f);
+    private static readonly Vector2 QuitPanelSize = new(860f, 700f);
+    private static readonly Vector2 PanelButtonSize = new(600f, 150f);
 
-    private void Publish()
+    public static GamePause Build(World world, GameObject owner)
     {
-        if (_pauseScreen != null) UIPauseScreen.Instance = _pauseScreen;
+        var canvasRt = RectTransform.Create(world, "OverlayCanvas");
+        var canvas = canvasRt.GameObject.AddComponent<Canvas>();
+        canvas.SortingOrder = CanvasSortingOrder;
+        var root = canvasRt.Transform;
+
+        var pauseRt = Panel(world, root, "PauseScreen", PausePanelSize, "PAUSED", "The track waits for you.", out var pausePanel, out var pauseAnimator);
+        var pause = pauseRt.GameObject.AddComponent<UIPauseScreen>();
+        pause._animator = pauseAnimator;
+        // The settings panel lives on the game's canvas, under this one: the pause panel steps aside while it is open.
+        pause.SettingsRequested += () => UISettings.Instance?.Open();
+        var resume = PanelButton(world, pausePanel, ResumeButtonName, 0, "RESUME", GameUi.Play, pause.Resume);
+        resume.IsDefault = true;
+        resume.IsCancel = true;
+        UIKeyHint.Add(world, resume);
+        pauseRt.GameObject.SetActive(false);
+        PanelButton(world, pausePanel, SettingsButtonName, 1, "SETTINGS", Color.Lerp(GameUi.Ink, Color.White, 0.25f), pause.OnSettingsClick);
+        PanelButton(world, pausePanel, QuitToStartButtonName, 2, "QUIT LEVEL", GameUi.Retry, pause.QuitToStart);
+
+        var quitRt = Panel(world, root, "QuitPrompt", QuitPanelSize, "QUIT?", "Your progress is saved.", out var quitPanel, out var quitAnimator);
+        var prompt = quitRt.GameObject.AddComponent<UIQuitPrompt>();
+        prompt._animator = quitAnimator;
+        var quit = PanelButton(world, quitPanel, QuitButtonName, 0, "QUIT", GameUi.Retry, prompt.Quit);
+        quit.IsDefault = true;
+        UIKeyHint.Add(world, quit);
+        var stay = PanelButton(world, quitPanel, StayButtonName, 1, "STAY", GameUi.Play, prompt.Close);
+        stay.IsCancel = true;
+        UIKeyHint.Add(world, stay);
+        quitRt.GameObject.SetActive(false);
+
+        canvasRt.GameObject.AddComponent<UIFocusRing>();
+
+        var controller = owner.AddComponent<GamePause>();
+        controller._pauseScreen = pause;
+        controller._quitPrompt = prompt;
+        return controller;
     }
 
-    protected override void Update()
+    private static RectTransform Panel(World world, Transform root, string name, Vector2 size, string headline, string line,
+        out RectTransform panel, out Animator animator)
     {
-        var input = Input;
-        bool esc = input.GetKeyDown(Platform.Input.Key.Escape);
-        bool start = input.GetKeyDown(Platform.Input.Key.GamepadStart);
-        if (UISettings.Instance is { IsOpen: true } settings)
-        {
-            // Esc and B close the settings panel first, wherever it was opened from.
-            if (esc || input.GetKeyDown(Platform.Input.Key.GamepadB)) settings.Close();
-            return;
-        }
-        if (_pauseScreen is { IsPaused: true } pause)
-        {
-            // Esc on the panel is its cancel button (resume), taken before this runs; Start toggles.
-            if (esc || start) pause.Resume();
-            return;
-        }
-        if (_quitPrompt is { IsOpen: true } prompt)
-        {
-            if (esc) prompt.Close();
-            return;
-        }
-        bool running = UIManager.Instance?.GetCurrentState() == UIState.ActionPhase && GameManager.Instance is { IsInAp: true };
-        if (running)
-        {
-            if (esc || start || input.FocusLost) _pauseScreen?.Pause();
-        }
-        else if (esc) _quitPrompt?.Open();
+        var screenRt = UiFactory.Stretch(world, name, root);
+        screenRt.GameObject.AddComponent<CanvasGroup>();
+        // The backdrop takes the pointer, so nothing behind the panel can be pressed or reached by keys.
+        UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.62f), raycastTarget: true);
+        panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, Vector2.Zero, size);
+        UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
+        UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -125f), new Vector2(800f, 140f)),
+            headline, 100f, GameUi.Ink, bold: true);
+        UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -225f), new Vector2(780f, 70f)),
+            line, 44f, new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.8f));
+
+        animator = screenRt.GameObject.AddComponent<Animator>();
+        // Game time stands still behind these panels; their own animation does not.
+        animator.UnscaledTime = true;
+        var controller = new AnimatorController(name);
+        controller.AddState("ShowPanel", new AnimationClip("ShowPanel", 0.3f)
+            .Scale("Panel", (0f, new Vector3(0.8f, 0.8f, 1f)), (0.2f, new Vector3(1.04f, 1.04f, 1f)), (0.3f, Vector3.One))
+            .Alpha("", (0f, 0f), (0.15f, 1f)));
+        animator.Controller = controller;
+        return screenRt;
     }
+
+    private static Button PanelButton(World world, RectTransform panel, string name, int row, string label, Color color, Action onClick) =>
+        UiFactory.Button(world, name, panel.Transform, UiFactory.Top, new Vector2(0f, -380f - row * 185f), PanelButtonSize,
+            GameContent.Sprites.Get("button"), color, label, 64f, onClick);
 }

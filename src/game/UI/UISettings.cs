@@ -1,8 +1,10 @@
-using System.Globalization;
+using System.Numerics;
 using System.Reflection;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Audio;
 using Platform.UI;
+using Color = Platform.Color;
 
 namespace Game.Scripts.UI;
 
@@ -115,110 +117,219 @@ public sealed class UISettings : UIElement
     }
 }
 
-/// <summary>One on/off row: its button flips the value, and the "ON" or "OFF" plate shows what is stored.</summary>
-public sealed class UISettingToggle : Component
-{
-    public Func<bool> Read = () => false;
-    public Action<bool> Write = _ => { };
-    public GameObject? _on;
-    public GameObject? _off;
-
-    public void Flip()
-    {
-        Write(!Read());
-        Refresh();
-        GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
-    }
-
-    private bool? _shown;
-
-    public void Refresh()
-    {
-        bool on = Read();
-        _shown = on;
-        _on?.SetActive(on);
-        _off?.SetActive(!on);
-    }
-
-    // The value can change behind the open panel (F11 switches the window; the host can refuse a switch): the
-    // plate follows what is stored, not what was last pressed.
-    protected override void LateUpdate()
-    {
-        if (Read() != _shown) Refresh();
-    }
-}
-
-/// <summary>One volume row, 0 to 100 %: a slider to drag, and − and + buttons that step by 10.</summary>
-public sealed class UISettingVolume : Component
-{
-    public const int Step = 10;
-    public Func<int> Read = () => 0;
-    public Action<int> Write = _ => { };
-    public Slider? _slider;
-    public Text? _percent;
-
-    /// <summary>The slider was dragged: the value follows, the slider stays where the finger put it.</summary>
-    public void FromSlider(float v) => Set((int)MathF.Round(v * 100f), fromSlider: true);
-
-    public void StepBy(int sign)
-    {
-        int now = Read();
-        // From 73 %, + goes to 80 and − to 70: steps land on the tens.
-        int next = sign > 0 ? (now / Step + 1) * Step : ((now + Step - 1) / Step - 1) * Step;
-        Set(next, fromSlider: false);
-        GameManager.Instance?.PlaySound(SoundCue.ButtonPressed);
-    }
-
-    private void Set(int value, bool fromSlider)
-    {
-        Write(Math.Clamp(value, 0, 100));
-        if (fromSlider) ShowText(); else Refresh();
-    }
-
-    public void Refresh()
-    {
-        _slider?.SetValueWithoutNotify(Read() / 100f);
-        ShowText();
-    }
-
-    private int? _shown;
-
-    private void ShowText()
-    {
-        int value = Read();
-        _shown = value;
-        if (_percent != null) _percent.Value = value.ToString(CultureInfo.InvariantCulture) + " %";
-    }
-
-    // A value stored from elsewhere while the panel is open shows at once; a drag sets what it shows itself.
-    protected override void LateUpdate()
-    {
-        if (Read() != _shown) Refresh();
-    }
-}
-
 /// <summary>
-/// Grows every text under its object for players who asked for larger text; remembers each text's own size.
-/// A grown text may shrink back as far as its own size (or its own floor) where its box is too tight for it,
-/// so larger text never makes a text smaller than it is at the normal size.
+/// The settings panel on the 1080×1920 canvas: one row per setting, label on the left and its control on the
+/// right, then reset, the version and DONE. Reset opens a question of its own before anything is lost.
 /// </summary>
-public sealed class LargeTextScaler : Component
+public static class SettingsPanelUi
 {
-    public const float Factor = 1.18f;
-    private readonly Dictionary<Text, (float Size, float Min, float Set)> _baseSizes = new();
+    public const string OpenButtonName = "SettingsGear";
+    /// <summary>Over the pause panel, which it can be opened from.</summary>
+    public const int CanvasSortingOrder = PauseUi.CanvasSortingOrder + 10;
+    public const string CloseButtonName = "SettingsDone";
+    public const string ResetButtonName = "SettingsReset";
+    public const string ResetConfirmName = "SettingsResetConfirm";
+    public const string ResetCancelName = "SettingsResetCancel";
+    public const string HapticButtonName = "SettingHaptic";
 
-    public bool IsLarge { get; private set; }
+    // Rows are laid out for the larger text: a label line, then (where a row has one) its note or its volume
+    // controls on a line of their own, so nothing has to share a line with a label that grows.
+    private const float PanelWidth = 960f, PanelHeight = 1860f, RowTop = -235f, Margin = 40f;
+    private const float LabelHeight = 68f, SwitchHeight = 96f, RowGap = 30f, NoteHeight = 58f, ControlHeight = 90f;
+    private const float ControlWidth = 240f, LabelWidth = PanelWidth - 2f * Margin - ControlWidth - 30f;
+    private static readonly Color Muted = new(0.35f, 0.34f, 0.45f);
 
-    public void Apply(bool large)
+    /// <summary>The gear that opens the panel, top left of the start screen.</summary>
+    public static Button BuildGear(World world, Transform parent)
     {
-        IsLarge = large;
-        foreach (var text in GetComponentsInChildren<Text>(includeInactive: true))
+        var rt = UiFactory.Rect(world, OpenButtonName, parent, UiFactory.TopLeft, new Vector2(100f, -90f), new Vector2(120f, 120f));
+        var back = UiFactory.Image(rt, GameContent.Sprites.Get("count_badge"), Color.White, raycastTarget: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        UiFactory.Image(UiFactory.Stretch(world, "Gear", rt.Transform, 14f), GameContent.Sprites.Get("gear"), Color.White);
+        button.OnClick.AddListener(() => UISettings.Instance?.Open());
+        return button;
+    }
+
+    /// <summary>The panel on a canvas of its own; larger text applies to it and to the screens under <paramref name="screens"/>.</summary>
+    public static UISettings Build(World world, Transform screens)
+    {
+        var sprites = GameContent.Sprites;
+        var canvasRt = RectTransform.Create(world, "SettingsCanvas");
+        canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
+        var root = canvasRt.Transform;
+        var elementRt = UiFactory.Stretch(world, "Settings", root);
+        var screenRt = UiFactory.Stretch(world, "View", elementRt.Transform);
+        UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.7f), raycastTarget: true);
+        var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
+        UiFactory.Image(panel, sprites.Get("panel"), Color.White);
+        UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -115f), new Vector2(880f, 130f)),
+            "SETTINGS", 92f, GameUi.Ink, bold: true);
+
+        var settings = elementRt.GameObject.AddComponent<UISettings>();
+        settings._view = screenRt.GameObject;
+        PlayerSettings? S() => GameManager.Instance?.Settings;
+        float y = RowTop;
+
+        Volume(world, panel, settings, ref y, "Music", () => S()?.MusicVolume ?? PlayerSettings.DefaultMusicVolume, v => { if (S() is { } s) s.MusicVolume = v; });
+        Volume(world, panel, settings, ref y, "Sound effects", () => S()?.SfxVolume ?? PlayerSettings.DefaultSfxVolume, v => { if (S() is { } s) s.SfxVolume = v; });
+
+        // The haptics switch is the game's own button: it keeps "HapticEnabled" and pulses when switched on.
+        var haptic = Switch(world, panel, ref y, "Haptic clicks", null, HapticButtonName, out var hapticButton, out var hapticOn);
+        var hapticElement = haptic.AddComponent<UIButtonHaptic>();
+        hapticElement._hapticOnImage = hapticOn;
+        hapticButton.OnClick.AddListener(hapticElement.OnClickBtn);
+        // The button keeps its own image up to date when pressed; this keeps it so when the value changes elsewhere.
+        var hapticShows = haptic.AddComponent<UISettingToggle>();
+        hapticShows.Read = () => GameManager.Instance?.HapticEnabled ?? true;
+        hapticShows._on = hapticOn;
+        settings._toggles.Add(hapticShows);
+
+        Toggle(world, panel, settings, ref y, "Fullscreen", null, "SettingFullscreen",
+            () => world.Screen.Fullscreen, v => world.Screen.Fullscreen = v);
+        Toggle(world, panel, settings, ref y, "Colour-blind cards", "told apart by every eye; next start", "SettingColourBlind",
+            () => S()?.ColourBlindPalette == true, v => { if (S() is { } s) s.ColourBlindPalette = v; });
+        Toggle(world, panel, settings, ref y, "Larger text", null, "SettingLargeText",
+            () => S()?.LargeText == true, v => { if (S() is { } s) s.LargeText = v; settings.ApplyTextSize(v); });
+        Toggle(world, panel, settings, ref y, "Reduced motion", "no camera shake, gentler card flights", "SettingReducedMotion",
+            () => S()?.ReducedMotion == true, v => { if (S() is { } s) s.ReducedMotion = v; });
+        Toggle(world, panel, settings, ref y, "Antialiasing", "smoother edges; from the next start", "SettingAntialiasing",
+            () => S()?.Antialiasing == true, v => { if (S() is { } s) s.Antialiasing = v; });
+
+        float resetY = y;
+        Label(world, panel, ref y, "Reset progress", "level, coins and upgrades start over");
+        UiFactory.Button(world, ResetButtonName, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, resetY), new Vector2(ControlWidth, SwitchHeight),
+            sprites.Get("button"), GameUi.Retry, "RESET", 46f, settings.AskReset);
+
+        settings._aboutText = UiFactory.Text(UiFactory.Rect(world, "About", panel.Transform, UiFactory.Top, new Vector2(0f, y + 10f), new Vector2(880f, 60f)),
+            "Deckdrift", GameUi.BodyTextSize, Muted);
+        var done = UiFactory.Button(world, CloseButtonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 120f), new Vector2(480f, 150f),
+            sprites.Get("button"), GameUi.Play, "DONE", 70f, settings.Close);
+        done.IsDefault = true;
+        done.IsCancel = true;
+
+        settings._confirmReset = BuildConfirm(world, screenRt, settings);
+        settings._textScalers.Add(screens.GameObject.AddComponent<LargeTextScaler>());
+        settings._textScalers.Add(root.GameObject.AddComponent<LargeTextScaler>());
+        screenRt.GameObject.SetActive(false);
+        return settings;
+    }
+
+    /// <summary>The centre of the controls' column, at the row's right.</summary>
+    private const float ControlX = PanelWidth - Margin - ControlWidth / 2f;
+
+    /// <summary>A row's label (and its note under it, across the whole row); moves <paramref name="y"/> past the row.</summary>
+    private static void Label(World world, RectTransform panel, ref float y, string label, string? note, float labelWidth = LabelWidth)
+    {
+        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
+        // The note starts under the switch beside the label, so it may run the whole width of the row.
+        float bottom = y - SwitchHeight / 2f;
+        if (note != null)
         {
-            // A size its screen set since (a long level title set smaller) is that text's own size now.
-            if (!_baseSizes.TryGetValue(text, out var own) || text.FontSize != own.Set) own = (text.FontSize, text.MinFontSize, 0f);
-            text.FontSize = large ? own.Size * Factor : own.Size;
-            text.MinFontSize = large ? (own.Min > 0f ? own.Min : own.Size) : own.Min;
-            _baseSizes[text] = own with { Set = text.FontSize };
+            float width = PanelWidth - 2f * Margin;
+            UiFactory.Text(UiFactory.Rect(world, label + " note", panel.Transform, UiFactory.TopLeft, new Vector2(Margin + width / 2f, bottom - NoteHeight / 2f),
+                new Vector2(width, NoteHeight)), note, GameUi.BodyTextSize, Muted, TextAlignment.MiddleLeft).MinFontSize = GameUi.BodyTextSize;
+            bottom -= NoteHeight;
         }
+        y = bottom - RowGap - LabelHeight / 2f;
+    }
+
+    /// <summary>An ON/OFF switch at the row's right: the ON plate lies over the OFF plate and shows while the value is on.</summary>
+    private static GameObject Switch(World world, RectTransform panel, ref float y, string label, string? note, string name, out Button button, out GameObject on)
+    {
+        float rowY = y;
+        Label(world, panel, ref y, label, note);
+        var sprites = GameContent.Sprites;
+        var rt = UiFactory.Rect(world, name, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, rowY), new Vector2(ControlWidth, SwitchHeight));
+        var hit = UiFactory.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
+        button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        var off = UiFactory.Stretch(world, "Off", rt.Transform);
+        UiFactory.Image(off, sprites.Get("button"), GameUi.Grey);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", off.Transform), "OFF", 46f, Color.White, bold: true);
+        var onRt = UiFactory.Stretch(world, "On", rt.Transform);
+        UiFactory.Image(onRt, sprites.Get("button"), GameUi.Play);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", onRt.Transform), "ON", 46f, Color.White, bold: true);
+        on = onRt.GameObject;
+        return rt.GameObject;
+    }
+
+    private static void Toggle(World world, RectTransform panel, UISettings settings, ref float y, string label, string? note, string name,
+        Func<bool> read, Action<bool> write)
+    {
+        var go = Switch(world, panel, ref y, label, note, name, out var button, out var on);
+        var toggle = go.AddComponent<UISettingToggle>();
+        toggle.Read = read;
+        toggle.Write = write;
+        toggle._on = on;
+        toggle._off = go.Transform.Find("Off")?.GameObject;
+        button.OnClick.AddListener(toggle.Flip);
+        settings._toggles.Add(toggle);
+    }
+
+    /// <summary>A volume row: the label with the percentage at its right, then − , the slider and + across the row.</summary>
+    private static void Volume(World world, RectTransform panel, UISettings settings, ref float y, string label, Func<int> read, Action<int> write)
+    {
+        var sprites = GameContent.Sprites;
+        const float percentWidth = 200f;
+        float labelWidth = PanelWidth - 2f * Margin - percentWidth - 20f;
+        UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
+            label, 48f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = GameUi.BodyTextSize;
+        var percent = UiFactory.Text(UiFactory.Rect(world, label + " %", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - Margin - percentWidth / 2f, y),
+            new Vector2(percentWidth, LabelHeight)), "", 44f, Muted, TextAlignment.MiddleRight, bold: true);
+        y -= LabelHeight / 2f + 12f + ControlHeight / 2f;
+
+        var go = world.CreateObject(label + " volume");
+        go.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        var volume = go.AddComponent<UISettingVolume>();
+        UiFactory.Button(world, label + " -", panel.Transform, UiFactory.TopLeft, new Vector2(Margin + ControlHeight / 2f, y), new Vector2(ControlHeight, ControlHeight),
+            sprites.Get("count_badge"), Color.White, "−", 56f, () => volume.StepBy(-1));
+        UiFactory.Button(world, label + " +", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth - Margin - ControlHeight / 2f, y), new Vector2(ControlHeight, ControlHeight),
+            sprites.Get("count_badge"), Color.White, "+", 56f, () => volume.StepBy(1));
+        float barWidth = PanelWidth - 2f * Margin - 2f * ControlHeight - 60f;
+        float barY = y;
+        y -= ControlHeight / 2f + RowGap + LabelHeight / 2f;
+
+        var barRt = UiFactory.Rect(world, label + " slider", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth / 2f, barY), new Vector2(barWidth, 44f));
+        UiFactory.Image(barRt, sprites.Get("bar_back"), new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.18f), raycastTarget: true);
+        var fillArea = UiFactory.Stretch(world, "FillArea", barRt.Transform, 5f);
+        var fill = RectTransform.Create(world, "Fill", fillArea.Transform);
+        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.OffsetMin = Vector2.Zero;
+        fill.OffsetMax = Vector2.Zero;
+        UiFactory.Image(fill, sprites.Get("bar_fill"), GameUi.Play);
+        var slider = barRt.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = true;
+
+        volume.Read = read;
+        volume.Write = write;
+        volume._slider = slider;
+        volume._percent = percent;
+        slider.OnValueChanged += v => volume.FromSlider(v);
+        settings._volumes.Add(volume);
+    }
+
+    private static GameObject BuildConfirm(World world, RectTransform screen, UISettings settings)
+    {
+        var sprites = GameContent.Sprites;
+        var rt = UiFactory.Stretch(world, "ConfirmReset", screen.Transform);
+        UiFactory.Image(UiFactory.Stretch(world, "Dim", rt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.6f), raycastTarget: true);
+        var panel = UiFactory.Rect(world, "Panel", rt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(860f, 640f));
+        UiFactory.Image(panel, sprites.Get("panel"), Color.White);
+        UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -110f), new Vector2(800f, 120f)),
+            "START OVER?", 80f, GameUi.Retry, bold: true);
+        UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -250f), new Vector2(760f, 140f)),
+            "Your level, coins and upgrades go back to the start. Settings stay.", 42f, GameUi.Ink);
+        var keep = UiFactory.Button(world, ResetCancelName, panel.Transform, UiFactory.Bottom, new Vector2(-200f, 120f), new Vector2(340f, 140f),
+            sprites.Get("button"), GameUi.Play, "KEEP", 60f, settings.CancelReset);
+        keep.IsDefault = true;
+        keep.IsCancel = true;
+        UiFactory.Button(world, ResetConfirmName, panel.Transform, UiFactory.Bottom, new Vector2(200f, 120f), new Vector2(340f, 140f),
+            sprites.Get("button"), GameUi.Retry, "RESET", 60f, settings.ConfirmReset);
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
     }
 }

@@ -1,6 +1,9 @@
 using System.Globalization;
+using System.Numerics;
+using Game.Scripts.Core;
 using Platform;
 using Platform.UI;
+using Color = Platform.Color;
 
 namespace Game.Scripts.UI;
 
@@ -90,5 +93,74 @@ public sealed class UIUpgrade : UIElement
         _btnGray?.SetActive(!affordable);
         _objCanUpgrade?.SetActive(affordable);
         if (_button != null) _button.Interactable = affordable;
+    }
+}
+
+/// <summary>The upgrade card on the start screen, above the PLAY button.</summary>
+internal static class UpgradeShopUi
+{
+    /// <summary>
+    /// The start screen's lower half, from the bottom of the canvas: the hand stands just above the upgrade
+    /// card (its lowest edge near 1295 px from the top at 1080×1920), then PLAY; neither may cover the hand.
+    /// </summary>
+    private static readonly Vector2 UpgradeCardPosition = new(0f, 518f);
+    private static readonly Vector2 UpgradeCardSize = new(800f, 180f);
+
+    /// <summary>
+    /// The upgrade card: the trophy that grows with the upgrade's level, its name, its level "L/N", and a buy
+    /// button with the price on a coin. The button shows green while affordable and grey while not; a gold MAX plate covers it at the end.
+    /// </summary>
+    public static UIUpgrade Build(World world, Transform parent, IReadOnlyList<int> prices)
+    {
+        var sprites = GameContent.Sprites;
+        var card = UiFactory.Rect(world, "Upgrade: trophy", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
+        // The card takes presses, so a drag that starts on it does not steer the hand behind it.
+        UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f), raycastTarget: true);
+        // The upgrade is a trophy of the player's own: it grows and brightens with each level, and shines at the last.
+        var icon = UiFactory.Rect(world, "Icon", card.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(150f, 150f));
+        var shine = UiFactory.Rect(world, "Shine", icon.Transform, UiFactory.Center, Vector2.Zero, new Vector2(190f, 190f));
+        UiFactory.Image(shine, sprites.Get("glow"), new Color(GameUi.Gold.R, GameUi.Gold.G, GameUi.Gold.B, 0.9f));
+        shine.GameObject.SetActive(false);
+        var look = UiFactory.Rect(world, "Trophy", icon.Transform, UiFactory.Center, Vector2.Zero, new Vector2(150f, 150f));
+        var lookImage = UiFactory.Image(look, sprites.Get("reward_trophy"), Color.White);
+        lookImage.PreserveAspect = true;
+        // The name keeps clear of the buy button at the card's right (from 490).
+        var name = UiFactory.Rect(world, "Name", card.Transform, new Vector2(0f, 0.5f), new Vector2(320f, 38f), new Vector2(300f, 64f));
+        UiFactory.Text(name, "Trophy", 50f, GameUi.Ink, TextAlignment.MiddleLeft, bold: true).MinFontSize = 40f;
+        var levelPill = UiFactory.Rect(world, "Level", card.Transform, new Vector2(0f, 0.5f), new Vector2(250f, -42f), new Vector2(150f, 60f));
+        UiFactory.Image(levelPill, sprites.Get("pill"), new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.14f));
+        var levelText = UiFactory.Text(UiFactory.Stretch(world, "Text", levelPill.Transform), "0/0", 40f, GameUi.Ink, bold: true);
+
+        var buttonRt = UiFactory.Rect(world, GameUi.UpgradeButtonName, card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 130f));
+        var hit = UiFactory.Image(buttonRt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
+        var button = buttonRt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        var affordable = UiFactory.Stretch(world, "Affordable", buttonRt.Transform);
+        UiFactory.Image(affordable, sprites.Get("button"), GameUi.Play);
+        var grey = UiFactory.Stretch(world, "GameUi.Grey", buttonRt.Transform);
+        UiFactory.Image(grey, sprites.Get("button"), GameUi.Grey);
+        var coin = UiFactory.Rect(world, "Coin", buttonRt.Transform, UiFactory.Center, new Vector2(-70f, 0f), new Vector2(64f, 64f));
+        UiFactory.Image(coin, sprites.Get("coin"), Color.White);
+        var price = UiFactory.Text(UiFactory.Rect(world, "Price", buttonRt.Transform, UiFactory.Center, new Vector2(36f, 0f), new Vector2(150f, 80f)),
+            "0", 54f, Color.White, bold: true);
+
+        var max = UiFactory.Rect(world, "Max", card.Transform, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(280f, 130f));
+        UiFactory.Image(max, sprites.Get("button"), GameUi.Gold);
+        UiFactory.Text(UiFactory.Stretch(world, "Label", max.Transform), "MAX", 60f, GameUi.Ink, bold: true);
+        max.GameObject.SetActive(false);
+
+        var shop = card.GameObject.AddComponent<UIUpgrade>();
+        shop._listPrices = prices.ToList();
+        shop._button = button;
+        shop._textCurUpgrade = levelText;
+        shop._objCanUpgrade = affordable.GameObject;
+        shop._btnGray = grey.GameObject;
+        shop._textPrice = price;
+        shop._objMax = max.GameObject;
+        shop._look = look;
+        shop._lookImage = lookImage;
+        shop._lookShine = shine.GameObject;
+        button.OnClick.AddListener(shop.Upgrade);
+        return shop;
     }
 }

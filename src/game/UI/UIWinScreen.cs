@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Game.Scripts.Core;
 using Platform;
 using Platform.Animation;
 using Platform.Audio;
 using Platform.Services;
 using Platform.UI;
+using Color = Platform.Color;
 
 namespace Game.Scripts.UI;
 
@@ -159,4 +161,53 @@ public sealed class UIWinScreen : UIElement
         _listCoins.Clear();
         _isCoinsFly = false;
     }
+}
+
+/// <summary>
+/// The win screen: the end panel with "LEVEL CLEAR!", the coins the level gives and NEXT. It is built in two
+/// steps, because its coins fly to the coin counter, which is built after it so that it draws over the backdrop.
+/// </summary>
+internal static class WinScreenUi
+{
+    public static EndScreenUi.Parts<UIWinScreen> Build(World world, Transform root) =>
+        EndScreenUi.Build<UIWinScreen>(world, root, "WinScreen", "LEVEL CLEAR!", "Every card played. Nice hands!", GameUi.Gold,
+            GameUi.NextButtonName, "NEXT", GameUi.Play, () => UIManager.Instance?.OnEndScreenBtnClick(true));
+
+    /// <summary>The screen wired: its coins fly on <paramref name="canvas"/> to <paramref name="coinIcon"/>.</summary>
+    public static UIWinScreen Finish(World world, EndScreenUi.Parts<UIWinScreen> parts, GameObject canvas, Transform coinIcon)
+    {
+        var win = parts.Element;
+        win._animator = parts.Animator;
+        win._btnCollect = parts.Button.GameObject;
+        win._canvas = canvas;
+        win._coinTemplate = CoinTemplate(GameUi.EndPanelCenter + GameUi.RewardCoinOnPanel);
+        win._needPos = coinIcon;
+        win._coinsSpeeds = new Vector2(700f, 1100f);
+        win._textReward = BuildReward(world, parts.Panel);
+        var collectAnimator = parts.Button.GameObject.AddComponent<Animator>();
+        var collectController = new AnimatorController("CollectButton");
+        collectController.AddState("ShowPanel", new AnimationClip("ShowPanel", 0.35f)
+            .Scale("", (0f, new Vector3(0.6f, 0.6f, 1f)), (0.22f, new Vector3(1.08f, 1.08f, 1f)), (0.35f, Vector3.One)));
+        collectAnimator.Controller = collectController;
+        return win;
+    }
+
+    /// <summary>The reward line of the win panel: a coin and the coins the level gives.</summary>
+    private static Text BuildReward(World world, RectTransform panel)
+    {
+        var coin = UiFactory.Rect(world, "RewardCoin", panel.Transform, UiFactory.Center, GameUi.RewardCoinOnPanel, new Vector2(120f, 120f));
+        UiFactory.Image(coin, GameContent.Sprites.Get("coin"), Color.White);
+        var amount = UiFactory.Rect(world, "Reward", panel.Transform, UiFactory.Center, GameUi.RewardCoinOnPanel + new Vector2(180f, 0f), new Vector2(220f, 130f));
+        return UiFactory.Text(amount, "+0", 96f, GameUi.Gold, TextAlignment.MiddleLeft, bold: true);
+    }
+
+    private static Template CoinTemplate(Vector2 startOnCanvas) => new("FlyingCoin", go =>
+    {
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetAnchors(UiFactory.Center, UiFactory.Center);
+        rt.Pivot = UiFactory.Center;
+        rt.AnchoredPosition = startOnCanvas;
+        rt.SizeDelta = new Vector2(90f, 90f);
+        UiFactory.Image(rt, GameContent.Sprites.Get("coin"), Color.White);
+    });
 }

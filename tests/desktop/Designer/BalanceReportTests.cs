@@ -77,14 +77,14 @@ public class BalanceReportTests
     }
 
     [Theory]
-    [InlineData("--seeds 5", "--seeds is for --balance")]
-    [InlineData("--out x", "--out is for --balance")]
+    [InlineData("--out x", "--out is for --balance or --generate")]
     [InlineData("--jobs 2", "--jobs is for --balance")]
+    [InlineData("--compare old.csv", "--compare is for --balance")]
     [InlineData("--balance --bench", "--balance plays every level without a window; drop --bench")]
     [InlineData("--balance --level 2", "--balance plays every level without a window; drop --level")]
     [InlineData("--balance-worker 3/3", "--balance-worker needs a worker and a count, like 0/4, got '3/3'")]
     [InlineData("--balance --seeds 0", "--seeds needs a whole number ≥ 1, got '0'")]
-    [InlineData("--bot person", "--bot is for --autoplay or --balance")]
+    [InlineData("--bot person", "--bot is for --autoplay, --balance or --generate")]
     [InlineData("--balance --bot wizard", "--bot needs a profile name (expert, person, clumsy), or several separated by commas, got 'wizard'")]
     [InlineData("--balance --bot person,person", "--bot needs a profile name (expert, person, clumsy), or several separated by commas, got 'person,person'")]
     [InlineData("--autoplay --bot person,clumsy", "--bot takes one profile here; several are for --balance")]

@@ -1,4 +1,5 @@
 using Desktop.Designer;
+using Game.Scripts.Core;
 using Game.Scripts.Tools;
 using Platform;
 using Platform.Input;

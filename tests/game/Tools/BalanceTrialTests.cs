@@ -49,6 +49,7 @@ public class BalanceTrialTests
         var hopeless = PlayRows("\"red 3\", \"red 4\"", 30, Spanning(6, "red 7", "red 8", "red 9"));
         Assert.False(hopeless.Won);
         Assert.InRange(hopeless.Seconds - hopeless.SecondsAfterLost!.Value, 0, 2 * HeadlessRun.FrameSeconds);
+        Assert.Equal(1, hopeless.LostAtRow);
 
         // One card, then a copy (blue 7, on top) picked up at the first row: two cards for the one row left, lost there. A
         // finish further away adds its ride to the time after the loss, and nothing before it.
@@ -58,40 +59,50 @@ public class BalanceTrialTests
         Assert.False(near.Won);
         Assert.InRange(near.SecondsAfterLost!.Value, 0.5, near.Seconds - 1);
         Assert.Equal(far.Seconds - near.Seconds, far.SecondsAfterLost!.Value - near.SecondsAfterLost.Value, 6);
+        // Lost at the first row, where the copy was picked up, whatever the finish.
+        Assert.Equal((1, 1), (near.LostAtRow, far.LostAtRow));
 
         // With a row to spare after the copy, the run could still be won, and is (blue 7 played, then red 3): no time after a loss.
         var won = PlayRows("\"red 3\"", 30, copy, play, Spanning(20, "red 5", "red 6", "red 0"));
         Assert.True(won.Won);
         Assert.Null(won.SecondsAfterLost);
+        Assert.Null(won.LostAtRow);
     }
 
     [Fact]
     public void A_trial_line_round_trips_and_damaged_lines_are_refused()
     {
-        foreach (var t in new[] { new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow, 2.0 / 3.0), new TrialResult(0, 1, true, 20.5, 9, 0, null) })
+        foreach (var t in new[] { new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow, 2.0 / 3.0, 7), new TrialResult(0, 1, true, 20.5, 9, 0, null) })
         {
             Assert.True(TrialResult.TryParse(t.ToLine(), out var back));
             Assert.Equal(t, back);
         }
-        // A line of an older worker, without the time ridden after the loss, still reads.
+        // Lines of older workers, without the time ridden after the loss or the row it was lost at, still read.
         Assert.True(TrialResult.TryParse("trial 1 2 0 3.5 4 5 1", out var old));
         Assert.Null(old.SecondsAfterLost);
-        foreach (var bad in new[] { "", "trial 1 2 1 3.5 4 5", "trial 1 2 2 3.5 4 5 -", "trial x 2 1 3.5 4 5 -", "trial 1 2 0 3.5 4 5 9", "level 1 2 0 3.5 4 5 -", "trial 1 2 0 3.5 4 5 1 -2", "trial 1 2 0 3.5 4 5 1 x" })
+        Assert.True(TrialResult.TryParse("trial 1 2 0 3.5 4 5 1 2.5", out var older));
+        Assert.Equal((2.5, (int?)null), (older.SecondsAfterLost, older.LostAtRow));
+        foreach (var bad in new[] { "", "trial 1 2 1 3.5 4 5", "trial 1 2 2 3.5 4 5 -", "trial x 2 1 3.5 4 5 -", "trial 1 2 0 3.5 4 5 9", "level 1 2 0 3.5 4 5 -", "trial 1 2 0 3.5 4 5 1 -2", "trial 1 2 0 3.5 4 5 1 x", "trial 1 2 0 3.5 4 5 1 2 0", "trial 1 2 0 3.5 4 5 1 2 x", "trial 1 2 0 3.5 4 5 1 2 3 4" })
             Assert.False(TrialResult.TryParse(bad, out _), bad);
     }
 
     [Fact]
-    public void A_level_summary_takes_the_mean_the_90th_percentile_and_the_most_common_loss()
+    public void A_level_summary_takes_the_times_every_cause_of_a_loss_and_where_runs_were_lost()
     {
         var content = GameWorld.WithLevels([], [GameWorld.Level(OneRow("\"red 3\"", "\"red 7\",\"red 8\",\"red 9\"").Replace("Fixture", "Left, right"))]);
         LossCause?[] causes = [null, null, null, null, null, null, null, LossCause.Draw, LossCause.MissedRow, LossCause.RanOut];
         // Two causes tie once: the one listed first wins, so the report does not depend on the order of the trials.
         // The losses rode on 6, 1 and 2.5 s after they were lost: the median is 2.5.
         double?[] after = [null, null, null, null, null, null, null, 6, 1, 2.5];
-        var trials = Enumerable.Range(1, 10).Select(i => new TrialResult(0, (ulong)i, causes[i - 1] == null, 11 - i, i, 0, causes[i - 1], after[i - 1])).Reverse().ToList();
+        // The one-row level: lost at its row twice, and once behind it (row 2, one past the last); a row out of range counts as behind.
+        int?[] rows = [null, null, null, null, null, null, null, 1, 1, 9];
+        var trials = Enumerable.Range(1, 10).Select(i => new TrialResult(0, (ulong)i, causes[i - 1] == null, 11 - i, i, 0, causes[i - 1], after[i - 1], rows[i - 1])).Reverse().ToList();
         var level = LevelBalance.From(content, 0, trials);
         Assert.Equal((0.7, 5.5, 9.0, 5.5, LossCause.Draw, 3, 2.5), (level.WinRate, level.MeanSeconds, level.P90Seconds, level.MeanPlays, level.TopLossCause, level.Losses, level.MedianSecondsAfterLost));
-        Assert.Equal("1,\"Left, right\",Main,1,10,0.700,5.50,9.00,5.50,0.00,3,+2/+4,2.50", level.ToCsv());
+        Assert.Equal((5.5, 10.0, (1, 1, 1)), (level.MedianSeconds, level.WorstSeconds, level.LossCauses));
+        Assert.Equal([2, 1], level.LostAtRows);
+        Assert.Equal((1, 2), level.WorstRow);
+        Assert.Equal("1,\"Left, right\",Main,1,10,0.700,5.50,9.00,5.50,0.00,3,+2/+4,2.50,5.50,10.00,1,1,1,1:2 2:1", level.ToCsv());
         Assert.Equal(LevelType.Main, level.Type);
     }
 }

@@ -19,7 +19,7 @@ public class UpgradeShopTests
         var shipped = g.World.FindObjectOfType<UIUpgrade>()!;
         shipped.GameObject.SetActive(false);
         UIUpgrade shop;
-        using (g.World.BeginBuild()) shop = GameUi.BuildUpgradeShop(g.World, shipped.Transform.Parent!, prices);
+        using (g.World.BeginBuild()) shop = UpgradeShopUi.Build(g.World, shipped.Transform.Parent!, prices);
         shop.Show();
         return (g, shop);
     }

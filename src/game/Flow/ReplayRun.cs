@@ -1,7 +1,6 @@
-using Game.Scripts.Core;
 using Platform;
 
-namespace Game.Scripts.Tools;
+namespace Game.Scripts.Core;
 
 /// <summary>Plays a replay without a window, writing the same per-level lines and summary as the run that was recorded.</summary>
 public static class ReplayRun

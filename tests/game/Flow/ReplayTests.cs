@@ -1,5 +1,4 @@
 using Game.Scripts.Core;
-using Game.Scripts.Tools;
 using Game.Tests.Support;
 using Platform.Settings;
 

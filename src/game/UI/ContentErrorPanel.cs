@@ -1,10 +1,9 @@
 using System.Numerics;
-using Game.Scripts.UI;
 using Platform;
 using Platform.UI;
 using Color = Platform.Color;
 
-namespace Game.Scripts.Tools;
+namespace Game.Scripts.UI;
 
 /// <summary>The content problems of a save that could not be used, over the game until the files are fixed.</summary>
 public static class ContentErrorPanel

@@ -1,0 +1,4 @@
+
+namespace Game.Scripts.Gameplay.Character;
+
+public readonly record struct FloatRange(float From, float To);
