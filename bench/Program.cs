@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is [StartupBench.BareArgument]) return StartupBench.BareWindow();
+        if (args is [StartupBench.BareArgument, var held]) return StartupBench.BareWindow(int.Parse(held, System.Globalization.CultureInfo.InvariantCulture));
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -84,6 +84,11 @@ out=$("${bare[@]}" "$program" --balance --levels 2 --seeds 2 --out "$work/elsewh
 [ -s "$work/elsewhere/balance/balance.csv" ] && [ -s "$work/elsewhere/balance/balance.png" ] || fail "the balance report wrote no CSV or chart: $out"
 echo "check-release: balance: ${out##*$'\n'}"
 
+# The level generator reads what it wrote back through the content check, as the shipped program reads content.
+out=$("${bare[@]}" "$program" --generate --target 1 --bot expert --seeds 2 --count 1 --out "$work/generated" 2>&1) || fail "level generator exited $?: $out"
+[ -s "$work/generated/Generated01.json" ] || fail "the level generator wrote no level: $out"
+echo "check-release: generate: ${out##*$'\n'}"
+
 shot="$work/elsewhere/out.png"
 # xvfb-run needs its tools on PATH; the program itself gets the bare environment, plus the display.
 xvfb-run -a /bin/sh -c 'exec env -i HOME="$0" PATH="$1" DISPLAY="$DISPLAY" XAUTHORITY="$XAUTHORITY" "$2" --frames 30 --screenshot "$3"' \
@@ -97,8 +102,10 @@ echo "check-release: window: 30 frames, screenshot $size"
 stray=$(cd "$work/home" && find . -mindepth 1 -maxdepth 2 | grep -v -x -E '\./\.(config|cache)(/.*)?|\./\.local(/share)?' || true)
 [ -z "$stray" ] || fail "the window run wrote outside its folders: $stray"
 [ "$(ls -A "$work/elsewhere")" = "$(printf 'balance\nout.png')" ] || fail "the runs wrote into the folder they were started from: $(ls -A "$work/elsewhere")"
-atlas="$work/home/.cache/deckdrift/sprite-atlas.bin"
-[ -f "$atlas" ] || fail "the window run left no sprite-atlas cache"
+atlases=("$work/home/.cache/deckdrift/"sprite-atlas*.bin)
+[ -f "${atlases[0]}" ] || fail "the window run left no sprite-atlas cache"
+[ "${#atlases[@]}" = 1 ] || fail "one window run left ${#atlases[@]} sprite-atlas files"
+atlas=${atlases[0]}
 atlas_kb=$(( $(stat -c %s "$atlas") / 1024 ))
 [ "$atlas_kb" -le 8192 ] || fail "the sprite-atlas cache is $atlas_kb KB, more than 8 MB"
 echo "check-release: sprite-atlas cache: $atlas_kb KB"

@@ -79,8 +79,15 @@ for rid in "${rids[@]}"; do
     cp content/Fonts/LICENSE-DejaVu.txt "$stage/licenses/DejaVu-fonts.txt"
 
     # What the program file holds: every package of the build (its dependency list), each with its notice.
-    deps="src/desktop/obj/Release/net10.0/$rid/deckdrift.deps.json"
+    deps="src/desktop/bin/Release/net10.0/$rid/deckdrift.deps.json"
     [ -f "$deps" ] || fail "no dependency list at $deps"
+    # A program compiled ahead of time has the runtime of the ILCompiler package linked into it: the .NET
+    # runtime's own code, shipped under the runtime pack's notices (taken below), which must be the same.
+    aot="$packages/runtime.$rid.microsoft.dotnet.ilcompiler/$runtime"
+    if [ "$(dotnet msbuild src/desktop/Desktop.csproj -p:PublishProfile="$rid" -getProperty:PublishAot)" = true ]; then
+        cmp -s "$aot/THIRD-PARTY-NOTICES.TXT" "$packages/microsoft.netcore.app.runtime.$rid/$runtime/THIRD-PARTY-NOTICES.TXT" \
+            || fail "the ahead-of-time runtime's notices ($aot) differ from the runtime pack's: ship them too"
+    fi
     libraries=$(awk '/"libraries": \{/ { on = 1; next }
         on && /^ *"[^"]+\/[^"]+": \{/ { gsub(/[" :{]/, ""); key = $0; next }
         on && key != "" && /"type": *"(package|runtimepack)"/ { print key; key = "" }' "$deps")
@@ -92,7 +99,8 @@ for rid in "${rids[@]}"; do
     # What lies beside it: the native libraries, each with its notice; anything else is a mistake.
     for file in "$publish"/*; do
         base=$(basename "$file")
-        case "$base" in "$program"|content|*.pdb) continue ;; esac
+        # The debugging symbols (.pdb, and the .dbg a program compiled ahead of time leaves) stay out.
+        case "$base" in "$program"|content|*.pdb|*.dbg) continue ;; esac
         # shellcheck disable=SC2046
         take_notices "the native library $base" $(native_notices "$base")
         cp "$file" "$stage/"

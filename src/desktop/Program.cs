@@ -18,7 +18,7 @@ public static class Program
         GlibcHeap.ReturnLargeBlocks();
         // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
         // A bot's window, --version and --export-icon leave the cache folder alone.
-        var windowed = CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, BalanceWorker: null, CheckContent: false, ExportIcon: null, ShowVersion: false };
+        var windowed = CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, BalanceWorker: null, EditWorker: false, CheckContent: false, ExportIcon: null, ShowVersion: false };
         if (windowed)
         {
             // Before any other thread of ours runs: this may change the process's environment for the GL driver.
@@ -81,8 +81,9 @@ public static class Program
         // A balance worker ends with the run that started it, even while its content is still loading.
         if (options.BalanceWorker != null) Designer.BalanceWorkers.EndWithParent(Console.In, () => Environment.Exit(1));
         var loading = GameLaunch.StartLoading(options);
-        bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance && !options.Generate;
+        bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance && !options.Generate && !options.EditWorker;
         if (!windowed && loading.Wait(stderr) is null) return 1;
+        if (options.EditWorker) return Designer.EditBalance.RunWorker(loading.Wait(stderr)!, Console.In, stdout, () => Environment.Exit(0));
 
         if (options.BalanceWorker is var (worker, workers))
         {
@@ -128,6 +129,7 @@ public static class Program
             logFile = new LogFile(bot ? paths.BotLogFile : paths.LogFile, stderr, open: paths.DataWritable);
             if (options.Headless && replay != null) return GameLaunch.RunReplay(replay, loading.Wait(stderr)!, logFile, stdout);
             if (options.Headless) return GameLaunch.RunHeadless(options, loading.Wait(stderr)!, paths, logFile, stdout);
+            if (options.Edit != null) return new Designer.EditorWindow(options, paths, logFile, loading, stdout).Run(stderr);
             return new Host(options, paths, logFile, loading, stdout, replay).Run(stderr);
         }
         catch (Exception e)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
@@ -18,7 +19,10 @@ namespace Desktop.Art;
 /// </summary>
 public static class AtlasCache
 {
-    public const string FileName = "sprite-atlas.bin";
+    /// <summary>What every atlas file's name starts with; a key's own file is <see cref="PathFor"/>.</summary>
+    public const string FilePrefix = "sprite-atlas";
+    /// <summary>Atlas files kept in the folder: the builds used last (a published program and a developer's, say).</summary>
+    public const int KeptFiles = 3;
     private static ReadOnlySpan<byte> Magic => "DDATLAS2"u8;
     private const int KeyBytes = 16;
 
@@ -38,6 +42,32 @@ public static class AtlasCache
         hash.Append(Encoding.UTF8.GetBytes(CardArt.Palette.ToString())); // the player's card colours
         foreach (var (w, h) in pages) hash.Append(MemoryMarshal.AsBytes<int>([w, h]));
         return hash.GetCurrentHash();
+    }
+
+    /// <summary>
+    /// The file for pages drawn under <paramref name="key"/>: each build keeps its own, so running one build
+    /// (a developer's, the published program) never makes another's next start draw its pages again.
+    /// </summary>
+    public static string PathFor(string folder, byte[] key) =>
+        Path.Combine(folder, $"{FilePrefix}-{Convert.ToHexStringLower(key, 0, 8)}.bin");
+
+    /// <summary>
+    /// Marks <paramref name="path"/> as used now, and removes every atlas file of <paramref name="path"/>'s folder
+    /// but the <see cref="KeptFiles"/> used last (that one among them), so builds come and go without the folder
+    /// growing. Failures only leave files behind.
+    /// </summary>
+    public static void KeepRecent(string path)
+    {
+        try
+        {
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            var others = new DirectoryInfo(Path.GetDirectoryName(path)!).EnumerateFiles(FilePrefix + "*.bin")
+                .Where(f => !string.Equals(f.FullName, Path.GetFullPath(path), StringComparison.Ordinal) && (f.Attributes & FileAttributes.ReparsePoint) == 0)
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .Skip(KeptFiles - 1);
+            foreach (var old in others) old.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // Magic, key, page count, each page's size and the hash of its bytes; then every chunk's deflated length.
@@ -180,10 +210,10 @@ public delegate void StripSink(int level, int y, int width, int rows, nint pixel
 /// </summary>
 public sealed class CachedAtlas : IDisposable
 {
-    /// <summary>Bytes handed out at a time when streaming: a few MB.</summary>
+    /// <summary>Most bytes handed out at a time when streaming: a few MB.</summary>
     public const int StripBytes = 4 << 20;
-    /// <summary>Chunks inflated ahead of the one being streamed, on workers.</summary>
-    private const int ChunksAhead = 4;
+    /// <summary>Chunks inflated ahead of the one being streamed, on workers: enough to keep the upload fed.</summary>
+    internal const int ChunksAhead = 3;
 
     /// <param name="ChunkStarts">Where each deflated chunk starts in the file, and where the last one ends.</param>
     internal readonly record struct Entry(int Width, int Height, long[] ChunkStarts, long Length, ulong Hash)
@@ -210,14 +240,14 @@ public sealed class CachedAtlas : IDisposable
     public int PageCount => _pages.Count;
 
     /// <summary>
-    /// Starts inflating every chunk of <paramref name="pages"/> on workers while the window opens, so that their
-    /// streaming later only copies: inflating on the way to GL would cost more than the upload itself.
+    /// Starts inflating the first <see cref="ChunksAhead"/> chunks of <paramref name="pages"/> (in that order) on
+    /// workers while the window opens, so that streaming them starts with a copy; streaming keeps as many
+    /// inflating ahead of the upload, so no more than those few chunks are ever in memory.
     /// </summary>
-    public void InflateAhead(IEnumerable<int> pages)
+    public void InflateAhead(IEnumerable<int> pages, int chunks = ChunksAhead)
     {
-        foreach (int page in pages)
-            for (int c = 0; c < _pages[page].Chunks; c++)
-                _ahead.GetOrAdd((page, c), key => Task.Run(() => _closing.IsCancellationRequested ? null : Inflated(_pages[key.Page], key.Chunk)));
+        foreach (var (page, chunk) in pages.SelectMany(p => Enumerable.Range(0, _pages[p].Chunks).Select(c => (p, c))).Take(chunks))
+            _ahead.GetOrAdd((page, chunk), key => Task.Run(() => _closing.IsCancellationRequested ? null : Inflated(_pages[key.Page], key.Chunk)));
     }
 
     /// <summary>One chunk inflated into native memory (freed as soon as it is handed on); null when it is damaged.</summary>
@@ -334,67 +364,79 @@ public sealed class CachedAtlas : IDisposable
     }
 
     /// <summary>
-    /// Hands page <paramref name="index"/> to <paramref name="sink"/> strip by strip, level after level, hashing
-    /// as it goes unless <paramref name="hashed"/> is false (a page <see cref="Verify"/> passed); true when the
-    /// whole page was read and matched its hash. On false what the sink was given must not be used.
+    /// Hands page <paramref name="index"/> to <paramref name="sink"/> strip by strip, level after level, straight
+    /// from the inflated chunks (only a row that runs across two chunks is copied), hashing as it goes unless
+    /// <paramref name="hashed"/> is false (a page <see cref="Verify"/> passed); true when the whole page was read
+    /// and matched its hash. On false what the sink was given must not be used. <paramref name="then"/> names the
+    /// pages streamed next, whose first chunks start inflating as this page's last ones are handed out.
     /// </summary>
-    public unsafe bool TryStream(int index, StripSink? sink, Log log, bool hashed = true, int stripBytes = StripBytes, CancellationToken cancel = default)
+    public unsafe bool TryStream(int index, StripSink? sink, Log log, bool hashed = true, int stripBytes = StripBytes, CancellationToken cancel = default, IReadOnlyList<int>? then = null)
     {
         var e = _pages[index];
-        // Room for a strip and the part row left over from the one before.
         int rowBytes = e.Width * 4;
         if (stripBytes < rowBytes) throw new ArgumentOutOfRangeException(nameof(stripBytes), $"{stripBytes} bytes hold no row of {rowBytes}");
-        byte* buffer = (byte*)NativeMemory.Alloc((nuint)(stripBytes + rowBytes));
-        // The chunks being inflated, a few ahead of the one handed out.
+        // The part of a row that ends one chunk, completed from the next.
+        byte* carry = (byte*)NativeMemory.Alloc((nuint)rowBytes);
         var inflated = new Task<InflatedChunk?>[e.Chunks];
         Task<InflatedChunk?> Start(int c) => inflated[c] ??= _ahead.TryRemove((index, c), out var early) ? early : Task.Run(() => Inflated(e, c));
-        int current = -1;
         InflatedChunk? chunkBytes = null;
         try
         {
             var sums = new List<ulong>();
-            long read = 0;
-            int held = 0; // bytes in the buffer not handed over yet: less than one row
-            int level = 0, levels = AtlasPage.MipCount(e.Width, e.Height), y = 0, w = e.Width, h = e.Height;
+            int held = 0; // bytes in carry: less than one row
             bool damaged = false;
-            while (read < e.Length)
+            int level = 0, levels = AtlasPage.MipCount(e.Width, e.Height), y = 0, w = e.Width, h = e.Height;
+            void NextRows(int rows)
+            {
+                y += rows;
+                if (y < h) return;
+                level++;
+                y = 0;
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+            }
+            for (int c = 0; c < e.Chunks; c++)
             {
                 if (cancel.IsCancellationRequested) return false;
-                // A piece never crosses a chunk, so each chunk's hash is finished where it ends.
-                int c = (int)(read / AtlasCache.ChecksumChunk);
-                long chunkEnd = Math.Min(e.Length, (long)(c + 1) * AtlasCache.ChecksumChunk);
-                if (c != current)
+                chunkBytes?.Dispose();
+                chunkBytes = null;
+                // A few chunks inflate ahead of the one handed out, running on into the pages that come next.
+                for (int k = c; k < Math.Min(e.Chunks, c + 1 + ChunksAhead); k++) Start(k);
+                if (then is { Count: > 0 } && c + 1 + ChunksAhead > e.Chunks) InflateAhead(then, c + 1 + ChunksAhead - e.Chunks);
+                chunkBytes = inflated[c].GetAwaiter().GetResult();
+                inflated[c] = null!;
+                if (chunkBytes == null) break;
+                if (hashed) sums.Add(chunkBytes.Hash);
+                if (sink == null) continue;
+                byte* at = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(chunkBytes.Span));
+                int left = chunkBytes.Length;
+                if (held > 0)
                 {
-                    chunkBytes?.Dispose();
-                    for (int k = c; k < Math.Min(e.Chunks, c + 1 + ChunksAhead); k++) Start(k);
-                    chunkBytes = inflated[c].GetAwaiter().GetResult();
-                    inflated[c] = null!;
-                    current = c;
-                    if (chunkBytes == null) { damaged = true; break; }
+                    int need = Math.Min(w * 4 - held, left);
+                    Buffer.MemoryCopy(at, carry + held, need, need);
+                    held += need;
+                    at += need;
+                    left -= need;
+                    if (held < w * 4) continue;
+                    sink(level, y, w, 1, (nint)carry);
+                    held = 0;
+                    NextRows(1);
                 }
-                var into = new Span<byte>(buffer + held, (int)Math.Min(stripBytes, chunkEnd - read));
-                int n = into.Length;
-                chunkBytes!.Span.Slice((int)(read - (long)c * AtlasCache.ChecksumChunk), n).CopyTo(into);
-                read += n;
-                if (hashed && read == chunkEnd) sums.Add(chunkBytes.Hash);
-                int avail = held + n, used = sink == null ? avail : 0;
-                while (sink != null && level < levels)
+                while (level < levels)
                 {
-                    int rows = Math.Min((avail - used) / (w * 4), h - y);
+                    int rows = Math.Min(Math.Min(left, stripBytes) / (w * 4), h - y);
                     if (rows == 0) break;
-                    sink(level, y, w, rows, (nint)(buffer + used));
-                    used += rows * w * 4;
-                    y += rows;
-                    if (y < h) continue;
-                    level++;
-                    y = 0;
-                    w = Math.Max(1, w / 2);
-                    h = Math.Max(1, h / 2);
+                    sink(level, y, w, rows, (nint)at);
+                    at += rows * w * 4;
+                    left -= rows * w * 4;
+                    NextRows(rows);
                 }
-                held = avail - used;
-                if (held > 0) Buffer.MemoryCopy(buffer + used, buffer, held, held);
+                if (level == levels && left > 0) { damaged = true; break; } // more bytes than the page has rows for
+                Buffer.MemoryCopy(at, carry, left, left);
+                held = left;
             }
-            if (!damaged && read == e.Length && held == 0 && (!hashed || AtlasCache.CombineChunks(CollectionsMarshal.AsSpan(sums)) == e.Hash)) return true;
+            bool whole = !damaged && chunkBytes != null && held == 0 && (sink == null || level == levels);
+            if (whole && (!hashed || AtlasCache.CombineChunks(CollectionsMarshal.AsSpan(sums)) == e.Hash)) return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -403,7 +445,7 @@ public sealed class CachedAtlas : IDisposable
         }
         finally
         {
-            NativeMemory.Free(buffer);
+            NativeMemory.Free(carry);
             chunkBytes?.Dispose();
             // Chunks inflated ahead and never handed out are freed too.
             foreach (var t in inflated)

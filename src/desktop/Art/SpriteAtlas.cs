@@ -43,6 +43,8 @@ public sealed class SpriteAtlas : IDisposable
     private byte[]? _key;
     private readonly List<string> _steps = new();
     private (List<int> Which, Task<List<AtlasPage>> Pages)? _drawingAhead;
+    // Pages to draw once the first frame is shown (no cache).
+    private List<int>? _restToDraw;
     private readonly Dictionary<string, (int Texture, Rectangle Source)> _sprites = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _disposed;
@@ -133,6 +135,8 @@ public sealed class SpriteAtlas : IDisposable
             atlas.RegularFont = atlas._regularImage!.Upload(atlas._regularPath);
             atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages and fonts {clock.Elapsed.TotalMilliseconds:F0} ms " +
                             $"(prepared in {atlas._preparedMilliseconds:F0} ms, waited for {waited:F0} ms)";
+            // Said at once: a run that ends before the rest is loaded still tells whether its cache was warm.
+            atlas._log.Info($"sprite atlas: {atlas._phases}");
         }
         catch
         {
@@ -156,8 +160,8 @@ public sealed class SpriteAtlas : IDisposable
             atlas._plans = Plan(ArtCatalog.All);
             atlas._textures = new Texture2D[atlas._plans.Count];
             var sizes = atlas._plans.Select(p => (p.Width, p.Height)).ToList();
-            atlas._cachePath = cacheDirectory is null ? null : Path.Combine(cacheDirectory, AtlasCache.FileName);
-            atlas._key = atlas._cachePath is null ? null : AtlasCache.KeyFor(bold, sizes);
+            atlas._key = cacheDirectory is null ? null : AtlasCache.KeyFor(bold, sizes);
+            atlas._cachePath = cacheDirectory is null ? null : AtlasCache.PathFor(cacheDirectory, atlas._key!);
             atlas._cached = atlas._cachePath is null ? null : AtlasCache.TryLoad(atlas._cachePath, atlas._key!, sizes, log);
             foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
                 foreach (var slot in plan.Slots) atlas._sprites[slot.Name] = (texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height));
@@ -165,10 +169,11 @@ public sealed class SpriteAtlas : IDisposable
             atlas.ReadOrDrawFirstPages();
             if (atlas._cached is { } cached)
             {
-                var rest = atlas.OtherPages();
-                // Inflating is the cost of a cached page: the first chunks of the rest start while the window
-                // opens, and each page is checked against its hash as it streams, so no chunk is inflated twice.
-                cached.InflateAhead(rest);
+                // The first chunks of the rest are inflated while the window opens, so their upload starts at
+                // once; the others follow a few ahead of the upload, so only those few are ever in memory.
+                cached.InflateAhead(atlas.OtherPages());
+                // Used now: the file outlives other builds' files.
+                if (saveCache) AtlasCache.KeepRecent(atlas._cachePath!);
             }
             atlas._boldImage = fonts[0].GetAwaiter().GetResult();
             atlas._regularImage = fonts[1].GetAwaiter().GetResult();
@@ -211,18 +216,36 @@ public sealed class SpriteAtlas : IDisposable
         _drawn = new AtlasPage?[_plans.Count];
         var pages = Draw(_plans, which, _glyphs);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
-        // No cache: the other pages are drawn on a worker while the loading screen shows.
-        var rest = OtherPages();
+        // No cache: the other pages are drawn on workers while the loading screen shows, from its first frame on
+        // (see ReadyToFinish), so that drawing them does not hold up the window's opening and that first frame.
+        _restToDraw = OtherPages();
+    }
+
+    /// <summary>Starts drawing the pages not drawn yet on workers, leaving two cores to the GL thread and the driver.</summary>
+    private void StartDrawingRest()
+    {
+        if (_restToDraw is not { } rest || _drawingAhead != null) return;
+        _restToDraw = null;
         var plans = _plans;
-        var glyphs = _glyphs;
-        _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs)));
+        var glyphs = _glyphs!;
+        _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs, Math.Max(1, Environment.ProcessorCount - 2))));
     }
 
     /// <summary>True once every page is uploaded.</summary>
     public bool Complete { get; private set; }
 
-    /// <summary>True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn).</summary>
-    public bool ReadyToFinish => _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
+    /// <summary>
+    /// True when <see cref="FinishLoading"/> has only uploading left to do (nothing is being drawn). Asked once a
+    /// frame is shown: the first time, with no cache, it starts drawing the rest and answers false.
+    /// </summary>
+    public bool ReadyToFinish
+    {
+        get
+        {
+            StartDrawingRest();
+            return _drawingAhead is not { } ahead || ahead.Pages.IsCompleted;
+        }
+    }
 
     /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
@@ -234,7 +257,7 @@ public sealed class SpriteAtlas : IDisposable
         CreationMilliseconds += clock.Elapsed.TotalMilliseconds;
         _log.Info($"sprite atlas: {_sprites.Count} sprites on {_textures.Length} textures " +
                   $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}) in {CreationMilliseconds:F0} ms " +
-                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB, peak {ProcessMemory.PeakResidentMegabytes()} MB");
+                  $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB), peak {ProcessMemory.PeakResidentMegabytes()} MB");
         if (_cached != null)
         {
             _cached.Dispose();
@@ -260,7 +283,11 @@ public sealed class SpriteAtlas : IDisposable
         {
             try
             {
-                if (path != null) AtlasCache.Save(path, key!, pages);
+                if (path != null)
+                {
+                    AtlasCache.Save(path, key!, pages);
+                    AtlasCache.KeepRecent(path);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -281,7 +308,7 @@ public sealed class SpriteAtlas : IDisposable
             int done = 0;
             bool strips = _strips ??= TextureStrips.Available(_log);
             // Each page is checked against its hash as it streams (hashing is cheap beside inflating).
-            while (done < which.Count && (strips ? TryUploadInStrips(which[done], hashed: true) : TryUploadWhole(which[done]))) done++;
+            while (done < which.Count && (strips ? TryUploadInStrips(which[done], which.Skip(done + 1).ToList()) : TryUploadWhole(which[done]))) done++;
             _steps.Add($"read and upload{(strips && _strips == true ? " in strips" : "")} {clock.Elapsed.TotalMilliseconds:F0} ms");
             if (done == which.Count) return;
             // A damaged page: the cache is not trusted any further, and what is left is drawn.
@@ -292,9 +319,10 @@ public sealed class SpriteAtlas : IDisposable
         }
         _glyphs ??= GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
         _drawn ??= new AtlasPage?[_plans.Count];
-        // The rest may already be drawing on a worker (started when the first pages were done).
+        // The rest may already be drawing on workers (started at the first frame); if not, it is drawn here.
         var ahead = _drawingAhead;
         _drawingAhead = null;
+        _restToDraw = null;
         var pages = ahead != null && ahead.Value.Which.SequenceEqual(which) ? ahead.Value.Pages.GetAwaiter().GetResult() : Draw(_plans, which, _glyphs);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
         double drawn = clock.Elapsed.TotalMilliseconds;
@@ -329,7 +357,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Draws the sprites of the chosen pages (in parallel, biggest first) and builds the pages' mipmaps.</summary>
-    private static List<AtlasPage> Draw(List<PagePlan> plans, List<int> which, GlyphFont glyphs)
+    private static List<AtlasPage> Draw(List<PagePlan> plans, List<int> which, GlyphFont glyphs, int parallel = -1)
     {
         var pages = which.Select(i => new AtlasPage(plans[i].Width, plans[i].Height)).ToList();
         try
@@ -338,7 +366,7 @@ public sealed class SpriteAtlas : IDisposable
                 .OrderByDescending(w => w.Slot.Width * w.Slot.Height).ToArray();
             try
             {
-                Parallel.ForEach(work, w =>
+                Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = parallel }, w =>
                 {
                     var canvas = new ArtCanvas(w.Slot.Width, w.Slot.Height);
                     try { w.Entry.Draw(canvas, glyphs); }
@@ -380,16 +408,16 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// A cached page streamed into an empty texture, strip by strip, so at most a strip of it is in memory: a
-    /// whole big page mapped while the driver copies it was the process's peak. Unless the page was checked
-    /// before, the texture is kept only when every byte matched the page's hash.
+    /// A cached page streamed into an empty texture, strip by strip, so at most a few chunks of it are in memory:
+    /// a whole big page mapped while the driver copies it was the process's peak. The texture is kept only when
+    /// every byte matched the page's hash. <paramref name="then"/> are the pages streamed after it.
     /// </summary>
-    private bool TryUploadInStrips(int index, bool hashed)
+    private bool TryUploadInStrips(int index, IReadOnlyList<int> then)
     {
         var plan = _plans[index];
         var texture = TextureStrips.CreateEmpty(plan.Width, plan.Height, AtlasPage.MipCount(plan.Width, plan.Height));
         if (texture.Id == 0) throw new InvalidOperationException($"sprite atlas: could not make a {plan.Width}x{plan.Height} texture (is a window open?)");
-        var (matched, glFailed) = TextureStrips.Fill(texture, sink => _cached!.TryStream(index, sink, _log, hashed));
+        var (matched, glFailed) = TextureStrips.Fill(texture, sink => _cached!.TryStream(index, sink, _log, then: then));
         if (matched && !glFailed)
         {
             Configure(index, texture);
@@ -405,6 +433,28 @@ public sealed class SpriteAtlas : IDisposable
     private unsafe void Upload(int index, nint pixels)
     {
         var plan = _plans[index];
+        if (_strips ??= TextureStrips.Available(_log))
+        {
+            // Into storage made once for the whole chain (see CreateEmpty), each level in one piece.
+            int levels = AtlasPage.MipCount(plan.Width, plan.Height);
+            var made = TextureStrips.CreateEmpty(plan.Width, plan.Height, levels);
+            var (_, glFailed) = TextureStrips.Fill(made, sink =>
+            {
+                long at = 0;
+                for (int level = 0, w = plan.Width, h = plan.Height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                {
+                    sink(level, 0, w, h, pixels + (nint)at);
+                    at += (long)w * h * 4;
+                }
+                return true;
+            });
+            if (made.Id != 0 && !glFailed)
+            {
+                Configure(index, made);
+                return;
+            }
+            if (made.Id != 0) Raylib.UnloadTexture(made);
+        }
         var image = new Image
         {
             Data = (void*)pixels, Width = plan.Width, Height = plan.Height,
@@ -518,6 +568,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (_disposed) return;
         // A short run that never needed the rest still leaves a whole cache behind for the next start.
+        if (!Complete && _drawn != null) StartDrawingRest();
         if (!Complete && _drawn != null && _drawingAhead is { } pending)
         {
             _drawingAhead = null;

@@ -11,11 +11,13 @@ namespace Desktop.Art;
 /// </summary>
 internal static unsafe class TextureStrips
 {
-    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlRgba8 = 0x8058, GlUnsignedByte = 0x1401;
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage;
     private static delegate* unmanaged<int, int, int, int, void*, void> _getTexImage;
     private static delegate* unmanaged<int> _getError;
+    private static delegate* unmanaged<int, int, int, int, int, void> _texStorage;
+    private static delegate* unmanaged<int, uint*, void> _genTextures;
     private static bool _looked;
 
     /// <summary>True when strips can be uploaded (the window must be open); says once in the log when not.</summary>
@@ -29,6 +31,8 @@ internal static unsafe class TextureStrips
                 _texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Entry(library, "glad_glTexSubImage2D");
                 _getTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)Entry(library, "glad_glGetTexImage");
                 _getError = (delegate* unmanaged<int>)Entry(library, "glad_glGetError");
+                _texStorage = (delegate* unmanaged<int, int, int, int, int, void>)Entry(library, "glad_glTexStorage2D");
+                _genTextures = (delegate* unmanaged<int, uint*, void>)Entry(library, "glad_glGenTextures");
             }
             if (_texSubImage == null || _getError == null)
                 log.Info("sprite atlas: this raylib build does not export GL's sub-image upload; cached pages are uploaded whole");
@@ -39,10 +43,29 @@ internal static unsafe class TextureStrips
     private static nint Entry(nint library, string name) =>
         NativeLibrary.TryGetExport(library, name, out var slot) ? *(nint*)slot : 0;
 
-    /// <summary>An RGBA texture with every mip level allocated and nothing in it, set up as raylib sets up its own.</summary>
+    /// <summary>
+    /// An RGBA texture with every mip level allocated and nothing in it. Where GL has immutable storage (4.2 on)
+    /// the whole chain is allocated once, as drawn: level by level, as raylib makes textures, Mesa first guesses
+    /// the chain's layout and makes it again at the first draw, so each page is in memory twice until then.
+    /// Only after <see cref="Available"/>.
+    /// </summary>
     public static Texture2D CreateEmpty(int width, int height, int mipmaps)
     {
-        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, mipmaps);
+        uint id = 0;
+        if (_texStorage != null && _genTextures != null)
+        {
+            for (int i = 0; i < 16 && _getError() != 0; i++) { }
+            _genTextures(1, &id);
+            Rlgl.EnableTexture(id);
+            _texStorage(GlTexture2D, mipmaps, GlRgba8, width, height);
+            Rlgl.DisableTexture();
+            if (_getError() != 0)
+            {
+                Rlgl.UnloadTexture(id);
+                id = 0;
+            }
+        }
+        if (id == 0) id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, mipmaps);
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 

@@ -92,27 +92,32 @@ internal static class BalanceWorkers
         return results;
     }
 
-    private static ProcessStartInfo StartInfo(string contentRoot, BalanceJobs jobs, int worker, int workers)
+    /// <summary>
+    /// This program started again with <paramref name="args"/>; as a worker its stdin, stdout and stderr are piped: the
+    /// worker watches its stdin, so when this process ends, however it ends, the pipe closes and the worker stops.
+    /// </summary>
+    public static ProcessStartInfo Self(IEnumerable<string> args, bool redirect = true)
     {
         // The program itself when it runs as its own executable; else (dotnet run, the tests) its assembly through the host.
         string self = Environment.ProcessPath ?? "dotnet";
         var info = Path.GetFileNameWithoutExtension(self) == CommandLine.ProgramName
             ? new ProcessStartInfo(self)
             : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, CommandLine.ProgramName + ".dll") } };
-        // The worker watches its stdin: when this process ends, however it ends, the pipe closes and the worker stops.
-        info.RedirectStandardInput = true;
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
+        info.RedirectStandardInput = redirect;
+        info.RedirectStandardOutput = redirect;
+        info.RedirectStandardError = redirect;
         info.UseShellExecute = false;
-        foreach (var a in new[]
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    private static ProcessStartInfo StartInfo(string contentRoot, BalanceJobs jobs, int worker, int workers) =>
+        Self(new[]
                  {
                      WorkerOption, $"{worker}/{workers}", "--content", Path.GetFullPath(contentRoot),
                      "--seed", jobs.FirstSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--seeds", jobs.Seeds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--levels", jobs.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--bot", jobs.Bot.Name,
-                 })
-            info.ArgumentList.Add(a);
-        return info;
-    }
+                 });
 }

@@ -47,7 +47,7 @@ internal static class GenerateCommand
             DurableFile.Write(path, stream => stream.Write(bytes));
             // Read back from the disk through the content check, as --check-content would read it.
             var problems = new List<ContentProblem>();
-            var read = new ContentStore(dir).Load<LevelFile>(Path.GetFileNameWithoutExtension(path));
+            var read = ContentJson.Open(dir).Load<LevelFile>(Path.GetFileNameWithoutExtension(path));
             if (GameContent.CheckLevel(FileName(i), read, content.Catalogue, problems) == null || problems.Count > 0)
             {
                 stderr.WriteLine($"{CommandLine.ProgramName}: --generate: {path} fails the content check: {string.Join("; ", problems)}");

@@ -55,6 +55,10 @@ public sealed record Options
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
     public string? Replay { get; init; }
+    /// <summary>The level opened in the editor, by resource path ("Levels/Main05").</summary>
+    public string? Edit { get; init; }
+    /// <summary>Set on the editor's own balance workers: they read the level to measure from stdin.</summary>
+    public bool EditWorker { get; init; }
 
     /// <summary>
     /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
@@ -143,6 +147,8 @@ public static class CommandLine
           --title TEXT           the title of a generated level (default "Generated")
           --record FILE          write a replay of this run (seed, content identity, every frame's input) to FILE
           --replay FILE          play a recorded run again, in the window or with --headless
+          --edit Levels/NAME     open the level in the editor (of the --content folder): place cards and rows, play
+                                 it from any row, see its win rate for the bot's profiles after each edit
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -182,7 +188,9 @@ public static class CommandLine
         new("--title", Kind.Text, (o, v) => o with { Title = (string)v! }),
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
-        // Not in the usage: the balance run starts its own workers with it.
+        new("--edit", Kind.Text, (o, v) => o with { Edit = (string)v! }),
+        // Not in the usage: the editor and the balance run start their own workers with them.
+        new("--edit-worker", Kind.Flag, (o, _) => o with { EditWorker = true }),
         new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
 
@@ -253,6 +261,9 @@ public static class CommandLine
         if (options.Out != null && !options.Balance && !options.Generate) return ParseResult.Fail("--out is for --balance or --generate");
         if (options.Compare != null && !options.Balance) return ParseResult.Fail("--compare is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
+        if (options.Edit != null)
+            foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Autoplay, "--autoplay"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance"), (options.Replay != null, "--replay"), (options.Record != null, "--record"), (options.Level != null, "--level"), (options.Levels != null, "--levels") })
+                if (given) return ParseResult.Fail($"--edit opens the level editor in a window; drop {name}");
         if (options.Balance)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
                 if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");

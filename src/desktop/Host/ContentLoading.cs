@@ -12,7 +12,7 @@ public sealed class ContentLoading
     private readonly Task<LoadedContent?> _task;
     private bool _printed;
 
-    internal ContentLoading(Options options) => _task = Task.Run(() => GameLaunch.Load(options, _problems));
+    internal ContentLoading(Func<TextWriter, LoadedContent?> load) => _task = Task.Run(() => load(_problems));
 
     /// <summary>The content, or null once its problems are printed to <paramref name="stderr"/> (only the first wait prints them).</summary>
     public LoadedContent? Wait(TextWriter stderr)

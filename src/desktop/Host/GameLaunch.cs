@@ -29,7 +29,30 @@ internal static class GameLaunch
     }
 
     /// <summary>Starts <see cref="Load"/> on a worker: it takes about as long as opening a window, which can go on beside it.</summary>
-    public static ContentLoading StartLoading(Options options) => new(options);
+    public static ContentLoading StartLoading(Options options) =>
+        new(options.Edit is { } level ? problems => LoadForEditing(options, level, problems) : problems => Load(options, problems));
+
+    /// <summary>All content but the level being edited checked as <see cref="Load"/> checks it: the editor shows that level's problems.</summary>
+    public static LoadedContent? LoadForEditing(Options options, string level, TextWriter stderr)
+    {
+        string root = ContentRoot(options);
+        if (!Directory.Exists(root))
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
+            return null;
+        }
+        var store = ContentJson.Open(root);
+        GameContent.Store = store;
+        try
+        {
+            return GameContent.LoadForEditing(store, level.EndsWith(".json", StringComparison.Ordinal) ? level[..^5] : level, DrawableSprites);
+        }
+        catch (ContentCheckException e)
+        {
+            foreach (var p in e.Problems) stderr.WriteLine($"{CommandLine.ProgramName}: content error: {p}");
+            return null;
+        }
+    }
 
     /// <summary>Loads and checks all content; null (after printing every problem) when it is not sound.</summary>
     public static LoadedContent? Load(Options options, TextWriter stderr)

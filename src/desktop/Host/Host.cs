@@ -78,6 +78,7 @@ public sealed class Host
         var log = World.Log;
         RaylibTrace.Install(log);
         bool windowOpen = false, audioReady = false;
+        Task? audioOpening = null;
         try
         {
             var antialiasing = AntialiasingSetting.Read(_options, World.Services.Settings, log);
@@ -100,6 +101,8 @@ public sealed class Host
             // A bot's or bench's window reads the cache but leaves it as it found it.
             using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir,
                 saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench);
+            // The sound device (nothing of GL's) opens on a worker while the window opens: that can take 60 ms.
+            if (!_options.Mute) audioOpening = Task.Run(() => { AlsaQuiet.Install(log); Raylib.InitAudioDevice(); });
             OpenWindow();
             windowOpen = Raylib.IsWindowReady();
             if (!windowOpen) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
@@ -124,8 +127,7 @@ public sealed class Host
             if (_options.Mute) log.Info("sound off (--mute)");
             else
             {
-                AlsaQuiet.Install(log);
-                Raylib.InitAudioDevice();
+                audioOpening!.Wait();
                 audioReady = Raylib.IsAudioDeviceReady();
                 if (!audioReady) log.Info("no sound device; carrying on without sound");
             }
@@ -155,7 +157,7 @@ public sealed class Host
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
                 : PlayAndKeepReplay(renderer, atlas, input, sound, targetFps);
-            log.Info($"stopped after {frames} frames; peak resident memory {ProcessMemory.PeakResidentMegabytes()} MB");
+            log.Info($"stopped after {frames} frames; peak resident memory {ProcessMemory.PeakResidentMegabytes()} MB (now {Environment.WorkingSet >> 20} MB, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB)");
             return 0;
         }
         finally
@@ -163,6 +165,8 @@ public sealed class Host
             World.Input.Source = null;
             World.Services.Sound = new NullSound();
             if (windowOpen) _window?.SavePlace();
+            // A run that ended while the device was still opening closes it too.
+            if (audioOpening != null && audioOpening.Wait(TimeSpan.FromSeconds(10))) audioReady = Raylib.IsAudioDeviceReady();
             if (audioReady) Raylib.CloseAudioDevice();
             if (windowOpen) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
@@ -206,6 +210,8 @@ public sealed class Host
         hooks.Add(new SceneShownHook(World));
         hooks.Add(new AtlasStreamingHook(atlas));
         hooks.Add(new WindowKeysHook(input, _window, screenshots, _paths.DataDir));
+        if (_options.ContentDir is { } designing && !_options.Autoplay && !_options.Variant && !_session.Playing)
+            hooks.Add(new DesignerKeyHook(World, input, _content, designing));
         return hooks;
     }
 

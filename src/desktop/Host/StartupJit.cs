@@ -18,6 +18,8 @@ internal static class StartupJit
 
     public static void Start(Func<string, string?> env)
     {
+        // A program compiled ahead of time has no JIT to warm.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             string folder = AppPaths.Resolve(new Options(), env).CacheDir;

@@ -25,6 +25,9 @@ public static class ContentJson
     {
         var store = new ContentStore(root);
         store.Options.TypeInfoResolver = ContentJsonContext.Default;
+        // The enums the files hold, read by name as the designer writes them.
+        store.ReadEnumByName<LevelType>();
+        store.ReadEnumByName<CardColor>();
         return store;
     }
 }

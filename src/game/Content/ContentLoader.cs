@@ -40,6 +40,30 @@ internal static class ContentLoader
         return problems;
     }
 
+    /// <summary>
+    /// All content for the level editor: the level being edited (<paramref name="editedLevel"/>, "Levels/Main05") may
+    /// have problems, which the editor shows in place; every other problem refuses the content as <see cref="Load"/>
+    /// does. A level that fails keeps its place in the catalogue with a stand-in, which the editor replaces.
+    /// </summary>
+    public static LoadedContent LoadForEditing(ContentStore store, IReadOnlySet<string>? sprites, string editedLevel)
+    {
+        string file = editedLevel + ".json";
+        var problems = new List<ContentProblem>();
+        var content = GuardedLoad(store, sprites, problems);
+        problems.RemoveAll(p => p.File == file);
+        if (problems.Count > 0 || content == null) throw new ContentCheckException(problems);
+        var standIn = new LoadedLevel(editedLevel, new LevelFile { Title = editedLevel, InitialHand = ["red 1"], FinishZ = 10f, Rows = [] },
+            [new CardData(CardColor.Red, 1)], []);
+        void Keep(List<string>? paths, List<LoadedLevel> levels)
+        {
+            for (int i = 0; i < (paths?.Count ?? 0); i++)
+                if (paths![i] == editedLevel && (i >= levels.Count || levels[i].ResourcePath != editedLevel)) levels.Insert(Math.Min(i, levels.Count), standIn);
+        }
+        Keep(content.Progression.Tutorials, content.Tutorials);
+        Keep(content.Progression.Levels, content.Levels);
+        return content;
+    }
+
     private static LoadedContent? GuardedLoad(ContentStore store, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
         try

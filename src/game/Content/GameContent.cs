@@ -36,7 +36,7 @@ public static class GameContent
     /// </summary>
     public static ContentStore Store
     {
-        get => _store ??= new ContentStore(DefaultRoot);
+        get => _store ??= ContentJson.Open(DefaultRoot);
         set => _store = value;
     }
 
@@ -52,6 +52,10 @@ public static class GameContent
     /// the sprites the program can draw, a sprite named by the content must be one of them.
     /// </summary>
     public static LoadedContent Load(ContentStore store, IReadOnlySet<string>? sprites = null) => ContentLoader.Load(store, sprites);
+
+    /// <summary>All content for the level editor: problems of <paramref name="editedLevel"/> are left to the editor to show.</summary>
+    public static LoadedContent LoadForEditing(ContentStore store, string editedLevel, IReadOnlySet<string>? sprites = null) =>
+        ContentLoader.LoadForEditing(store, sprites, editedLevel);
 
     /// <summary>Every problem of the content folder, one per line; empty when the content is sound.</summary>
     public static List<ContentProblem> Check(ContentStore store, IReadOnlySet<string>? sprites = null) => ContentLoader.Check(store, sprites);

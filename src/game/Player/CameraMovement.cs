@@ -44,9 +44,15 @@ public sealed class CameraMovement : Component
     {
         // Back to the authored placement first: the offset is measured against the new player standing at
         // its start, not against wherever the last level left the rig (which would drift further each level).
+        // The rig is placed for a player starting at the track's start: a level that starts its player further
+        // along (a play-test from a row) takes the rig along with it, at the same offset.
         Transform.Position = _authoredPosition;
         _target = Player.Instance?.GameObject;
-        if (_target != null) _offset = Transform.Position - _target.Transform.Position;
+        if (_target != null)
+        {
+            Transform.Position = _authoredPosition + new Vector3(0f, 0f, _target.Transform.Position.Z);
+            _offset = Transform.Position - _target.Transform.Position;
+        }
         // The player sets the field of view only while it moves, so the last level's speed state would
         // otherwise show on the next start screen.
         if (_camera != null)

@@ -37,8 +37,14 @@ public sealed partial class ContentStore
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: false) },
     };
+
+    /// <summary>
+    /// Reads <typeparamref name="TEnum"/> by its names only ("Main", never 0). A store with generated serializers
+    /// names each enum its files hold; a store that reads by reflection reads every enum so.
+    /// </summary>
+    public void ReadEnumByName<TEnum>() where TEnum : struct, Enum =>
+        Options.Converters.Add(new JsonStringEnumConverter<TEnum>(namingPolicy: null, allowIntegerValues: false));
 
     public T Load<T>(string resourcePath)
     {
@@ -73,10 +79,15 @@ public sealed partial class ContentStore
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
         "Reflection is used only where it is enabled, and trimming disables it; the shipped program's stores carry generated serializers.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification =
+        "The same: a program compiled ahead of time has reflection-based serialization turned off, so this branch is not in it.")]
     private JsonTypeInfo<T> TypeInfo<T>()
     {
         if (Options.TypeInfoResolver is null && JsonSerializer.IsReflectionEnabledByDefault)
+        {
             Options.TypeInfoResolver = new DefaultJsonTypeInfoResolver();
+            Options.Converters.Add(new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: false));
+        }
         return (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
     }
 

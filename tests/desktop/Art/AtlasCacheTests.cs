@@ -18,11 +18,12 @@ public sealed class AtlasCacheTests : IDisposable
     /// <summary>Pages of random pixels with their mipmaps, each page seeded by its index, saved under the key for <paramref name="sizes"/>.</summary>
     private string Saved(IReadOnlyList<(int Width, int Height)> sizes)
     {
-        string path = Path.Combine(_dir, AtlasCache.FileName);
+        var key = AtlasCache.KeyFor(_font, sizes);
+        string path = AtlasCache.PathFor(_dir, key);
         var pages = sizes.Select((s, i) => Page(s.Width, s.Height, seed: 7 + i)).ToList();
         try
         {
-            AtlasCache.Save(path, AtlasCache.KeyFor(_font, sizes), pages);
+            AtlasCache.Save(path, key, pages);
             return path;
         }
         finally { foreach (var p in pages) p.Dispose(); }
@@ -89,6 +90,29 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.True(expected.Bytes.SequenceEqual(rebuilt));
     }
 
+    /// <summary>
+    /// Pages streamed in turn, each naming the ones after it, whose first chunks then inflate ahead: every page
+    /// still comes whole and matches its hash (a chunk taken for the wrong page would not).
+    /// </summary>
+    [Fact]
+    public unsafe void PagesStreamedInTurnInflatingTheNextAheadComeWhole()
+    {
+        (int, int)[] sizes = [(1100, 1000), (700, 900), (8, 8)];
+        string path = Saved(sizes);
+        var log = new Log();
+        using var cached = AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, sizes), sizes, log);
+        cached!.InflateAhead([0, 1, 2]);
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            using var expected = Page(sizes[i].Item1, sizes[i].Item2, seed: 7 + i);
+            var rebuilt = new List<byte>();
+            bool whole = cached.TryStream(i, (level, y, w, rows, pixels) => rebuilt.AddRange(new ReadOnlySpan<byte>((void*)pixels, rows * w * 4)), log,
+                then: Enumerable.Range(i + 1, sizes.Length - i - 1).ToList());
+            Assert.True(whole, $"page {i}");
+            Assert.True(expected.Bytes.SequenceEqual(rebuilt.ToArray()), $"page {i}");
+        }
+    }
+
     public static TheoryData<string, Action<string>> Damage => new()
     {
         { "a byte flipped in the pixels", path => { var b = File.ReadAllBytes(path); b[^100] ^= 0x40; File.WriteAllBytes(path, b); } },
@@ -135,6 +159,48 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Null(AtlasCache.TryLoad(Path.Combine(_dir, "none.bin"), otherKey, Sizes, new Log()));
     }
 
+    /// <summary>
+    /// Two builds (a developer's and the published program) draw under two keys: each keeps its own file, so
+    /// running one never makes the other's next start draw again; only the files used last are kept.
+    /// </summary>
+    [Fact]
+    public void EachKeyKeepsItsOwnFileAndOnlyTheLastUsedAreKept()
+    {
+        var keys = Enumerable.Range(0, AtlasCache.KeptFiles + 2).Select(i => { var k = AtlasCache.KeyFor(_font, Sizes); k[0] ^= (byte)(i + 1); return k; }).ToList();
+        using var page0 = Page(64, 32, seed: 1);
+        using var page1 = Page(8, 8, seed: 2);
+        var t = DateTime.UtcNow.AddHours(-1);
+        File.WriteAllBytes(Path.Combine(_dir, "sprite-atlas.bin"), [1, 2, 3]); // an older program's single file
+        File.SetLastWriteTimeUtc(Path.Combine(_dir, "sprite-atlas.bin"), t.AddMinutes(-1));
+        string keptElse = Path.Combine(_dir, "startup.jitprofile");
+        File.WriteAllBytes(keptElse, [1]);
+        for (int i = 0; i < keys.Count; i++)
+        {
+            string path = AtlasCache.PathFor(_dir, keys[i]);
+            AtlasCache.Save(path, keys[i], [page0, page1]);
+            File.SetLastWriteTimeUtc(path, t.AddMinutes(i));
+            if (i == 1)
+            {
+                // The first build runs again between the others' starts: it is used, so it stays.
+                AtlasCache.KeepRecent(AtlasCache.PathFor(_dir, keys[0]));
+                t = t.AddMinutes(30);
+            }
+        }
+        AtlasCache.KeepRecent(AtlasCache.PathFor(_dir, keys[^1]));
+
+        bool Loads(int i)
+        {
+            using var c = AtlasCache.TryLoad(AtlasCache.PathFor(_dir, keys[i]), keys[i], Sizes, new Log());
+            return c != null;
+        }
+        Assert.NotEqual(AtlasCache.PathFor(_dir, keys[0]), AtlasCache.PathFor(_dir, keys[1]));
+        Assert.Equal(AtlasCache.KeptFiles, Directory.GetFiles(_dir, "sprite-atlas*").Length);
+        Assert.True(Loads(0), "used again, so kept");
+        Assert.True(Loads(keys.Count - 1) && Loads(keys.Count - 2), "the newest are kept");
+        Assert.False(Loads(1) || Loads(2), "the oldest unused ones are removed");
+        Assert.True(File.Exists(keptElse), "other files of the folder are left alone");
+    }
+
     [Fact]
     public void MipmapsAreTheBoxAverageOfTheLevelAbove()
     {
@@ -168,8 +234,8 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
     {
         Skip.If(_f.Atlas is null, "needs an X display (run under xvfb-run)");
         (int, int)[] sizes = [(width, height)];
-        string path = Path.Combine(_dir, AtlasCache.FileName);
         string font = Path.Combine(AppContext.BaseDirectory, "content", "Fonts", SpriteAtlas.BoldFontFile);
+        string path = AtlasCache.PathFor(_dir, AtlasCache.KeyFor(font, sizes));
         using var page = AtlasCacheTests.Page(width, height, seed: 3);
         AtlasCache.Save(path, AtlasCache.KeyFor(font, sizes), [page]);
         var log = new Log();
@@ -229,12 +295,14 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
         for (int i = 0; i < sprites.Length; i++) Assert.True(drawn[i].AsSpan().SequenceEqual(cached[i]), sprites[i]);
 
         // A byte of the cards' page (found while it streams) and one of the loading screen's (found before the window).
-        string file = Path.Combine(_dir, AtlasCache.FileName);
         var layout = SpriteAtlas.PageLayout();
+        var key = AtlasCache.KeyFor(Path.Combine(fonts, SpriteAtlas.BoldFontFile), layout.Select(p => (p.Width, p.Height)).ToList());
+        string file = AtlasCache.PathFor(_dir, key);
+        Assert.Equal([file], Directory.GetFiles(_dir, "sprite-atlas*"));
         int first = layout.ToList().FindIndex(p => p.Sheet == ArtSheet.Loading);
         Assert.True(first > 0, "the cards' page comes first");
         IReadOnlyList<(long Offset, long Length)> spans;
-        using (var open = AtlasCache.TryLoad(file, AtlasCache.KeyFor(Path.Combine(fonts, SpriteAtlas.BoldFontFile), layout.Select(p => (p.Width, p.Height)).ToList()), layout.Select(p => (p.Width, p.Height)).ToList(), new Log()))
+        using (var open = AtlasCache.TryLoad(file, key, layout.Select(p => (p.Width, p.Height)).ToList(), new Log()))
             spans = open!.PageSpans();
         foreach (long at in new[] { spans[0].Offset + spans[0].Length / 2, spans[first].Offset + Math.Min(1000, spans[first].Length / 2) })
         {

@@ -35,6 +35,16 @@ public class StateVisualsTests
     }
 
     [Fact]
+    public void APlayerThatStartsFurtherAlongTheTrackIsFollowedAtTheSameOffset()
+    {
+        OnLevel("""{ "initialHand": ["red 3"], "finishZ": 60, "rows": [] }""");
+        var atStart = CameraMovement.Instance!.Transform.Position - Player.Instance!.Transform.Position;
+        OnLevel("""{ "initialHand": ["red 3"], "finishZ": 60, "playerStartZ": 30, "rows": [] }""");
+        Assert.Equal(30f, Player.Instance!.Transform.Position.Z, 3);
+        Assert.Equal(atStart, CameraMovement.Instance!.Transform.Position - Player.Instance!.Transform.Position);
+    }
+
+    [Fact]
     public void TheRigKeepsExactlyTheOffsetRecordedAtInitWhileTheSpeedChanges()
     {
         var g = EmptyTrack();
