@@ -21,6 +21,8 @@ public sealed class LevelBench : IBenchmark
     private const int Batches = 5;
     private const int PlaysPerBatch = 4;
     private const int MeasuredPlays = Batches * PlaysPerBatch;
+    // Timed apart from the figures above: a timed tick reads the clock a dozen times, a few percent of its cost.
+    private const int PhasePlays = 8;
 
     /// <summary>What one frame of the action phase cost and whether it was quiet (nothing happened to a card).</summary>
     private struct FrameSample
@@ -81,7 +83,26 @@ public sealed class LevelBench : IBenchmark
         o.WriteLine($"alloc_per_frame: {Stats.Bytes(samples.Count == 0 ? 0 : (double)allBytes / samples.Count)} bytes");
         o.WriteLine($"alloc_per_steady_frame: {Stats.Bytes(quietFrames == 0 ? 0 : (double)quietBytes / quietFrames)} bytes");
         o.WriteLine($"alloc_per_level: {levelBytes / MeasuredPlays} bytes");
+
+        // Where an action-phase frame's time goes, by the world's own phases.
+        var phases = new List<long>[TickTimings.PhaseCount];
+        for (int p = 0; p < phases.Length; p++) phases[p] = new List<long>(PhasePlays * 6000);
+        world.Timings.Enabled = true;
+        player.PlayLevels(PhasePlays, null, phases);
+        world.Timings.Enabled = false;
+        for (int p = 0; p < phases.Length; p++)
+        {
+            var ticks = phases[p].ToArray();
+            double mean = ticks.Length == 0 ? 0 : ticks.Sum() * 1e6 / Stopwatch.Frequency / ticks.Length;
+            string name = PhaseName((TickPhase)p);
+            o.WriteLine($"phase_{name}_p50: {Stats.Percentile(ticks, 0.5) * 1e6 / Stopwatch.Frequency:F3} us");
+            o.WriteLine($"phase_{name}_mean: {mean:F3} us");
+        }
     }
+
+    /// <summary>A phase as a figure's name, as the window bench prints it: "LateUpdate" is "late_update".</summary>
+    private static string PhaseName(TickPhase phase) =>
+        string.Concat(phase.ToString().Select((c, i) => char.IsUpper(c) ? (i > 0 ? "_" : "") + char.ToLowerInvariant(c) : c.ToString()));
 
     /// <summary>The main level with the farthest finish line; its number counts the tutorials first (0-based, as stored).</summary>
     private static (int Index, LoadedLevel Level) LongestMainLevel(LoadedContent content)
@@ -125,8 +146,12 @@ public sealed class LevelBench : IBenchmark
 
         public void ResetCounts() => Wins = Losses = 0;
 
-        /// <summary>Plays <paramref name="levels"/> levels to their end screens; returns the bytes allocated in all their frames (menus and set-up included).</summary>
-        public long PlayLevels(int levels, List<FrameSample>? samples)
+        /// <summary>
+        /// Plays <paramref name="levels"/> levels to their end screens; returns the bytes allocated in all their frames
+        /// (menus and set-up included). With <paramref name="phases"/>, each action-phase frame's time by phase is
+        /// added there (the world's timings must be on).
+        /// </summary>
+        public long PlayLevels(int levels, List<FrameSample>? samples, List<long>[]? phases = null)
         {
             long bytes = 0;
             var recorder = new LevelRecorder(_world);
@@ -163,6 +188,8 @@ public sealed class LevelBench : IBenchmark
                 bool handChanged = HandChanged();
                 bool quiet = stillInPhase && _contacts == 0 && !objectsChanged && !startsPending && !handChanged;
                 samples?.Add(new FrameSample { Ticks = t1 - t0, Bytes = b1 - b0, Quiet = quiet });
+                if (phases != null)
+                    for (int p = 0; p < phases.Length; p++) phases[p].Add(_world.Timings.Ticks((TickPhase)p));
                 _contacts = 0;
             }
             return bytes;

@@ -20,6 +20,9 @@ public static class ArtCatalog
 
     public static IReadOnlyList<ArtEntry> All { get; } = Build();
 
+    /// <summary>Sprites painted edge to edge with no see-through pixel: a surface showing one can be drawn unblended.</summary>
+    public static IReadOnlySet<string> Opaque { get; } = new HashSet<string>(StringComparer.Ordinal) { "track" };
+
     private static readonly Dictionary<string, ArtEntry> ByName = All.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
     public static ArtEntry? Find(string name) => name is not null && ByName.TryGetValue(name, out var e) ? e : null;

@@ -4,6 +4,7 @@ using Game.Scripts.Core;
 using Platform;
 using Platform.Settings;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Desktop;
 
@@ -11,8 +12,10 @@ namespace Desktop;
 /// The window's frame cost against the cost of its drawing alone. The bot plays one level uncapped on fixed
 /// 1/60 s steps while every drawing call is recorded; right after each frame the same frame's drawing is
 /// played back twice with no engine or game: through the same raylib calls ("bare"), and by the plainest rlgl
-/// path that makes the same picture ("floor"). Interleaved frame by frame, all three see the same machine.
-/// Timed the same way, the warm-up frames left out, and printed as "name: value unit" lines.
+/// path that makes the same picture ("floor"). Then two frames of the picture's own floor at the same size: an
+/// empty one (clear and present) and one layer (clear, one window-sized textured quad, present). Interleaved
+/// frame by frame, all five see the same machine. Timed the same way, the warm-up frames left out, and printed
+/// as "name: value unit" lines.
 /// </summary>
 internal sealed class WindowBench
 {
@@ -67,6 +70,8 @@ internal sealed class WindowBench
         var engine = new long[_frames];
         var bare = new long[_frames];
         var floor = new long[_frames];
+        var empty = new long[_frames];
+        var layer = new long[_frames];
         var quads = new long[_frames];
         var tick = new long[_frames];
         var render = new long[_frames];
@@ -80,6 +85,7 @@ internal sealed class WindowBench
         int cardsBefore = -1;
         int played = 0;
 
+        var layerTexture = LayerTexture();
         Gfx.Recorder = recorder;
         _renderer.Timer.Enabled = false; // the bench times the frames itself
         bool timedBefore = _world.Timings.Enabled;
@@ -143,9 +149,15 @@ internal sealed class WindowBench
                 long r1 = Stopwatch.GetTimestamp();
                 recorder.ReplayDirect(played);
                 long r2 = Stopwatch.GetTimestamp();
+                EmptyFrame();
+                long r3 = Stopwatch.GetTimestamp();
+                OneLayerFrame(layerTexture);
+                long r4 = Stopwatch.GetTimestamp();
                 Gfx.Recorder = recorder;
                 bare[played] = r1 - r0;
                 floor[played] = r2 - r1;
+                empty[played] = r3 - r2;
+                layer[played] = r4 - r3;
                 quads[played] = recorder.QuadsIn(played);
             }
             allocEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -155,6 +167,7 @@ internal sealed class WindowBench
             Gfx.Recorder = null;
             _renderer.Timer.Enabled = true;
             _world.Timings.Enabled = timedBefore;
+            Raylib.UnloadTexture(layerTexture);
         }
 
         int counted = played - WarmUpFrames;
@@ -166,6 +179,8 @@ internal sealed class WindowBench
         var frame = Percentiles(engine.AsSpan(WarmUpFrames, counted));
         var bareP = Percentiles(bare.AsSpan(WarmUpFrames, counted));
         var floorP = Percentiles(floor.AsSpan(WarmUpFrames, counted));
+        var emptyP = Percentiles(empty.AsSpan(WarmUpFrames, counted));
+        var layerP = Percentiles(layer.AsSpan(WarmUpFrames, counted));
         var sortedQuads = quads.AsSpan(WarmUpFrames, counted).ToArray();
         Array.Sort(sortedQuads);
         long allocTotal = allocEnd - allocStart;
@@ -189,6 +204,10 @@ internal sealed class WindowBench
         stdout.WriteLine(string.Create(o, $"floor_p50: {floorP.P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"floor_p95: {floorP.P95:F3} ms"));
         stdout.WriteLine(string.Create(o, $"ratio_floor_p50: {frame.P50 / floorP.P50:F3}"));
+        stdout.WriteLine(string.Create(o, $"window: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} pixels"));
+        stdout.WriteLine(string.Create(o, $"empty_p50: {emptyP.P50:F3} ms (clear and present)"));
+        stdout.WriteLine(string.Create(o, $"layer_p50: {layerP.P50:F3} ms (clear, one window-sized textured quad, present)"));
+        stdout.WriteLine(string.Create(o, $"ratio_layer_p50: {frame.P50 / layerP.P50:F3}"));
         stdout.WriteLine(string.Create(o, $"quads_per_frame: {sortedQuads[sortedQuads.Length / 2]} count (median; largest {sortedQuads[^1]})"));
         stdout.WriteLine(string.Create(o, $"tick_p50: {Percentiles(tick.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
         stdout.WriteLine(string.Create(o, $"render_p50: {Percentiles(render.AsSpan(WarmUpFrames, counted)).P50:F3} ms"));
@@ -200,6 +219,33 @@ internal sealed class WindowBench
         stdout.WriteLine(string.Create(o, $"recording: {recorder.ReservedBytes} bytes"));
         _world.Log.Info($"bench: {counted} frames, frame p50 {frame.P50:F3} ms, bare p50 {bareP.P50:F3} ms, {allocTotal} bytes allocated");
         return played;
+    }
+
+    /// <summary>A texture of an atlas page's size and filtering, with detail everywhere, for the one-layer frame.</summary>
+    private static Texture2D LayerTexture()
+    {
+        var image = Raylib.GenImageChecked(1024, 1024, 16, 16, Color.SkyBlue, Color.Beige);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    private static void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Every pixel of the window shaded once, from a texture, as raylib draws one by default.</summary>
+    private static void OneLayerFrame(Texture2D texture)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+            new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
     }
 
     /// <summary>A phase as a figure's name: "LateUpdate" is "late_update".</summary>

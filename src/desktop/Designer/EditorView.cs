@@ -645,9 +645,32 @@ internal sealed class EditorView : IDisposable
         y = DrawPalette(x, y) + 8;
         y = DrawProblems(x, y, w) + 8;
         y = DrawBalance(x, y) + 8;
-        Label(Short(_status, 90), x, Raylib.GetScreenHeight() - 3 * LineHeight - 4, Selected, 16);
-        Label("click select, drag move, right-click add, N row, C card, Del delete, Ctrl+C/V copy, Ctrl+O levels, Tab view", x, Raylib.GetScreenHeight() - 2 * LineHeight, Dim, 14);
-        Label("arrows nudge (Shift fine), 0-9 value, Ctrl+Z undo, Ctrl+Shift+Z redo, Ctrl+S save, F5 play from row, F6 from start", x, Raylib.GetScreenHeight() - LineHeight, Dim, 14);
+        // The keys wrap to the panel's width, so a narrow window shows them all rather than cutting the last off.
+        var help = Wrap(KeyHelp, w, 14);
+        float helpTop = Raylib.GetScreenHeight() - help.Count * LineHeight;
+        Label(Short(_status, 90), x, helpTop - LineHeight - 4, Selected, 16);
+        for (int i = 0; i < help.Count; i++) Label(help[i], x, helpTop + i * LineHeight, Dim, 14);
+    }
+
+    private static readonly string[] KeyHelp =
+    [
+        "click select", "drag move", "right-click add", "N row", "C card", "Del delete", "Ctrl+C/V copy", "Ctrl+O levels", "Tab view",
+        "arrows nudge (Shift fine)", "0-9 value", "Ctrl+Z undo", "Ctrl+Shift+Z redo", "Ctrl+S save", "F5 play from row", "F6 from start",
+    ];
+
+    /// <summary>The items joined by commas into lines no wider than <paramref name="width"/>.</summary>
+    private List<string> Wrap(IReadOnlyList<string> items, float width, int size)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var item in items)
+        {
+            string longer = line.Length == 0 ? item : line + ", " + item;
+            if (line.Length > 0 && Measure(longer + ",", size) > width) { lines.Add(line + ","); line = item; }
+            else line = longer;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
     }
 
     private float DrawFields(float x, float y, float w, int columns)

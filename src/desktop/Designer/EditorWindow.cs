@@ -59,6 +59,7 @@ internal sealed class EditorWindow
             Raylib.InitWindow(Width, Height, $"Deckdrift editor: {path}");
             open = Raylib.IsWindowReady();
             if (!open) throw new InvalidOperationException($"could not open a window (details in {_logFile.Path})");
+            FitToMonitor();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             using var atlas = Art.SpriteAtlas.Create(atlasAhead);
@@ -75,6 +76,18 @@ internal sealed class EditorWindow
             if (open) Raylib.CloseWindow();
             RaylibTrace.Uninstall();
         }
+    }
+
+    /// <summary>On a screen smaller than the editor's size (a 768-pixel laptop), the window shrinks to fit and is centred, title bar included.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (Width <= mw * 0.95 && Height <= mh * 0.9)) return;
+        int w = Math.Min(Width, (int)(mw * 0.95)), h = Math.Min(Height, (int)(mh * 0.9));
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     private void Loop(LevelEditor editor, EditorView view, EditBalance balance, Art.SpriteAtlas atlas, SceneRenderer renderer, RaylibInput input)

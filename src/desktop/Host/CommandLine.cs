@@ -59,6 +59,8 @@ public sealed record Options
     public string? Edit { get; init; }
     /// <summary>Set on the editor's own balance workers: they read the level to measure from stdin.</summary>
     public bool EditWorker { get; init; }
+    /// <summary>Text file written at the end of a windowed run: when each frame was shown.</summary>
+    public string? FrameTimes { get; init; }
 
     /// <summary>
     /// Every path made absolute from <paramref name="startFolder"/>, where the program was started: the window
@@ -77,6 +79,7 @@ public sealed record Options
             Compare = Full(Compare),
             Record = Full(Record),
             Replay = Full(Replay),
+            FrameTimes = Full(FrameTimes),
         };
     }
 
@@ -149,6 +152,7 @@ public static class CommandLine
           --replay FILE          play a recorded run again, in the window or with --headless
           --edit Levels/NAME     open the level in the editor (of the --content folder): place cards and rows, play
                                  it from any row, see its win rate for the bot's profiles after each edit
+          --frame-times FILE     write when each frame was shown (milliseconds, timed at present) and its scene to FILE
 
         Options take their value as '--opt value' or '--opt=value'.
         """;
@@ -189,6 +193,7 @@ public static class CommandLine
         new("--record", Kind.Text, (o, v) => o with { Record = (string)v! }),
         new("--replay", Kind.Text, (o, v) => o with { Replay = (string)v! }),
         new("--edit", Kind.Text, (o, v) => o with { Edit = (string)v! }),
+        new("--frame-times", Kind.Text, (o, v) => o with { FrameTimes = (string)v! }),
         // Not in the usage: the editor and the balance run start their own workers with them.
         new("--edit-worker", Kind.Flag, (o, _) => o with { EditWorker = true }),
         new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
@@ -267,6 +272,9 @@ public static class CommandLine
         if (options.Balance)
             foreach (var (given, name) in new[] { (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Screenshot != null, "--screenshot"), (options.Frames != null, "--frames"), (options.Level != null, "--level") })
                 if (given) return ParseResult.Fail($"--balance plays every level without a window; drop {name}");
+        if (options.FrameTimes != null)
+            foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Bench, "--bench"), (options.Balance, "--balance") })
+                if (given) return ParseResult.Fail($"--frame-times times the frames a window shows; drop {name}");
         return ParseResult.Ok(options);
     }
 

@@ -32,6 +32,12 @@ internal sealed class FrameClock
         return seconds;
     }
 
+    /// <summary>That much of the time since the last frame was not game time (the next delta is that much shorter, never below 0).</summary>
+    public void Skip(double seconds)
+    {
+        if (_started && seconds > 0) _last = Math.Min(_now(), _last + (long)(seconds * _ticksPerSecond));
+    }
+
     /// <summary>What happened since the last frame is not game time: the next delta counts from now.</summary>
     public void Skip()
     {

@@ -200,7 +200,10 @@ public sealed class Host
         int? frameLimit = _options.Frames ?? (_options.Screenshot != null && _options.Levels == null ? 1 : null);
         var screenshots = new ScreenshotHook(World, _paths.DataDir, _options.Screenshot,
             save => DrawFrame(renderer, WindowLetterbox(), save));
-        var hooks = new List<IFrameHook> { new FrameRateHook(World, targetFps) };
+        var hooks = new List<IFrameHook>();
+        // First, so each frame is timed as soon as it is presented.
+        if (_options.FrameTimes is { } times) hooks.Add(new FrameTimesHook(World, times));
+        hooks.Add(new FrameRateHook(World, targetFps));
         if (hotReload != null) hooks.Add(new HotReloadHook(hotReload));
         hooks.Add(new ReplayClockHook(_session));
         if (sound != null) hooks.Add(new SoundHook(sound));
@@ -209,6 +212,7 @@ public sealed class Host
         hooks.Add(screenshots);
         hooks.Add(new SceneShownHook(World));
         hooks.Add(new AtlasStreamingHook(atlas));
+        hooks.Add(new RenderWarmUpHook(renderer, atlas));
         hooks.Add(new WindowKeysHook(input, _window, screenshots, _paths.DataDir));
         if (_options.ContentDir is { } designing && !_options.Autoplay && !_options.Variant && !_session.Playing)
             hooks.Add(new DesignerKeyHook(World, input, _content, designing));

@@ -1,6 +1,6 @@
 namespace Desktop;
 
-/// <summary>Linear fog by view depth; the fog shader computes the same expression per pixel.</summary>
+/// <summary>Linear fog by view depth; the fog shader computes the same expression per vertex and clamps it per pixel.</summary>
 internal static class Fog
 {
     public const float Start = 12f;

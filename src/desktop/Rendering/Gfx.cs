@@ -139,6 +139,20 @@ internal static class Gfx
         SetDepthMask(on);
     }
 
+    /// <summary>Depth testing on or off, outside the 3D camera too (the sky is tested against what the 3D pass left).</summary>
+    public static void DepthTest(bool on)
+    {
+        if (Recorder is { } r) r.Append(GfxOp.DepthTest).On = on;
+        SetDepthTest(on);
+    }
+
+    /// <summary>Blending off writes colours as they come: cheaper, and the same picture for opaque surfaces.</summary>
+    public static void ColorBlend(bool on)
+    {
+        if (Recorder is { } r) r.Append(GfxOp.ColorBlend).On = on;
+        SetColorBlend(on);
+    }
+
     /// <summary>Draws the batch filled so far (state such as depth writes and scissor is read when it is drawn).</summary>
     public static void Flush()
     {
@@ -235,6 +249,8 @@ internal static class Gfx
             case GfxOp.ShaderVec2: Raylib.SetShaderValue(c.Shader, c.Location, new Vector2(c.Uniform.X, c.Uniform.Y), ShaderUniformDataType.Vec2); break;
             case GfxOp.BackfaceCulling: SetBackfaceCulling(c.On); break;
             case GfxOp.DepthMask: SetDepthMask(c.On); break;
+            case GfxOp.DepthTest: SetDepthTest(c.On); break;
+            case GfxOp.ColorBlend: SetColorBlend(c.On); break;
             case GfxOp.Flush: Rlgl.DrawRenderBatchActive(); break;
             case GfxOp.Scissor: SetScissor(c.I0, c.I1, c.I2, c.I3); break;
             case GfxOp.NoScissor: Rlgl.DisableScissorTest(); break;
@@ -325,6 +341,18 @@ internal static class Gfx
         else Rlgl.DisableDepthMask();
     }
 
+    private static void SetDepthTest(bool on)
+    {
+        if (on) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
+    }
+
+    private static void SetColorBlend(bool on)
+    {
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     private static void SetScissor(int x, int y, int width, int height)
     {
         Rlgl.EnableScissorTest();
@@ -379,7 +407,7 @@ internal enum GfxOp : byte
     BeginTextureMode, EndTextureMode, ClearBackground, GradientV,
     ClipPlanes, BeginMode3D, EndMode3D,
     BeginShaderMode, EndShaderMode, ShaderVec3, ShaderVec2,
-    BackfaceCulling, DepthMask, Flush, Scissor, NoScissor,
+    BackfaceCulling, DepthMask, DepthTest, ColorBlend, Flush, Scissor, NoScissor,
     BeginDrawing, EndDrawing,
     Viewport, OpaqueBlending,
 }

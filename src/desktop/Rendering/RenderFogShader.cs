@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
-/// Raylib's default shading plus linear fog by view depth (<see cref="Fog.Factor"/>), for everything drawn
+/// Raylib's default shading plus linear fog by view depth (<see cref="Fog.Factor"/>, per vertex), for everything drawn
 /// in 3D. Uses raylib's default attribute and uniform names, so immediate-mode batches feed it unchanged.
 /// Fully transparent texels are discarded so that they leave the depth buffer alone.
 /// </summary>
@@ -16,15 +16,18 @@ internal sealed class FogShader : IDisposable
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float viewDepth;
+        out float fogAmount;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            viewDepth = gl_Position.w; // a perspective projection puts the view depth in w
+            // A perspective projection puts the view depth in w. The fog is linear in it, so it is worked out per
+            // vertex and interpolated; only the clamp, which is not linear, is left to each pixel.
+            fogAmount = (gl_Position.w - fogRange.x) / (fogRange.y - fogRange.x);
         }
         """;
 
@@ -32,17 +35,15 @@ internal sealed class FogShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float viewDepth;
+        in float fogAmount;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 color = texture(texture0, fragTexCoord) * fragColor;
             if (color.a < 0.004) discard;
-            float fog = clamp((viewDepth - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(color.rgb, fogColor, fog), color.a);
+            finalColor = vec4(mix(color.rgb, fogColor, clamp(fogAmount, 0.0, 1.0)), color.a);
         }
         """;
 

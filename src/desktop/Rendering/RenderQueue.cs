@@ -6,6 +6,13 @@ namespace Desktop;
 
 internal enum RenderKind : byte { Mesh, UiImage, UiText, Sprite, Particles, Trail }
 
+/// <summary>
+/// Which part of the 3D pass an item is drawn in. Solid items are opaque to the edge and are drawn first, near to
+/// far with depth writes and no blending, so that what they hide is never shaded; opaque items may have soft edges
+/// that blend with what lies under them; translucent items blend, far to near, over everything.
+/// </summary>
+internal enum RenderPass : byte { Solid, Opaque, Translucent }
+
 /// <summary>One thing to draw in the 3D pass, with what the draw order needs to know of it.</summary>
 internal struct RenderItem
 {
@@ -15,7 +22,8 @@ internal struct RenderItem
     public uint Texture;
     /// <summary>Translucent items only: lower orders draw first (so higher ones end on top).</summary>
     public int SortingOrder;
-    /// <summary>Squared distance from the camera (translucent items draw far to near).</summary>
+    /// <summary>Squared distance from the camera: to the item's nearest point for solid items (drawn near to far),
+    /// to its middle for translucent ones (drawn far to near).</summary>
     public float DistanceSq;
     /// <summary>Collection order: ties keep it, so that a canvas draws its graphics parent first.</summary>
     public int Sequence;
@@ -30,30 +38,33 @@ internal struct RenderItem
 }
 
 /// <summary>
-/// The 3D draw list of a frame: opaque items by layer, then grouped by texture (a texture change ends a
-/// batch; surfaces come first so that the soft edges of what lies on them blend with them), then
-/// translucent ones by sorting order and far to near. Lists are kept between frames.
+/// The 3D draw list of a frame: solid items near to far; opaque items by layer, then grouped by texture (a
+/// texture change ends a batch; surfaces come first so that the soft edges of what lies on them blend with
+/// them); translucent ones by sorting order and far to near. Lists are kept between frames.
 /// </summary>
 internal sealed class RenderQueue
 {
+    private readonly List<RenderItem> _solid = new(64);
     private readonly List<RenderItem> _opaque = new(256);
     private readonly List<RenderItem> _translucent = new(256);
     private int _sequence;
 
+    public ReadOnlySpan<RenderItem> Solid => CollectionsMarshal.AsSpan(_solid);
     public ReadOnlySpan<RenderItem> Opaque => CollectionsMarshal.AsSpan(_opaque);
     public ReadOnlySpan<RenderItem> Translucent => CollectionsMarshal.AsSpan(_translucent);
 
     public void Clear()
     {
+        _solid.Clear();
         _opaque.Clear();
         _translucent.Clear();
         _sequence = 0;
     }
 
-    public void Add(RenderItem item, bool translucent)
+    public void Add(RenderItem item, RenderPass pass)
     {
         item.Sequence = _sequence++;
-        (translucent ? _translucent : _opaque).Add(item);
+        (pass switch { RenderPass.Solid => _solid, RenderPass.Opaque => _opaque, _ => _translucent }).Add(item);
     }
 
     // Comparison delegates, not comparer structs: sorting a span with a comparer allocates a delegate per call.
@@ -62,6 +73,12 @@ internal sealed class RenderQueue
         int c = a.Layer.CompareTo(b.Layer);
         if (c != 0) return c;
         c = a.Texture.CompareTo(b.Texture);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private static readonly Comparison<RenderItem> FrontToBack = (a, b) =>
+    {
+        int c = a.DistanceSq.CompareTo(b.DistanceSq);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
@@ -75,6 +92,7 @@ internal sealed class RenderQueue
 
     public void Sort()
     {
+        CollectionsMarshal.AsSpan(_solid).Sort(FrontToBack);
         CollectionsMarshal.AsSpan(_opaque).Sort(ByTexture);
         CollectionsMarshal.AsSpan(_translucent).Sort(BackToFront);
     }

@@ -30,7 +30,7 @@ public sealed partial class SceneRenderer
     private Vector3[] _trailPoints = new Vector3[64];
     private float[] _trailAges = new float[64];
 
-    private void Draw3D(World world, Camera camera, RenderSettings settings, float aspect)
+    private void Draw3D(World world, Camera camera, RenderSettings settings, float aspect, int w, int h)
     {
         _view = RaylibSpace.Pose(camera);
         _viewRight = _view.Right;
@@ -44,12 +44,25 @@ public sealed partial class SceneRenderer
         world.UI.VisitDrawables(RenderMode.WorldSpace, _collectWorldUi);
         _queue.Sort();
 
+        var camera3D = RaylibSpace.Camera(_view, camera.FieldOfView);
         Gfx.ClipPlanes(camera.NearClip, camera.FarClip);
-        Gfx.BeginMode3D(RaylibSpace.Camera(_view, camera.FieldOfView), aspect);
+        // Solid surfaces first, near to far and unblended: what they hide fails the depth test and is never shaded.
+        Gfx.BeginMode3D(camera3D, aspect);
         _fog?.Begin(settings.FogColor, settings.Fog);
         Gfx.BackfaceCulling(false); // the handedness mirror reverses winding, and cards show both faces
+        Gfx.ColorBlend(false);
+        foreach (ref readonly var item in _queue.Solid) DrawItem(in item);
+        Gfx.Flush(); // blending, depth and culling state are read when a batch is drawn, not when it is filled
+        _fog?.End();
+        Gfx.EndMode3D();
+        // Then the sky, only where no surface is; what has soft edges or is see-through is drawn over both.
+        DrawSky(settings, camera, w, h, far: true);
+        Gfx.ColorBlend(true);
+        Gfx.BeginMode3D(camera3D, aspect);
+        _fog?.Begin(settings.FogColor, settings.Fog);
+        Gfx.BackfaceCulling(false);
         foreach (ref readonly var item in _queue.Opaque) DrawItem(in item);
-        Gfx.Flush(); // depth and culling state are read when a batch is drawn, not when it is filled
+        Gfx.Flush();
         Gfx.DepthMask(false);
         foreach (ref readonly var item in _queue.Translucent) DrawItem(in item);
         Gfx.Flush();
@@ -79,21 +92,21 @@ public sealed partial class SceneRenderer
                     {
                         Kind = RenderKind.Sprite, Source = renderer, Texture = ResolveSprite(sprite).Texture.Id,
                         SortingOrder = renderer.SortingOrder, DistanceSq = DistanceSq(renderer.Transform.Position),
-                    }, translucent: true);
+                    }, RenderPass.Translucent);
                     break;
                 case ParticleSystem { Enabled: true, ParticleCount: > 0 } particles:
                     _queue.Add(new RenderItem
                     {
                         Kind = RenderKind.Particles, Source = particles, Texture = ParticleTexture(particles),
                         DistanceSq = DistanceSq(particles.Transform.Position),
-                    }, translucent: true);
+                    }, RenderPass.Translucent);
                     break;
                 case TrailRenderer { Enabled: true, PointCount: > 0 } trail:
                     _queue.Add(new RenderItem
                     {
                         Kind = RenderKind.Trail, Source = trail, Texture = _white,
                         DistanceSq = DistanceSq(trail.Transform.Position),
-                    }, translucent: true);
+                    }, RenderPass.Translucent);
                     break;
             }
         }
@@ -110,13 +123,31 @@ public sealed partial class SceneRenderer
         // Every unit shape fits in the unit cube: half its scaled diagonal holds it whatever the rotation.
         if (!_volume.MayShow(mesh.Transform.Position, 0.5f * mesh.Transform.LossyScale.Length())) return;
         uint texture = _white;
-        if (mesh.Texture is { } name && mesh.Shape == MeshShape.Plane) texture = ResolveName(name).Texture.Id;
+        bool textured = mesh.Texture is not null && mesh.Shape == MeshShape.Plane;
+        if (textured) texture = ResolveName(mesh.Texture!).Texture.Id;
         bool translucent = mesh.Color.A < 0.999f;
+        // A texture with see-through pixels blends with what is under it, so it waits for the sky.
+        var pass = translucent ? RenderPass.Translucent : textured && !Art.ArtCatalog.Opaque.Contains(mesh.Texture!) ? RenderPass.Opaque : RenderPass.Solid;
         _queue.Add(new RenderItem
         {
             Kind = RenderKind.Mesh, Source = mesh, Texture = texture, Layer = SurfaceLayer,
-            DistanceSq = translucent ? DistanceSq(mesh.Transform.Position) : 0f,
-        }, translucent);
+            DistanceSq = pass == RenderPass.Solid ? NearestDistanceSq(mesh) : DistanceSq(mesh.Transform.Position),
+        }, pass);
+    }
+
+    /// <summary>Squared distance from the eye to the nearest point of the box round the mesh's unit shape.</summary>
+    private float NearestDistanceSq(MeshRenderer mesh)
+    {
+        var m = mesh.Transform.LocalToWorld;
+        // The unit shape's half extents along the world axes: each column of the matrix, by its size on that axis.
+        float hy = mesh.Shape == MeshShape.Plane ? 0f : 0.5f;
+        var half = new Vector3(
+            0.5f * MathF.Abs(m.M11) + hy * MathF.Abs(m.M21) + 0.5f * MathF.Abs(m.M31),
+            0.5f * MathF.Abs(m.M12) + hy * MathF.Abs(m.M22) + 0.5f * MathF.Abs(m.M32),
+            0.5f * MathF.Abs(m.M13) + hy * MathF.Abs(m.M23) + 0.5f * MathF.Abs(m.M33));
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        var outside = Vector3.Max(Vector3.Abs(_view.Position - centre) - half, Vector3.Zero);
+        return outside.LengthSquared();
     }
 
     // Rotating particles are confetti: square pieces. The rest are soft round sparks and puffs.
@@ -147,12 +178,12 @@ public sealed partial class SceneRenderer
             case Image image:
                 item.Kind = RenderKind.UiImage;
                 item.Texture = image.Sprite is { } sprite ? ResolveSprite(sprite).Texture.Id : _white;
-                _queue.Add(item, translucent: color.A < 0.999f);
+                _queue.Add(item, color.A < 0.999f ? RenderPass.Translucent : RenderPass.Opaque);
                 break;
             case Text { Value.Length: > 0 } text:
                 item.Kind = RenderKind.UiText;
                 item.Texture = FaceOf(text).TextureId;
-                _queue.Add(item, translucent: true); // glyph edges are soft
+                _queue.Add(item, RenderPass.Translucent); // glyph edges are soft
                 break;
         }
     }

@@ -101,11 +101,13 @@ public sealed partial class SceneRenderer : IDisposable
 
         _view2D = view;
         Gfx.OpaqueBlending();
+        if (_warmUps != null && _warmedUp < _warmUps.Count) WarmUpSlice(view);
         // Clears depth too, which the sky does not write; the sky covers the whole frame, so black shows only in the bars.
         Gfx.ClearBackground(view.HasBars ? RColor.Black : RaylibSpace.Color(settings.FogColor) with { A = 255 });
         Gfx.Viewport(view.X, view.GlY, view.Width, view.Height, w, h);
-        DrawSky(settings, camera, w, h);
-        if (camera != null) Draw3D(world, camera, settings, w / (float)h);
+        // With a camera the sky is drawn inside the 3D pass, after the solid surfaces.
+        if (camera == null) DrawSky(settings, camera, w, h, far: false);
+        if (camera != null) Draw3D(world, camera, settings, w / (float)h, w, h);
         DrawScreenSpace(world, w, h);
 
         if (++_frames % LayoutIdleFrames == 0) SweepLayouts();
@@ -114,17 +116,48 @@ public sealed partial class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- sky
 
-    private static void DrawSky(RenderSettings settings, Camera? camera, int w, int h)
+    /// <summary>
+    /// The sky's gradients over the frame. <paramref name="far"/>: drawn after the solid surfaces at the far
+    /// depth, tested against theirs, so only the pixels nothing covers are shaded.
+    /// </summary>
+    private void DrawSky(RenderSettings settings, Camera? camera, int w, int h, bool far)
     {
+        if (far)
+        {
+            Gfx.DepthTest(true);
+            Gfx.DepthMask(false);
+        }
         if (settings.SkyMaterial is not { } sky)
         {
             var top = camera?.ClearColor ?? new Color(0.5f, 0.7f, 0.95f);
-            Gfx.GradientV(0, 0, w, h, RaylibSpace.Color(top), RaylibSpace.Color(settings.FogColor));
+            Gradient(0, 0, w, h, RaylibSpace.Color(top), RaylibSpace.Color(settings.FogColor), far);
+        }
+        else
+        {
+            int horizon = (int)MathF.Round(HorizonY(camera, w, h));
+            if (horizon > 0) Gradient(0, 0, w, horizon, RaylibSpace.Color(sky.Top), RaylibSpace.Color(sky.Horizon), far);
+            if (horizon < h) Gradient(0, horizon, w, h - horizon, RaylibSpace.Color(sky.Horizon), RaylibSpace.Color(sky.Bottom), far);
+        }
+        if (far)
+        {
+            Gfx.Flush();
+            Gfx.DepthMask(true);
+            Gfx.DepthTest(false);
+        }
+    }
+
+    /// <summary>A vertical gradient as raylib draws one (same corners, same order), at the far depth when asked.</summary>
+    private void Gradient(int x, int y, int width, int height, RColor top, RColor bottom, bool far)
+    {
+        if (!far)
+        {
+            Gfx.GradientV(x, y, width, height, top, bottom);
             return;
         }
-        int horizon = (int)MathF.Round(HorizonY(camera, w, h));
-        if (horizon > 0) Gfx.GradientV(0, 0, w, horizon, RaylibSpace.Color(sky.Top), RaylibSpace.Color(sky.Horizon));
-        if (horizon < h) Gfx.GradientV(0, horizon, w, h - horizon, RaylibSpace.Color(sky.Horizon), RaylibSpace.Color(sky.Bottom));
+        // The 2D projection maps z = -1 onto the far plane: depth 1, what the clear left where nothing was drawn.
+        const float z = -1f;
+        Gfx.ShadedQuad(_white, new Vector3(x, y, z), top, new Vector3(x, y + height, z), bottom,
+            new Vector3(x + width, y + height, z), bottom, new Vector3(x + width, y, z), top);
     }
 
     /// <summary>Where the horizon crosses the screen, in pixels from the top, held inside the screen.</summary>

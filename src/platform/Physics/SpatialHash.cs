@@ -64,6 +64,9 @@ internal sealed class SpatialHash
 
     public float CellSize { get; private set; } = 1f;
 
+    /// <summary>Colliders in the grid whose object handles trigger contacts.</summary>
+    public int ListeningCount { get; private set; }
+
     public static void CheckCellSize(float size)
     {
         if (!(size > 0f) || float.IsInfinity(size))
@@ -111,6 +114,7 @@ internal sealed class SpatialHash
         c.InHash = true;
         c.InBig = big;
         c.InListening = listening;
+        if (listening) ListeningCount++;
         c.Cells = r;
         if (big)
         {
@@ -147,6 +151,7 @@ internal sealed class SpatialHash
     {
         if (!c.InHash) return;
         c.InHash = false;
+        if (c.InListening) ListeningCount--;
         if (c.InBig)
         {
             int at = c.BigIndex, last = _big.Count - 1;

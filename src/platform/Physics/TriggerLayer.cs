@@ -133,11 +133,21 @@ internal sealed class TriggerLayer
             _events.Add(p.Key.Low == p.A.CreationId ? new Contact(p.A, p.B, false) : new Contact(p.B, p.A, false));
         }
 
-        // New pairs can only involve a collider that moved or changed.
+        // New pairs can only involve a collider that moved or changed, and one of the two must listen. When every
+        // listening collider moved (a hand running down the track), each looks at everything in its cells, quiet
+        // or not, so the quiet ones that moved (the cards it carries) need not look for it as well: the same pairs
+        // are found, and the contacts are told in pair order whoever found them.
+        int listeningChanged = 0;
         for (int i = 0; i < _changed.Count; i++)
         {
             var c = _changed[i];
-            if (c.System != null && c.IsAlive) FindNewPairs(c);
+            if (c.System != null && c.IsAlive && c.InHash && c.InListening) listeningChanged++;
+        }
+        bool quietNeedNotLook = listeningChanged == _hash.ListeningCount;
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var c = _changed[i];
+            if (c.System != null && c.IsAlive && (c.InListening || !quietNeedNotLook)) FindNewPairs(c);
         }
         for (int i = 0; i < _changed.Count; i++) _changed[i].QueuedChanged = false;
         _changed.Clear();

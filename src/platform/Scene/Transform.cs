@@ -18,6 +18,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The object's own matrix, kept apart from the world one: when a parent moves, a child's world matrix is
+    // redone from it with one product (a hand's stack of cards, a card's face), not rebuilt from its parts.
+    private Matrix4x4 _localMatrix;
+    private bool _localStale = true;
     // World rotation, lossy scale and inverse matrix, kept like the matrix: physics, billboards and steering ask
     // for them many times a frame, and each would otherwise walk every ancestor again.
     private Quaternion _rotation;
@@ -59,7 +63,7 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); LayoutRect?.LayoutChanged(); }
+        set { _localPosition = value; _localStale = true; MarkDirty(); LayoutRect?.LayoutChanged(); }
     }
 
     /// <summary>The UI layout of this object, told of local moves so a canvas knows when its layout must be redone.</summary>
@@ -68,13 +72,13 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); _localStale = true; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _localStale = true; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -90,8 +94,12 @@ public sealed class Transform
             if (_unread) MarkRead();
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
+                if (_localStale)
+                {
+                    _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                    _localStale = false;
+                }
+                _localToWorld = Parent == null ? _localMatrix : _localMatrix * Parent.LocalToWorld;
                 _dirty = false;
             }
             return _localToWorld;

@@ -94,9 +94,9 @@ public sealed class Canvas : Component
     internal bool LayoutQueued;
 
     /// <summary>
-    /// A world-space canvas lays out nothing but what lies under it, so its last layout stands until something
-    /// under it changes; then it joins the UI system's queue for the next layout. Screen-space canvases follow
-    /// the screen and are laid out every frame.
+    /// A canvas lays out nothing but what lies under it, so its last layout stands until something under it
+    /// changes. A world-space canvas then joins the UI system's queue for the next layout; a screen-space one is
+    /// looked at every frame, and laid out when this says so or the screen's fit moved it.
     /// </summary>
     internal void MarkLayoutDirty()
     {
@@ -163,6 +163,7 @@ public sealed class Canvas : Component
         if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
         var size = screen.Width > 0 && screen.Height > 0 ? new Vector2(screen.Width / s, screen.Height / s) : _referenceResolution;
         rect.SetDriven(size);
+        MarkLayoutDirty(); // whoever asked first, the next layout places everything under it again
     }
 
     protected override void Awake() => _ = RectTransform;

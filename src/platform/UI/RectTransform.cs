@@ -118,6 +118,27 @@ public sealed class RectTransform : Component
         }
     }
 
+    // As Size and LocalRect, for walks that have just fitted the screen canvas above (the draw walk, the pointer
+    // pass): the canvas is not asked to fit again at every level of every element.
+    private Vector2 FittedSize
+    {
+        get
+        {
+            if (IsCanvasDriven(out _)) return _sizeDelta;
+            var parent = ParentRect;
+            return parent == null ? _sizeDelta : parent.FittedSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        }
+    }
+
+    private Rect FittedLocalRect
+    {
+        get
+        {
+            var size = FittedSize;
+            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
     /// <summary>
     /// The rectangle in the parent's space (the parent's pivot is the origin), placed at the local position
     /// and not rotated or scaled by the object's own transform.
@@ -159,9 +180,13 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Corners without laying out first: for walks that have already laid out the ancestors.</summary>
-    internal void CornersAsLaidOut(Span<Vector3> corners)
+    internal void CornersAsLaidOut(Span<Vector3> corners) => Corners(LocalRect, corners);
+
+    /// <summary>As <see cref="CornersAsLaidOut"/>, on a canvas the walk has just fitted to the screen.</summary>
+    internal void CornersOnFittedCanvas(Span<Vector3> corners) => Corners(FittedLocalRect, corners);
+
+    private void Corners(Rect r, Span<Vector3> corners)
     {
-        var r = LocalRect;
         var m = Transform.LocalToWorld;
         corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
         corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
@@ -193,11 +218,11 @@ public sealed class RectTransform : Component
         return new Rect(minX, screenHeight - maxY, maxX - minX, maxY - minY);
     }
 
-    /// <summary>Whether a world point, seen along the canvas normal, falls inside the rectangle.</summary>
+    /// <summary>Whether a world point, seen along the canvas normal, falls inside the rectangle (on a canvas just fitted to the screen).</summary>
     internal bool ContainsWorldPoint(Vector3 world)
     {
         var local = Vector3.Transform(world, Transform.WorldToLocal);
-        return LocalRect.Contains(new Vector2(local.X, local.Y));
+        return FittedLocalRect.Contains(new Vector2(local.X, local.Y));
     }
 
     internal Vector2 PivotRaw => _pivot;

@@ -18,9 +18,10 @@ namespace Platform.UI;
 /// </summary>
 public sealed class UISystem : WorldSystem
 {
-    // Screen-space canvases are few and laid out every frame. World-space ones come with every card of a level:
-    // they are kept apart, with holes where canvases left (closed before the next draw walk), and laid out only
-    // when queued because something under them changed.
+    // Screen-space canvases are few and looked at every frame: each is laid out when something under it changed
+    // or the screen's fit moved it. World-space ones come with every card of a level: they are kept apart, with
+    // holes where canvases left (closed before the next draw walk), and laid out only when queued because
+    // something under them changed.
     private readonly List<Canvas> _screen = new();
     private readonly List<Canvas?> _world = new();
     private int _worldHoles;
@@ -100,7 +101,7 @@ public sealed class UISystem : WorldSystem
     /// </summary>
     internal void HierarchyChangedAt(GameObject? at, bool below)
     {
-        if (at == null || _world.Count == _worldHoles) return; // only world-space canvases keep a layout
+        if (at == null || (_world.Count == _worldHoles && _screen.Count == 0)) return; // no canvas keeps a layout
         UILookup.CanvasOf(at)?.MarkLayoutDirty();
         for (var t = at.Transform.Parent; t != null; t = t.Parent) UILookup.CanvasOf(t.GameObject)?.MarkLayoutDirty();
         if (!below) return;
@@ -121,7 +122,7 @@ public sealed class UISystem : WorldSystem
         var input = World.Input;
         var pointer = input.PointerPosition;
         // The keys' virtual finger steers the hand; it never presses a button it happens to pass over.
-        var hit = input.PointerIsVirtual ? null : Raycast(pointer);
+        var hit = input.PointerIsVirtual ? null : Raycast(pointer, laidOut: true);
         IsPointerOverUI = hit != null;
         var handler = FindHandler(hit);
         SetHovered(handler);
@@ -230,7 +231,13 @@ public sealed class UISystem : WorldSystem
     // ---------------------------------------------------------------- raycast
 
     /// <summary>The topmost raycast target under a screen point (pixels, top left, y down), or null.</summary>
-    public GameObject? Raycast(Vector2 screenPixels)
+    public GameObject? Raycast(Vector2 screenPixels) => Raycast(screenPixels, laidOut: false);
+
+    /// <summary>
+    /// As <see cref="Raycast(Vector2)"/>; <paramref name="laidOut"/> says every screen canvas was laid out just before
+    /// (the frame's own pointer pass), so nothing needs laying out on the way.
+    /// </summary>
+    private GameObject? Raycast(Vector2 screenPixels, bool laidOut)
     {
         SortScreen();
         var world = new Vector3(screenPixels.X, World.Screen.Height - screenPixels.Y, 0f);
@@ -238,45 +245,75 @@ public sealed class UISystem : WorldSystem
         {
             var canvas = _screen[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            canvas.Refresh();
-            var hit = RaycastNode(canvas.Transform, world);
+            if (!laidOut) canvas.Refresh();
+            var hit = RaycastNode(canvas.Transform, world, laidOut);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static GameObject? RaycastNode(Transform t, Vector3 world)
+    private static GameObject? RaycastNode(Transform t, Vector3 world, bool laidOut)
     {
         var go = t.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return null;
-        var group = UIHierarchy.EnabledGroup(go);
-        if (group != null && (group.Alpha <= 0f || !group.BlocksRaycasts)) return null;
-        var rt = UILookup.RectTransformOf(go);
-        rt?.Sync();
-        if (rt != null && UILookup.RectMaskOf(go) is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
+        var node = RaycastLook.Of(go);
+        if (node.Group != null && (node.Group.Alpha <= 0f || !node.Group.BlocksRaycasts)) return null;
+        var rt = node.Rect;
+        if (!laidOut) rt?.Sync();
+        if (rt != null && node.Mask is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i], world);
+            var hit = RaycastNode(children[i], world, laidOut);
             if (hit != null) return hit;
         }
-        if (rt != null && HasRaycastTarget(go) && rt.ContainsWorldPoint(world)) return go;
+        if (rt != null && node.Target && rt.ContainsWorldPoint(world)) return go;
         return null;
     }
 
-    private static bool HasRaycastTarget(GameObject go)
+    /// <summary>
+    /// What the pointer pass asks of one object, found in one walk over its components: the first enabled canvas
+    /// group, the first rectangle and mask, and whether an enabled graphic there catches the pointer.
+    /// </summary>
+    private readonly struct RaycastLook
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled) return true;
-        return false;
+        public readonly CanvasGroup? Group;
+        public readonly RectTransform? Rect;
+        public readonly RectMask? Mask;
+        public readonly bool Target;
+
+        private RaycastLook(CanvasGroup? group, RectTransform? rect, RectMask? mask, bool target)
+        {
+            Group = group; Rect = rect; Mask = mask; Target = target;
+        }
+
+        public static RaycastLook Of(GameObject go)
+        {
+            CanvasGroup? group = null;
+            RectTransform? rect = null;
+            RectMask? mask = null;
+            bool target = false;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case RectTransform r: if (rect == null && r.IsAttached) rect = r; break;
+                    case CanvasGroup g: if (group == null && g.Enabled && g.IsAlive) group = g; break;
+                    case RectMask m: if (mask == null && m.IsAttached) mask = m; break;
+                    case Graphic { RaycastTarget: true } gr: if (!target && gr.IsActiveAndEnabled) target = true; break;
+                }
+            }
+            return new RaycastLook(group, rect, mask, target);
+        }
     }
 
     // ---------------------------------------------------------------- layout and drawing
 
     /// <summary>
-    /// Lays out every screen-space canvas and every world-space canvas with a change under it, top-down, so
-    /// transforms of UI objects are current for game code. A quiet world-space canvas costs nothing here.
+    /// Lays out every canvas with a change under it (and every screen-space canvas the screen's fit moved),
+    /// top-down, so transforms of UI objects are current for game code. A quiet canvas costs nothing here: a
+    /// headless frame in which no UI object was moved, resized, shown or hidden lays out nothing.
     /// </summary>
     public void RefreshLayout()
     {
@@ -285,6 +322,7 @@ public sealed class UISystem : WorldSystem
             var canvas = _screen[i];
             if (!canvas.IsAlive || !canvas.IsRootCanvas) continue;
             canvas.Refresh();
+            if (!canvas.LayoutDirty) continue;
             LayoutNode(canvas.Transform);
             canvas.LayoutDone();
         }
@@ -365,7 +403,7 @@ public sealed class UISystem : WorldSystem
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-                if (!cornersDone) { rt.CornersAsLaidOut(c); cornersDone = true; }
+                if (!cornersDone) { rt.CornersOnFittedCanvas(c); cornersDone = true; }
                 var tint = TintOf(g, go);
                 visitor(new UIDrawItem
                 {
@@ -377,7 +415,7 @@ public sealed class UISystem : WorldSystem
             }
             if (screen && UILookup.RectMaskOf(go) is { Enabled: true })
             {
-                if (!cornersDone) rt.CornersAsLaidOut(c);
+                if (!cornersDone) rt.CornersOnFittedCanvas(c);
                 var bounds = RectTransform.ScreenBounds(c, World.Screen.Height);
                 clip = hasClip ? clip.Intersect(bounds) : bounds;
                 hasClip = true;

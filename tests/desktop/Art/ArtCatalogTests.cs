@@ -67,4 +67,22 @@ public class ArtCatalogTests
             Assert.True(e.Name == ArtCatalog.CardBack || e.Name.StartsWith(ArtCatalog.SleevePrefix, StringComparison.Ordinal) || CardFace.For(e.Name) is not null, e.Name);
         }
     }
+
+    /// <summary>A sprite said to be opaque is drawn unblended on a surface: one see-through pixel would show what is behind.</summary>
+    [Fact]
+    public void SpritesSaidToBeOpaqueHaveNoSeeThroughPixel()
+    {
+        Assert.NotEmpty(ArtCatalog.Opaque);
+        var font = GlyphFont.Load(Path.Combine(Content, "Fonts", "DejaVuSans-Bold.ttf"), 64, Enumerable.Range(32, 95));
+        foreach (var name in ArtCatalog.Opaque)
+        {
+            var entry = ArtCatalog.Find(name);
+            Assert.True(entry != null, $"'{name}' is not in the catalogue");
+            var canvas = new ArtCanvas(entry.Width, entry.Height);
+            entry.Draw(canvas, font);
+            for (int y = 0; y < entry.Height; y++)
+                for (int x = 0; x < entry.Width; x++)
+                    Assert.True(canvas[x, y].W >= 0.999f, $"'{name}' is see-through at ({x}, {y}): alpha {canvas[x, y].W}");
+        }
+    }
 }

@@ -16,6 +16,7 @@ public class CommandLineTests
         { ["--version"], new Options { ShowVersion = true } },
         { ["--mute", "--autoplay"], new Options { Mute = true, Autoplay = true } },
         { ["--export-icon=share/deckdrift.png"], new Options { ExportIcon = "share/deckdrift.png" } },
+        { ["--autoplay", "--frame-times", "t.txt"], new Options { Autoplay = true, FrameTimes = "t.txt" } },
         {
             ["--headless", "--autoplay", "--levels", "3", "--level=2", "--content", "c", "--check-content", "--bench"],
             new Options { Headless = true, Autoplay = true, Levels = 3, Level = 2, ContentDir = "c", CheckContent = true, Bench = true }
@@ -51,6 +52,8 @@ public class CommandLineTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value, got 'yes'")]
     [InlineData(new[] { "--mute=1" }, "--mute takes no value, got '1'")]
     [InlineData(new[] { "--frames", "3", "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frame-times", "t.txt", "--headless", "--autoplay" }, "--frame-times times the frames a window shows; drop --headless")]
+    [InlineData(new[] { "--bench", "--frame-times", "t.txt" }, "--frame-times times the frames a window shows; drop --bench")]
     public void RejectsBadCommandLinesWithOneMessage(string[] args, string message)
     {
         var result = CommandLine.Parse(args);

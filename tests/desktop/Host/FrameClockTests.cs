@@ -25,6 +25,13 @@ public class FrameClockTests
         clock.Skip();
         t.Advance(0.006);
         Assert.Equal(0.006f, clock.NextDelta(), 1e-6f);
+        // Part of a frame skipped (shaders compiled on the loading screen), and more than the frame itself.
+        t.Advance(0.030);
+        clock.Skip(0.020);
+        Assert.Equal(0.010f, clock.NextDelta(), 1e-6f);
+        t.Advance(0.005);
+        clock.Skip(0.5);
+        Assert.Equal(0f, clock.NextDelta());
     }
 
     /// <summary>

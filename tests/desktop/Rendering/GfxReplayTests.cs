@@ -122,7 +122,7 @@ public class GfxReplayTests
     /// tiled track, a sprite, a world canvas with an image and a label, and screen canvases with an image, text and
     /// a masked label that overflows its mask.
     /// </summary>
-    private static World SmallScene()
+    internal static World SmallScene()
     {
         var world = new World(1);
         world.Screen.Width = Host.ReferenceWidth;
@@ -178,7 +178,7 @@ public class GfxReplayTests
         mesh.Texture = texture;
     }
 
-    private static byte[] Pixels(RenderTexture2D target)
+    internal static byte[] Pixels(RenderTexture2D target)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
@@ -195,7 +195,7 @@ public class GfxReplayTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    private static int FirstDifference(byte[] a, byte[] b)
+    internal static int FirstDifference(byte[] a, byte[] b)
     {
         Assert.Equal(a.Length, b.Length);
         int i = a.AsSpan().CommonPrefixLength(b);
@@ -209,5 +209,5 @@ public class GfxReplayTests
         return seen.Count;
     }
 
-    private static string Rgba(byte[] p, int i) => $"({p[i]}, {p[i + 1]}, {p[i + 2]}, {p[i + 3]})";
+    internal static string Rgba(byte[] p, int i) => $"({p[i]}, {p[i + 1]}, {p[i + 2]}, {p[i + 3]})";
 }

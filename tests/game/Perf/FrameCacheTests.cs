@@ -5,7 +5,7 @@ using Platform.UI;
 namespace Game.Tests.Perf;
 
 /// <summary>
-/// The engine keeps world rotations, scales, inverse matrices, UI lookups and whole world-space canvas layouts
+/// The engine keeps world rotations, scales, inverse matrices, UI lookups and whole canvas layouts
 /// from frame to frame. These cases change what each kept value depends on and check that the next read or
 /// frame sees the change.
 /// </summary>
@@ -18,7 +18,12 @@ public class FrameCacheTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
-    public static TheoryData<string> PlacementChanges => new() { "parent turned", "parent scaled", "parent moved", "child moved to another parent", "grandparent turned" };
+    public static TheoryData<string> PlacementChanges => new()
+    {
+        "parent turned", "parent scaled", "parent moved", "child moved to another parent", "grandparent turned",
+        // The child's own change lands while a parent's move has already told it (nothing read in between).
+        "parent moved, then the child moved", "parent moved, then the child turned", "parent moved, then the child scaled",
+    };
 
     [Theory]
     [MemberData(nameof(PlacementChanges))]
@@ -46,6 +51,13 @@ public class FrameCacheTests
             case "child moved to another parent": child.SetParent(other, worldPositionStays: false); break;
             case "grandparent turned": top.LocalRotation = Euler.ToQuaternion(0f, -45f, 0f); break;
         }
+        if (change.StartsWith("parent moved, then", StringComparison.Ordinal)) parent.LocalPosition = new Vector3(-4f, 0f, 7f);
+        switch (change)
+        {
+            case "parent moved, then the child moved": child.LocalPosition = new Vector3(0f, 5f, -2f); break;
+            case "parent moved, then the child turned": child.LocalRotation = Euler.ToQuaternion(30f, 0f, 0f); break;
+            case "parent moved, then the child scaled": child.LocalScale = new Vector3(3f, 1f, 1f); break;
+        }
 
         var p = child.Parent!;
         var expectedRotation = Quaternion.Normalize(p.Rotation * child.LocalRotation);
@@ -53,6 +65,8 @@ public class FrameCacheTests
         AssertClose(child.LocalScale * p.LossyScale, child.LossyScale);
         var somewhere = new Vector3(0.5f, -1f, 2f);
         AssertClose(somewhere, child.TransformPoint(child.InverseTransformPoint(somewhere)));
+        var own = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
+        AssertClose(Vector3.Transform(somewhere, own * p.LocalToWorld), child.TransformPoint(somewhere));
     }
 
     [Fact]
@@ -73,21 +87,24 @@ public class FrameCacheTests
     }
 
     /// <summary>
-    /// A world-space canvas 100 x 100 under a moving card, with a 50 x 50 panel in its top-right quarter and an
-    /// item on the panel's top-right corner; an inactive spare item hangs under the panel too.
+    /// A canvas 100 x 100 with a 50 x 50 panel in its top-right quarter and an item on the panel's top-right
+    /// corner; an inactive spare item hangs under the panel too. World space: the canvas lies on a card that
+    /// moves every frame. Screen space: the canvas sits at the root, on a 100 x 100 screen at its reference size.
     /// </summary>
     private sealed class CardFace
     {
         public readonly World World = new();
         public readonly Transform Card;
         public readonly RectTransform Canvas, Panel, Item, Spare, Elsewhere;
+        private readonly Canvas _canvas;
 
-        public CardFace()
+        public CardFace(RenderMode mode)
         {
             Card = World.CreateObject("card").Transform;
-            Canvas = RectTransform.Create(World, "face", Card);
-            Canvas.GameObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
-            Canvas.SizeDelta = new Vector2(100f, 100f);
+            Canvas = RectTransform.Create(World, "face", mode == RenderMode.WorldSpace ? Card : null);
+            _canvas = Canvas.GameObject.AddComponent<Canvas>();
+            _canvas.RenderMode = mode;
+            Resize(new Vector2(100f, 100f));
             Panel = RectTransform.Create(World, "panel", Canvas.Transform);
             Panel.SetAnchors(new Vector2(0.5f, 0.5f), Vector2.One);
             Panel.SizeDelta = Vector2.Zero;
@@ -97,6 +114,22 @@ public class FrameCacheTests
             Elsewhere = RectTransform.Create(World, "elsewhere", Canvas.Transform);
             Elsewhere.SizeDelta = new Vector2(20f, 20f);
             Step(3);
+        }
+
+        /// <summary>
+        /// The canvas's size: its own on a card; on the screen, the reference size, on a screen 100 wide of the
+        /// same shape (so a square canvas grows by its scale alone, with its centre where it was).
+        /// </summary>
+        public void Resize(Vector2 size)
+        {
+            if (_canvas.RenderMode == RenderMode.WorldSpace)
+            {
+                Canvas.SizeDelta = size;
+                return;
+            }
+            World.Screen.Width = 100;
+            World.Screen.Height = (int)(100f * size.Y / size.X);
+            _canvas.ReferenceResolution = size;
         }
 
         private RectTransform Corner(string name, RectTransform parent)
@@ -117,33 +150,42 @@ public class FrameCacheTests
         }
     }
 
-    public static TheoryData<string, Vector2> LayoutChanges => new()
+    private static readonly (string Change, Vector2 ExpectedLocal)[] LayoutChangeCases =
     {
         // The item sits on the panel's top-right corner, measured from the panel's centre.
-        { "canvas resized", new Vector2(50f, 50f) },
-        { "panel anchors changed", new Vector2(50f, 25f) },
-        { "inactive item shown after a resize", new Vector2(50f, 50f) },
-        { "item moved into another panel", new Vector2(10f, 10f) },
-        { "item moved by hand, then into another panel", new Vector2(17f, 12f) },
+        ("canvas resized", new Vector2(50f, 50f)),
+        ("panel anchors changed", new Vector2(50f, 25f)),
+        ("inactive item shown after a resize", new Vector2(50f, 50f)),
+        ("item moved into another panel", new Vector2(10f, 10f)),
+        ("item moved by hand, then into another panel", new Vector2(17f, 12f)),
+        ("item moved by hand, then the canvas resized", new Vector2(57f, 52f)),
     };
+
+    public static TheoryData<RenderMode, string, Vector2> LayoutChanges()
+    {
+        var data = new TheoryData<RenderMode, string, Vector2>();
+        foreach (var mode in new[] { RenderMode.WorldSpace, RenderMode.ScreenSpace })
+            foreach (var (change, expected) in LayoutChangeCases) data.Add(mode, change, expected);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(LayoutChanges))]
-    public void TheNextFrameLaysOutWhatChangedOnAQuietCanvas(string change, Vector2 expectedLocal)
+    public void TheNextFrameLaysOutWhatChangedOnAQuietCanvas(RenderMode mode, string change, Vector2 expectedLocal)
     {
-        var f = new CardFace();
+        var f = new CardFace(mode);
         var watched = f.Item;
         switch (change)
         {
             case "canvas resized":
-                f.Canvas.SizeDelta = new Vector2(200f, 200f);
+                f.Resize(new Vector2(200f, 200f));
                 break;
             case "panel anchors changed":
                 f.Panel.SetAnchors(Vector2.Zero, Vector2.One);
-                f.Canvas.SizeDelta = new Vector2(100f, 50f);
+                f.Resize(new Vector2(100f, 50f));
                 break;
             case "inactive item shown after a resize":
-                f.Canvas.SizeDelta = new Vector2(200f, 200f);
+                f.Resize(new Vector2(200f, 200f));
                 f.Step(2);
                 f.Spare.GameObject.SetActive(true);
                 watched = f.Spare;
@@ -157,6 +199,12 @@ public class FrameCacheTests
                 f.Item.Transform.LocalPosition = new Vector3(32f, 27f, 0f);
                 f.Step(1);
                 f.Item.Transform.SetParent(f.Elsewhere.Transform, worldPositionStays: false);
+                break;
+            case "item moved by hand, then the canvas resized":
+                // A tween's write is adopted as 7, 2 from the corner (25, 25), which the resize moves to 50, 50.
+                f.Item.Transform.LocalPosition = new Vector3(32f, 27f, 0f);
+                f.Step(1);
+                f.Resize(new Vector2(200f, 200f));
                 break;
         }
         f.Step(1);

@@ -29,7 +29,7 @@ public class QuietContactTests
     }
 
     [Fact]
-    public void A_pile_on_one_spot_makes_no_pairs_and_a_hand_passing_through_meets_and_leaves_every_card()
+    public void APileOnOneSpotMakesNoPairsAndAHandPassingThroughMeetsAndLeavesEveryCard()
     {
         var world = new World();
         const int cards = 400;
@@ -55,7 +55,7 @@ public class QuietContactTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the hand is destroyed while in contact
-    public void Colliders_moving_together_meet_when_one_slides_into_the_other_and_part_again(bool destroyHand)
+    public void CollidersMovingTogetherMeetWhenOneSlidesIntoTheOtherAndPartAgain(bool destroyHand)
     {
         var world = new World();
         var rig = world.CreateObject("rig");
@@ -88,7 +88,7 @@ public class QuietContactTests
     }
 
     [Fact]
-    public void An_object_that_starts_handling_contacts_hears_of_those_it_is_in_and_keeps_them_until_they_end()
+    public void AnObjectThatStartsHandlingContactsHearsOfThoseItIsInAndKeepsThemUntilTheyEnd()
     {
         var world = new World();
         var a = Quiet(world, "a", Vector3.Zero, Vector3.One);
@@ -114,9 +114,13 @@ public class QuietContactTests
     /// <summary>
     /// Boxes wander across many grid cells, in and out of one another, listening and quiet, some appearing and
     /// going away; after every step the contacts each listener was told of are exactly the overlapping pairs.
+    /// With <paramref name="listenersAlwaysMove"/> every listening box moves every step (as a hand does), so the
+    /// quiet ones that move leave the finding of their new contacts to the listeners.
     /// </summary>
-    [Fact]
-    public void Contacts_match_a_brute_force_count_while_colliders_wander_across_cells()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ContactsMatchABruteForceCountWhileCollidersWanderAcrossCells(bool listenersAlwaysMove)
     {
         var world = new World();
         world.Physics.CellSize = 0.5f;
@@ -134,7 +138,11 @@ public class QuietContactTests
         for (int step = 0; step < 150; step++)
         {
             foreach (var b in boxes)
-                if (rng.Next(2) == 0) b.Transform.Position += new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * 0.5f, rng.NextSingle() - 0.5f) * 0.4f;
+            {
+                bool listens = b.GetComponent<ContactLog>() != null;
+                if (rng.Next(2) == 0 || (listenersAlwaysMove && listens))
+                    b.Transform.Position += new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * 0.5f, rng.NextSingle() - 0.5f) * 0.4f;
+            }
             if (step % 10 == 5)
             {
                 var gone = boxes[rng.Next(boxes.Count)];

@@ -41,7 +41,7 @@ public class LayoutTests
     [InlineData(.5f, .5f,   .5f, .5f,   1f, 0f,     0f, 0f,      60f, 40f,    -60f, 0f, 60f, 40f)]      // pivot bottom right
     [InlineData(.25f, 0f,   .75f, 1f,   .5f, .5f,   20f, 0f,     0f, 0f,      -80f, -100f, 200f, 200f)] // partial anchors
 #pragma warning restore format
-    public void Anchors_pivot_and_offsets_place_the_rectangle(
+    public void AnchorsPivotAndOffsetsPlaceTheRectangle(
         float aminX, float aminY, float amaxX, float amaxY, float pivX, float pivY,
         float posX, float posY, float sizeX, float sizeY, float ex, float ey, float ew, float eh)
     {
@@ -61,7 +61,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Setting_offsets_moves_the_edges_and_keeps_the_other_side()
+    public void SettingOffsetsMovesTheEdgesAndKeepsTheOtherSide()
     {
         var (world, root) = WorldCanvas(new Vector2(400, 200));
         var rt = RectTransform.Create(world, "child", root.Transform);
@@ -75,7 +75,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Nested_elements_follow_their_parents_when_the_root_resizes()
+    public void NestedElementsFollowTheirParentsWhenTheRootResizes()
     {
         var (world, root) = WorldCanvas(new Vector2(400, 200));
         var panel = RectTransform.Create(world, "panel", root.Transform);
@@ -100,7 +100,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_written_local_position_becomes_the_anchored_position()
+    public void AWrittenLocalPositionBecomesTheAnchoredPosition()
     {
         var (world, root) = WorldCanvas(new Vector2(400, 200));
         var rt = RectTransform.Create(world, "item", root.Transform);
@@ -119,7 +119,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_template_keeps_its_authored_anchoring_when_instantiated_under_a_parent()
+    public void ATemplateKeepsItsAuthoredAnchoringWhenInstantiatedUnderAParent()
     {
         var (world, root) = WorldCanvas(new Vector2(400, 200));
         var template = new Template("badge", go =>
@@ -141,7 +141,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void World_space_canvas_corners_go_through_its_transform()
+    public void WorldSpaceCanvasCornersGoThroughItsTransform()
     {
         var (_, root) = WorldCanvas(new Vector2(200, 100));
         root.Transform.LocalPosition = new Vector3(1, 2, 3);
@@ -171,7 +171,7 @@ public class LayoutTests
     [InlineData(1080, 1080,     1f,     0.5625f, 1920f, 1920f)]
     [InlineData(1080, 1080,     0.5f,   0.75f,   1440f, 1440f)]
 #pragma warning restore format
-    public void Screen_canvas_scales_the_reference_resolution_to_the_screen(int w, int h, float match, float scale, float cw, float ch)
+    public void ScreenCanvasScalesTheReferenceResolutionToTheScreen(int w, int h, float match, float scale, float cw, float ch)
     {
         var world = new World();
         world.Screen.Width = w;
@@ -192,7 +192,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Screen_canvas_refits_when_the_screen_changes()
+    public void ScreenCanvasRefitsWhenTheScreenChanges()
     {
         var world = new World();
         var canvas = world.CreateObject("canvas").AddComponent<Canvas>();
@@ -210,5 +210,43 @@ public class LayoutTests
         Assert.Equal(new Vector3(0, 0, 0), bottomLeft.Transform.Position);
         Assert.True(bottomLeft.TryGetScreenRect(out r));
         AssertRect(new Rect(0, 1820, 100, 100), r);
+    }
+
+    [Fact]
+    public void TheDrawWalkAndThePointerSeeANewScreenBeforeTheNextFrame()
+    {
+        var world = new World();
+        var canvas = world.CreateObject("canvas").AddComponent<Canvas>();
+        var corner = RectTransform.Create(world, "corner", canvas.Transform);
+        corner.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        corner.Pivot = new Vector2(1, 0);
+        corner.SizeDelta = new Vector2(100, 100);
+        corner.GameObject.AddComponent<Image>();
+        world.Tick(1f / 60f);
+        var before = new Vector2(515, 935); // the corner's centre on the 540 x 960 screen
+
+        // A wider screen: another scale and another canvas size, which the bottom-right corner follows.
+        world.Screen.Width = 1080;
+        float s = Canvas.ScaleFor(1080, 960, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+        var expected = new Rect(1080 - 100 * s, 960 - 100 * s, 100 * s, 100 * s);
+        var drawn = new List<Rect>();
+        world.UI.VisitDrawables(RenderMode.ScreenSpace, (in UIDrawItem i) => drawn.Add(i.ScreenRect));
+        AssertRect(expected, Assert.Single(drawn));
+        var centre = new Vector2(expected.X + expected.Width / 2, expected.Y + expected.Height / 2);
+        Assert.Same(corner.GameObject, world.UI.Raycast(centre));
+        Assert.Null(world.UI.Raycast(before));
+
+        // The frame's own pointer pass, right after the frame's layout, on a screen that changed since the last frame.
+        var input = new Platform.Input.ScriptedInput(world);
+        world.Input.Source = input;
+        input.MoveTo(centre);
+        world.Tick(1f / 60f);
+        Assert.True(world.UI.IsPointerOverUI);
+        world.Screen.Width = 540;
+        world.Tick(1f / 60f);
+        Assert.False(world.UI.IsPointerOverUI);
+        input.MoveTo(before);
+        world.Tick(1f / 60f);
+        Assert.True(world.UI.IsPointerOverUI);
     }
 }
