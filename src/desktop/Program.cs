@@ -2,7 +2,7 @@ using Platform.Settings;
 
 namespace Desktop;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {

@@ -7,7 +7,7 @@ namespace Desktop.Art;
 /// The program's icon for desktop menus: the logo's fan of cards on a rounded tile in the loading screen's colours.
 /// Drawn on the CPU and written by raylib's image code, so no window is needed.
 /// </summary>
-public static class AppIcon
+internal static class AppIcon
 {
     public const int Size = 256;
 

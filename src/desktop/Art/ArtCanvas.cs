@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 namespace Desktop.Art;
 
 /// <summary>Straight (not premultiplied) RGBA colours, 0..1, with the few mixes the art needs.</summary>
-public static class Rgba
+internal static class Rgba
 {
     public static Vector4 Hex(string hex, float alpha = 1f)
     {
@@ -24,7 +24,7 @@ public static class Rgba
 }
 
 /// <summary>What a fill puts down: one colour, or a colour per pixel (gradients, patterns).</summary>
-public readonly struct Ink
+internal readonly struct Ink
 {
     public readonly Vector4 Color;
     public readonly Func<Vector2, Vector4>? At;
@@ -41,7 +41,7 @@ public readonly struct Ink
 }
 
 /// <summary>Coverage values (0..1) placed at an integer offset on a canvas; text and blurred shadows travel as masks.</summary>
-public sealed class Mask
+internal sealed class Mask
 {
     public Mask(int width, int height, int x = 0, int y = 0)
     {
@@ -245,7 +245,7 @@ public sealed class Mask
 /// keeps its true colour for filtering, blended with the "over" rule in floats. Shapes get a one-pixel soft
 /// edge from their distance functions. Nothing here needs a window.
 /// </summary>
-public sealed class ArtCanvas
+internal sealed class ArtCanvas
 {
     private const float ToUnit = 1f / 255f;
     private readonly byte[] _px;

@@ -4,13 +4,13 @@ namespace Desktop.Art;
 /// Which texture a sprite lives on. The track repeats along its length, so it gets a texture of its own; the
 /// loading screen's pictures get a small one, the only page the first frame waits for.
 /// </summary>
-public enum ArtSheet { Cards, Interface, Loading, Track }
+internal enum ArtSheet { Cards, Interface, Loading, Track }
 
 /// <summary>One sprite: its name, its size in pixels, its texture and the painter that draws it.</summary>
-public sealed record ArtEntry(string Name, int Width, int Height, ArtSheet Sheet, Action<ArtCanvas, GlyphFont> Draw);
+internal sealed record ArtEntry(string Name, int Width, int Height, ArtSheet Sheet, Action<ArtCanvas, GlyphFont> Draw);
 
 /// <summary>Every sprite the game asks for by name, and how each is drawn.</summary>
-public static class ArtCatalog
+internal static class ArtCatalog
 {
     public const string CardBack = "card_back";
     /// <summary>The card sleeves' backs: "sleeve_0" (the plain back) to "sleeve_8".</summary>

@@ -17,7 +17,7 @@ namespace Desktop.Art;
 /// (the sprites are mostly flat colour and clear space: about 60 MB become a few), which workers inflate
 /// side by side, so reading it costs about what reading the raw pages from disk did.
 /// </summary>
-public static class AtlasCache
+internal static class AtlasCache
 {
     /// <summary>What every atlas file's name starts with; a key's own file is <see cref="PathFor"/>.</summary>
     public const string FilePrefix = "sprite-atlas";
@@ -202,13 +202,13 @@ public static class AtlasCache
 }
 
 /// <summary>Where a strip of one level's rows goes: its level, first row, the level's width, its row count and its pixels.</summary>
-public delegate void StripSink(int level, int y, int width, int rows, nint pixels);
+internal delegate void StripSink(int level, int y, int width, int rows, nint pixels);
 
 /// <summary>
 /// The cache file, open: pages are read from it one at a time, whole into native memory or strip by strip
 /// through a few inflated chunks, so the file is never resident at once.
 /// </summary>
-public sealed class CachedAtlas : IDisposable
+internal sealed class CachedAtlas : IDisposable
 {
     /// <summary>Most bytes handed out at a time when streaming: a few MB.</summary>
     public const int StripBytes = 4 << 20;

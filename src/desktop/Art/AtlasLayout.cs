@@ -1,13 +1,13 @@
 namespace Desktop.Art;
 
 /// <summary>Where one sprite sits: page number and its pixel rectangle on that page.</summary>
-public readonly record struct AtlasSlot(string Name, int Page, int X, int Y, int Width, int Height);
+internal readonly record struct AtlasSlot(string Name, int Page, int X, int Y, int Width, int Height);
 
 /// <summary>
 /// Shelf packing of sprites onto fixed-size pages, tallest first. Slots start on multiples of four and are kept
 /// <c>padding</c> pixels apart, so the first mipmap levels do not mix neighbours.
 /// </summary>
-public static class AtlasLayout
+internal static class AtlasLayout
 {
     public static List<AtlasSlot> Pack(IEnumerable<(string Name, int Width, int Height)> sprites, int pageWidth, int pageHeight, int padding)
     {

@@ -7,7 +7,7 @@ namespace Desktop.Art;
 /// One texture's pixels (RGBA, rows top down) with its whole mipmap chain after it, as GL takes them, in
 /// native memory: freed as soon as it is uploaded and written, it never lingers in the managed heap.
 /// </summary>
-public sealed unsafe class AtlasPage : IDisposable
+internal sealed unsafe class AtlasPage : IDisposable
 {
     private byte* _data;
 

@@ -6,7 +6,7 @@ namespace Desktop.Art;
 public enum CardColourScheme { Standard, ColourBlind }
 
 /// <summary>Card faces and the card back, portrait, edge to edge with round corners.</summary>
-public static class CardArt
+internal static class CardArt
 {
     public const int Width = 260, Height = 380;
     private const float Border = 13f;

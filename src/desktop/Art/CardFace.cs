@@ -5,7 +5,7 @@ public enum CardInk { Red, Green, Blue, Yellow, Black }
 public enum CardFaceKind { Number, PlusTwo, PlusFour }
 
 /// <summary>What a card face shows, read from its sprite name: "card_red_7", "card_blue_plus2", "card_black_plus4".</summary>
-public readonly record struct CardFace(CardInk Ink, CardFaceKind Kind, int Number)
+internal readonly record struct CardFace(CardInk Ink, CardFaceKind Kind, int Number)
 {
     private const string Prefix = "card_";
 

@@ -8,7 +8,7 @@ namespace Desktop.Art;
 /// Glyph bitmaps rasterised once at a large size and kept in managed memory, so text for the art can be drawn
 /// at any size (box-filtered from a summed-area table) and from several threads.
 /// </summary>
-public sealed class GlyphFont
+internal sealed class GlyphFont
 {
     private sealed record Glyph(int OffsetX, int OffsetY, int Advance, int Width, int Height, double[] Sum);
 

@@ -6,7 +6,7 @@ namespace Desktop.Art;
 /// Interface pieces. The plain ones are white so the game can tint them; their shading is grey, which a tint
 /// turns into a darker shade of the same colour.
 /// </summary>
-public static class InterfaceArt
+internal static class InterfaceArt
 {
     private static readonly Vector4 Outline = Rgba.Hex("#2A2145");
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Desktop.Art;
 
 /// <summary>Reward pictures for the trophy road: bold outlines, two-tone fills, a highlight, a soft shadow.</summary>
-public static class RewardArt
+internal static class RewardArt
 {
     private static readonly Vector4 Outline = Rgba.Hex("#3A2414");
     private static readonly Vector4 GoldTop = Rgba.Hex("#FFE066");

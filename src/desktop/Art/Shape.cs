@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Desktop.Art;
 
 /// <summary>An axis-aligned box in pixels (x right, y down).</summary>
-public readonly record struct Box(float X0, float Y0, float X1, float Y1)
+internal readonly record struct Box(float X0, float Y0, float X1, float Y1)
 {
     public static Box Around(Vector2 centre, float halfWidth, float halfHeight) =>
         new(centre.X - halfWidth, centre.Y - halfHeight, centre.X + halfWidth, centre.Y + halfHeight);
@@ -19,7 +19,7 @@ public readonly record struct Box(float X0, float Y0, float X1, float Y1)
 /// A filled region given by its signed distance in pixels (negative inside). Distances give a one-pixel soft
 /// edge for free and make outlines, rounding and unions one-liners. <see cref="Bounds"/> must hold the inside.
 /// </summary>
-public sealed class Shape
+internal sealed class Shape
 {
     private readonly Func<Vector2, float> _distance;
 

@@ -3,14 +3,14 @@ using Platform.Audio;
 namespace Desktop.Audio;
 
 /// <summary>The player's volumes, in percent (0–100), and whether everything is muted.</summary>
-public readonly record struct AudioVolumes(int MusicPercent, int SfxPercent, bool Muted = false);
+internal readonly record struct AudioVolumes(int MusicPercent, int SfxPercent, bool Muted = false);
 
 /// <summary>
 /// The gains the host plays at: the player's volumes on a squared curve (a slider's middle sounds like the
 /// middle), each effect at its own level, and the music ducked while an effect sounds, jingles deepest, then
 /// brought back up over <see cref="RecoverSeconds"/>.
 /// </summary>
-public sealed class AudioMixer
+internal sealed class AudioMixer
 {
     /// <summary>Music under ordinary effects, and under the win, loss and reward jingles.</summary>
     public const float DuckedLevel = 0.55f;

@@ -4,7 +4,7 @@ using Platform.Settings;
 namespace Desktop.Audio;
 
 /// <summary>The "MusicVolume" and "SfxVolume" settings, 0 to 100; a value out of range reads as the default, with one warning.</summary>
-public sealed class AudioSettings
+internal sealed class AudioSettings
 {
     public const string MusicKey = PlayerSettings.MusicVolumeKey;
     public const string SfxKey = PlayerSettings.SfxVolumeKey;

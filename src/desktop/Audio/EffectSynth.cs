@@ -6,7 +6,7 @@ namespace Desktop.Audio;
 /// The sound effects, made from tones and noise at start-up. Each is short and soft at its edges; how loud it
 /// is against the others is its peak here, before the player's volume.
 /// </summary>
-public static class EffectSynth
+internal static class EffectSynth
 {
     /// <summary>No effect runs longer: the mixer ducks the music for at most this long per effect.</summary>
     public const float MaxSeconds = 2f;

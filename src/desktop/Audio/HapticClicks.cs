@@ -7,7 +7,7 @@ namespace Desktop;
 /// Haptic pulses on the desktop: a short generated click per pulse, the medium impact lower and
 /// longer than the light one. Only created when a sound device is there.
 /// </summary>
-public sealed unsafe class HapticClicks : IDisposable
+internal sealed unsafe class HapticClicks : IDisposable
 {
     private const int SampleRate = 44100;
     private readonly Sound _light;

@@ -8,7 +8,7 @@ namespace Desktop.Audio;
 /// The progression, bass figure, melody and density all follow the seed; the key and mode set the mood, the tempo
 /// the pace. Tails that run past the last bar are wrapped round to the first, so the loop has no seam.
 /// </summary>
-public static class MusicSynth
+internal static class MusicSynth
 {
     public const int Bars = 8;
     public const int BeatsPerBar = 4;

@@ -12,7 +12,7 @@ namespace Desktop.Audio;
 /// <see cref="Update"/>, which brings finished buffers in, follows the volume settings and the duck, and feeds
 /// the music stream. Only made when the device is ready, so without one nothing here runs at all.
 /// </summary>
-public sealed unsafe class RaylibSound : ISoundService, IDisposable
+internal sealed unsafe class RaylibSound : ISoundService, IDisposable
 {
     /// <summary>Frames per refill of the music stream; two are queued, so a frame may stall this long (186 ms) unheard.</summary>
     private const int ChunkFrames = 8192;

@@ -1,6 +1,6 @@
 namespace Desktop.Audio;
 
-public enum Voice
+internal enum Voice
 {
     Sine,
     Triangle,
@@ -14,7 +14,7 @@ public enum Voice
 /// The few building blocks every generated sound is made of: tones with a glide and an envelope, filtered
 /// noise, and the step to 16-bit samples. Mono, <see cref="SampleRate"/> samples a second, all deterministic.
 /// </summary>
-public static class Synth
+internal static class Synth
 {
     public const int SampleRate = 44100;
     /// <summary>Every tone and burst ends on a fade this long, so none stops with a click.</summary>

@@ -4,7 +4,7 @@ namespace Desktop;
 /// Where the program keeps its settings and its data (log, screenshots, analytics) and its cache: the one place
 /// that decides, by the rules of the system it runs on.
 /// </summary>
-public sealed record AppPaths(string SettingsDir, string DataDir)
+internal sealed record AppPaths(string SettingsDir, string DataDir)
 {
     public const string AppFolder = "deckdrift";
 

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Desktop;
 
 /// <summary>The program's version, set in one place for the whole build (the Version property).</summary>
-public static class AppVersion
+internal static class AppVersion
 {
     public static string Text { get; } = Read();
 

@@ -94,14 +94,14 @@ public sealed record Options
 }
 
 /// <summary>The outcome of parsing: options, a request for help, or one line saying what was wrong.</summary>
-public sealed record ParseResult(Options? Options, bool ShowHelp, string? Error)
+internal sealed record ParseResult(Options? Options, bool ShowHelp, string? Error)
 {
     public static ParseResult Ok(Options o) => new(o, false, null);
     public static ParseResult Help() => new(null, true, null);
     public static ParseResult Fail(string message) => new(null, false, message);
 }
 
-public static class CommandLine
+internal static class CommandLine
 {
     public const string ProgramName = "deckdrift";
 

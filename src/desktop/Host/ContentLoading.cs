@@ -6,7 +6,7 @@ using Platform.Settings;
 namespace Desktop;
 
 /// <summary>The content being loaded and checked on a worker; its problems are printed by whoever waits for it.</summary>
-public sealed class ContentLoading
+internal sealed class ContentLoading
 {
     private readonly StringWriter _problems = new();
     private readonly Task<LoadedContent?> _task;

@@ -4,7 +4,7 @@ using Platform.Services;
 namespace Desktop;
 
 /// <summary>The desktop's implementations of the platform services.</summary>
-public static class GameServices
+internal static class GameServices
 {
     public const string AnalyticsFileName = "analytics.jsonl";
 

@@ -11,7 +11,7 @@ namespace Desktop;
 /// frame drawn straight into the window, letterboxed at the reference aspect. Everything it opens it closes,
 /// also when a frame throws.
 /// </summary>
-public sealed class Host
+internal sealed class Host
 {
     public const int ReferenceWidth = 540;
     public const int ReferenceHeight = 960;

@@ -10,7 +10,7 @@ namespace Desktop;
 /// stderr and the run goes on without it, and a closed or full stderr is simply no longer written.
 /// A second copy of the game never truncates the first one's log: it writes <c>deckdrift-2.log</c> (and so on).
 /// </summary>
-public sealed class LogFile : IDisposable
+internal sealed class LogFile : IDisposable
 {
     public const string PreviousSuffix = ".1";
     /// <summary>Copies running at once that each get a log file of their own; more log to stderr only.</summary>

@@ -4,7 +4,7 @@ using Platform.Services;
 namespace Desktop;
 
 /// <summary>Haptic pulses on a machine without a motor: a log line each (the window adds a click sound).</summary>
-public sealed class LoggedHaptics : IHapticsService
+internal sealed class LoggedHaptics : IHapticsService
 {
     private readonly Log _log;
     public LoggedHaptics(Log log) => _log = log;

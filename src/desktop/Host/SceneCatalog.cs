@@ -4,7 +4,7 @@ using Platform;
 namespace Desktop;
 
 /// <summary>The scenes the program knows, and the one it starts with.</summary>
-public static class SceneCatalog
+internal static class SceneCatalog
 {
     public const string FirstScene = GameScenes.StartupSceneName;
     public const string VariantScene = global::VariantScene.Name;

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Desktop;
 
-public static class Screenshots
+internal static class Screenshots
 {
     public static string TimestampedName(DateTime now) => $"screenshot-{now:yyyyMMdd-HHmmss}.png";
 

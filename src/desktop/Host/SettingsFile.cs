@@ -8,7 +8,7 @@ namespace Desktop;
 /// The settings store of one run, and the promise that it is stored whole on every way out: the normal end,
 /// an error (the caller's <c>finally</c>), and a SIGTERM or <c>Environment.Exit</c> (process exit).
 /// </summary>
-public sealed class SettingsFile : IDisposable
+internal sealed class SettingsFile : IDisposable
 {
     /// <summary>Test hook: the process kills itself right after this many settings writes (1, 2, ...).</summary>
     public const string KillAfterWriteVariable = "DECKDRIFT_KILL_AFTER_SETTINGS_WRITE";

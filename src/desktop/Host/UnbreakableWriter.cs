@@ -6,7 +6,7 @@ namespace Desktop;
 /// A console stream that a closed or full descriptor (<c>2&gt;&amp;-</c>, <c>2&gt;/dev/full</c>) cannot break: the
 /// first failed write silences it for the rest of the run, and the game carries on.
 /// </summary>
-public sealed class UnbreakableWriter : TextWriter
+internal sealed class UnbreakableWriter : TextWriter
 {
     private readonly TextWriter _inner;
     private volatile bool _broken;

@@ -5,7 +5,7 @@ namespace Desktop;
 /// and removed in it. A folder that fails is said once, in one line, and what would have gone there stays in
 /// memory for the run (settings) or is skipped (log file, analytics, caches), so no later write says it again.
 /// </summary>
-public static class WritableFolders
+internal static class WritableFolders
 {
     /// <summary>Makes the folder if needed and proves a file can be created in it.</summary>
     public static bool CanWrite(string folder)

@@ -4,7 +4,7 @@ namespace Desktop;
 /// Whether a window can open here. The bundled raylib speaks X11 only (Wayland sessions go through XWayland),
 /// and it crashes the process when its window system fails to start, so we ask the X server first.
 /// </summary>
-public static class DisplayCheck
+internal static class DisplayCheck
 {
     /// <summary>The one-line reason a window cannot open, or null when it can.</summary>
     /// <param name="canOpenX11">Tries to connect to the named X display.</param>

@@ -7,7 +7,7 @@ namespace Desktop;
 /// The player's own gamepad mappings: <c>gamecontrollerdb.txt</c> in the settings folder, in the SDL
 /// game-controller-db format raylib reads, added to the mappings GLFW knows, so a pad it does not know steers too.
 /// </summary>
-public static class GamepadMappings
+internal static class GamepadMappings
 {
     public const string FileName = "gamecontrollerdb.txt";
     /// <summary>The community database is about 0.7 MB; anything far larger is not a mappings file.</summary>

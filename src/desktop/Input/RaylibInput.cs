@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>Feeds the mouse and keyboard into the engine; the pointer is reported in reference pixels.</summary>
-public sealed class RaylibInput : IInputSource, IDisposable
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [

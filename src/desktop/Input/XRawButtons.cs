@@ -171,7 +171,7 @@ internal sealed unsafe class XRawButtons : IDisposable
 /// showed the button down. Raylib and the raw events read the same server a moment apart, so a press
 /// raylib saw in any frame from its raw press to its raw release is raylib's, and is never counted twice.
 /// </summary>
-public sealed class MissedClicks
+internal sealed class MissedClicks
 {
     private bool _rawDown;
     private bool _seen;

@@ -13,7 +13,7 @@ public enum Antialiasing
     Msaa4x = 4,
 }
 
-public static class AntialiasingSetting
+internal static class AntialiasingSetting
 {
     public const string Key = "antialiasing";
 

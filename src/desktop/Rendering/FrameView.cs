@@ -7,7 +7,7 @@ namespace Desktop;
 /// drawn at the window's own resolution) or a render texture of the reference size. Rectangles are in
 /// framebuffer pixels, y down.
 /// </summary>
-public readonly record struct FrameView(int FramebufferWidth, int FramebufferHeight, int X, int Y, int Width, int Height,
+internal readonly record struct FrameView(int FramebufferWidth, int FramebufferHeight, int X, int Y, int Width, int Height,
     int ReferenceWidth, int ReferenceHeight)
 {
     /// <summary>The whole of a framebuffer of the reference size (a render texture, a window that fits exactly).</summary>

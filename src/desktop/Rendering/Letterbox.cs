@@ -6,7 +6,7 @@ namespace Desktop;
 /// Fits the fixed-size reference frame into the window with its aspect kept (bars on the long side),
 /// and maps window pixels back into reference pixels with the same scale and offset.
 /// </summary>
-public readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 ReferenceSize)
+internal readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 ReferenceSize)
 {
     public static Letterbox Fit(float windowWidth, float windowHeight, float referenceWidth, float referenceHeight)
     {

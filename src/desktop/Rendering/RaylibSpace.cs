@@ -8,7 +8,7 @@ namespace Desktop;
 /// onto the other, so an object on our +x shows on the right of a camera looking along +z.
 /// The mirror flips triangle winding: draw with back-face culling off.
 /// </summary>
-public static class RaylibSpace
+internal static class RaylibSpace
 {
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
@@ -62,7 +62,7 @@ public static class RaylibSpace
 }
 
 /// <summary>A camera placement in our world, with its axes.</summary>
-public readonly record struct ViewPose(Vector3 Position, Quaternion Rotation)
+internal readonly record struct ViewPose(Vector3 Position, Quaternion Rotation)
 {
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

@@ -8,7 +8,7 @@ using Image = Platform.UI.Image;
 namespace Desktop;
 
 /// <summary>The screen-space canvases, drawn over the scene in the order the UI hands them out.</summary>
-public sealed partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     /// <summary>A held button sinks by this many reference pixels, its label with it.</summary>
     private const float PressedOffsetPixels = 3f;

@@ -11,7 +11,7 @@ namespace Desktop;
 /// screen, every pass of the frame is drawn once with every texture it may use: a small quad in the window's
 /// own framebuffer (the state includes its format) before the frame's clear, so none of it is ever seen.
 /// </summary>
-public sealed partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     /// <summary>A frame spends at most about this much on warming up; each draw that compiles takes what it takes.</summary>
     private const double WarmUpBudgetMs = 6.0;

@@ -10,7 +10,7 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>The 3D pass: collect everything into the queue, sort it, draw opaque then translucent.</summary>
-public sealed partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     /// <summary>
     /// Each graphic of a world canvas is drawn this fraction of its distance nearer the camera than the one

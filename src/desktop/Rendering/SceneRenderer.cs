@@ -17,7 +17,7 @@ namespace Desktop;
 /// sorted list), then the screen-space canvases in their own order. Steady frames allocate nothing: visitors
 /// are bound once, lists and text layouts are kept, sprites are resolved once.
 /// </summary>
-public sealed partial class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly SpriteAtlas _atlas;
     private readonly Log _log;

@@ -9,7 +9,7 @@ namespace Desktop;
 /// The window's place on the desktop: opened where it was left (or fitted and centred), its icon, F11 and the
 /// game's fullscreen switch, and its place written back to the settings while it moves and on the way out.
 /// </summary>
-public sealed class GameWindow
+internal sealed class GameWindow
 {
     // Polled, not evented: raylib reports no moves. Half a second keeps a drag from writing on every frame.
     private const double SaveEverySeconds = 0.5;

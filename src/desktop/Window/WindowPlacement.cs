@@ -23,7 +23,7 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 /// monitor at a size that fits it with the portrait aspect kept. Pure arithmetic over the monitors raylib
 /// reports, so it is tested without a window.
 /// </summary>
-public static class WindowPlacement
+internal static class WindowPlacement
 {
     /// <summary>A first window takes at most this share of the monitor's height (and width), leaving room for panels and docks.</summary>
     public const float MonitorShare = 0.9f;
@@ -88,7 +88,7 @@ public static class WindowPlacement
 }
 
 /// <summary>The window's place, size and fullscreen switch as kept in the settings store between runs.</summary>
-public static class SavedWindow
+internal static class SavedWindow
 {
     public const string X = "WindowX", Y = "WindowY", Width = "WindowWidth", Height = "WindowHeight";
     /// <summary>1 while the window fills the screen; the game's settings may set it too, and the window follows.</summary>

@@ -32,7 +32,7 @@ public sealed class FadeAway : GenericCanvasAnimation
 }
 
 /// <summary>Stays fully visible for <see cref="_delay"/>, then fades out: a message that must be read before it goes.</summary>
-public sealed class FadeAwayAfter : GenericCanvasAnimation
+internal sealed class FadeAwayAfter : GenericCanvasAnimation
 {
     [JsonInclude] public float _delay = 0.4f;
     [JsonInclude] public float _duration = 0.4f;

@@ -17,7 +17,7 @@ namespace Game.Scripts.Core;
 /// Turns a checked level file into a level template: the track, the rows of cards, the finish line,
 /// the tagged helpers the hand looks up, the tutorial steps and the player carrying the hand.
 /// </summary>
-public sealed class LevelBuilder
+internal sealed class LevelBuilder
 {
     private readonly GameTemplates _templates;
     private readonly TuningFile _tuning;

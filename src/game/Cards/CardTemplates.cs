@@ -12,7 +12,7 @@ namespace Game.Scripts.Gameplay.Cards;
 /// The card template: a flat card with a trigger volume, its face on a small world-space canvas lying on
 /// the card, and a help arrow standing above it. Track cards and hand cards share it.
 /// </summary>
-public static class CardTemplates
+internal static class CardTemplates
 {
     public const string CardTemplateName = "Card";
     /// <summary>Canvas units per card width; the face art is drawn at this resolution.</summary>

@@ -10,13 +10,13 @@ public sealed class CardWidget : Component
     public Image? _background;
 
     /// <summary>The card's underside, seen when it tumbles.</summary>
-    public Image? _back;
+    internal Image? _back;
 
     /// <summary>The rim that shows round a card in the hand, in the sleeve's colour; hidden on the track.</summary>
-    public Image? _edge;
+    internal Image? _edge;
 
     /// <summary>Shown on the front while the card lies face down.</summary>
-    public Platform.Rendering.Sprite? _faceDownSprite;
+    internal Platform.Rendering.Sprite? _faceDownSprite;
     private bool _faceDown;
     private Platform.Rendering.Sprite? _faceSprite;
 

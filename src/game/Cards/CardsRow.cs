@@ -15,9 +15,9 @@ public sealed class CardsRow : Component
     public const int MaxChimeStep = 7;
 
     /// <summary>Spawned across the row, in the played card's colour, when a play clears it.</summary>
-    public Template? _clearBurst;
+    internal Template? _clearBurst;
     /// <summary>The track's width as a share of the normal one: the burst spans the track the row lies on.</summary>
-    public float _trackWidthScale = 1f;
+    internal float _trackWidthScale = 1f;
 
     private GenericAnimationPlayer? _genericAnimationPlayer;
     private readonly List<Card> _children = new();

@@ -9,18 +9,18 @@ namespace Game.Scripts.Gameplay.Cards;
 /// <see cref="_appearDistance"/> before it and turns face up at <see cref="_revealDistance"/>. The card's record, and so
 /// the play rule, never change; only what the player can see of it.
 /// </summary>
-public sealed class ShowWhenNear : Component
+internal sealed class ShowWhenNear : Component
 {
     public const float FadeSeconds = 0.35f, FlipSeconds = 0.24f;
 
-    public float? _appearDistance;
-    public float? _revealDistance;
+    internal float? _appearDistance;
+    internal float? _revealDistance;
     /// <summary>What comes near: the hand.</summary>
-    public Transform? _watcher;
+    internal Transform? _watcher;
     /// <summary>The group over the card's face, faded in when the row appears.</summary>
-    public CanvasGroup? _faceGroup;
+    internal CanvasGroup? _faceGroup;
     /// <summary>The group over the card's help arrow: an arrow over a card not yet seen, or face down, would tell what it is.</summary>
-    public CanvasGroup? _arrowGroup;
+    internal CanvasGroup? _arrowGroup;
 
     private CardWidget? _widget;
     private bool _appeared, _revealed;

@@ -20,11 +20,11 @@ public readonly record struct LaneSlide(float Amplitude, float PeriodSeconds, fl
 /// The clock starts with the action phase and not with the level, so the time spent on the start screen does not
 /// change where a card is when the hand reaches it: the same run meets the same card at the same x.
 /// </summary>
-public sealed class SlideAcrossLanes : Component
+internal sealed class SlideAcrossLanes : Component
 {
-    public LaneSlide _slide;
+    internal LaneSlide _slide;
     /// <summary>The card's place in its row (local x), the middle of the swing.</summary>
-    public float _baseX;
+    internal float _baseX;
 
     private double _seconds;
     private bool _running;

@@ -17,7 +17,7 @@ public sealed class ShopFile
 }
 
 /// <summary>content/Cycles/NAME.json: the dress of one cycle of levels.</summary>
-public sealed class CycleFile
+internal sealed class CycleFile
 {
     public string? Name { get; set; }
     public string? SkyTop { get; set; }
@@ -33,7 +33,7 @@ public sealed class CycleFile
 }
 
 /// <summary>The generated music of a cycle: key ("C" … "B", sharps or flats), mode, tempo in bpm, melody seed.</summary>
-public sealed class CycleMusicFile
+internal sealed class CycleMusicFile
 {
     public string? Key { get; set; }
     public string? Mode { get; set; }

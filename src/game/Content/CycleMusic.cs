@@ -4,7 +4,7 @@ using Platform.Audio;
 namespace Game.Scripts.Core;
 
 /// <summary>Reads a cycle's "music" block over the cycle's own default theme, naming the field of any bad value.</summary>
-public static class CycleMusic
+internal static class CycleMusic
 {
     private static readonly string[] FlatNames = ["C", "Db", "D", "Eb", "E", "F", "Gb", "G", "Ab", "A", "Bb", "B"];
 

@@ -7,7 +7,7 @@ namespace Game.Scripts.Core;
 /// offset in the file, so a damaged or foreign file would crash the window: every table it reads, every glyph's
 /// place and every glyph's outline is checked to lie inside the file before it is handed on.
 /// </summary>
-public static class FontCheck
+internal static class FontCheck
 {
     private static readonly string[] Required = ["cmap", "head", "hhea", "hmtx", "loca", "glyf", "maxp"];
 

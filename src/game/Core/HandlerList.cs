@@ -6,7 +6,7 @@ namespace Game.Scripts.Utils;
 /// recent equal delegate, which with A, B, A subscribed would take the second A and leave B, A reversed.
 /// Copied on write, so a notification walks the list as it was when it began.
 /// </summary>
-public sealed class HandlerList<T> where T : Delegate
+internal sealed class HandlerList<T> where T : Delegate
 {
     private T[] _handlers = [];
     // One token per registration, parallel to the handlers; a handle finds its own by reference.

@@ -19,7 +19,7 @@ public sealed class GameManager : Component
     public int _levelsInCycle = 4;
     public int _coinsAddByLvl;
     /// <summary>A level asked for on the command line, played from memory so the player's progress stays theirs.</summary>
-    public int? _levelToTry;
+    internal int? _levelToTry;
 
     private readonly HandlerList<Action> OnActionPhaseStarted = new();
     private readonly HandlerList<Action> OnActionPhaseFinished = new();

@@ -74,17 +74,17 @@ public sealed class TutorialManager : Component
 /// Words over the track for the rows that carry a hint: each shows while the hand closes in on its row and a
 /// little after, so a lesson is said as its cards come into view, not on a screen before the level.
 /// </summary>
-public sealed class TrackHints : Component
+internal sealed class TrackHints : Component
 {
     /// <summary>How far before its row a hint comes up (about two and a half seconds at the default speed).</summary>
     public const float LeadUnits = 10f;
     /// <summary>How far past its row it stays, so it does not vanish as the hand meets the cards.</summary>
     public const float LingerUnits = 2f;
 
-    public readonly List<(float Z, string Text)> _hints = new();
+    internal readonly List<(float Z, string Text)> _hints = new();
     public Transform? _hand;
-    public GameObject? _panel;
-    public Platform.UI.Text? _label;
+    internal GameObject? _panel;
+    internal Platform.UI.Text? _label;
     private string? _shown;
 
     /// <summary>The hint on screen now, or null.</summary>

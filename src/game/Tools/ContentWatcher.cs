@@ -8,7 +8,7 @@ namespace Game.Scripts.Tools;
 /// so changes are handed out only once the folder has been quiet for a moment, as one set of paths.
 /// Events arrive on the watcher's own thread; the game takes them on its own, between frames.
 /// </summary>
-public sealed class ContentWatcher : IDisposable
+internal sealed class ContentWatcher : IDisposable
 {
     /// <summary>How long the folder must be quiet before a change is taken.</summary>
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(120);

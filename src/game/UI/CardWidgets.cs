@@ -43,11 +43,11 @@ public sealed class FloatingDigitWidget : Component
     public Text? _text;
     public List<GenericCanvasAnimation> _animationsOnStart = new();
     /// <summary>The colour of a play's −1 and of the one-card-left word.</summary>
-    public Color _playColor = Color.White;
+    internal Color _playColor = Color.White;
     /// <summary>The colour of the cards a miss adds: as loud as a play, and plainly not one.</summary>
-    public Color _missColor = Color.White;
+    internal Color _missColor = Color.White;
     /// <summary>Height of one line of digits, in the holder's units; 0 lets digits overlap.</summary>
-    public float _lineHeight;
+    internal float _lineHeight;
     private CanvasGroup? _canvasGroup;
 
     /// <summary>Below this alpha a digit has faded enough for a new one to take its place.</summary>

@@ -6,7 +6,7 @@ using Color = Platform.Color;
 namespace Game.Scripts.UI;
 
 /// <summary>The content problems of a save that could not be used, over the game until the files are fixed.</summary>
-public static class ContentErrorPanel
+internal static class ContentErrorPanel
 {
     public const string ObjectName = "ContentErrors";
     /// <summary>More lines than fit are summed up in the last one; the log has them all.</summary>

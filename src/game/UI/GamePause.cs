@@ -7,10 +7,10 @@ namespace Game.Scripts.UI;
 /// before quitting. A window that loses its focus pauses a running level, so the hand does not run on
 /// behind another window.
 /// </summary>
-public sealed class GamePause : Component
+internal sealed class GamePause : Component
 {
-    public UIPauseScreen? _pauseScreen;
-    public UIQuitPrompt? _quitPrompt;
+    internal UIPauseScreen? _pauseScreen;
+    internal UIQuitPrompt? _quitPrompt;
 
     // Both: Awake may come before the builder sets the fields, Start always after.
     protected override void Awake() => Publish();

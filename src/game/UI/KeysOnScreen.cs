@@ -11,12 +11,12 @@ namespace Game.Scripts.UI;
 /// The key that presses a button ("ENTER", "ESC"; "A", "B" on a pad), shown on it only while the player
 /// is on keys or a pad: a mouse or touch player never sees them.
 /// </summary>
-public sealed class UIKeyHint : Component
+internal sealed class UIKeyHint : Component
 {
     public Button? _button;
-    public GameObject? _hint;
+    internal GameObject? _hint;
     public Text? _text;
-    public RectTransform? _label;
+    internal RectTransform? _label;
     private InputDevice? _shownFor;
 
     /// <summary>A hint pill on the right end of <paramref name="button"/>.</summary>
@@ -70,7 +70,7 @@ public sealed class UIKeyHint : Component
 }
 
 /// <summary>The steering hint in the words of the device the player is using: a drag, the keys or a pad.</summary>
-public sealed class UISteerHint : Component
+internal sealed class UISteerHint : Component
 {
     public const string PointerText = "Drag left and right to steer";
     // The keys steer by their place on the keyboard, and Q counts as A too: on AZERTY the key marked A sits where Q is.
@@ -101,7 +101,7 @@ public sealed class UISteerHint : Component
 /// by 3:1 or more, and each band is 2 pixels or more in the window a small laptop screen opens (387 pixels wide). The silhouettes copy the button's
 /// place, size and scale every frame, so they follow its animations.
 /// </summary>
-public sealed class UIFocusRing : Component
+internal sealed class UIFocusRing : Component
 {
     /// <summary>The inner band, next to the button: light, for dark backgrounds.</summary>
     public static readonly Color LightBand = new(1f, 0.85f, 0.25f, 1f);

@@ -9,7 +9,7 @@ namespace Game.Scripts.UI;
 /// A grown text may shrink back as far as its own size (or its own floor) where its box is too tight for it,
 /// so larger text never makes a text smaller than it is at the normal size.
 /// </summary>
-public sealed class LargeTextScaler : Component
+internal sealed class LargeTextScaler : Component
 {
     public const float Factor = 1.18f;
     private readonly Dictionary<Text, (float Size, float Min, float Set)> _baseSizes = new();

@@ -15,30 +15,30 @@ namespace Game.Scripts.UI;
 /// offered to wear at once, on the hand waiting behind the panel. The win that ends the first season makes it
 /// the season's moment. Only the first pass wins anything, so later passes go straight to the start screen.
 /// </summary>
-public sealed class UICycleReward : UIElement
+internal sealed class UICycleReward : UIElement
 {
     public static UICycleReward? Instance { get; private set; }
 
     /// <summary>The backdrop and panel, open only while a reward is shown; the element itself stays with the start screen.</summary>
-    public GameObject? _screen;
+    internal GameObject? _screen;
     public Animator? _animator;
     /// <summary>Rings of light that keep swelling behind the reward while the panel is up.</summary>
-    public AnimationPlayer? _glow;
-    public Image? _rewardImage;
-    public Text? _textHeadline;
+    internal AnimationPlayer? _glow;
+    internal Image? _rewardImage;
+    internal Text? _textHeadline;
     /// <summary>The cycle's name, or how many levels the season held.</summary>
-    public Text? _textCycle;
+    internal Text? _textCycle;
     /// <summary>"The Ocean sleeve is yours!"</summary>
-    public Text? _textLine;
-    public Button? _btnWear;
-    public Button? _btnContinue;
-    public Text? _textContinue;
+    internal Text? _textLine;
+    internal Button? _btnWear;
+    internal Button? _btnContinue;
+    internal Text? _textContinue;
     /// <summary>Where the continue button stands alone, and where it stands beside the wear button.</summary>
-    public RectTransform? _continueRect;
+    internal RectTransform? _continueRect;
     /// <summary>The continue button's face: the main green alone, a quieter slate beside WEAR IT.</summary>
-    public Image? _continueImage;
-    public Color _continueColor = new(0.2f, 0.74f, 0.42f);
-    public Color _laterColor = new(0.36f, 0.4f, 0.56f);
+    internal Image? _continueImage;
+    internal Color _continueColor = new(0.2f, 0.74f, 0.42f);
+    internal Color _laterColor = new(0.36f, 0.4f, 0.56f);
 
     private int _sleeve;
 

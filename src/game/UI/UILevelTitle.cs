@@ -14,12 +14,12 @@ public sealed class UILevelTitle : UIElement
     public Text? titleText;
     public string prefix = "Level";
     /// <summary>The level's own name; empty when the level has none.</summary>
-    public Text? _levelNameText;
+    internal Text? _levelNameText;
     /// <summary>The dark plate that keeps the name readable over the track; sized to the name.</summary>
-    public RectTransform? _levelNamePlate;
-    public float _plateWidthPerChar = 29f;
-    public float _levelNameFontSize = 50f;
-    public int _charsAtFullSize = 30;
+    internal RectTransform? _levelNamePlate;
+    internal float _plateWidthPerChar = 29f;
+    internal float _levelNameFontSize = 50f;
+    internal int _charsAtFullSize = 30;
 
     public override void Show()
     {

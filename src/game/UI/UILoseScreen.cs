@@ -14,11 +14,11 @@ namespace Game.Scripts.UI;
 public sealed class UILoseScreen : UIElement
 {
     public Animator? _animator;
-    public Text? _textHeadline;
-    public Text? _textLine;
-    public Text? _textBest;
-    public Color _newBestColor = new(0.85f, 0.55f, 0.05f);
-    public Color _bestColor = new(0.35f, 0.34f, 0.45f);
+    internal Text? _textHeadline;
+    internal Text? _textLine;
+    internal Text? _textBest;
+    internal Color _newBestColor = new(0.85f, 0.55f, 0.05f);
+    internal Color _bestColor = new(0.35f, 0.34f, 0.45f);
 
     public override void Show()
     {

@@ -12,7 +12,7 @@ namespace Game.Scripts.UI;
 /// panel, whose own animation runs on unscaled time, offers resume, settings and quit to the start screen.
 /// Not driven by the UI state machine: it lies over the action phase's screens, which stay as they were.
 /// </summary>
-public sealed class UIPauseScreen : UIElement
+internal sealed class UIPauseScreen : UIElement
 {
     /// <summary>Published by <see cref="GamePause"/>: this panel is built hidden, and a hidden component wakes only when first shown.</summary>
     public static UIPauseScreen? Instance { get; internal set; }
@@ -82,7 +82,7 @@ public sealed class UIPauseScreen : UIElement
 /// The panels that lie over the game's screens, on a canvas of their own above them: the pause panel, the
 /// question before quitting, and the focus ring that keys and pads move between buttons.
 /// </summary>
-public static class PauseUi
+internal static class PauseUi
 {
     public const string ResumeButtonName = "ResumeButton";
     public const string SettingsButtonName = "PauseSettingsButton";

@@ -4,7 +4,7 @@ using Platform.Animation;
 namespace Game.Scripts.UI;
 
 /// <summary>"Quit Deckdrift?": asked before the game closes from a keyboard or pad, which can be pressed by mistake.</summary>
-public sealed class UIQuitPrompt : UIElement
+internal sealed class UIQuitPrompt : UIElement
 {
     public Animator? _animator;
 

@@ -5,12 +5,12 @@ using Platform.Audio;
 namespace Game.Scripts.UI;
 
 /// <summary>One on/off row: its button flips the value, and the "ON" or "OFF" plate shows what is stored.</summary>
-public sealed class UISettingToggle : Component
+internal sealed class UISettingToggle : Component
 {
     public Func<bool> Read = () => false;
     public Action<bool> Write = _ => { };
-    public GameObject? _on;
-    public GameObject? _off;
+    internal GameObject? _on;
+    internal GameObject? _off;
 
     public void Flip()
     {

@@ -6,13 +6,13 @@ using Platform.UI;
 namespace Game.Scripts.UI;
 
 /// <summary>One volume row, 0 to 100 %: a slider to drag, and − and + buttons that step by 10.</summary>
-public sealed class UISettingVolume : Component
+internal sealed class UISettingVolume : Component
 {
     public const int Step = 10;
     public Func<int> Read = () => 0;
     public Action<int> Write = _ => { };
     public Slider? _slider;
-    public Text? _percent;
+    internal Text? _percent;
 
     /// <summary>The slider was dragged: the value follows, the slider stays where the finger put it.</summary>
     public void FromSlider(float v) => Set((int)MathF.Round(v * 100f), fromSlider: true);

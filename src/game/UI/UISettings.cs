@@ -12,17 +12,17 @@ namespace Game.Scripts.UI;
 /// The settings panel, over whatever screen opened it (the start screen's gear, the pause panel). It keeps
 /// nothing of its own: every row reads and writes <see cref="PlayerSettings"/> or <see cref="GameManager"/>.
 /// </summary>
-public sealed class UISettings : UIElement
+internal sealed class UISettings : UIElement
 {
     public static UISettings? Instance { get; private set; }
 
     /// <summary>What shows; the element's own object stays active so the panel can be found and opened from anywhere.</summary>
-    public GameObject? _view;
-    public GameObject? _confirmReset;
-    public Text? _aboutText;
-    public readonly List<LargeTextScaler> _textScalers = new();
-    public readonly List<UISettingToggle> _toggles = new();
-    public readonly List<UISettingVolume> _volumes = new();
+    internal GameObject? _view;
+    internal GameObject? _confirmReset;
+    internal Text? _aboutText;
+    internal readonly List<LargeTextScaler> _textScalers = new();
+    internal readonly List<UISettingToggle> _toggles = new();
+    internal readonly List<UISettingVolume> _volumes = new();
 
     public bool IsOpen => _view?.ActiveSelf == true;
 
@@ -121,7 +121,7 @@ public sealed class UISettings : UIElement
 /// The settings panel on the 1080×1920 canvas: one row per setting, label on the left and its control on the
 /// right, then reset, the version and DONE. Reset opens a question of its own before anything is lost.
 /// </summary>
-public static class SettingsPanelUi
+internal static class SettingsPanelUi
 {
     public const string OpenButtonName = "SettingsGear";
     /// <summary>Over the pause panel, which it can be opened from.</summary>

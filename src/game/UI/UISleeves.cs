@@ -16,24 +16,24 @@ namespace Game.Scripts.UI;
 /// more lies that way) and with the keys and pad as the focus walks along it. A sleeve won since the game
 /// started is marked NEW and brought into view, with an offer to wear it.
 /// </summary>
-public sealed class UISleeves : UIElement
+internal sealed class UISleeves : UIElement
 {
     public const float Spacing = 250f;
 
-    public SelectionGroupScrollRect? _strip;
-    public readonly List<SelectionButton> _buttons = new();
-    public readonly List<GameObject> _locks = new();
+    internal SelectionGroupScrollRect? _strip;
+    internal readonly List<SelectionButton> _buttons = new();
+    internal readonly List<GameObject> _locks = new();
     /// <summary>"CYCLE 4" on each lock: the cycle whose finish wins the sleeve.</summary>
-    public readonly List<Text> _lockLabels = new();
+    internal readonly List<Text> _lockLabels = new();
     /// <summary>The NEW marks, by sleeve; none on the plain one, which is never won.</summary>
-    public readonly List<GameObject?> _newBadges = new();
+    internal readonly List<GameObject?> _newBadges = new();
     /// <summary>The arrows at the strip's ends: each shows while more of the strip lies beyond its end.</summary>
-    public GameObject? _cueLeft;
-    public GameObject? _cueRight;
-    public Text? _caption;
-    public GameObject? _panel;
+    internal GameObject? _cueLeft;
+    internal GameObject? _cueRight;
+    internal Text? _caption;
+    internal GameObject? _panel;
     /// <summary>The skin button's animator, which holds the panel open while its show animation is the state.</summary>
-    public Animator? _skinAnimator;
+    internal Animator? _skinAnimator;
     /// <summary>The sleeves unlocked when the game scene came up (or when last looked at); others are new.</summary>
     private readonly HashSet<int> _seen = new();
     private bool _seenTaken;
@@ -213,7 +213,7 @@ public sealed class UISleeves : UIElement
 }
 
 /// <summary>Builds the sleeves panel and its opening button, which carries the skin button's animation.</summary>
-public static class SleevesPanelUi
+internal static class SleevesPanelUi
 {
     public const string OpenButtonName = "SleevesButton";
     public const string CloseButtonName = "SleevesDone";

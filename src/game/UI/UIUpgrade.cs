@@ -21,12 +21,12 @@ public sealed class UIUpgrade : UIElement
     public Text? _textPrice;
     public GameObject? _objMax;
     /// <summary>The trophy: its scale runs from <see cref="SmallestLook"/> at level 0 to 1 at the last level.</summary>
-    public RectTransform? _look;
-    public Image? _lookImage;
-    public GameObject? _lookShine;
+    internal RectTransform? _look;
+    internal Image? _lookImage;
+    internal GameObject? _lookShine;
     public const float SmallestLook = 0.45f;
     /// <summary>The trophy's tint at level 0 (a dull bronze); it warms to the picture's own gold.</summary>
-    public Color _firstLookTint = new(0.72f, 0.52f, 0.4f);
+    internal Color _firstLookTint = new(0.72f, 0.52f, 0.4f);
     private int _maxUpgrade;
 
     protected override void Awake() => _maxUpgrade = _listPrices.Count;

@@ -44,7 +44,7 @@ public sealed class UIWinScreen : UIElement
     public Transform? _needPos;
     public Vector2 _coinsSpeeds = new(700f, 1100f);
     /// <summary>Shows the level's reward on the panel ("+25").</summary>
-    public Text? _textReward;
+    internal Text? _textReward;
 
     internal List<FlyCoin> _listCoins = new();
     internal bool _isCoinsFly;

@@ -6,7 +6,7 @@ using Platform.UI;
 namespace Game.Scripts.UI;
 
 /// <summary>Small helpers that keep the authored UI layouts readable: one line per element.</summary>
-public static class UiFactory
+internal static class UiFactory
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);

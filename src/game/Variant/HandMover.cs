@@ -51,7 +51,7 @@ public sealed class HandMover : Component
 /// The horizontal axis: the axis when it is pushed, else a pointer drag, where a drag of
 /// <see cref="FullInputScreenFraction"/> of the screen width in one frame is full input.
 /// </summary>
-public sealed class DragAxis
+internal sealed class DragAxis
 {
     /// <summary>At the shipped scene's sensitivity, a drag across the screen moves the hand about the track's width.</summary>
     public const float FullInputScreenFraction = 0.05f;

@@ -8,7 +8,7 @@ using Platform.UI;
 /// Makes a pop-up rise and fade over its short life. One that would appear on a pop-up still being read
 /// (two changes in quick succession) starts a line above it, so the two never print over each other.
 /// </summary>
-public sealed class PopUpRise : Component
+internal sealed class PopUpRise : Component
 {
     public float riseUnits = 160f;
     public float seconds = 1.4f;

@@ -8,7 +8,7 @@ using Platform.UI;
 /// Feeds the HUD from the run: the progress bar from the hand's depth between start and finish, coins for
 /// the rows passed, and a place that improves as the hand empties.
 /// </summary>
-public sealed class RaceTracker : Component
+internal sealed class RaceTracker : Component
 {
     public Transform? hand;
     public HandCardsManager? cards;

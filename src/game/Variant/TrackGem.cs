@@ -5,7 +5,7 @@ using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>A gem on the track: touched by the hand, it flies to the HUD's gem icon.</summary>
-public sealed class TrackGem : Component
+internal sealed class TrackGem : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {

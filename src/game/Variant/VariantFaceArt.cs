@@ -4,7 +4,7 @@ using Platform.Rendering;
 using Platform.UI;
 
 /// <summary>Sprite names of the card faces, as the card art names them.</summary>
-public static class VariantFaceArt
+internal static class VariantFaceArt
 {
     private static readonly string[] Colours = ["red", "yellow", "green", "blue"];
 

@@ -99,7 +99,7 @@ public sealed class ConditionData
 internal sealed partial class AnimationJsonContext : JsonSerializerContext;
 
 /// <summary>Conversions between the data shapes and clips/controllers, and JSON reading with errors that say where.</summary>
-public static class AnimationData
+internal static class AnimationData
 {
     public const string AnyState = "*";
 

@@ -9,7 +9,7 @@ namespace Platform.Input;
 /// so the travel of that frame (and of a re-grip at an edge) is owed and paid on the next one: a held key
 /// moves the hand the same distance per second at any frame rate.
 /// </summary>
-public sealed class VirtualFinger
+internal sealed class VirtualFinger
 {
     public const float PixelsPerSecond = 420f;
     /// <summary>Height of the finger, in reference pixels from the top.</summary>

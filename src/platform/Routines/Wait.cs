@@ -28,8 +28,8 @@ public sealed class WaitSeconds : Wait
     public float Duration { get; }
 }
 
-public sealed class WaitFrame : Wait { }
-public sealed class WaitFixedStep : Wait { }
+internal sealed class WaitFrame : Wait { }
+internal sealed class WaitFixedStep : Wait { }
 
 public sealed class WaitUntil : Wait
 {

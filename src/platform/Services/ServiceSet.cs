@@ -49,7 +49,7 @@ public interface ISocialSdk
 }
 
 /// <summary>A local stand-in for a social SDK: initialisation completes on the spot.</summary>
-public sealed class LocalSocialSdk : ISocialSdk
+internal sealed class LocalSocialSdk : ISocialSdk
 {
     public bool IsInitialized { get; private set; }
     public int Activations { get; private set; }

@@ -25,7 +25,7 @@ public enum Ease
 /// <see cref="Ease.Flash"/> between 0 and 1, <see cref="Ease.InFlash"/> between 0 and t (blinks grow),
 /// <see cref="Ease.OutFlash"/> between t and 1 (blinks fade), <see cref="Ease.InOutFlash"/> the two halves joined.
 /// </summary>
-public static class Easing
+internal static class Easing
 {
     public const Ease Default = Ease.OutQuad;
     public const int DefaultFlashes = 3;

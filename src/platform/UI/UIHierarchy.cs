@@ -1,7 +1,7 @@
 namespace Platform.UI;
 
 /// <summary>What canvas groups above an object (and on it) make of it. Disabled groups are ignored.</summary>
-public static class UIHierarchy
+internal static class UIHierarchy
 {
     /// <summary>The product of the alphas of every enabled canvas group on the object and its ancestors.</summary>
     public static float EffectiveAlpha(Transform t)
