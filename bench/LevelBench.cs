@@ -35,7 +35,6 @@ public sealed class LevelBench : IBenchmark
     public void Run(TextWriter o)
     {
         var store = new ContentStore(GameContent.DefaultRoot);
-        GameContent.Store = store;
         var content = GameContent.Load(store);
         var (levelIndex, level) = LongestMainLevel(content);
 

@@ -24,7 +24,6 @@ public sealed class SaveBench : IBenchmark
     public void Run(TextWriter o)
     {
         var store = new ContentStore(GameContent.DefaultRoot);
-        GameContent.Store = store;
         var content = GameContent.Load(store);
         string root = Directory.CreateTempSubdirectory("deckdrift-save-bench").FullName;
         try

@@ -27,7 +27,6 @@ public sealed class ScaleBench : IBenchmark
     public void Run(TextWriter o)
     {
         var store = new ContentStore(GameContent.DefaultRoot);
-        GameContent.Store = store;
         var content = GameContent.Load(store);
         var template = content.Levels.OrderByDescending(l => l.Rows.Count).First();
         o.WriteLine($"template: {template.File.Title} ({template.Rows.Count} rows, hand of {template.InitialHand.Count})");

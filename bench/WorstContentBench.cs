@@ -29,7 +29,6 @@ public sealed class WorstContentBench : IBenchmark
                 return;
             }
             var store = ContentJson.Open(root);
-            GameContent.Store = store;
             var content = GameContent.Load(store);
             var level = content.Levels[0];
             o.WriteLine($"level: {level.Rows.Count} rows, {level.Rows.Sum(r => r.Cards.Count)} cards, hand {level.InitialHand.Count}, " +

@@ -79,7 +79,7 @@ out=$("${bare[@]}" "$program" --headless --autoplay --levels 1 2>&1) || fail "he
 grep -q '^summary: levels=1 ' <<<"$out" || fail "headless run printed no summary: $out"
 echo "check-release: headless: ${out##*$'\n'}"
 
-# The balance report runs its workers as child processes of the one program file and paints its chart itself.
+# The balance report plays its trials on worker threads of the one program file and paints its chart itself.
 out=$("${bare[@]}" "$program" --balance --levels 2 --seeds 2 --out "$work/elsewhere/balance" 2>&1) || fail "balance report exited $?: $out"
 [ -s "$work/elsewhere/balance/balance.csv" ] && [ -s "$work/elsewhere/balance/balance.png" ] || fail "the balance report wrote no CSV or chart: $out"
 echo "check-release: balance: ${out##*$'\n'}"

@@ -18,7 +18,7 @@ internal static class Program
         GlibcHeap.ReturnLargeBlocks();
         // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
         // A bot's window, --version and --export-icon leave the cache folder alone.
-        var windowed = CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, BalanceWorker: null, EditWorker: false, CheckContent: false, ExportIcon: null, ShowVersion: false };
+        var windowed = CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, EditWorker: false, CheckContent: false, ExportIcon: null, ShowVersion: false };
         if (windowed)
         {
             // Before any other thread of ours runs: this may change the process's environment for the GL driver.
@@ -78,18 +78,11 @@ internal static class Program
 
         // The content is loaded and checked beside the window's opening, which takes about as long; bad content
         // is refused before the window is shown.
-        // A balance worker ends with the run that started it, even while its content is still loading.
-        if (options.BalanceWorker != null) Designer.BalanceWorkers.EndWithParent(Console.In, () => Environment.Exit(1));
         var loading = GameLaunch.StartLoading(options);
-        bool windowed = !options.Headless && options.BalanceWorker == null && !options.Balance && !options.Generate && !options.EditWorker;
+        bool windowed = !options.Headless && !options.Balance && !options.Generate && !options.EditWorker;
         if (!windowed && loading.Wait(stderr) is null) return 1;
         if (options.EditWorker) return Designer.EditBalance.RunWorker(loading.Wait(stderr)!, Console.In, stdout, () => Environment.Exit(0));
 
-        if (options.BalanceWorker is var (worker, workers))
-        {
-            var shardContent = loading.Wait(stderr)!;
-            return Designer.BalanceWorkers.RunShard(shardContent, Designer.BalanceJobs.For(options, shardContent), worker, workers, stdout);
-        }
         if (options.Generate) return RunGenerate(options, loading.Wait(stderr)!, stdout, stderr);
         if (options.Balance) return RunBalance(options, loading.Wait(stderr)!, earlier, stdout, stderr);
 

@@ -30,7 +30,7 @@ internal static class AtlasCache
     /// What the pages are a function of: the program's own code (the drawing is in it), raylib's (it rasterises
     /// the font), the font, the card palette and the page sizes. A new build of the program draws the atlas again once.
     /// </summary>
-    public static byte[] KeyFor(string fontPath, IReadOnlyList<(int Width, int Height)> pages)
+    public static byte[] KeyFor(string fontPath, IReadOnlyList<(int Width, int Height)> pages, CardColourScheme palette = CardColourScheme.Standard)
     {
         var hash = new XxHash128();
         hash.Append("atlas 2"u8);
@@ -39,7 +39,7 @@ internal static class AtlasCache
         hash.Append(typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
         hash.Append(Encoding.UTF8.GetBytes(typeof(Raylib_cs.Raylib).Assembly.GetName().Version?.ToString() ?? ""));
         hash.Append(File.ReadAllBytes(fontPath));
-        hash.Append(Encoding.UTF8.GetBytes(CardArt.Palette.ToString())); // the player's card colours
+        hash.Append(Encoding.UTF8.GetBytes(palette.ToString())); // the player's card colours
         foreach (var (w, h) in pages) hash.Append(MemoryMarshal.AsBytes<int>([w, h]));
         return hash.GetCurrentHash();
     }

@@ -15,13 +15,11 @@ internal static class CardArt
     private static readonly Shape Outer = Shape.RoundRect(new Box(0f, 0f, Width, Height), 26f);
     private static readonly Shape Body = Shape.RoundRect(new Box(Border, Border, Width - Border, Height - Border), 17f);
 
-    /// <summary>The palette the atlas is drawn with; set once at start-up, before the atlas, from the player's choice.</summary>
-    public static CardColourScheme Palette { get; set; } = CardColourScheme.Standard;
-
-    // A face drawn for a palette other than the atlas's (a test comparing palettes) names it for its own thread only.
+    // The palette of the picture being drawn on this thread (the atlas's, from the player's choice, or a test's),
+    // named for the length of one drawing; the standard one otherwise.
     [ThreadStatic] private static CardColourScheme? _drawingFor;
 
-    public static Vector4 Colour(CardInk ink) => Colour(ink, _drawingFor ?? Palette);
+    public static Vector4 Colour(CardInk ink) => Colour(ink, _drawingFor ?? CardColourScheme.Standard);
 
     /// <summary>
     /// The five card colours. Both palettes keep every pair apart under simulated deuteranopia, protanopia and
@@ -88,12 +86,16 @@ internal static class CardArt
         return Shape.Circle(centre, r).Union(cone);
     }
 
-    /// <summary>A face in a given palette, whatever the atlas's.</summary>
-    public static void Face(ArtCanvas canvas, GlyphFont font, CardFace face, CardColourScheme palette)
+    /// <summary>A face in a given palette.</summary>
+    public static void Face(ArtCanvas canvas, GlyphFont font, CardFace face, CardColourScheme palette) =>
+        DrawIn(palette, () => Face(canvas, font, face));
+
+    /// <summary>Draws with the cards' colours in <paramref name="palette"/>, on this thread.</summary>
+    public static void DrawIn(CardColourScheme palette, Action draw)
     {
         var before = _drawingFor;
         _drawingFor = palette;
-        try { Face(canvas, font, face); }
+        try { draw(); }
         finally { _drawingFor = before; }
     }
 

@@ -40,6 +40,7 @@ public sealed class SpriteAtlas : IDisposable
     private string _boldPath = "", _regularPath = "";
     private string? _cachePath;
     private bool _saveCache = true;
+    private CardColourScheme _palette;
     private byte[]? _key;
     private readonly List<string> _steps = new();
     private (List<int> Which, Task<List<AtlasPage>> Pages)? _drawingAhead;
@@ -101,16 +102,17 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Starts on a worker everything that needs no window: the plan, the cache's key and header, the loading
-    /// screen's page read and checked (or drawn, with no usable cache), the interface fonts rasterised. The card palette
-    /// must be set before. Errors (a missing font) come out of <see cref="Create(AtlasPreparation)"/>; a damaged
+    /// screen's page read and checked (or drawn, with no usable cache), the interface fonts rasterised, the cards in
+    /// <paramref name="palette"/>. Errors (a missing font) come out of <see cref="Create(AtlasPreparation)"/>; a damaged
     /// cache is drawn again.
     /// </summary>
     /// <param name="saveCache">False to read the cache only: drawn pages are not written back.</param>
-    public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null, bool saveCache = true)
+    public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null, bool saveCache = true,
+        CardColourScheme palette = CardColourScheme.Standard)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(fontDirectory);
-        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory, saveCache)));
+        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory, saveCache, palette)));
     }
 
     /// <summary>
@@ -153,11 +155,11 @@ public sealed class SpriteAtlas : IDisposable
         return atlas;
     }
 
-    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory, bool saveCache)
+    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory, bool saveCache, CardColourScheme palette)
     {
         var clock = Stopwatch.StartNew();
         string bold = FontPath(fontDirectory, BoldFontFile), regular = FontPath(fontDirectory, RegularFontFile);
-        var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular, _saveCache = saveCache };
+        var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular, _saveCache = saveCache, _palette = palette };
         // The fonts rasterise beside the pages; each is a few tens of ms.
         var cps = UiCodepoints(ContentRootOf(fontDirectory));
         var fonts = new[] { Task.Run(() => UiFontImage.Rasterise(bold, UiFontSize, cps)), Task.Run(() => UiFontImage.Rasterise(regular, UiFontSize, cps)) };
@@ -166,7 +168,7 @@ public sealed class SpriteAtlas : IDisposable
             atlas._plans = Plan(ArtCatalog.All);
             atlas._textures = new Texture2D[atlas._plans.Count];
             var sizes = atlas._plans.Select(p => (p.Width, p.Height)).ToList();
-            atlas._key = cacheDirectory is null ? null : AtlasCache.KeyFor(bold, sizes);
+            atlas._key = cacheDirectory is null ? null : AtlasCache.KeyFor(bold, sizes, palette);
             atlas._cachePath = cacheDirectory is null ? null : AtlasCache.PathFor(cacheDirectory, atlas._key!);
             atlas._cached = atlas._cachePath is null ? null : AtlasCache.TryLoad(atlas._cachePath, atlas._key!, sizes, log);
             foreach (var (plan, texture) in atlas._plans.Select((p, i) => (p, i)))
@@ -220,7 +222,7 @@ public sealed class SpriteAtlas : IDisposable
         var which = _first.Skip(done).ToList();
         _glyphs = GlyphFont.Load(_boldPath, 256, Enumerable.Range(32, 95));
         _drawn = new AtlasPage?[_plans.Count];
-        var pages = Draw(_plans, which, _glyphs);
+        var pages = Draw(_plans, which, _glyphs, _palette);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
         // No cache: the other pages are drawn on workers while the loading screen shows, from its first frame on
         // (see ReadyToFinish), so that drawing them does not hold up the window's opening and that first frame.
@@ -234,7 +236,8 @@ public sealed class SpriteAtlas : IDisposable
         _restToDraw = null;
         var plans = _plans;
         var glyphs = _glyphs!;
-        _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs, Math.Max(1, Environment.ProcessorCount - 2))));
+        var palette = _palette;
+        _drawingAhead = (rest, Task.Run(() => Draw(plans, rest, glyphs, palette, Math.Max(1, Environment.ProcessorCount - 2))));
     }
 
     /// <summary>True once every page is uploaded.</summary>
@@ -278,7 +281,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         // Pages read from the cache before a damaged one turned up are drawn too, so the new file is whole.
         var missing = Enumerable.Range(0, _plans.Count).Where(i => _drawn![i] == null).ToList();
-        var redrawn = missing.Count == 0 ? [] : Draw(_plans, missing, _glyphs!);
+        var redrawn = missing.Count == 0 ? [] : Draw(_plans, missing, _glyphs!, _palette);
         for (int k = 0; k < missing.Count; k++) _drawn![missing[k]] = redrawn[k];
         var pages = _drawn!.Select(p => p!).ToList();
         _drawn = null;
@@ -329,7 +332,7 @@ public sealed class SpriteAtlas : IDisposable
         var ahead = _drawingAhead;
         _drawingAhead = null;
         _restToDraw = null;
-        var pages = ahead != null && ahead.Value.Which.SequenceEqual(which) ? ahead.Value.Pages.GetAwaiter().GetResult() : Draw(_plans, which, _glyphs);
+        var pages = ahead != null && ahead.Value.Which.SequenceEqual(which) ? ahead.Value.Pages.GetAwaiter().GetResult() : Draw(_plans, which, _glyphs, _palette);
         for (int k = 0; k < which.Count; k++) _drawn[which[k]] = pages[k];
         double drawn = clock.Elapsed.TotalMilliseconds;
         foreach (int i in which) Upload(i, _drawn[i]!.Address);
@@ -363,7 +366,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Draws the sprites of the chosen pages (in parallel, biggest first) and builds the pages' mipmaps.</summary>
-    private static List<AtlasPage> Draw(List<PagePlan> plans, List<int> which, GlyphFont glyphs, int parallel = -1)
+    private static List<AtlasPage> Draw(List<PagePlan> plans, List<int> which, GlyphFont glyphs, CardColourScheme palette, int parallel = -1)
     {
         var pages = which.Select(i => new AtlasPage(plans[i].Width, plans[i].Height)).ToList();
         try
@@ -375,7 +378,7 @@ public sealed class SpriteAtlas : IDisposable
                 Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = parallel }, w =>
                 {
                     var canvas = new ArtCanvas(w.Slot.Width, w.Slot.Height);
-                    try { w.Entry.Draw(canvas, glyphs); }
+                    try { CardArt.DrawIn(palette, () => w.Entry.Draw(canvas, glyphs)); }
                     catch (Exception ex) { throw new InvalidOperationException($"sprite atlas: drawing '{w.Entry.Name}' failed: {ex.Message}", ex); }
                     // Slots never overlap, so pictures land on a shared page without a lock.
                     pages[w.Page].Blit(canvas.ToRgba8(), w.Slot.Width, w.Slot.Height, w.Slot.X, w.Slot.Y);

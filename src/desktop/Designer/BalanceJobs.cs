@@ -20,11 +20,5 @@ internal sealed record BalanceJobs(int Levels, ulong FirstSeed, int Seeds)
 
     public (int Level, ulong Seed) this[int job] => (job / Seeds, FirstSeed + (ulong)(job % Seeds));
 
-    /// <summary>The jobs of one worker of <paramref name="workers"/>: every workers-th one, so each worker gets a share of every level.</summary>
-    public IEnumerable<(int Level, ulong Seed)> Shard(int worker, int workers)
-    {
-        for (int job = worker; job < Count; job += workers) yield return this[job];
-    }
-
     public TrialResult Play(LoadedContent content, (int Level, ulong Seed) job) => BalanceTrial.Play(content, job.Level, job.Seed, Bot);
 }

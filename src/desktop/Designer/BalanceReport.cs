@@ -49,7 +49,7 @@ internal static class BalanceReport
     private static List<LevelBalance> Measure(Options options, LoadedContent content, BotProfile bot, TextWriter stdout, bool? progress, bool several)
     {
         var jobs = BalanceJobs.For(options, content) with { Bot = bot };
-        int processes = Processes(options.Jobs, Environment.ProcessorCount, jobs.Count);
+        int threads = Threads(options.Jobs, Environment.ProcessorCount, jobs.Count);
 
         var clock = Stopwatch.StartNew();
         List<TrialResult> trials;
@@ -61,12 +61,12 @@ internal static class BalanceReport
             {
                 var task = ctx.AddTask($"{bot.Name}: {jobs.Levels} levels × {jobs.Seeds} seeds", maxValue: jobs.Count);
                 int completed = 0;
-                var work = Task.Run(() => BalanceWorkers.Run(content, GameLaunch.ContentRoot(options), jobs, processes, () => Interlocked.Increment(ref completed)));
+                var work = Task.Run(() => BalanceWorkers.Run(content, jobs, threads, () => Interlocked.Increment(ref completed)));
                 while (!work.Wait(100)) task.Value = Volatile.Read(ref completed);
                 trials = work.GetAwaiter().GetResult();
             });
         }
-        else trials = BalanceWorkers.Run(content, GameLaunch.ContentRoot(options), jobs, processes, () => { });
+        else trials = BalanceWorkers.Run(content, jobs, threads, () => { });
         double wall = clock.Elapsed.TotalSeconds;
 
         var levels = Summarise(content, trials);
@@ -87,12 +87,12 @@ internal static class BalanceReport
             }
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays in {processes} process{(processes == 1 ? "" : "es")})"));
+            $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays on {threads} thread{(threads == 1 ? "" : "s")})"));
         return levels;
     }
 
-    /// <summary>Worker processes: as asked, but never more than the machine's cores or the trials to play.</summary>
-    public static int Processes(int? asked, int cores, int trials) => Math.Clamp(asked ?? cores, 1, Math.Max(1, Math.Min(cores, trials)));
+    /// <summary>Worker threads: as asked, but never more than the machine's cores or the trials to play.</summary>
+    public static int Threads(int? asked, int cores, int trials) => Math.Clamp(asked ?? cores, 1, Math.Max(1, Math.Min(cores, trials)));
 
     /// <summary>Per level, its trials in seed order: the order the workers finished in never shows.</summary>
     public static List<LevelBalance> Summarise(LoadedContent content, IEnumerable<TrialResult> trials) =>

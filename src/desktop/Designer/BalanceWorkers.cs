@@ -1,95 +1,56 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Game.Scripts.Core;
 using Game.Scripts.Tools;
 
 namespace Desktop.Designer;
 
 /// <summary>
-/// Runs a balance run's trials across child processes of this program. The game's controllers publish
-/// themselves through process-wide statics, so two worlds may not play at once in one process: each worker is
-/// a process of its own, playing its share of the trials one world after another.
+/// Runs a balance run's trials on worker threads of this process. Each trial is a world of its own, and a world
+/// keeps all its state, so worlds on different threads play side by side over the one loaded content; each
+/// worker plays one world after another.
 /// </summary>
 internal static class BalanceWorkers
 {
-    public const string WorkerOption = "--balance-worker";
-
-    /// <summary>Plays every trial, in <paramref name="workers"/> processes (in this process when 1); <paramref name="done"/> is called once per trial, from any thread.</summary>
-    public static List<TrialResult> Run(LoadedContent content, string contentRoot, BalanceJobs jobs, int workers, Action done)
+    /// <summary>Plays every trial, on <paramref name="workers"/> threads (on this one when 1); <paramref name="done"/> is called once per trial, from any thread.</summary>
+    public static List<TrialResult> Run(LoadedContent content, BalanceJobs jobs, int workers, Action done)
     {
-        if (workers <= 1)
+        var results = new TrialResult[jobs.Count];
+        int next = -1;
+        // Each worker takes the next trial not yet taken, so none waits while another still has a long share.
+        void Work()
         {
-            var results = new List<TrialResult>(jobs.Count);
-            foreach (var job in jobs.Shard(0, 1)) { results.Add(jobs.Play(content, job)); done(); }
-            return results;
-        }
-        var processes = new List<Process>();
-        try
-        {
-            for (int w = 0; w < workers; w++) processes.Add(Process.Start(StartInfo(contentRoot, jobs, w, workers))!);
-            var readers = processes.Select((p, w) => Task.Run(() => Collect(p, w, done))).ToArray();
-            Task.WaitAll(readers);
-            var all = readers.SelectMany(r => r.Result).ToList();
-            if (all.Count != jobs.Count) throw new InvalidOperationException($"balance workers returned {all.Count} of {jobs.Count} trials");
-            return all;
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            throw e.InnerExceptions[0];
-        }
-        finally
-        {
-            foreach (var p in processes)
+            for (int job; (job = Interlocked.Increment(ref next)) < jobs.Count;)
             {
-                try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                p.Dispose();
+                results[job] = jobs.Play(content, jobs[job]);
+                done();
             }
         }
-    }
 
-    /// <summary>
-    /// Ends this worker process once <paramref name="parentPipe"/> (its stdin, held open by the balance run) reaches its
-    /// end: the parent has gone, and nobody is left to read the results. Portable, unlike a parent-death signal.
-    /// </summary>
-    public static void EndWithParent(TextReader parentPipe, Action exit)
-    {
-        var watch = new Thread(() =>
+        if (workers <= 1)
         {
-            try { while (parentPipe.Read() >= 0) { } }
-            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
-            exit();
-        })
-        { IsBackground = true, Name = "balance parent watch" };
-        watch.Start();
-    }
-
-    /// <summary>A worker's whole job: its share of the trials, one line each, flushed as it goes for the progress bar.</summary>
-    public static int RunShard(LoadedContent content, BalanceJobs jobs, int worker, int workers, TextWriter stdout)
-    {
-        foreach (var job in jobs.Shard(worker, workers))
-        {
-            stdout.WriteLine(jobs.Play(content, job).ToLine());
-            stdout.Flush();
+            Work();
+            return [.. results];
         }
-        return 0;
-    }
-
-    private static List<TrialResult> Collect(Process process, int worker, Action done)
-    {
-        var errors = process.StandardError.ReadToEndAsync();
-        var results = new List<TrialResult>();
-        while (process.StandardOutput.ReadLine() is { } line)
+        ExceptionDispatchInfo? failure = null;
+        var threads = new Thread[workers];
+        for (int w = 0; w < workers; w++)
         {
-            if (!TrialResult.TryParse(line, out var result)) throw new InvalidOperationException($"balance worker {worker} printed '{line}'");
-            results.Add(result);
-            done();
+            threads[w] = new Thread(() =>
+            {
+                try { Work(); }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(e), null);
+                    Interlocked.Exchange(ref next, jobs.Count); // the others stop at their next trial
+                }
+            })
+            { IsBackground = true, Name = $"balance worker {w}" };
+            threads[w].Start();
         }
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            string why = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "no message";
-            throw new InvalidOperationException($"balance worker {worker} failed (exit {process.ExitCode}): {why}");
-        }
-        return results;
+        foreach (var t in threads) t.Join();
+        failure?.Throw();
+        return [.. results];
     }
 
     /// <summary>
@@ -110,14 +71,4 @@ internal static class BalanceWorkers
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
-
-    private static ProcessStartInfo StartInfo(string contentRoot, BalanceJobs jobs, int worker, int workers) =>
-        Self(new[]
-                 {
-                     WorkerOption, $"{worker}/{workers}", "--content", Path.GetFullPath(contentRoot),
-                     "--seed", jobs.FirstSeed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--seeds", jobs.Seeds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--levels", jobs.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--bot", jobs.Bot.Name,
-                 });
 }

@@ -11,8 +11,8 @@ namespace Desktop.Designer;
 /// The editor's balance while you edit: worker processes of this program, started once when the editor opens, each
 /// holding the content loaded. Every edit sends the new version to all of them; each plays its share of the
 /// trials (every profile on every seed, seed by seed, so early figures cover every profile) and prints them as it goes.
-/// A newer edit makes the workers drop the older measurement between two trials. The game's controllers are
-/// process-wide statics, so a world may not play on a thread beside another: hence processes, not threads.
+/// A newer edit makes the workers drop the older measurement between two trials. (Worlds now play side by side on
+/// threads, as the balance report's do; these workers are still processes.)
 /// </summary>
 internal sealed class EditBalance : IDisposable
 {

@@ -182,14 +182,14 @@ internal sealed class PlayTest
         input.Letterbox = box;
         _world.Tick(_clock.NextDelta());
         // Straight into the level: once the level is set up on its start screen, PLAY is pressed as the player would press it.
-        if (_framesOnStart >= 0 && UIManager.Instance is { } ui && ui.World == _world && ui.GetCurrentState() == UIState.Start && ++_framesOnStart > 20)
+        if (_framesOnStart >= 0 && _world.Services.Get<UIManager>() is { } ui && ui.GetCurrentState() == UIState.Start && ++_framesOnStart > 20)
         {
             ui.OnStartGameClick();
             _framesOnStart = -1;
         }
         Host.DrawFrame(_world, renderer, box, _ => Raylib.DrawText("PLAY-TEST  F5: back to the editor", 12, 12, 20, Color.White));
         input.ReadKeyPresses();
-        bool ended = UIManager.Instance is { } u && u.World == _world && u.GetCurrentState() is UIState.Finish or UIState.Lose;
+        bool ended = _world.Services.Get<UIManager>() is { } u && u.GetCurrentState() is UIState.Finish or UIState.Lose;
         return !(input.WasPressed(KeyboardKey.F5) || (ended && input.WasPressed(KeyboardKey.Escape)));
     }
 }

@@ -33,7 +33,7 @@ public sealed record Options
     public bool Balance { get; init; }
     /// <summary>Seeds per level of a balance run.</summary>
     public int? Seeds { get; init; }
-    /// <summary>Processes a balance run plays in (default: one per core).</summary>
+    /// <summary>Worker threads a balance run plays on (default: one per core).</summary>
     public int? Jobs { get; init; }
     /// <summary>Folder for the balance report's CSV and chart.</summary>
     public string? Out { get; init; }
@@ -49,8 +49,6 @@ public sealed record Options
     public int? Count { get; init; }
     /// <summary>The generated level's title.</summary>
     public string? Title { get; init; }
-    /// <summary>Set on the balance run's own child processes: this worker's share of the trials (index, count).</summary>
-    public (int Index, int Count)? BalanceWorker { get; init; }
     /// <summary>Replay file written at the end of the run: seed, content identity and every frame's input.</summary>
     public string? Record { get; init; }
     /// <summary>Replay file played back instead of live input.</summary>
@@ -139,7 +137,7 @@ internal static class CommandLine
           --out DIR              write the --balance report as balance.csv and balance.png into DIR
           --compare FILE         with --balance: set each level beside an earlier report's balance.csv and show
                                  the change in win rate, mean time and time ridden after a loss
-          --jobs N               processes --balance plays in (default: one per core)
+          --jobs N               worker threads --balance plays on (default: one per core)
           --generate             lay out a new main level and tune it until the bot (--bot, default person) wins
                                  --target of its runs over --seeds seeds (default 100); writes GeneratedNN.json
                                  into --out DIR, checked, and prints the measured win_rate last. --seed N picks the
@@ -161,7 +159,7 @@ internal static class CommandLine
         Options take their value as '--opt value' or '--opt=value'.
         """;
 
-    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Shard, Bots, Fraction, Ideas, Language }
+    private enum Kind { Flag, Text, Png, Icon, Count, Index, Seed, Samples, Bots, Fraction, Ideas, Language }
 
     private sealed record Definition(string Name, Kind Kind, Func<Options, object?, Options> Apply);
 
@@ -199,9 +197,8 @@ internal static class CommandLine
         new("--language", Kind.Language, (o, v) => o with { Language = (string)v! }),
         new("--edit", Kind.Text, (o, v) => o with { Edit = (string)v! }),
         new("--frame-times", Kind.Text, (o, v) => o with { FrameTimes = (string)v! }),
-        // Not in the usage: the editor and the balance run start their own workers with them.
+        // Not in the usage: the editor starts its own workers with it.
         new("--edit-worker", Kind.Flag, (o, _) => o with { EditWorker = true }),
-        new("--balance-worker", Kind.Shard, (o, v) => o with { BalanceWorker = ((int, int))v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -264,10 +261,10 @@ internal static class CommandLine
             if (options.Out == null) return ParseResult.Fail("--generate needs --out DIR, the folder to write the level into");
             if (options.Bots is { Count: > 1 }) return ParseResult.Fail("--bot takes one profile here; several are for --balance");
         }
-        if (options.Bots != null && !options.Autoplay && !options.Balance && !options.Bench && !options.Generate && options.BalanceWorker == null)
+        if (options.Bots != null && !options.Autoplay && !options.Balance && !options.Bench && !options.Generate)
             return ParseResult.Fail("--bot is for --autoplay, --balance or --generate");
         if (options.Bots is { Count: > 1 } && !options.Balance) return ParseResult.Fail("--bot takes one profile here; several are for --balance");
-        if (options.Seeds != null && !options.Balance && !options.Generate && options.BalanceWorker == null) return ParseResult.Fail("--seeds is for --balance or --generate");
+        if (options.Seeds != null && !options.Balance && !options.Generate) return ParseResult.Fail("--seeds is for --balance or --generate");
         if (options.Out != null && !options.Balance && !options.Generate) return ParseResult.Fail("--out is for --balance or --generate");
         if (options.Compare != null && !options.Balance) return ParseResult.Fail("--compare is for --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
@@ -291,7 +288,6 @@ internal static class CommandLine
         Kind.Png => "a path ending in .png",
         Kind.Icon => "a path ending in .png or .ico",
         Kind.Samples => "0 (off) or 4 (4x multisampling)",
-        Kind.Shard => "a worker and a count, like 0/4",
         Kind.Language => "a language code, like en, de, fr or ru",
         Kind.Fraction => "a fraction from 0 to 1, like 0.7",
         Kind.Ideas => "ideas separated by commas, from " + string.Join(", ", LevelGenerator.Ideas.Keys),
@@ -319,12 +315,6 @@ internal static class CommandLine
             case Kind.Samples:
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) || !AntialiasingSetting.TryParse(samples, out var aa)) return false;
                 value = aa;
-                return true;
-            case Kind.Shard:
-                var parts = text.Split('/');
-                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int worker)
-                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int workers) || workers < 1 || worker >= workers) return false;
-                value = (worker, workers);
                 return true;
             case Kind.Fraction:
                 if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double fraction) || fraction is < 0 or > 1) return false;

@@ -46,7 +46,6 @@ internal static class GameLaunch
             return null;
         }
         var store = ContentJson.Open(root);
-        GameContent.Store = store;
         try
         {
             return GameContent.LoadForEditing(store, level.EndsWith(".json", StringComparison.Ordinal) ? level[..^5] : level, DrawableSprites);
@@ -68,7 +67,6 @@ internal static class GameLaunch
             return null;
         }
         var store = ContentJson.Open(root);
-        GameContent.Store = store;
         try
         {
             var content = GameContent.Load(store, DrawableSprites);

@@ -86,7 +86,7 @@ internal sealed class Host
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (antialiasing == Antialiasing.Msaa4x ? ConfigFlags.Msaa4xHint : 0);
             Raylib.SetConfigFlags(_options.Bench ? flags : flags | ConfigFlags.VSyncHint);
             // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
-            Art.CardArt.Palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
+            var palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             var icon = GameWindow.DrawIcon();
             // The fonts are rasterised while the content is still being checked, and a bad font would crash the
             // rasteriser: they are checked first, and then refused with the rest of the content's problems.
@@ -100,7 +100,7 @@ internal sealed class Host
             }
             // A bot's or bench's window reads the cache but leaves it as it found it.
             using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir,
-                saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench);
+                saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench, palette: palette);
             // The sound device (nothing of GL's) opens on a worker while the window opens: that can take 60 ms.
             if (!_options.Mute) audioOpening = Task.Run(() => { AlsaQuiet.Install(log); Raylib.InitAudioDevice(); });
             OpenWindow();

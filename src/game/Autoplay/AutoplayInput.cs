@@ -45,9 +45,8 @@ public sealed class AutoplayInput : IInputSource
 
     public void Sample(ref InputSample sample)
     {
-        // The singletons outlive their world: another world in the same process may have left its own behind.
-        var ui = UIManager.Instance;
-        if (ui == null || !ui.IsAlive || ui.World != _world) { Release(); sample = _state; return; }
+        var ui = _world.Services.Get<UIManager>();
+        if (ui == null) { Release(); sample = _state; return; }
         var state = ui.GetCurrentState();
         if (state != _lastState)
         {
@@ -61,7 +60,7 @@ public sealed class AutoplayInput : IInputSource
         switch (state)
         {
             // A finished cycle's reward opens over the start screen: the bot goes on past it first.
-            case UIState.Start when UICycleReward.Instance is { IsOpen: true } reward && reward.World == _world:
+            case UIState.Start when _world.Services.Get<UICycleReward>() is { IsOpen: true } reward:
                 PressButton(GameUi.ContinueButtonName, 3, afterFrames: 90); break;
             case UIState.Start: PressButton(GameUi.StartButtonName, 0, afterFrames: 30); break;
             case UIState.Finish: PressButton(GameUi.NextButtonName, 1, afterFrames: 60); break;
@@ -126,7 +125,7 @@ public sealed class AutoplayInput : IInputSource
 
     private void Steer()
     {
-        var player = Player.Instance is { } current && current.World == _world ? current : null;
+        var player = _world.Services.Get<Player>();
         var hand = player?._hand;
         var holder = player?._handHolder;
         var camera = player?._camera;

@@ -36,9 +36,9 @@ public sealed class LevelRecorder
     /// <summary>Call after every frame; returns the level that ended in it, if one did.</summary>
     public LevelResult? AfterFrame()
     {
-        var ui = UIManager.Instance;
-        var gm = GameManager.Instance;
-        if (ui == null || gm == null || ui.World != _world || gm.World != _world) return null; // left behind by another world
+        var ui = _world.Services.Get<UIManager>();
+        var gm = _world.Services.Get<GameManager>();
+        if (ui == null || gm == null) return null;
         var state = ui.GetCurrentState();
         if (state == _last) return null;
         _last = state;

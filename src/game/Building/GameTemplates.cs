@@ -18,7 +18,6 @@ namespace Game.Scripts.Core;
 /// </summary>
 public sealed class GameTemplates
 {
-    private static GameTemplates? _current;
     private readonly Dictionary<string, GenericAnimation> _rowAnimations = new(StringComparer.Ordinal);
 
     public GameTemplates(TuningFile tuning)
@@ -43,11 +42,14 @@ public sealed class GameTemplates
         _rowAnimations["Sway"] = new MoveWithResetAnimation { _displacement = new Vector3(0.12f, 0f, 0f), _durationIn = 1.1f, _durationOut = 1.1f, _easeInt = Ease.InOutSine, _easeOut = Ease.InOutSine };
         _rowAnimations["Pulse"] = new ScaleLoopAnimation { _duration = 0.6f, _toScale = new Vector3(1.08f, 1f, 1.08f) };
         _rowAnimations["Float"] = new LevitateAnimation { _displacement = new(new Vector3(0f, 0.02f, 0f), new Vector3(0f, 0.08f, 0f)), _rotations = new(new Vector3(0, -4, 0), new Vector3(0, 4, 0)), _duration = 0.9f };
-        _current = this;
     }
 
-    /// <summary>The templates of the running game, for data assets that name a template.</summary>
-    public static GameTemplates Current => _current ?? throw new InvalidOperationException("The game templates have not been built.");
+    /// <summary>The templates of the current world's game (its game scene publishes them), for data assets that name a template.</summary>
+    public static GameTemplates Current => Of(World.Current);
+
+    /// <summary>The templates <paramref name="world"/>'s game was built with.</summary>
+    public static GameTemplates Of(World? world) => world?.Services.Get<GameTemplates>()
+        ?? throw new InvalidOperationException("The game templates have not been built.");
 
     public Template<Card> Card { get; }
     public Template<FloatingDigitWidget> FloatingDigit { get; }
@@ -68,10 +70,10 @@ public sealed class GameTemplates
     public GenericAnimation RowAnimation(string name) =>
         _rowAnimations.TryGetValue(name, out var a) ? a : throw new KeyNotFoundException($"no row animation named '{name}'");
 
-    /// <summary>The card template a rule asset names (only "Card" exists).</summary>
-    public static Template<Card> CardNamed(string? name)
+    /// <summary>The card template a rule asset names (only "Card" exists), of the current world or the one given.</summary>
+    public static Template<Card> CardNamed(string? name, World? world = null)
     {
-        if (name is null or CardTemplates.CardTemplateName) return Current.Card;
+        if (name is null or CardTemplates.CardTemplateName) return Of(world ?? World.Current).Card;
         throw new KeyNotFoundException($"no card template named '{name}'");
     }
 

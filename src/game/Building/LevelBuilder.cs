@@ -78,7 +78,7 @@ internal sealed class LevelBuilder
                     near._appearDistance = row.Appear;
                     near._revealDistance = row.Reveal;
                     var widget = c.GetComponent<CardWidget>()!;
-                    widget._faceDownSprite = GameContent.Sprites.Get(CardBackSprite);
+                    widget._faceDownSprite = world.Sprites.Get(CardBackSprite);
                     var face = c.Transform.Find("Face")!.GameObject;
                     near._faceGroup = face.GetComponent<CanvasGroup>() ?? face.AddComponent<CanvasGroup>();
                     var arrow = c.Transform.Find("HelpArrow/ArrowCanvas")!.GameObject;
@@ -189,7 +189,7 @@ internal sealed class LevelBuilder
         canvas.SortingOrder = 5;
         var hint = UiFactory.Rect(world, "SwipeHint", canvasRt.Transform, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(760f, 300f));
         var hand = UiFactory.Rect(world, "HandIcon", hint.Transform, UiFactory.Center, new Vector2(0f, 50f), new Vector2(150f, 150f));
-        UiFactory.Image(hand, GameContent.Sprites.Get("swipe_hand"), Color.White);
+        UiFactory.Image(hand, world.Sprites.Get("swipe_hand"), Color.White);
         var label = UiFactory.Rect(world, "Label", hint.Transform, UiFactory.Bottom, new Vector2(0f, 40f), new Vector2(760f, 90f));
         var labelText = UiFactory.Text(label, world.Services.Texts.Get(UISteerHint.KeyFor(Platform.Input.InputDevice.Pointer)), 50f, Color.White, bold: true).OnTrack();
         labelText.MinFontSize = 36f; // the words of a longer language shrink on the one line they have
@@ -219,7 +219,7 @@ internal sealed class LevelBuilder
         var hints = canvasRt.GameObject.AddComponent<TrackHints>();
         // Low on the screen, under the hand: the rows coming up stay in view.
         var panel = UiFactory.Rect(world, "TrackHint", canvasRt.Transform, UiFactory.Bottom, new Vector2(0f, 300f), new Vector2(980f, 150f));
-        UiFactory.Image(panel, GameContent.Sprites.Get("pill"), new Color(0.09f, 0.08f, 0.17f, 0.6f));
+        UiFactory.Image(panel, world.Sprites.Get("pill"), new Color(0.09f, 0.08f, 0.17f, 0.6f));
         var label = UiFactory.Stretch(world, "Label", panel.Transform, 14f);
         hints._label = UiFactory.Text(label, "", 50f, new Color(1f, 0.93f, 0.7f), bold: true).OnTrack();
         hints._panel = panel.GameObject;
@@ -290,7 +290,7 @@ internal sealed class LevelBuilder
         var countCanvas = UiFactory.WorldCanvas(world, "CountCanvas", countRoot.Transform, new Vector2(120f, 120f), 0.0015f);
         countCanvas.GameObject.AddComponent<CanvasGroup>();
         var countBadge = UiFactory.Stretch(world, "Badge", countCanvas.Transform);
-        UiFactory.Image(countBadge, GameContent.Sprites.Get("count_badge"), Color.White);
+        UiFactory.Image(countBadge, world.Sprites.Get("count_badge"), Color.White);
         var countText = UiFactory.Text(UiFactory.Stretch(world, "Count", countCanvas.Transform), "0", 64f, Color.White, bold: true);
         var count = countCanvas.GameObject.AddComponent<CardsAmountWidget>();
         count._text = countText;

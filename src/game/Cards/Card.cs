@@ -62,7 +62,7 @@ public sealed class Card : Component
     public void DressAsHeld()
     {
         if (GameManager.Instance is { } gm)
-            (_cardWidget ?? GetComponent<CardWidget>())?.Dress(Game.Scripts.Core.GameContent.Sprites.Get(PlayerSettings.SleeveSprite(gm.WornSleeve)),
+            (_cardWidget ?? GetComponent<CardWidget>())?.Dress(World.Sprites.Get(PlayerSettings.SleeveSprite(gm.WornSleeve)),
                 PlayerSettings.SleeveEdges[gm.WornSleeve]);
     }
 

@@ -63,7 +63,7 @@ internal static class CardTemplates
         var arrowRoot = world.CreateObject("HelpArrow", root.Transform);
         arrowRoot.Transform.LocalPosition = new Vector3(0f, 0.32f, 0f);
         var arrowCanvas = UiFactory.WorldCanvas(world, "ArrowCanvas", arrowRoot.Transform, new Vector2(120f, 120f), 0.0016f);
-        var arrowImage = UiFactory.Image(UiFactory.Stretch(world, "Arrow", arrowCanvas.Transform), GameContent.Sprites.Get("help_arrow"), Platform.Color.White);
+        var arrowImage = UiFactory.Image(UiFactory.Stretch(world, "Arrow", arrowCanvas.Transform), world.Sprites.Get("help_arrow"), Platform.Color.White);
         var arrow = arrowRoot.AddComponent<PointingArrowWidget>();
         arrow._image = arrowImage;
         var help = arrowRoot.AddComponent<AnimationPlayer>();

@@ -27,7 +27,7 @@ public sealed class CardsRepository
         if (_cardsAvailableForHand != null) return _cardsAvailableForHand;
         var list = new List<CardDefinition>();
         foreach (var d in Collection) if (d.CanPlaceInHand) list.Add(d);
-        _cardsAvailableForHand = list;
+        Volatile.Write(ref _cardsAvailableForHand, list); // worlds on other threads may ask at the same time
         return list;
     }
 }

@@ -30,7 +30,8 @@ public sealed class PickUpNRandomCards : PickupStrategy
         int n = forHand.Count;
         if (n == 0) return list;
         var world = pickedUp.World;
-        var template = _cardTemplate ??= GameTemplates.CardNamed(CardTemplateName);
+        // Not kept: the rule is shared by every world that plays the content, the templates are each world's own.
+        var template = _cardTemplate ?? GameTemplates.CardNamed(CardTemplateName, world);
         for (int i = 0; i < amount; i++)
         {
             var definition = forHand[world.Random.Range(0, n)];
@@ -51,7 +52,7 @@ public sealed class PickupSameCard : PickupStrategy
 
     public override List<Card> GetCardsForHand(Card pickedUp)
     {
-        var card = pickedUp.World.Instantiate(_cardTemplate ??= GameTemplates.CardNamed(CardTemplateName));
+        var card = pickedUp.World.Instantiate(_cardTemplate ?? GameTemplates.CardNamed(CardTemplateName, pickedUp.World));
         card.UpdateCardData(pickedUp.CardData);
         return new List<Card> { card };
     }

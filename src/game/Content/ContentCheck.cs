@@ -309,7 +309,8 @@ internal static class ContentCheck
 
     public static string UnknownSprite(string name) => $"'{name}' is not a picture the game can draw";
 
-    public static CycleSetup ToCycleSetup(string path, int index, CycleFile cycle, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
+    public static CycleSetup ToCycleSetup(string path, int index, CycleFile cycle, IReadOnlySet<string>? sprites, SpriteLibrary library,
+        List<ContentProblem> problems)
     {
         string file = path + ".json";
         Color Parse(string? text, string field, Color fallback)
@@ -340,8 +341,8 @@ internal static class ContentCheck
             ResourcePath = path,
             _skybox = new SkyMaterial(top, bottom, horizon),
             _fogColor = fog,
-            _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : GameContent.Sprites.Get(cycle.PreviousReward),
-            _futureReward = string.IsNullOrWhiteSpace(future) ? null : GameContent.Sprites.Get(future),
+            _previousReward = string.IsNullOrWhiteSpace(cycle.PreviousReward) ? null : library.Get(cycle.PreviousReward),
+            _futureReward = string.IsNullOrWhiteSpace(future) ? null : library.Get(future),
             Sleeve = sleeve,
             Music = CycleMusic.Read(file, cycle.Music, MusicTheme.DefaultFor(index, cycle.Name ?? path), problems),
         };

@@ -1,5 +1,6 @@
 using Game.Scripts.Gameplay.Cards;
 using Platform.Content;
+using Platform.Rendering;
 
 namespace Game.Scripts.Core;
 
@@ -15,7 +16,7 @@ internal static class ContentLoader
     {
         var facade = store.Load<DefsFacade>(resourcePath);
         var problems = new List<ContentProblem>();
-        if (ContentCheck.CheckCatalogueShape(facade, resourcePath, problems)) ResolveCatalogue(store, facade, resourcePath, null, problems);
+        if (ContentCheck.CheckCatalogueShape(facade, resourcePath, problems)) ResolveCatalogue(store, facade, resourcePath, null, new SpriteLibrary(), problems);
         if (problems.Count > 0) throw new ContentCheckException(problems);
         return facade;
     }
@@ -127,9 +128,10 @@ internal static class ContentLoader
 
     private static LoadedContent? TryLoad(ContentStore store, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
     {
+        var library = new SpriteLibrary();
         var catalogue = Try<DefsFacade>(store, DefsFacade.ResourcePath, problems);
         if (catalogue != null && !ContentCheck.CheckCatalogueShape(catalogue, DefsFacade.ResourcePath, problems)) catalogue = null;
-        if (catalogue != null) ResolveCatalogue(store, catalogue, DefsFacade.ResourcePath, sprites, problems);
+        if (catalogue != null) ResolveCatalogue(store, catalogue, DefsFacade.ResourcePath, sprites, library, problems);
         var playRule = Try<PlayCardStrategy>(store, GameContent.PlayRulePath, problems);
         var progression = Try<ProgressionFile>(store, GameContent.ProgressionPath, problems);
         var tuning = Try<TuningFile>(store, GameContent.TuningPath, problems);
@@ -160,7 +162,7 @@ internal static class ContentLoader
                 {
                     var path = progression.Cycles[i];
                     var cycle = TryListed<CycleFile>(store, path, file, $"cycles[{i}]", problems);
-                    if (cycle != null) cycles.Add(ContentCheck.ToCycleSetup(path!, i, cycle, sprites, problems));
+                    if (cycle != null) cycles.Add(ContentCheck.ToCycleSetup(path!, i, cycle, sprites, library, problems));
                 }
         }
 
@@ -184,7 +186,7 @@ internal static class ContentLoader
         return new LoadedContent
         {
             Store = store, Catalogue = catalogue, PlayRule = playRule, Progression = progression,
-            Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning, Shop = shop,
+            Tutorials = tutorials, Levels = levels, Cycles = cycles, Tuning = tuning, Shop = shop, Sprites = library,
             Strings = strings, Warnings = problems.Where(p => p.IsWarning).ToList(),
         };
     }
@@ -212,7 +214,8 @@ internal static class ContentLoader
         }
     }
 
-    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, IReadOnlySet<string>? sprites, List<ContentProblem> problems)
+    private static void ResolveCatalogue(ContentStore store, DefsFacade facade, string path, IReadOnlySet<string>? sprites, SpriteLibrary library,
+        List<ContentProblem> problems)
     {
         var file = path + ".json";
         var collection = facade.CardsRepository.Collection;
@@ -225,7 +228,7 @@ internal static class ContentLoader
             if (!Enum.IsDefined(d.Color)) problems.Add(new(file, place + ".color", $"{(int)d.Color} is not a colour"));
             if (string.IsNullOrWhiteSpace(d.SpriteName)) problems.Add(new(file, place + ".sprite", "the kind has no face sprite"));
             else if (sprites != null && !sprites.Contains(d.SpriteName)) problems.Add(new(file, place + ".sprite", ContentCheck.UnknownSprite(d.SpriteName)));
-            else d.Sprite ??= GameContent.Sprites.Get(d.SpriteName);
+            else d.Sprite ??= library.Get(d.SpriteName);
             if (d.PickupStrategyPath is not { Length: > 0 } rulePath || d.PickupStrategy != null) continue;
             if (!rules.TryGetValue(rulePath, out var rule))
             {

@@ -1,13 +1,12 @@
 using Game.Scripts.Gameplay.Cards;
 using Platform.Content;
-using Platform.Rendering;
 
 namespace Game.Scripts.Core;
 
 /// <summary>
 /// Loads and checks the game's content: the door hosts and tools use (the reading is <see cref="ContentLoader"/>'s,
 /// the rules <see cref="ContentCheck"/>'s). Data assets are reached by resource path through one
-/// <see cref="ContentStore"/>; sprites by name through one <see cref="SpriteLibrary"/>.
+/// <see cref="ContentStore"/>; the sprites the content names come in its <see cref="LoadedContent.Sprites"/>.
 /// </summary>
 public static class GameContent
 {
@@ -27,25 +26,8 @@ public static class GameContent
     /// <summary>The card width of the default tuning.</summary>
     public const float DefaultCardWidth = TrackLayout.DefaultCardWidth;
 
-    private static ContentStore? _store;
-
-    /// <summary>
-    /// The content folder in use: the one the host named, else the one next to the program. The running game reads
-    /// only the checked <see cref="LoadedContent"/>; this is where the catalogue's first use (<see cref="DefsFacade.I"/>)
-    /// looks when no content was handed over.
-    /// </summary>
-    public static ContentStore Store
-    {
-        get => _store ??= ContentJson.Open(DefaultRoot);
-        set => _store = value;
-    }
-
-    public static SpriteLibrary Sprites { get; } = new();
-
-    /// <summary>The default content folder: next to the program.</summary>
+    /// <summary>The default content folder: next to the program; where <see cref="DefsFacade.I"/> looks outside a game world.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
-    public static DefsFacade LoadCatalogue(string resourcePath) => ContentLoader.LoadCatalogue(Store, resourcePath);
 
     /// <summary>
     /// Loads all content; throws a <see cref="ContentCheckException"/> listing every problem found. Given the names of
@@ -65,12 +47,6 @@ public static class GameContent
 
     /// <summary>The folder of the string tables, one file per language named by its code (en.json, de.json).</summary>
     public const string StringsFolder = "Strings";
-
-    /// <summary>
-    /// The upgrade prices read again from <see cref="Store"/>, for tools; the running game takes them from the
-    /// checked content (<see cref="LoadedContent.Shop"/>).
-    /// </summary>
-    public static IReadOnlyList<int> ShopPrices() => Store.Load<ShopFile>(ShopPath).Prices ?? new List<int>();
 
     /// <summary>
     /// Checks one level file against the level format, the limits and the catalogue. The card width (the tuned one)

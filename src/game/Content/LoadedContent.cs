@@ -20,4 +20,6 @@ public sealed class LoadedContent
     public required IReadOnlyList<Platform.Languages.StringTable> Strings { get; init; }
     /// <summary>What the check told without refusing the content (untranslated texts, texts no code uses).</summary>
     public IReadOnlyList<ContentProblem> Warnings { get; init; } = [];
+    /// <summary>The sprites the content names, one object per name; the worlds that play it draw from the same library.</summary>
+    public Platform.Rendering.SpriteLibrary Sprites { get; init; } = new();
 }

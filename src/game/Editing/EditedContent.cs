@@ -35,7 +35,7 @@ public static class EditedContent
         return (new LoadedContent
         {
             Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = tutorials, Levels = levels, Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Strings = content.Strings,
+            Tutorials = tutorials, Levels = levels, Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Sprites = content.Sprites, Strings = content.Strings,
         }, index);
     }
 
@@ -50,7 +50,7 @@ public static class EditedContent
         return new LoadedContent
         {
             Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = tutorial ? [level] : [], Levels = tutorial ? [] : [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Strings = content.Strings,
+            Tutorials = tutorial ? [level] : [], Levels = tutorial ? [] : [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Sprites = content.Sprites, Strings = content.Strings,
         };
     }
 

@@ -4,7 +4,8 @@ using Platform;
 /// <summary>The start-up scene's controller: frame rate, orientation, services, then the game scene after the loading time.</summary>
 public sealed class AppManager : Component
 {
-    public static AppManager? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static AppManager? Instance => World.Current?.Services.Get<AppManager>();
 
     public int _targetFramerate = 60;
     public string _gameEntrySceneName = "Game";
@@ -12,7 +13,7 @@ public sealed class AppManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         World.Time.TargetFrameRate = _targetFramerate;
         World.Screen.Portrait = true;
         GameObject.SurvivesSceneLoad = true;

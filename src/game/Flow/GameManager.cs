@@ -12,7 +12,8 @@ using Platform.Services;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static GameManager? Instance => World.Current?.Services.Get<GameManager>();
 
     public LevelsContainer? _levelsContainer;
     public CyclesContainer? _cyclesContainer;
@@ -139,14 +140,14 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         _curLevel = null;
         _isInAP = false;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     protected override void Start() => Init();

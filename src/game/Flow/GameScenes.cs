@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Game.Scripts.UI;
 using Platform;
 using Platform.Animation;
@@ -22,16 +21,12 @@ public static class GameScenes
     /// </summary>
     public static void Register(World world, LoadedContent content, float loadingScreenSeconds = DefaultLoadingScreenSeconds, int? levelToTry = null)
     {
+        new GameSetup(content, levelToTry).Publish(world);
         world.Services.Texts.SetTables(content.Strings);
-        var game = new StrongBox<GameSetup>(new GameSetup(content, levelToTry));
-        Setups.AddOrUpdate(world, game);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
-        world.Scenes.Register(GameSceneName, w => game.Value!.Build(w));
+        world.Scenes.Register(GameSceneName, w => w.Services.Get<GameSetup>()!.Build(w));
         world.Scenes.Register(VariantScene.Name, VariantScene.Build);
     }
-
-    // The game scene's builder of each world, so content edited while the game runs can take its place.
-    private static readonly ConditionalWeakTable<World, StrongBox<GameSetup>> Setups = new();
 
     /// <summary>
     /// Builds the game scene from <paramref name="content"/> from its next load on (the level tried, if any, stays);
@@ -39,8 +34,8 @@ public static class GameScenes
     /// </summary>
     public static bool UseContent(World world, LoadedContent content)
     {
-        if (!Setups.TryGetValue(world, out var game)) return false;
-        game.Value = new GameSetup(content, game.Value!.LevelToTry);
+        if (world.Services.Get<GameSetup>() is not { } game) return false;
+        new GameSetup(content, game.LevelToTry).Publish(world);
         world.Services.Texts.SetTables(content.Strings);
         return true;
     }
@@ -59,10 +54,10 @@ public static class GameScenes
         var canvasRt = RectTransform.Create(world, "LoadingCanvas");
         canvasRt.GameObject.AddComponent<Canvas>();
         var bg = UiFactory.Stretch(world, "Background", canvasRt.Transform);
-        UiFactory.Image(bg, GameContent.Sprites.Get("loading_background"), Color.White);
+        UiFactory.Image(bg, world.Sprites.Get("loading_background"), Color.White);
         var screenRt = UiFactory.Stretch(world, "LoadingScreen", canvasRt.Transform);
         var logo = UiFactory.Rect(world, "Logo", screenRt.Transform, UiFactory.Center, new Vector2(0f, 180f), new Vector2(760f, 380f));
-        UiFactory.Image(logo, GameContent.Sprites.Get("logo"), Color.White);
+        UiFactory.Image(logo, world.Sprites.Get("logo"), Color.White);
         var tagline = UiFactory.Rect(world, "Tagline", screenRt.Transform, UiFactory.Center, new Vector2(0f, -120f), new Vector2(900f, 80f));
         UiFactory.Text(tagline, "", 46f, Color.White).OnTrack().Say(TextKeys.LoadingTagline);
         var loading = UiFactory.Rect(world, "Loading", screenRt.Transform, UiFactory.Bottom, new Vector2(0f, 220f), new Vector2(600f, 70f));

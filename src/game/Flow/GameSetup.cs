@@ -22,11 +22,22 @@ internal sealed class GameSetup
     {
         _content = content;
         _levelToTry = levelToTry;
-        DefsFacade.Use(content.Catalogue);
         _templates = new GameTemplates(content.Tuning);
         var builder = new LevelBuilder(_templates, content.Tuning);
         _tutorials = content.Tutorials.Select(l => builder.Build(l, content.PlayRule)).ToList();
         _levels = content.Levels.Select(l => builder.Build(l, content.PlayRule)).ToList();
+    }
+
+    /// <summary>
+    /// Makes this the world's game: its scene builder, its catalogue (<see cref="DefsFacade.I"/>), its templates
+    /// (<see cref="GameTemplates.Current"/>) and the content's sprites, all held by the world and none by the process.
+    /// </summary>
+    public void Publish(World world)
+    {
+        world.Services.Set(this);
+        world.Services.Set(_content.Catalogue);
+        world.Services.Set(_templates);
+        world.Sprites = _content.Sprites;
     }
 
     public void Build(World world)

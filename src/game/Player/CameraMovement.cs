@@ -6,7 +6,8 @@ using Platform.Rendering;
 /// <summary>The camera rig: follows the player at the offset recorded by <see cref="Init"/> and carries the win confetti.</summary>
 public sealed class CameraMovement : Component
 {
-    public static CameraMovement? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static CameraMovement? Instance => World.Current?.Services.Get<CameraMovement>();
 
     public GameObject? _confettiVfx;
     private GameObject? _target;
@@ -19,7 +20,7 @@ public sealed class CameraMovement : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         _camera = GetComponentInChildren<Camera>(includeInactive: true);
         _authoredPosition = Transform.Position;
         if (_camera != null) _authoredFieldOfView = _camera.FieldOfView;
@@ -37,7 +38,7 @@ public sealed class CameraMovement : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     public void Init()

@@ -12,7 +12,8 @@ namespace Game.Scripts.Gameplay.Character;
 /// <summary>Carries the hand down the track, steers it by dragging and reacts to hits with speed states.</summary>
 public sealed class Player : Component
 {
-    public static Player? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static Player? Instance => World.Current?.Services.Get<Player>();
 
     public float _moveResponsiveness = 0.5f;
     public float _horizontalMovementSensitivity = 0.1f;
@@ -34,14 +35,14 @@ public sealed class Player : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         _playerStateController = GetComponent<PlayerStateController>();
     }
 
     protected override void OnDestroy()
     {
         _trash.Dispose();
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     protected override void Start()

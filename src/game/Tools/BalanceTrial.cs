@@ -136,8 +136,8 @@ public static class BalanceTrial
 
         public void AfterFrame()
         {
-            var ui = UIManager.Instance;
-            if (ui == null || ui.World != _world) return;
+            var ui = _world.Services.Get<UIManager>();
+            if (ui == null) return;
             var state = ui.GetCurrentState();
             if (state == UIState.ActionPhase && _last == UIState.ActionPhase) CheckLost();
             if (state == _last) return;
@@ -163,7 +163,7 @@ public static class BalanceTrial
                         _trash.Retain(card.SubscribeOnCardPickup((s, _) => _lastTouched = s as Card));
                 }
 #pragma warning restore format
-            _hand = Player.Instance is { } player && player.World == _world ? player._hand : null;
+            _hand = _world.Services.Get<Player>()?._hand;
             if (_hand != null)
             {
                 _trash.Retain(_hand.SubscribeOnHitWrongCard(OnWrongCard));

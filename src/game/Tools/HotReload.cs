@@ -68,7 +68,6 @@ public sealed class HotReload : IDisposable
 
         ClearProblems();
         Content = loaded;
-        GameContent.Store = store;
         if (!GameScenes.UseContent(_world, loaded)) return true;
         if (_world.Scenes.ActiveSceneName != GameScenes.GameSceneName)
         {
@@ -76,7 +75,7 @@ public sealed class HotReload : IDisposable
             return true;
         }
         bool cyclesOnly = changed.Count > 0 && changed.All(p => p.StartsWith("Cycles/", StringComparison.Ordinal));
-        if (cyclesOnly && GameManager.Instance is { } gm && gm.World == _world && gm._cyclesContainer is { } cycles)
+        if (cyclesOnly && _world.Services.Get<GameManager>() is { } gm && gm._cyclesContainer is { } cycles)
         {
             cycles._cycles.Clear();
             cycles._cycles.AddRange(loaded.Cycles);

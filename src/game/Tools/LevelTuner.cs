@@ -98,7 +98,7 @@ public static class LevelTuner
         var alone = new LoadedContent
         {
             Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = [], Levels = [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Strings = content.Strings,
+            Tutorials = [], Levels = [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Sprites = content.Sprites, Strings = content.Strings,
         };
         int won = 0;
         double seconds = 0;

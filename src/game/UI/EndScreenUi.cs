@@ -19,7 +19,7 @@ internal static class EndScreenUi
         screenRt.GameObject.AddComponent<CanvasGroup>();
         UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.55f), raycastTarget: true);
         var panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, GameUi.EndPanelCenter, new Vector2(880f, 760f));
-        UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
+        UiFactory.Image(panel, world.Sprites.Get("panel"), Color.White);
         var head = UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -135f), new Vector2(820f, 150f));
         var headText = UiFactory.Text(head, headline, 100f, accent, bold: true);
         headText.MinFontSize = 72f;
@@ -27,7 +27,7 @@ internal static class EndScreenUi
         var lineText = UiFactory.Text(sub, line, 46f, GameUi.Ink);
         lineText.MinFontSize = 38f;
         var button = UiFactory.Button(world, buttonName, panel.Transform, UiFactory.Bottom, new Vector2(0f, 140f), new Vector2(560f, 170f),
-            GameContent.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
+            world.Sprites.Get("button"), buttonColor, buttonLabel, 74f, onClick);
         button.IsDefault = true;
         UIKeyHint.Add(world, button);
         var element = screenRt.GameObject.AddComponent<T>();

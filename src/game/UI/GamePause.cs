@@ -18,7 +18,7 @@ internal sealed class GamePause : Component
 
     private void Publish()
     {
-        if (_pauseScreen != null) UIPauseScreen.Instance = _pauseScreen;
+        if (_pauseScreen != null) World.Services.Set(_pauseScreen);
     }
 
     protected override void Update()
@@ -26,7 +26,7 @@ internal sealed class GamePause : Component
         var input = Input;
         bool esc = input.GetKeyDown(Platform.Input.Key.Escape);
         bool start = input.GetKeyDown(Platform.Input.Key.GamepadStart);
-        if (UISettings.Instance is { IsOpen: true } settings)
+        if (World.Services.Get<UISettings>() is { IsOpen: true } settings)
         {
             // Esc and B close the settings panel first, wherever it was opened from.
             if (esc || input.GetKeyDown(Platform.Input.Key.GamepadB)) settings.Close();

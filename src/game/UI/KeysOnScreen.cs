@@ -24,7 +24,7 @@ internal sealed class UIKeyHint : Component
     public static UIKeyHint Add(World world, Button button)
     {
         var rt = UiFactory.Rect(world, "KeyHint", button.Transform, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(HintWidth, 58f));
-        UiFactory.Image(rt, GameContent.Sprites.Get("pill"), new Color(0f, 0f, 0f, 0.3f));
+        UiFactory.Image(rt, world.Sprites.Get("pill"), new Color(0f, 0f, 0f, 0.3f));
         var text = UiFactory.Text(UiFactory.Stretch(world, "Key", rt.Transform), "", 30f, Color.White, bold: true);
         rt.GameObject.SetActive(false);
         var hint = button.GameObject.AddComponent<UIKeyHint>();
@@ -166,7 +166,7 @@ internal sealed class UIFocusRing : Component
             if (child.GameObject.GetComponent<RectTransform>() is { AnchorMin: var min, AnchorMax: var max } && min == Vector2.Zero && max == Vector2.One)
                 return sprite;
         }
-        return GameContent.Sprites.Get("pill");
+        return button.World.Sprites.Get("pill");
     }
 
     private static void Follow(RectTransform ring, RectTransform? button)

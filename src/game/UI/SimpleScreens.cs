@@ -8,14 +8,15 @@ namespace Game.Scripts.UI;
 /// <summary>A text that flies up when the scene asks it to.</summary>
 public sealed class UIFlyText : UIElement
 {
-    public static UIFlyText? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static UIFlyText? Instance => World.Current?.Services.Get<UIFlyText>();
     public Animator? _animator;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     public override void Show()

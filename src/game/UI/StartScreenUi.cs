@@ -13,7 +13,7 @@ internal static class StartScreenUi
 
     public static UIElement Build(World world, Transform root)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var startRt = UiFactory.Stretch(world, "StartScreen", root);
         var start = startRt.GameObject.AddComponent<UIElement>();
         var hintRt = UiFactory.Rect(world, "Hint", startRt.Transform, UiFactory.Top, new Vector2(0f, -590f), new Vector2(960f, 70f));

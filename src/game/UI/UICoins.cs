@@ -11,14 +11,15 @@ namespace Game.Scripts.UI;
 /// <summary>The coin balance; reads the stored coins only when shown or told to.</summary>
 public sealed class UICoins : UIElement
 {
-    public static UICoins? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static UICoins? Instance => World.Current?.Services.Get<UICoins>();
     public Text? _textCoinsCnt;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     public override void Show()
@@ -40,7 +41,7 @@ internal static class CoinsUi
     /// <summary>The counter, and its coin icon, where the win screen's flying coins land.</summary>
     public static (UICoins Coins, Transform Icon) Build(World world, Transform root)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var coinsRt = UiFactory.Rect(world, "Coins", root, UiFactory.TopRight, new Vector2(-190f, -90f), new Vector2(300f, 100f));
         UiFactory.Image(coinsRt, sprites.Get("pill"), new Color(0f, 0f, 0f, 0.35f));
         var coinIcon = UiFactory.Rect(world, "CoinIcon", coinsRt.Transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(80f, 80f));

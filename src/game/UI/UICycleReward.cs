@@ -17,8 +17,6 @@ namespace Game.Scripts.UI;
 /// </summary>
 internal sealed class UICycleReward : UIElement
 {
-    public static UICycleReward? Instance { get; private set; }
-
     /// <summary>The backdrop and panel, open only while a reward is shown; the element itself stays with the start screen.</summary>
     internal GameObject? _screen;
     public Animator? _animator;
@@ -47,11 +45,11 @@ internal sealed class UICycleReward : UIElement
     /// <summary>The sleeve the shown reward is, 0 for a picture only.</summary>
     public int Sleeve => _sleeve;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     public override void Show()
@@ -145,7 +143,7 @@ internal static class CycleRewardUi
     /// </summary>
     public static UICycleReward Build(World world)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var canvasRt = RectTransform.Create(world, "RewardCanvas");
         canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = GameUi.RewardCanvasSortingOrder;
         var rootRt = UiFactory.Stretch(world, "CycleReward", canvasRt.Transform);

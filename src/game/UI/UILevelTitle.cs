@@ -62,7 +62,7 @@ internal static class LevelTitleUi
 {
     public static UILevelTitle Build(World world, Transform root)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var titleRt = UiFactory.Rect(world, "LevelTitle", root, UiFactory.Top, new Vector2(0f, -230f), new Vector2(1000f, 150f));
         var titleText = UiFactory.Text(titleRt, "", 110f, Color.White, bold: true).OnTrack(6f);
         titleText.MinFontSize = 80f;

@@ -7,7 +7,8 @@ namespace Game.Scripts.UI;
 /// <summary>Shows the elements of the current UI state and hides every other element any state names.</summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static UIManager? Instance => World.Current?.Services.Get<UIManager>();
 
     public List<UIStateViewData> _stateViews = new();
     private List<UIElement> _uiElements = new();
@@ -17,7 +18,7 @@ public sealed class UIManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         _uiElements = new List<UIElement>();
         foreach (var view in _stateViews)
             foreach (var element in view.activeElements ?? Array.Empty<UIElement>())
@@ -27,7 +28,7 @@ public sealed class UIManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     public void ChangeState(UIState state)

@@ -14,9 +14,6 @@ namespace Game.Scripts.UI;
 /// </summary>
 internal sealed class UIPauseScreen : UIElement
 {
-    /// <summary>Published by <see cref="GamePause"/>: this panel is built hidden, and a hidden component wakes only when first shown.</summary>
-    public static UIPauseScreen? Instance { get; internal set; }
-
     public Animator? _animator;
     private float _timeScaleBefore = 1f;
     private bool _behindSettings;
@@ -29,7 +26,7 @@ internal sealed class UIPauseScreen : UIElement
     protected override void Update()
     {
         // Out of sight (and out of reach of the pointer and keys) while the settings panel is open over the pause.
-        bool behind = UISettings.Instance?.IsOpen == true;
+        bool behind = World.Services.Get<UISettings>()?.IsOpen == true;
         if (behind == _behindSettings) return;
         _behindSettings = behind;
         // Its children, not its group: the panel's animation writes the group's alpha.
@@ -38,7 +35,7 @@ internal sealed class UIPauseScreen : UIElement
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
         // A scene change while paused must not leave the next scene frozen.
         if (IsPaused) Time.TimeScale = _timeScaleBefore;
     }
@@ -107,7 +104,7 @@ internal static class PauseUi
         var pause = pauseRt.GameObject.AddComponent<UIPauseScreen>();
         pause._animator = pauseAnimator;
         // The settings panel lives on the game's canvas, under this one: the pause panel steps aside while it is open.
-        pause.SettingsRequested += () => UISettings.Instance?.Open();
+        pause.SettingsRequested += () => world.Services.Get<UISettings>()?.Open();
         var resume = PanelButton(world, pausePanel, ResumeButtonName, 0, TextKeys.PauseResume, GameUi.Play, pause.Resume);
         resume.IsDefault = true;
         resume.IsCancel = true;
@@ -143,7 +140,7 @@ internal static class PauseUi
         // The backdrop takes the pointer, so nothing behind the panel can be pressed or reached by keys.
         UiFactory.Image(UiFactory.Stretch(world, "Dim", screenRt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.62f), raycastTarget: true);
         panel = UiFactory.Rect(world, "Panel", screenRt.Transform, UiFactory.Center, Vector2.Zero, size);
-        UiFactory.Image(panel, GameContent.Sprites.Get("panel"), Color.White);
+        UiFactory.Image(panel, world.Sprites.Get("panel"), Color.White);
         UiFactory.Text(UiFactory.Rect(world, "Headline", panel.Transform, UiFactory.Top, new Vector2(0f, -125f), new Vector2(800f, 140f)),
             headline, 100f, GameUi.Ink, bold: true).MinFontSize = 72f;
         UiFactory.Text(UiFactory.Rect(world, "Line", panel.Transform, UiFactory.Top, new Vector2(0f, -225f), new Vector2(780f, 70f)),
@@ -162,5 +159,5 @@ internal static class PauseUi
 
     private static Button PanelButton(World world, RectTransform panel, string name, int row, TextKey label, Color color, Action onClick) =>
         UiFactory.Button(world, name, panel.Transform, UiFactory.Top, new Vector2(0f, -380f - row * 185f), PanelButtonSize,
-            GameContent.Sprites.Get("button"), color, label, 64f, onClick);
+            world.Sprites.Get("button"), color, label, 64f, onClick);
 }

@@ -11,7 +11,8 @@ namespace Game.Scripts.UI;
 /// <summary>The action-phase progress bar and its cards-left text.</summary>
 public sealed class UIProgress : UIElement
 {
-    public static UIProgress? Instance { get; private set; }
+    /// <summary>The current world's; each world holds its own.</summary>
+    public static UIProgress? Instance => World.Current?.Services.Get<UIProgress>();
 
     public Slider? _slider;
     public Text? _text;
@@ -21,11 +22,11 @@ public sealed class UIProgress : UIElement
     public SceneEvent? _onNoCardsLeft;
     private float _destinationValue;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     protected override void Start()
@@ -83,7 +84,7 @@ internal static class ProgressUi
 {
     public static UIProgress Build(World world, Transform root)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var progressRt = UiFactory.Rect(world, "Progress", root, UiFactory.Top, new Vector2(0f, -250f), new Vector2(780f, 150f));
         var barRt = UiFactory.Rect(world, "Bar", progressRt.Transform, UiFactory.Top, new Vector2(0f, -30f), new Vector2(760f, 52f));
         UiFactory.Image(barRt, sprites.Get("bar_back"), new Color(0f, 0f, 0f, 0.35f));

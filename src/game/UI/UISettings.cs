@@ -14,8 +14,6 @@ namespace Game.Scripts.UI;
 /// </summary>
 internal sealed class UISettings : UIElement
 {
-    public static UISettings? Instance { get; private set; }
-
     /// <summary>What shows; the element's own object stays active so the panel can be found and opened from anywhere.</summary>
     internal GameObject? _view;
     internal GameObject? _confirmReset;
@@ -26,11 +24,11 @@ internal sealed class UISettings : UIElement
 
     public bool IsOpen => _view?.ActiveSelf == true;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World.Services.Clear(this);
     }
 
     protected override void Start() => ApplyTextSize(GameManager.Instance?.Settings.LargeText == true);
@@ -88,7 +86,7 @@ internal sealed class UISettings : UIElement
         Click();
         Hide();
         // From the pause panel: the level being played goes with the progress, so the pause must end first.
-        UIPauseScreen.Instance?.Resume();
+        World.Services.Get<UIPauseScreen>()?.Resume();
         GameManager.Instance?.ResetProgress();
     }
 
@@ -157,18 +155,18 @@ internal static class SettingsPanelUi
     public static Button BuildGear(World world, Transform parent)
     {
         var rt = UiFactory.Rect(world, OpenButtonName, parent, UiFactory.TopLeft, new Vector2(100f, -90f), new Vector2(120f, 120f));
-        var back = UiFactory.Image(rt, GameContent.Sprites.Get("count_badge"), Color.White, raycastTarget: true);
+        var back = UiFactory.Image(rt, world.Sprites.Get("count_badge"), Color.White, raycastTarget: true);
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
-        UiFactory.Image(UiFactory.Stretch(world, "Gear", rt.Transform, 14f), GameContent.Sprites.Get("gear"), Color.White);
-        button.OnClick.AddListener(() => UISettings.Instance?.Open());
+        UiFactory.Image(UiFactory.Stretch(world, "Gear", rt.Transform, 14f), world.Sprites.Get("gear"), Color.White);
+        button.OnClick.AddListener(() => world.Services.Get<UISettings>()?.Open());
         return button;
     }
 
     /// <summary>The panel on a canvas of its own; larger text applies to it and to the screens under <paramref name="screens"/>.</summary>
     public static UISettings Build(World world, Transform screens)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var canvasRt = RectTransform.Create(world, "SettingsCanvas");
         canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
         var root = canvasRt.Transform;
@@ -261,7 +259,7 @@ internal static class SettingsPanelUi
     {
         float rowY = y;
         Label(world, panel, ref y, label, text, note);
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var rt = UiFactory.Rect(world, name, panel.Transform, UiFactory.TopLeft, new Vector2(ControlX, rowY), new Vector2(ControlWidth, SwitchHeight));
         var hit = UiFactory.Image(rt, null, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
         button = rt.GameObject.AddComponent<Button>();
@@ -292,7 +290,7 @@ internal static class SettingsPanelUi
     /// <summary>A volume row: the label with the percentage at its right, then − , the slider and + across the row.</summary>
     private static void Volume(World world, RectTransform panel, UISettings settings, ref float y, string label, TextKey text, Func<int> read, Action<int> write)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         const float percentWidth = 200f;
         float labelWidth = PanelWidth - 2f * Margin - percentWidth - 20f;
         UiFactory.Text(UiFactory.Rect(world, label, panel.Transform, UiFactory.TopLeft, new Vector2(Margin + labelWidth / 2f, y), new Vector2(labelWidth, LabelHeight)),
@@ -335,7 +333,7 @@ internal static class SettingsPanelUi
 
     private static GameObject BuildConfirm(World world, RectTransform screen, UISettings settings)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var rt = UiFactory.Stretch(world, "ConfirmReset", screen.Transform);
         UiFactory.Image(UiFactory.Stretch(world, "Dim", rt.Transform), null, new Color(0.05f, 0.04f, 0.12f, 0.6f), raycastTarget: true);
         var panel = UiFactory.Rect(world, "Panel", rt.Transform, UiFactory.Center, Vector2.Zero, new Vector2(860f, 640f));

@@ -225,7 +225,7 @@ internal static class SleevesPanelUi
     /// <summary>The button at the start screen's left, and the panel it brings in with "SkinBtnShow"; an element of the start screen.</summary>
     public static UISleeves Build(World world)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var canvasRt = RectTransform.Create(world, "SleevesCanvas");
         canvasRt.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
         var rootRt = UiFactory.Stretch(world, "Sleeves", canvasRt.Transform);
@@ -343,7 +343,7 @@ internal static class SleevesPanelUi
     {
         float x = (viewport.SizeDelta.X * 0.5f - 20f) * direction;
         var rt = UiFactory.Rect(world, name, card.Transform, UiFactory.Center, new Vector2(x, viewport.AnchoredPosition.Y), new Vector2(84f, 132f));
-        var back = UiFactory.Image(rt, GameContent.Sprites.Get("pill"), GameUi.Gold, raycastTarget: true);
+        var back = UiFactory.Image(rt, world.Sprites.Get("pill"), GameUi.Gold, raycastTarget: true);
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
         button.OnClick.AddListener(() => element.Nudge(direction));

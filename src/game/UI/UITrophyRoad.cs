@@ -68,7 +68,7 @@ internal static class TrophyRoadUi
     /// </summary>
     public static UITrophyRoad Build(World world, Transform parent, int slots)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var disc = sprites.Get("count_badge");
         var roadRt = UiFactory.Rect(world, "TrophyRoad", parent, UiFactory.Top, new Vector2(0f, -430f), new Vector2(880f, 170f));
         const float span = 720f;

@@ -112,7 +112,7 @@ internal static class UpgradeShopUi
     /// </summary>
     public static UIUpgrade Build(World world, Transform parent, IReadOnlyList<int> prices)
     {
-        var sprites = GameContent.Sprites;
+        var sprites = world.Sprites;
         var card = UiFactory.Rect(world, "Upgrade: trophy", parent, UiFactory.Bottom, UpgradeCardPosition, UpgradeCardSize);
         // The card takes presses, so a drag that starts on it does not steer the hand behind it.
         UiFactory.Image(card, sprites.Get("panel"), new Color(1f, 1f, 1f, 0.95f), raycastTarget: true);

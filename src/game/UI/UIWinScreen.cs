@@ -196,7 +196,7 @@ internal static class WinScreenUi
     private static Text BuildReward(World world, RectTransform panel)
     {
         var coin = UiFactory.Rect(world, "RewardCoin", panel.Transform, UiFactory.Center, GameUi.RewardCoinOnPanel, new Vector2(120f, 120f));
-        UiFactory.Image(coin, GameContent.Sprites.Get("coin"), Color.White);
+        UiFactory.Image(coin, world.Sprites.Get("coin"), Color.White);
         var amount = UiFactory.Rect(world, "Reward", panel.Transform, UiFactory.Center, GameUi.RewardCoinOnPanel + new Vector2(180f, 0f), new Vector2(220f, 130f));
         return UiFactory.Text(amount, "+0", 96f, GameUi.Gold, TextAlignment.MiddleLeft, bold: true);
     }
@@ -208,6 +208,6 @@ internal static class WinScreenUi
         rt.Pivot = UiFactory.Center;
         rt.AnchoredPosition = startOnCanvas;
         rt.SizeDelta = new Vector2(90f, 90f);
-        UiFactory.Image(rt, GameContent.Sprites.Get("coin"), Color.White);
+        UiFactory.Image(rt, go.World.Sprites.Get("coin"), Color.White);
     });
 }

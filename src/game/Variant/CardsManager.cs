@@ -4,7 +4,8 @@ using Platform.Rendering;
 /// <summary>The scene's face list: entry v is the sprite of the face with value v.</summary>
 public sealed class CardsManager : Component
 {
-    public static CardsManager? Instance;
+    /// <summary>The current world's; the first of a world stays its own until it is destroyed.</summary>
+    public static CardsManager? Instance => World.Current?.Services.Get<CardsManager>();
 
     public enum eZebCardFace
     {
@@ -19,8 +20,8 @@ public sealed class CardsManager : Component
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        if (World.Services.Get<CardsManager>() == null) World.Services.Set(this);
     }
 
-    protected override void OnDestroy() => Instance = null;
+    protected override void OnDestroy() => World.Services.Set<CardsManager>(null);
 }

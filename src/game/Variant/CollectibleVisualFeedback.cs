@@ -9,7 +9,8 @@ public delegate void VisualFeedbackDelegate();
 /// <summary>Flies collectible images across the screen to a HUD icon; each finished flight calls back.</summary>
 public sealed class CollectibleVisualFeedback : Component
 {
-    public static CollectibleVisualFeedback? Instance;
+    /// <summary>The current world's; the first of a world stays its own until it is destroyed.</summary>
+    public static CollectibleVisualFeedback? Instance => World.Current?.Services.Get<CollectibleVisualFeedback>();
 
     public float feedbackDuration;
     public Ease animationEase;
@@ -21,10 +22,10 @@ public sealed class CollectibleVisualFeedback : Component
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        if (World.Services.Get<CollectibleVisualFeedback>() == null) World.Services.Set(this);
     }
 
-    protected override void OnDestroy() => Instance = null;
+    protected override void OnDestroy() => World.Services.Set<CollectibleVisualFeedback>(null);
 
     protected override void Start() => StartRoutine(GetDestinationAfterDelay());
 

@@ -6,7 +6,8 @@ using Platform.Rendering;
 /// <summary>Keeps the card count the HUD shows, runs the two end sequences and holds the star-burst templates.</summary>
 public sealed class GameManagerFromPublisher : Component
 {
-    public static GameManagerFromPublisher? Instance;
+    /// <summary>The current world's; the first of a world stays its own until it is destroyed.</summary>
+    public static GameManagerFromPublisher? Instance => World.Current?.Services.Get<GameManagerFromPublisher>();
 
     public int StartingCardsCount;
     public GameObject? confetti;
@@ -22,10 +23,10 @@ public sealed class GameManagerFromPublisher : Component
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        if (World.Services.Get<GameManagerFromPublisher>() == null) World.Services.Set(this);
     }
 
-    protected override void OnDestroy() => Instance = null;
+    protected override void OnDestroy() => World.Services.Set<GameManagerFromPublisher>(null);
 
     protected override void Start()
     {

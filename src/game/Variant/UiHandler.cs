@@ -8,7 +8,8 @@ using Platform.UI;
 /// <summary>The variant's HUD: card counter and its pop-ups, coins and gems, progress, place, and the end panels.</summary>
 public sealed class UiHandler : Component
 {
-    public static UiHandler? Instance;
+    /// <summary>The current world's; the first of a world stays its own until it is destroyed.</summary>
+    public static UiHandler? Instance => World.Current?.Services.Get<UiHandler>();
 
     public Text? cardCounter;
     public Transform? popUpTextOrigin;
@@ -42,10 +43,10 @@ public sealed class UiHandler : Component
 
     protected override void Awake()
     {
-        if (Instance == null) Instance = this;
+        if (World.Services.Get<UiHandler>() == null) World.Services.Set(this);
     }
 
-    protected override void OnDestroy() => Instance = null;
+    protected override void OnDestroy() => World.Services.Set<UiHandler>(null);
 
     protected override void Start()
     {

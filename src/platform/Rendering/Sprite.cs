@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Platform.Rendering;
@@ -37,49 +38,28 @@ public sealed class Sprite
 }
 
 /// <summary>One sprite object per name, so that sprites looked up in different places compare equal.</summary>
-/// <remarks>The game's content library is one per process and is filled while content loads, which tests and
-/// worker runs do on several threads at once, so every access takes the lock. It is never taken in a steady
-/// frame's hot path: sprites are resolved when content and templates are built.</remarks>
+/// <remarks>A content's library is shared by every world that plays it, worlds that build their levels on several
+/// threads at once: look-ups take no lock.</remarks>
 public sealed class SpriteLibrary
 {
-    private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
+    private readonly ConcurrentDictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
 
-    public int Count { get { lock (_gate) return _byName.Count; } }
+    public int Count => _byName.Count;
 
     /// <summary>A snapshot of the sprites, safe to walk while others are added.</summary>
-    public IEnumerable<Sprite> All { get { lock (_gate) return _byName.Values.ToArray(); } }
+    public IEnumerable<Sprite> All => _byName.Values.ToArray();
 
     /// <summary>The sprite of that name, created (whole texture, default pixels per unit) on first request.</summary>
-    public Sprite Get(string name)
-    {
-        lock (_gate)
-        {
-            if (_byName.TryGetValue(name, out var sprite)) return sprite;
-            sprite = new Sprite(name);
-            _byName.Add(name, sprite);
-            return sprite;
-        }
-    }
+    public Sprite Get(string name) => _byName.GetOrAdd(name, static n => new Sprite(n));
 
-    public bool TryGet(string name, out Sprite sprite)
-    {
-        lock (_gate) return _byName.TryGetValue(name, out sprite!);
-    }
+    public bool TryGet(string name, out Sprite sprite) => _byName.TryGetValue(name, out sprite!);
 
     /// <summary>Adds a sprite built by the caller (an atlas cell, say); a different sprite of the same name is refused.</summary>
     public Sprite Add(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        lock (_gate)
-        {
-            if (_byName.TryGetValue(sprite.Name, out var existing))
-            {
-                if (ReferenceEquals(existing, sprite)) return sprite;
-                throw new InvalidOperationException($"A different sprite named '{sprite.Name}' is already in the library.");
-            }
-            _byName.Add(sprite.Name, sprite);
-            return sprite;
-        }
+        var held = _byName.GetOrAdd(sprite.Name, sprite);
+        if (ReferenceEquals(held, sprite)) return sprite;
+        throw new InvalidOperationException($"A different sprite named '{sprite.Name}' is already in the library.");
     }
 }

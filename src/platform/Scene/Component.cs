@@ -132,23 +132,19 @@ internal static class ComponentMethods
 
 internal static class CallbackMaskCache
 {
-    private static readonly Dictionary<Type, CallbackMask> Cache = new();
-    private static readonly object Gate = new();
+    // Read at every component's creation, by worlds on several threads at once: no lock on the way.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackMask> Cache = new();
 
     public static CallbackMask For([DynamicallyAccessedMembers(ComponentMethods.Kept)] Type type)
     {
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(type, out var mask)) return mask;
-            mask = CallbackMask.None;
-            if (Overrides(type, "Update")) mask |= CallbackMask.Update;
-            if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
-            if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
-            if (Overrides(type, "Start")) mask |= CallbackMask.Start;
-            if (Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)) || Overrides(type, "OnTriggerExit", typeof(Physics.Collider))) mask |= CallbackMask.Trigger;
-            Cache[type] = mask;
-            return mask;
-        }
+        if (Cache.TryGetValue(type, out var mask)) return mask;
+        mask = CallbackMask.None;
+        if (Overrides(type, "Update")) mask |= CallbackMask.Update;
+        if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
+        if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
+        if (Overrides(type, "Start")) mask |= CallbackMask.Start;
+        if (Overrides(type, "OnTriggerEnter", typeof(Physics.Collider)) || Overrides(type, "OnTriggerExit", typeof(Physics.Collider))) mask |= CallbackMask.Trigger;
+        return Cache.GetOrAdd(type, mask);
     }
 
     // Only components that override a callback join its list, so a scene of plain widgets costs nothing per frame.

@@ -53,6 +53,7 @@ public sealed class SceneManager
     {
         int i = IndexOf(name);
         if (i < 0) throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        World.Current = _world;
         Apply(i);
     }
 

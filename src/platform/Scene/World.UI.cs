@@ -11,6 +11,6 @@ public sealed partial class World
     /// <summary>The default camera shaker.</summary>
     public Rendering.CameraShaker CameraShake => _cameraShake ??= GetSystem<Rendering.CameraShaker>() ?? throw new InvalidOperationException("The camera shaker is not registered.");
 
-    /// <summary>Sprites by name, one object per name for the whole world.</summary>
-    public Rendering.SpriteLibrary Sprites { get; } = new();
+    /// <summary>Sprites by name, one object per name for the whole world; a game may hand it its content's library.</summary>
+    public Rendering.SpriteLibrary Sprites { get; set; } = new();
 }

@@ -26,8 +26,22 @@ public sealed partial class World
     private int _destroyedInList;
     private Settings.ISettingsStore? _heldSettings;
 
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>
+    /// The world in scope on this thread: the one ticking, else the one last made, ticked or loaded a scene here.
+    /// What a game publishes per world (<see cref="Services.ServiceSet.Get{T}"/>) is found through it by code that
+    /// has no world at hand, so worlds on different threads never meet. Hosts may set it.
+    /// </summary>
+    public static World? Current
+    {
+        get => _current;
+        set => _current = value;
+    }
+
     public World(ulong seed = 1)
     {
+        _current = this;
         Random = new RandomSource(seed);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
@@ -77,7 +91,7 @@ public sealed partial class World
     /// <summary>
     /// Runs one frame of <paramref name="unscaledSeconds"/> (clamped to <see cref="GameTime.MaximumDeltaTime"/>):
     /// <list type="number">
-    /// <item>the clock advances and input is sampled;</item>
+    /// <item>the world becomes <see cref="Current"/> on this thread, the clock advances and input is sampled;</item>
     /// <item>start point: pending <c>Start</c> callbacks, in order, including those of objects created meanwhile;</item>
     /// <item>fixed steps from the accumulator (at most <see cref="GameTime.MaximumFixedStepsPerFrame"/>): each runs
     /// <c>FixedUpdate</c>, the systems' fixed step (physics and trigger enter/leave), then routines waiting for a fixed step;</item>
@@ -94,6 +108,7 @@ public sealed partial class World
     /// </summary>
     public void Tick(float unscaledSeconds)
     {
+        _current = this;
         // Everything a frame changes in the settings lands in one write after it (a frame that threw is
         // released at the start of the next).
         _heldSettings?.Release();

@@ -153,6 +153,7 @@ public sealed class AtlasCacheTests : IDisposable
         string path = Saved();
         (int, int)[] other = [(64, 32), (16, 4)];
         Assert.Null(AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, other), other, new Log()));
+        Assert.Null(AtlasCache.TryLoad(path, AtlasCache.KeyFor(_font, Sizes, CardColourScheme.ColourBlind), Sizes, new Log()));
         var otherKey = AtlasCache.KeyFor(_font, Sizes);
         otherKey[0] ^= 1; // what another build of the drawing code would give
         Assert.Null(AtlasCache.TryLoad(path, otherKey, Sizes, new Log()));
@@ -275,9 +276,9 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
         log.AddSink(e => { lock (lines) lines.Add(e.Message); });
 
         // Prepared here, off the GL thread, as the game prepares it while its window opens.
-        byte[][] Pixels()
+        byte[][] Pixels(CardColourScheme palette = CardColourScheme.Standard)
         {
-            using var prepared = SpriteAtlas.Prepare(log, fonts, _dir);
+            using var prepared = SpriteAtlas.Prepare(log, fonts, _dir, palette: palette);
             return _f.Window.Run(() =>
             {
                 using var atlas = SpriteAtlas.Create(prepared);
@@ -322,6 +323,13 @@ public sealed class AtlasCacheRoundTripTests : IDisposable
             Assert.True(drawn.Zip(Pixels()).All(p => p.First.AsSpan().SequenceEqual(p.Second)));
             Assert.DoesNotContain(lines, l => l.Contains("not using the cache", StringComparison.Ordinal));
         }
+
+        // The player's palette reaches the workers that draw the cards, and the cache keeps it apart.
+        lines.Clear();
+        var blind = Pixels(CardColourScheme.ColourBlind);
+        Assert.Contains(lines, l => l.Contains("(drawn:", StringComparison.Ordinal));
+        Assert.False(drawn[0].AsSpan().SequenceEqual(blind[0]), "the red 7 in the colour-blind palette");
+        Assert.True(drawn[2].AsSpan().SequenceEqual(blind[2]), "the track");
     }
 }
 

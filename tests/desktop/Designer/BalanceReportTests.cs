@@ -1,6 +1,5 @@
 namespace Desktop.Tests.Designer;
 
-// Content is never loaded nor a world played in this process: other tests do so beside these, on the game's statics.
 public class BalanceReportTests
 {
     private static (string Out, string Csv, byte[] Chart) Report(string dir, int jobs)
@@ -12,7 +11,7 @@ public class BalanceReportTests
     }
 
     [Fact]
-    public void One_process_and_several_give_the_same_report_byte_for_byte()
+    public void One_thread_and_several_give_the_same_report_byte_for_byte()
     {
         string dir = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
         try
@@ -28,7 +27,7 @@ public class BalanceReportTests
 
             Assert.Contains("balance: 4 levels x 3 seeds (seeds 7 to 9)", alone.Out);
             Assert.Matches(@"\| +1 \| First Steps +\| Tutorial \|", alone.Out);
-            Assert.Matches(@"(?m)^balance_wall: \d+\.\d\d s  levels_per_second: \d+\.\d  \(12 plays in 3 processes\)$", split.Out);
+            Assert.Matches(@"(?m)^balance_wall: \d+\.\d\d s  levels_per_second: \d+\.\d  \(12 plays on 3 threads\)$", split.Out);
             var csv = split.Csv.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(5, csv.Length);
             Assert.StartsWith("level,title,type,cycle,seeds,win_rate", csv[0]);
@@ -63,7 +62,7 @@ public class BalanceReportTests
     [Fact]
     public void The_expert_wins_every_shipped_level_on_twenty_seeds()
     {
-        // Played by the program, in processes of their own: the expert is the proof that every level can be won.
+        // Played by the program: the expert is the proof that every level can be won.
         string dir = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
         try
         {
@@ -82,7 +81,6 @@ public class BalanceReportTests
     [InlineData("--compare old.csv", "--compare is for --balance")]
     [InlineData("--balance --bench", "--balance plays every level without a window; drop --bench")]
     [InlineData("--balance --level 2", "--balance plays every level without a window; drop --level")]
-    [InlineData("--balance-worker 3/3", "--balance-worker needs a worker and a count, like 0/4, got '3/3'")]
     [InlineData("--balance --seeds 0", "--seeds needs a whole number ≥ 1, got '0'")]
     [InlineData("--bot person", "--bot is for --autoplay, --balance or --generate")]
     [InlineData("--balance --bot wizard", "--bot needs a profile name (expert, person, clumsy), or several separated by commas, got 'wizard'")]

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Desktop.Tests;
 
-/// <summary>The designer's paths, run as the built program: relative folders, bad fonts, files written where told, and balance workers.</summary>
+/// <summary>The designer's paths, run as the built program: relative folders, bad fonts, files written where told, and the balance run's workers.</summary>
 public sealed class HandedFilesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("deckdrift-handed").FullName;
@@ -100,43 +100,6 @@ public sealed class HandedFilesTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60));
     }
 
-    [Fact]
-    public void Balance_workers_end_when_the_run_that_started_them_is_killed()
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = _dir,
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "deckdrift.dll"), "--balance", "--seeds", "400", "--jobs", "2" },
-        };
-        using var parent = Process.Start(info)!;
-        List<int> workers = [];
-        var clock = Stopwatch.StartNew();
-        try
-        {
-            while (workers.Count < 2 && clock.Elapsed < TimeSpan.FromSeconds(30))
-            {
-                Thread.Sleep(100);
-                workers = Children(parent.Id);
-            }
-            Assert.Equal(2, workers.Count);
-        }
-        finally { parent.Kill(); } // the parent alone, as a kill -9 would
-        parent.WaitForExit();
-        var gone = Stopwatch.StartNew();
-        while (workers.Any(Alive) && gone.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(100);
-        var left = workers.Where(Alive).ToList();
-        foreach (var pid in left) Process.GetProcessById(pid).Kill();
-        Assert.Empty(left);
-    }
-
-    private static List<int> Children(int pid)
-    {
-        string file = $"/proc/{pid}/task/{pid}/children";
-        return File.Exists(file) ? File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToList() : [];
-    }
-
-    private static bool Alive(int pid) => File.Exists($"/proc/{pid}/stat") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal);
-
     [Theory]
     [InlineData(1000, 15, 400, 15)]
     [InlineData(null, 15, 400, 15)]
@@ -144,5 +107,5 @@ public sealed class HandedFilesTests : IDisposable
     [InlineData(8, 15, 3, 3)]
     [InlineData(null, 1, 400, 1)]
     public void Balance_jobs_are_capped_at_the_cores_and_the_trials(int? asked, int cores, int trials, int expected) =>
-        Assert.Equal(expected, Desktop.Designer.BalanceReport.Processes(asked, cores, trials));
+        Assert.Equal(expected, Desktop.Designer.BalanceReport.Threads(asked, cores, trials));
 }

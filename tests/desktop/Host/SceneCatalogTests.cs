@@ -8,10 +8,6 @@ public class SceneCatalogTests
 {
     private static World Started(Options options)
     {
-        GameManagerFromPublisher.Instance = null;
-        UiHandler.Instance = null;
-        CollectibleVisualFeedback.Instance = null;
-        CardsManager.Instance = null;
         var world = new World(7);
         world.Input.Source = new Platform.Input.ScriptedInput(world);
         SceneCatalog.RegisterAll(world, GameContent.Load(new ContentStore(GameContent.DefaultRoot)), variant: options.Variant);

@@ -11,20 +11,12 @@ using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
-/// <summary>Tests that build the game's scenes publish its controllers through statics: they run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSceneCollection
-{
-    public const string Name = "game scene";
-}
-
 /// <summary>
 /// Walks the screens a player meets (start, shop, trophy road, settings, sleeves, pause, win, lose, cycle reward,
 /// quit question, the variant's HUD and panels) at both text sizes, and measures every text that shows with the
 /// window's own fonts and layout rules, at the window sizes a player has: each must fit its box, lie on the
 /// frame, keep clear of every other text and not run under a later image.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public class ScreenTextFitTests
 {
     private static readonly Lazy<(FontFace Bold, FontFace Regular)> Fonts =
@@ -399,10 +391,6 @@ public class ScreenTextFitTests
         {
             _report = report;
             _size = language + ", " + (variant ? "variant" : large ? "larger text" : "normal text");
-            GameManagerFromPublisher.Instance = null;
-            UiHandler.Instance = null;
-            CollectibleVisualFeedback.Instance = null;
-            CardsManager.Instance = null;
             Store.SetInt(PlayerSettings.LargeTextKey, large ? 1 : 0);
             World = new World(5);
             World.Services.Settings = Store;
@@ -499,7 +487,7 @@ public class ScreenTextFitTests
             Settle();
             Both("start screen, no coins");
 
-            UISettings.Instance!.Open();
+            Platform.World.Current!.Services.Get<UISettings>()!.Open();
             Settle();
             Both("settings panel");
             // Every switch the other way: its other plate shows.
@@ -507,17 +495,17 @@ public class ScreenTextFitTests
             (settings.ColourBlindPalette, settings.ReducedMotion, settings.Antialiasing) = (true, true, true);
             World.Screen.Fullscreen = true;
             GameManager.Instance.HapticEnabled = false;
-            UISettings.Instance.Show();
+            Platform.World.Current!.Services.Get<UISettings>()!.Show();
             Settle();
             Check("settings panel, the switches turned");
             (settings.ColourBlindPalette, settings.ReducedMotion, settings.Antialiasing) = (false, false, false);
             World.Screen.Fullscreen = false;
             GameManager.Instance.HapticEnabled = true;
-            UISettings.Instance.AskReset();
+            Platform.World.Current!.Services.Get<UISettings>()!.AskReset();
             Settle();
             Both("settings, the reset question");
-            UISettings.Instance.CancelReset();
-            UISettings.Instance.Close();
+            Platform.World.Current!.Services.Get<UISettings>()!.CancelReset();
+            Platform.World.Current!.Services.Get<UISettings>()!.Close();
             Step(5);
 
             Click(SleevesPanelUi.OpenButtonName);
@@ -542,7 +530,7 @@ public class ScreenTextFitTests
             Click(PauseUi.SettingsButtonName);
             Settle();
             Check("settings over the pause panel");
-            UISettings.Instance!.Close();
+            Platform.World.Current!.Services.Get<UISettings>()!.Close();
             Step(5);
             Click(PauseUi.ResumeButtonName);
             Step(30);
@@ -580,7 +568,7 @@ public class ScreenTextFitTests
             Click(GameUi.StartButtonName);
             Step(30);
             GameManager.Instance!.OnLevelFinished(true);
-            StepUntil(() => ButtonNamed(GameUi.NextButtonName) != null || UICycleReward.Instance is { IsActiveAndEnabled: true }, 15f, "the win screen");
+            StepUntil(() => ButtonNamed(GameUi.NextButtonName) != null || Platform.World.Current!.Services.Get<UICycleReward>() is { IsActiveAndEnabled: true }, 15f, "the win screen");
             Settle();
             Both("win screen");
             for (int i = 0; i < 3 && UIManager.Instance!.GetCurrentState() != UIState.Start; i++)

@@ -14,6 +14,7 @@ internal sealed class RowScene
     {
         DefsFacade.Use(GameWorld.ShippedContent().Catalogue);
         Templates = new GameTemplates(new TuningFile());
+        World.Services.Set(Templates);
         ContainerObject = World.CreateObject("Rows");
         Container = ContainerObject.AddComponent<CardsRowContainer>();
     }

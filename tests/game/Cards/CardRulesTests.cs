@@ -25,8 +25,6 @@ internal sealed class CatalogueScope : IDisposable
 
 public class CardRulesTests
 {
-    public CardRulesTests() => DefsFacade.Use(GameWorld.ShippedContent().Catalogue);
-
     [Theory]
     [InlineData("red 5", "red 7", true)]      // same colour
     [InlineData("red 5", "blue 5", true)]     // same value
@@ -51,25 +49,37 @@ public class CardRulesTests
     }
 
     [Fact]
-    public void TheFacadeLoadsOnFirstUseFromTheContentFolderNextToTheProgram()
+    public void OutsideAGameWorldTheFacadeLoadsOnFirstUseFromTheContentFolderNextToTheProgram()
     {
-        var store = GameContent.Store;
-        try
-        {
-            // As at a fresh start: no host has named a content folder and nothing is loaded yet.
-            GameContent.Store = null!;
-            DefsFacade.Use(null);
+        // As at a fresh start: no world in scope and nothing loaded yet.
+        World.Current = null;
+        DefsFacade.Use(null);
 
-            var loaded = DefsFacade.I;
+        var loaded = DefsFacade.I;
 
-            Assert.Same(loaded, DefsFacade.I);
-            Assert.Equal(GameWorld.ShippedContent().Catalogue.CardsRepository.Collection.Length, loaded.CardsRepository.Collection.Length);
-            Assert.IsType<PickupSameCard>(loaded.CardsRepository.Get(CardColor.Blue, 7)!.PickupStrategy);
-        }
-        finally
+        Assert.Same(loaded, DefsFacade.I);
+        Assert.NotSame(GameWorld.ShippedContent().Catalogue, loaded);
+        Assert.Equal(GameWorld.ShippedContent().Catalogue.CardsRepository.Collection.Length, loaded.CardsRepository.Collection.Length);
+        Assert.IsType<PickupSameCard>(loaded.CardsRepository.Get(CardColor.Blue, 7)!.PickupStrategy);
+    }
+
+    [Fact]
+    public void InAGameWorldTheFacadeIsThatWorldsContentCatalogue()
+    {
+        var content = GameWorld.ShippedContent();
+        var tried = GameWorld.WithLevels(content.Tutorials, content.Levels);
+        var other = new DefsFacade { _cardsRepository = new CardsRepository { Collection = [CatalogueScope.Def(CardColor.Red, 1)] } };
+        var g = new GameWorld(new LoadedContent
         {
-            GameContent.Store = store;
-        }
+            Store = tried.Store, Catalogue = other, PlayRule = tried.PlayRule, Progression = tried.Progression, Tutorials = tried.Tutorials,
+            Levels = tried.Levels, Cycles = tried.Cycles, Tuning = tried.Tuning, Shop = tried.Shop, Sprites = tried.Sprites, Strings = tried.Strings,
+        });
+        var shipped = new GameWorld();
+
+        World.Current = g.World;
+        Assert.Same(other, DefsFacade.I);
+        World.Current = shipped.World;
+        Assert.Same(content.Catalogue, DefsFacade.I);
     }
 
     [Fact]

@@ -227,7 +227,6 @@ public class LevelFieldsSolverTests
         var level = GameWorld.Level($$"""
             { "initialHand": ["red 3"], {{width}} "finishZ": 30, "rows": [{ "z": 8, "cards": {{dodgeRow}} }, { "z": 16, "cards": ["red 5"] }] }
             """);
-        DefsFacade.Use(GameWorld.ShippedContent().Catalogue);
         Assert.Equal(dodged, new Game.Tests.Content.LevelSolver(GameWorld.ShippedContent()).Solve(level) != null);
     }
 
@@ -242,7 +241,6 @@ public class LevelFieldsSolverTests
                 { "z": 28, "cards": ["green 7", "blue 2"] }
               ] }
             """);
-        DefsFacade.Use(GameWorld.ShippedContent().Catalogue);
         var plan = new Game.Tests.Content.LevelSolver(GameWorld.ShippedContent()).Solve(level);
         Assert.NotNull(plan);
         // The sliding row is met in its own frame, inside the narrow bounds less its swing.

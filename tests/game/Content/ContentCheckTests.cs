@@ -167,9 +167,9 @@ public class ContentCheckTests
               "finishZ": {{finishZ.ToString(inv)}},
               "rows": [{{string.Join(",", Enumerable.Range(0, rows).Select(r => $"{{\"z\": {(1.5f + r * rowStep).ToString(inv)}, \"cards\": [{cards}]}}"))}}] }
             """;
-        var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(json, GameContent.Store.Options)!;
+        var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(json, GameWorld.ShippedContent().Store.Options)!;
         var problems = new List<ContentProblem>();
-        GameContent.CheckLevel("Levels/Generated", file, Game.Scripts.Gameplay.Cards.DefsFacade.I, problems);
+        GameContent.CheckLevel("Levels/Generated", file, GameWorld.ShippedContent().Catalogue, problems);
         return problems;
     }
 

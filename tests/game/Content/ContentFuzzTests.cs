@@ -42,10 +42,6 @@ public sealed class ContentFuzzTests : IDisposable
 
     public void Dispose()
     {
-        // Leave the statics on the shipped content for the tests that follow.
-        var shipped = GameWorld.ShippedContent();
-        GameContent.Store = shipped.Store;
-        DefsFacade.Use(shipped.Catalogue);
         Directory.Delete(_root, recursive: true);
     }
 
@@ -89,7 +85,6 @@ public sealed class ContentFuzzTests : IDisposable
             .Replace("\"green 1\", \"yellow 9\", \"red 3\"", "\"green 1\", \"red 3\"", StringComparison.Ordinal)
             .Replace("\"x\": 0.15}", "\"x\": 0.112}", StringComparison.Ordinal));
         var content = GameContent.Load(ContentJson.Open(_root));
-        GameContent.Store = content.Store;
         int index = content.Tutorials.Count + content.Levels.FindIndex(l => l.ResourcePath == "Levels/Main09");
         Assert.Null(PlayOne(content, index));
     }
@@ -118,7 +113,6 @@ public sealed class ContentFuzzTests : IDisposable
 
         accepted++;
         var store = ContentJson.Open(_root);
-        GameContent.Store = store;
         LoadedContent content;
         try
         {

@@ -28,9 +28,6 @@ public sealed partial class ContentMessageTests : IDisposable
 
     public void Dispose()
     {
-        var shipped = GameWorld.ShippedContent();
-        GameContent.Store = shipped.Store;
-        DefsFacade.Use(shipped.Catalogue);
         Directory.Delete(_root, recursive: true);
     }
 

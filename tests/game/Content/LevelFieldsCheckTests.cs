@@ -14,9 +14,9 @@ public class LevelFieldsCheckTests
         string json = $$"""
             { "title": "T", "initialHand": ["red 3"], "finishZ": 30, {{levelFields}} "rows": [{ "z": 10, {{rowFields}} "cards": [{{cards}}] }] }
             """;
-        var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(json, GameContent.Store.Options)!;
+        var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(json, GameWorld.ShippedContent().Store.Options)!;
         var problems = new List<ContentProblem>();
-        var level = GameContent.CheckLevel("Levels/Fields", file, DefsFacade.I, problems);
+        var level = GameContent.CheckLevel("Levels/Fields", file, GameWorld.ShippedContent().Catalogue, problems);
         return (level, problems);
     }
 

@@ -23,11 +23,7 @@ public class LevelWinnabilityTests
         return c.Tutorials.Concat(c.Levels).Single(l => l.ResourcePath == path);
     }
 
-    private static LevelSolver Solver()
-    {
-        DefsFacade.Use(GameWorld.ShippedContent().Catalogue);
-        return new LevelSolver(GameWorld.ShippedContent());
-    }
+    private static LevelSolver Solver() => new(GameWorld.ShippedContent());
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]

@@ -14,9 +14,7 @@ public class SeasonIdeasTests
 {
     private static LoadedContent Content()
     {
-        var content = GameWorld.ShippedContent();
-        DefsFacade.Use(content.Catalogue);
-        return content;
+        return GameWorld.ShippedContent();
     }
 
     /// <summary>Where a run that plays every row it can empties the hand: the index of the row after its last play, or null.</summary>

@@ -51,7 +51,6 @@ public class SeasonShapeTests
     {
         var content = GameWorld.ShippedContent();
         var level = content.Levels.Single(l => l.ResourcePath == path);
-        DefsFacade.Use(content.Catalogue);
         var plan = new LevelSolver(content).Solve(level);
         Assert.NotNull(plan);
 

@@ -12,9 +12,7 @@ public class TutorialLessonTests
 {
     private static LoadedContent Content()
     {
-        var content = GameWorld.ShippedContent();
-        DefsFacade.Use(content.Catalogue);
-        return content;
+        return GameWorld.ShippedContent();
     }
 
     /// <summary>The top card a run that plays every row holds at each row it meets.</summary>

@@ -1,5 +1,6 @@
 using Game.Scripts.Core;
 using Game.Scripts.Editing;
+using Game.Scripts.Gameplay.Cards;
 using Game.Tests.Support;
 using Platform.Content;
 
@@ -196,7 +197,10 @@ public class LevelEditorTests
             Assert.StartsWith("not saved: 1 problem, the first: rows[0].cards[0]: 'purple' is not a colour", editor.Save());
             Assert.Equal(before, File.ReadAllText(path));
 
-            editor.Do("good", l => LevelEdits.SetCard(l, 0, 0, "green 3"));
+            // The good edit must change the card, whatever the season's generator put there.
+            var first = content.Levels.Single(l => l.ResourcePath == "Levels/Main05").Rows[0].Cards[0].Card;
+            string good = first is { Color: CardColor.Green, Value: 3 } ? "green 4" : "green 3";
+            editor.Do("good", l => LevelEdits.SetCard(l, 0, 0, good));
             Assert.Equal("saved Levels/Main05", editor.Save());
             Assert.False(editor.Unsaved);
             string after = File.ReadAllText(path);

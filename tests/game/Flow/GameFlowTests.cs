@@ -261,7 +261,7 @@ public class GameFlowTests
             g.WaitForButton(button);
             g.Click(button);
             // A win that closes a cycle opens its reward over the next start screen.
-            if (UICycleReward.Instance is { IsOpen: true })
+            if (Platform.World.Current!.Services.Get<UICycleReward>() is { IsOpen: true })
             {
                 g.Step(90);
                 g.Click(GameUi.ContinueButtonName);

@@ -16,7 +16,8 @@ namespace Game.Tests.Support;
 public sealed class GameWorld
 {
     public const float Dt = 1f / 60f;
-    private static LoadedContent? _shipped;
+    // Loaded once for all the tests, whichever threads ask first.
+    private static readonly Lazy<LoadedContent> Shipped = new(() => GameContent.Load(ContentJson.Open(ContentRoot)));
 
     public World World { get; }
     public ScriptedInput Input { get; }
@@ -30,13 +31,7 @@ public sealed class GameWorld
     /// <summary>The shipped content folder, copied next to the test assembly.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static LoadedContent ShippedContent()
-    {
-        if (_shipped != null) return _shipped;
-        var store = ContentJson.Open(ContentRoot);
-        GameContent.Store = store;
-        return _shipped = GameContent.Load(store);
-    }
+    public static LoadedContent ShippedContent() => Shipped.Value;
 
     /// <summary>Shipped content with its level lists replaced by the given levels (tutorials first).</summary>
     public static LoadedContent WithLevels(IEnumerable<LoadedLevel> tutorials, IEnumerable<LoadedLevel> levels)
@@ -45,7 +40,7 @@ public sealed class GameWorld
         return new LoadedContent
         {
             Store = c.Store, Catalogue = c.Catalogue, PlayRule = c.PlayRule, Progression = c.Progression,
-            Tutorials = tutorials.ToList(), Levels = levels.ToList(), Cycles = c.Cycles, Tuning = c.Tuning, Shop = c.Shop, Strings = c.Strings,
+            Tutorials = tutorials.ToList(), Levels = levels.ToList(), Cycles = c.Cycles, Tuning = c.Tuning, Shop = c.Shop, Sprites = c.Sprites, Strings = c.Strings,
         };
     }
 
@@ -53,10 +48,10 @@ public sealed class GameWorld
     public static LoadedLevel Level(string json, string name = "Levels/Test")
     {
         ShippedContent();
-        var options = GameContent.Store.Options;
+        var options = ShippedContent().Store.Options;
         var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(json, options)!;
         var problems = new List<ContentProblem>();
-        var level = GameContent.CheckLevel(name, file, DefsFacade.I, problems);
+        var level = GameContent.CheckLevel(name, file, ShippedContent().Catalogue, problems);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         return level!;
     }

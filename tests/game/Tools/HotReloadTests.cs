@@ -41,8 +41,6 @@ public sealed class HotReloadTests : IDisposable
     public void Dispose()
     {
         _reload.Dispose();
-        GameContent.Store = ContentJson.Open(GameWorld.ContentRoot);
-        DefsFacade.Use(GameWorld.ShippedContent().Catalogue);
         Directory.Delete(_root, recursive: true);
     }
 

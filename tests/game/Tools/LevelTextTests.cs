@@ -17,8 +17,7 @@ public class LevelTextTests
     [MemberData(nameof(ShippedLevels))]
     public void A_shipped_level_written_again_reads_back_the_same_and_writes_the_same_text(string name)
     {
-        GameWorld.ShippedContent();
-        var options = GameContent.Store.Options;
+        var options = GameWorld.ShippedContent().Store.Options;
         var file = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(File.ReadAllText(Path.Combine(GameWorld.ContentRoot, "Levels", name)), options)!;
         string text = LevelText.Write(file);
         var again = System.Text.Json.JsonSerializer.Deserialize<LevelFile>(text, options)!;

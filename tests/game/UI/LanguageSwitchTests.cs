@@ -28,7 +28,7 @@ public class LanguageSwitchTests
         var g = new GameWorld();
         g.Step(2);
         Assert.Equal("PLAY", Label(g, GameUi.StartButtonName));
-        UISettings.Instance!.Open();
+        g.World.Services.Get<UISettings>()!.Open();
         g.Step(2);
         Assert.Equal("English", Label(g, SettingsPanelUi.LanguageButtonName));
 

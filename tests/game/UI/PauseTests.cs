@@ -38,7 +38,7 @@ public class PauseTests
     public void AKeyPausesARunningLevelGameTimeStopsAndAnotherResumes(Key pause, Key resume)
     {
         var g = Running();
-        var screen = UIPauseScreen.Instance!;
+        var screen = Platform.World.Current!.Services.Get<UIPauseScreen>()!;
         Press(g, pause);
         Assert.True(screen.IsPaused);
         Assert.Equal(0f, g.World.Time.TimeScale);
@@ -70,16 +70,16 @@ public class PauseTests
         var g = Running();
         g.Input.WindowUnfocused = true;
         g.Step();
-        Assert.True(UIPauseScreen.Instance!.IsPaused);
+        Assert.True(Platform.World.Current!.Services.Get<UIPauseScreen>()!.IsPaused);
         g.Input.WindowUnfocused = false;
         g.Step(5);
-        Assert.True(UIPauseScreen.Instance.IsPaused); // coming back does not resume behind the player's back
+        Assert.True(Platform.World.Current!.Services.Get<UIPauseScreen>()!.IsPaused); // coming back does not resume behind the player's back
 
         var onStart = new GameWorld(GameWorld.WithLevels([], [GameWorld.Level("""{ "initialHand": ["red 3"], "finishZ": 200, "rows": [] }""")]));
         onStart.Step(2);
         onStart.Input.WindowUnfocused = true;
         onStart.Step();
-        Assert.False(UIPauseScreen.Instance!.IsPaused);
+        Assert.False(Platform.World.Current!.Services.Get<UIPauseScreen>()!.IsPaused);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class PauseTests
         g.Click(PauseUi.QuitToStartButtonName);
         Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
         Assert.Equal(1f, g.World.Time.TimeScale);
-        Assert.False(UIPauseScreen.Instance!.IsPaused);
+        Assert.False(Platform.World.Current!.Services.Get<UIPauseScreen>()!.IsPaused);
         Assert.Equal(levelBefore, GameManager.Instance.LevelNum);
         Assert.DoesNotContain(g.Analytics.Events, e => e.Status != Platform.Services.ProgressionStatus.Start);
     }
@@ -101,17 +101,17 @@ public class PauseTests
     {
         var g = Running();
         int asked = 0;
-        var pause = UIPauseScreen.Instance!;
+        var pause = Platform.World.Current!.Services.Get<UIPauseScreen>()!;
         pause.SettingsRequested += () => asked++;
         Press(g, Key.Escape);
         g.Click(PauseUi.SettingsButtonName);
         Assert.Equal(1, asked);
-        Assert.True(UISettings.Instance!.IsOpen);
+        Assert.True(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
         Assert.True(pause.IsPaused);
         Assert.All(pause.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf)); // out of the way, out of reach
 
         Press(g, Key.Escape); // closes the settings, not the pause
-        Assert.False(UISettings.Instance.IsOpen);
+        Assert.False(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
         Assert.True(pause.IsPaused);
         g.Step();
         Assert.All(pause.Transform.Children, c => Assert.True(c.GameObject.ActiveSelf));
@@ -126,7 +126,7 @@ public class PauseTests
         Press(g, Key.Escape);
         var prompt = g.World.FindObjectOfType<UIQuitPrompt>()!;
         Assert.True(prompt.IsOpen);
-        Assert.False(UIPauseScreen.Instance!.IsPaused);
+        Assert.False(Platform.World.Current!.Services.Get<UIPauseScreen>()!.IsPaused);
         Press(g, Key.Escape);
         Assert.False(prompt.IsOpen);
         Assert.False(g.World.Screen.QuitRequested);

@@ -25,13 +25,13 @@ public class SettingsPanelTests
     public void TheGearOpensThePanelOverTheStartScreenAndDoneClosesIt()
     {
         var g = OnStartScreen();
-        Assert.False(UISettings.Instance!.IsOpen);
+        Assert.False(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
         g.Click(SettingsPanelUi.OpenButtonName);
-        Assert.True(UISettings.Instance.IsOpen);
+        Assert.True(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
         Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
-        Assert.Equal("Deckdrift 0.1.0", UISettings.Instance._aboutText!.Value);
+        Assert.Equal("Deckdrift 0.1.0", Platform.World.Current!.Services.Get<UISettings>()!._aboutText!.Value);
         g.Click(SettingsPanelUi.CloseButtonName);
-        Assert.False(UISettings.Instance.IsOpen);
+        Assert.False(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
     }
 
     private static void Press(GameWorld g, Platform.Input.Key key)
@@ -53,7 +53,7 @@ public class SettingsPanelTests
         Press(g, Platform.Input.Key.Up);
         Assert.NotEqual(first, g.World.UI.Navigation.Focused);
         Press(g, Platform.Input.Key.Escape);
-        Assert.False(UISettings.Instance!.IsOpen);
+        Assert.False(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
         Assert.Null(g.World.FindObjectOfType<UIQuitPrompt>()); // the Esc was the panel's, not a quit
     }
 
@@ -63,13 +63,13 @@ public class SettingsPanelTests
         var g = OnStartScreen();
         g.Click("StartButton");
         g.Step(5);
-        UIPauseScreen.Instance!.Pause();
+        Platform.World.Current!.Services.Get<UIPauseScreen>()!.Pause();
         g.Step(1);
         g.Click(PauseUi.SettingsButtonName);
-        Assert.True(UISettings.Instance!.IsOpen);
+        Assert.True(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
         g.Click(SettingsPanelUi.CloseButtonName);
-        Assert.False(UISettings.Instance.IsOpen);
-        Assert.True(UIPauseScreen.Instance.IsPaused);
+        Assert.False(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
+        Assert.True(Platform.World.Current!.Services.Get<UIPauseScreen>()!.IsPaused);
         Assert.Equal(0f, g.World.Time.TimeScale);
     }
 
@@ -143,7 +143,7 @@ public class SettingsPanelTests
     {
         var g = OnStartScreen();
         g.Click(SettingsPanelUi.OpenButtonName);
-        var panel = UISettings.Instance!.GameObject;
+        var panel = Platform.World.Current!.Services.Get<UISettings>()!.GameObject;
         var small = panel.GetComponentsInChildren<Text>(includeInactive: true)
             .Where(t => t.GameObject.GetComponentInParent<Button>() == null)
             .Where(t => t.FontSize < GameUi.BodyTextSize || (t.MinFontSize > 0f && t.MinFontSize < GameUi.BodyTextSize))
@@ -221,12 +221,12 @@ public class SettingsPanelTests
         g.Click(SettingsPanelUi.ResetButtonName);
         g.Click(SettingsPanelUi.ResetCancelName);
         Assert.Equal((6, 900, 2), (store.GetInt("Level"), store.GetInt("Coins"), store.GetInt("UpgradeElement")));
-        Assert.True(UISettings.Instance!.IsOpen);
+        Assert.True(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
 
         g.Click(SettingsPanelUi.ResetButtonName);
         g.Click(SettingsPanelUi.ResetConfirmName);
         Assert.Equal((0, 0, 0, 40), (store.GetInt("Level"), store.GetInt("Coins"), store.GetInt("UpgradeElement"), store.GetInt("MusicVolume")));
-        Assert.False(UISettings.Instance.IsOpen);
+        Assert.False(Platform.World.Current!.Services.Get<UISettings>()!.IsOpen);
         Assert.Equal(UIState.Start, UIManager.Instance!.GetCurrentState());
         Assert.Equal(0, g.World.FindObjectOfType<GameManager>()!.LevelNum);
     }

@@ -23,10 +23,6 @@ internal sealed class VariantWorld
 
     public VariantWorld(ulong seed = 7)
     {
-        GameManagerFromPublisher.Instance = null;
-        UiHandler.Instance = null;
-        CollectibleVisualFeedback.Instance = null;
-        CardsManager.Instance = null;
         World = new World(seed);
         Input = new ScriptedInput(World);
         World.Input.Source = Input;

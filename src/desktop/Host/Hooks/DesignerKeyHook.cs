@@ -31,7 +31,7 @@ internal sealed class DesignerKeyHook(World world, RaylibInput input, LoadedCont
     /// <summary>The resource path of the level being played: tutorials first, then the main levels in their cycle.</summary>
     private string? PlayedLevel()
     {
-        if (GameManager.Instance is not { } gm || gm.World != world) return null;
+        if (world.Services.Get<GameManager>() is not { } gm) return null;
         int n = gm.LevelNum, tutorials = content.Tutorials.Count;
         if (n < tutorials) return content.Tutorials[n].ResourcePath;
         return content.Levels.Count == 0 ? null : content.Levels[(n - tutorials) % content.Levels.Count].ResourcePath;
