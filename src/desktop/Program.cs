@@ -64,6 +64,9 @@ internal static class Program
             catch (Designer.EarlierReportException e) { return BadCommandLine(stderr, $"--compare: {e.Message}"); }
         }
 
+        if (Designer.BalanceProcess.Wanted(options, env) && Designer.BalanceProcess.Run(args, stdout, stderr) is { } childExit) return childExit;
+        if (options.BalanceChild != null) Designer.BalanceProcess.EndWithParent(Console.In);
+
         if (options.Headless && !options.Autoplay && options.Replay == null)
             return BadCommandLine(stderr, "--headless needs --autoplay (or --replay): without a window only the bot or a replay can play");
 
@@ -141,7 +144,8 @@ internal static class Program
     {
         try
         {
-            return Designer.BalanceReport.Run(options, content, stdout, earlier: earlier);
+            bool? progress = options.BalanceChild == null ? null : options.BalanceChild == Designer.BalanceProcess.Progress;
+            return Designer.BalanceReport.Run(options, content, stdout, progress, earlier: earlier);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {

@@ -87,7 +87,7 @@ internal static class BalanceReport
             }
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays on {threads} thread{(threads == 1 ? "" : "s")})"));
+            $"balance_wall: {wall:F2} s  levels_per_second: {trials.Count / Math.Max(wall, 1e-9):F1}  ({trials.Count} plays on {threads} thread{(threads == 1 ? "" : "s")}{(System.Runtime.GCSettings.IsServerGC ? ", server GC" : "")})"));
         return levels;
     }
 

@@ -39,6 +39,8 @@ public sealed record Options
     public string? Out { get; init; }
     /// <summary>An earlier balance report's CSV: the report adds each level's change from it.</summary>
     public string? Compare { get; init; }
+    /// <summary>Set on the balance run's own child (started with the server collector): show its progress bar or not.</summary>
+    public string? BalanceChild { get; init; }
     /// <summary>Lay out and tune new levels to a target win rate (the designer's generator).</summary>
     public bool Generate { get; init; }
     /// <summary>The win rate --generate aims at, a fraction from 0 to 1.</summary>
@@ -199,6 +201,7 @@ internal static class CommandLine
         new("--frame-times", Kind.Text, (o, v) => o with { FrameTimes = (string)v! }),
         // Not in the usage: the editor starts its own workers with it.
         new("--edit-worker", Kind.Flag, (o, _) => o with { EditWorker = true }),
+        new("--balance-child", Kind.Text, (o, v) => o with { BalanceChild = (string)v! }),
     ];
 
     /// <summary>Parses the arguments; a later repeat of an option overrides the earlier one.</summary>
@@ -267,6 +270,8 @@ internal static class CommandLine
         if (options.Seeds != null && !options.Balance && !options.Generate) return ParseResult.Fail("--seeds is for --balance or --generate");
         if (options.Out != null && !options.Balance && !options.Generate) return ParseResult.Fail("--out is for --balance or --generate");
         if (options.Compare != null && !options.Balance) return ParseResult.Fail("--compare is for --balance");
+        if (options.BalanceChild is { } child && (!options.Balance || child is not ("progress" or "quiet")))
+            return ParseResult.Fail("--balance-child is the balance run's own: progress or quiet, with --balance");
         if (options.Jobs != null && !options.Balance) return ParseResult.Fail("--jobs is for --balance");
         if (options.Edit != null)
             foreach (var (given, name) in new[] { (options.Headless, "--headless"), (options.Autoplay, "--autoplay"), (options.Bench, "--bench"), (options.Variant, "--variant"), (options.Balance, "--balance"), (options.Replay != null, "--replay"), (options.Record != null, "--record"), (options.Level != null, "--level"), (options.Levels != null, "--levels") })

@@ -27,7 +27,9 @@ public class BalanceReportTests
 
             Assert.Contains("balance: 4 levels x 3 seeds (seeds 7 to 9)", alone.Out);
             Assert.Matches(@"\| +1 \| First Steps +\| Tutorial \|", alone.Out);
-            Assert.Matches(@"(?m)^balance_wall: \d+\.\d\d s  levels_per_second: \d+\.\d  \(12 plays on 3 threads\)$", split.Out);
+            Assert.Matches(@"(?m)^balance_wall: \d+\.\d\d s  levels_per_second: \d+\.\d  \(12 plays on 3 threads, server GC\)$", split.Out);
+            // One thread needs no collector of its own: that run plays in the process it was started in.
+            Assert.Matches(@"(?m)^balance_wall: .*\(12 plays on 1 thread\)$", alone.Out);
             var csv = split.Csv.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(5, csv.Length);
             Assert.StartsWith("level,title,type,cycle,seeds,win_rate", csv[0]);
@@ -57,6 +59,43 @@ public class BalanceReportTests
             Assert.Matches(@"(?m)^season_checks: \d+ pass, \d+ fail, 7 not run$", run.Out);
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_balance_runs_own_process_ends_when_the_run_that_started_it_is_killed()
+    {
+        string dir = Directory.CreateTempSubdirectory("deckdrift-balance-").FullName;
+        try
+        {
+            using var run = GameProcess.Start(dir, null, "--balance", "--seeds", "400", "--jobs", "2");
+            // The child is the process whose command line carries the hidden option, started by this run.
+            int? child = null;
+            for (var wait = System.Diagnostics.Stopwatch.StartNew(); child == null && wait.Elapsed < TimeSpan.FromSeconds(30); Thread.Sleep(100))
+                child = ChildOf(run.Process.Id);
+            Assert.True(child != null, "no balance child process was started");
+            run.Process.Kill(); // the run alone, not its tree: as a person's kill or a crash would end it
+            var gone = System.Diagnostics.Stopwatch.StartNew();
+            while (File.Exists($"/proc/{child}/cmdline") && gone.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(100);
+            Assert.False(File.Exists($"/proc/{child}/cmdline"), "the balance child outlived the run that started it");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static int? ChildOf(int parent)
+    {
+        foreach (var proc in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(proc), out int pid)) continue;
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(proc, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture) != parent) continue;
+                if (File.ReadAllText(Path.Combine(proc, "cmdline")).Contains("--balance-child", StringComparison.Ordinal)) return pid;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        }
+        return null;
     }
 
     [Fact]
