@@ -49,30 +49,48 @@ public static class FileFacts
         return info.Exists ? FileKind.Regular : FileKind.Missing;
     }
 
-    private readonly record struct Facts(FileKind Kind, ulong Device, ulong Inode);
+    /// <summary>What one look at a file found; <see cref="Mode"/> is its type bits, for finer words than the kind.</summary>
+    internal readonly record struct Facts(FileKind Kind, int Mode, long Size, ulong Device, ulong Inode);
 
     private static bool _noStatx = !OperatingSystem.IsLinux();
+
+    private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    private const int ENOENT = 2, ENOTDIR = 20;
 
     private static Facts? Stat(string path, bool followLink)
     {
         if (_noStatx) return null;
-        const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, StatxType = 0x1, StatxIno = 0x100;
-        const int ENOENT = 2, ENOTDIR = 20;
-        var buffer = new byte[256];
-        int result;
-        try { result = Statx(AtFdCwd, path, followLink ? 0 : AtSymlinkNoFollow, StatxType | StatxIno, buffer); }
+        int errno;
+        try { errno = StatAt(AtFdCwd, path, followLink ? 0 : AtSymlinkNoFollow, out var facts); if (errno == 0) return facts; }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             _noStatx = true;
             return null;
         }
-        if (result != 0)
+        return errno is ENOENT or ENOTDIR ? new Facts(FileKind.Missing, 0, 0, 0, 0) : null;
+    }
+
+    /// <summary>The file open on <paramref name="fd"/> itself (Linux only), so what was looked at is what is read.</summary>
+    /// <exception cref="IOException">The system would not say.</exception>
+    internal static Facts OfOpened(int fd, string path)
+    {
+        int errno = StatAt(fd, "", AtEmptyPath, out var facts);
+        return errno == 0 ? facts : throw new IOException($"{path}: cannot look at the file (error {errno})");
+    }
+
+    /// <summary>0 and the facts, or the error number.</summary>
+    private static int StatAt(int dirfd, string path, int flags, out Facts facts)
+    {
+        const uint StatxType = 0x1, StatxIno = 0x100, StatxSize = 0x200;
+        Span<byte> buffer = stackalloc byte[256];
+        if (Statx(dirfd, path, flags, StatxType | StatxIno | StatxSize, ref MemoryMarshal.GetReference(buffer)) != 0)
         {
-            int errno = Marshal.GetLastPInvokeError();
-            return errno is ENOENT or ENOTDIR ? new Facts(FileKind.Missing, 0, 0) : null;
+            facts = default;
+            return Marshal.GetLastPInvokeError();
         }
-        // struct statx: stx_mode (u16) at 28, stx_ino (u64) at 32, stx_dev_major and _minor (u32) at 136 and 140.
-        int mode = BitConverter.ToUInt16(buffer, 28) & 0xF000;
+        // struct statx, the same on every architecture: stx_mode (u16) at 28, stx_ino (u64) at 32, stx_size (u64)
+        // at 40, stx_dev_major and _minor (u32) at 136 and 140.
+        int mode = BitConverter.ToUInt16(buffer[28..30]) & 0xF000;
         var kind = mode switch
         {
             0x8000 => FileKind.Regular,
@@ -83,10 +101,13 @@ public static class FileFacts
             0xC000 => FileKind.Socket,
             _ => FileKind.Other,
         };
-        ulong device = ((ulong)BitConverter.ToUInt32(buffer, 136) << 32) | BitConverter.ToUInt32(buffer, 140);
-        return new Facts(kind, device, BitConverter.ToUInt64(buffer, 32));
+        ulong device = ((ulong)BitConverter.ToUInt32(buffer[136..140]) << 32) | BitConverter.ToUInt32(buffer[140..144]);
+        facts = new Facts(kind, mode, (long)BitConverter.ToUInt64(buffer[40..48]), device, BitConverter.ToUInt64(buffer[32..40]));
+        return 0;
     }
 
+#pragma warning disable SYSLIB1054 // a plain import keeps the file free of generated code
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+    private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
+#pragma warning restore SYSLIB1054
 }

@@ -91,13 +91,9 @@ public static class BoundedFile
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            Span<byte> stat = stackalloc byte[256];
-            if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, ref MemoryMarshal.GetReference(stat)) != 0)
-                throw new IOException($"{path}: cannot look at the file (error {Marshal.GetLastPInvokeError()})");
-            // struct statx: stx_mode is a u16 at byte 28, stx_size a u64 at byte 40, on every architecture.
-            int type = BitConverter.ToUInt16(stat[28..30]) & S_IFMT;
-            long length = (long)BitConverter.ToUInt64(stat[40..48]);
-            if (type != S_IFREG) throw new RefusedFileException(path, $"{Kind(type)}, not a regular file");
+            var facts = FileFacts.OfOpened(fd, path);
+            if (facts.Kind != FileKind.Regular) throw new RefusedFileException(path, $"{Kind(facts)}, not a regular file");
+            long length = facts.Size;
             Check(path, length, maxBytes);
             return (handle, length);
         }
@@ -124,13 +120,12 @@ public static class BoundedFile
         if (length > maxBytes) throw new RefusedFileException(path, $"{Size(length)}, more than the {Size(maxBytes)} it may be");
     }
 
-    private static string Kind(int type) => type switch
+    private static string Kind(FileFacts.Facts facts) => facts.Kind switch
     {
-        S_IFDIR => "a folder",
-        S_IFIFO => "a named pipe",
-        S_IFCHR => "a character device",
-        S_IFBLK => "a block device",
-        S_IFSOCK => "a socket",
+        FileKind.Folder => "a folder",
+        FileKind.Pipe => "a named pipe",
+        FileKind.Device => facts.Mode == 0x6000 ? "a block device" : "a character device",
+        FileKind.Socket => "a socket",
         _ => "not a file",
     };
 
@@ -176,16 +171,10 @@ public static class BoundedFile
     }
 
     private const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    private const int AT_EMPTY_PATH = 0x1000;
-    private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
-    private const int S_IFMT = 0xF000, S_IFSOCK = 0xC000, S_IFREG = 0x8000, S_IFBLK = 0x6000, S_IFDIR = 0x4000, S_IFCHR = 0x2000, S_IFIFO = 0x1000;
     private const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
 
-#pragma warning disable IDE1006, SYSLIB1054 // the C names; plain imports keep the file free of generated code
+#pragma warning disable IDE1006, SYSLIB1054 // the C name; a plain import keeps the file free of generated code
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
 #pragma warning restore IDE1006, SYSLIB1054
 }
