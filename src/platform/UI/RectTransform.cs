@@ -98,46 +98,23 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Width and height in layout units (before the object's own scale).</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            if (DriveFromCanvas()) return _sizeDelta;
-            var parent = ParentRect;
-            return parent == null ? _sizeDelta : parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
-        }
-    }
+    public Vector2 Size => SizeOf(fit: true);
 
     /// <summary>The rectangle in the object's own space: the pivot is the origin.</summary>
-    public Rect LocalRect
+    public Rect LocalRect => RectOf(Size);
+
+    // As LocalRect, for walks that have just fitted the screen canvas above (the draw walk, the pointer pass): the
+    // canvas is not asked to fit again at every level of every element.
+    private Rect FittedLocalRect => RectOf(SizeOf(fit: false));
+
+    private Vector2 SizeOf(bool fit)
     {
-        get
-        {
-            var size = Size;
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        }
+        if (fit ? DriveFromCanvas() : IsCanvasDriven(out _)) return _sizeDelta;
+        var parent = ParentRect;
+        return parent == null ? _sizeDelta : parent.SizeOf(fit) * (_anchorMax - _anchorMin) + _sizeDelta;
     }
 
-    // As Size and LocalRect, for walks that have just fitted the screen canvas above (the draw walk, the pointer
-    // pass): the canvas is not asked to fit again at every level of every element.
-    private Vector2 FittedSize
-    {
-        get
-        {
-            if (IsCanvasDriven(out _)) return _sizeDelta;
-            var parent = ParentRect;
-            return parent == null ? _sizeDelta : parent.FittedSize * (_anchorMax - _anchorMin) + _sizeDelta;
-        }
-    }
-
-    private Rect FittedLocalRect
-    {
-        get
-        {
-            var size = FittedSize;
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    private Rect RectOf(Vector2 size) => new(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
 
     /// <summary>
     /// The rectangle in the parent's space (the parent's pivot is the origin), placed at the local position
