@@ -366,15 +366,14 @@ public sealed class JsonFileSettingsStore : ISettingsStore, IDisposable
     // One line a key, so the player learns which value to fix; a file of thousands of them does not flood the log.
     private void WarnOdd()
     {
-        var odd = _loaded!.OddEntries;
-        for (int i = 0; i < odd.Count && i < OddWarnings; i++)
+        int count = _loaded!.OddCount;
+        foreach (var (name, value) in _loaded.OddEntries(OddWarnings))
         {
-            var (name, value) = odd[i];
             string shown = value.Length > 40 ? value[..37] + "..." : value;
             _log.Warning($"settings: \"{name}\" in {FilePath} is {shown}, not a whole number; it reads as its default, and stays in the file as it is until the game sets it");
         }
-        if (odd.Count > OddWarnings)
-            _log.Warning($"settings: {odd.Count - OddWarnings} more values in {FilePath} are not whole numbers; they read as their defaults and stay as they are");
+        if (count > OddWarnings)
+            _log.Warning($"settings: {count - OddWarnings} more values in {FilePath} are not whole numbers; they read as their defaults and stay as they are");
     }
 
     private void MoveAside(string problem)

@@ -38,8 +38,19 @@ internal sealed class LoadedEntries
     /// <summary>True for an entry whose value is not a 32-bit integer.</summary>
     public bool IsOdd(int index) => _odd[index];
 
-    /// <summary>The odd entries, as name and value text, for the warning each gets.</summary>
-    public List<(string Name, string Value)> OddEntries { get; } = new();
+    /// <summary>How many entries are odd.</summary>
+    public int OddCount { get; private set; }
+
+    /// <summary>The first <paramref name="most"/> odd entries in file order, as name and value text, for the warning each gets.</summary>
+    public IEnumerable<(string Name, string Value)> OddEntries(int most)
+    {
+        for (int i = 0, found = 0; i < Count && found < most && found < OddCount; i++)
+        {
+            if (!_odd[i]) continue;
+            found++;
+            yield return (Encoding.UTF8.GetString(Name(i)), Encoding.UTF8.GetString(_json, _valueStart[i], _valueLength[i]));
+        }
+    }
 
     /// <summary>
     /// Reads a JSON object, each entry on its own. Returns null, with <paramref name="problem"/> set, only when
@@ -140,7 +151,7 @@ internal sealed class LoadedEntries
                 if (!whole)
                 {
                     entries._odd[index] = true;
-                    entries.OddEntries.Add((Encoding.UTF8.GetString(entries.Name(index)), Encoding.UTF8.GetString(json, valueStart, valueLength)));
+                    entries.OddCount++;
                 }
             }
             // Past the closing brace the reader throws on anything but white space and comments.
@@ -148,7 +159,7 @@ internal sealed class LoadedEntries
         }
         catch (JsonException e)
         {
-            problem = $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {TrimLocation(e.Message)}";
+            problem = $"line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {Content.JsonWords.WithoutLocation(e.Message)}";
             return null;
         }
         return entries;
@@ -159,13 +170,6 @@ internal sealed class LoadedEntries
         try { return Encoding.UTF8.GetBytes(reader.GetString()!); }
         // A lone surrogate: a name no key can have, kept as spelled.
         catch (InvalidOperationException) { return reader.ValueSpan.ToArray(); }
-    }
-
-    // The reader appends its own "LineNumber: .. | BytePositionInLine: .." tail; ours is 1-based and goes first.
-    private static string TrimLocation(string message)
-    {
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).TrimEnd(' ', '.');
     }
 
     private int Add(int nameStart, int nameLength, int valueStart, int valueLength, int value)
