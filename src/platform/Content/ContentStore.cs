@@ -66,7 +66,7 @@ public sealed partial class ContentStore
         }
         catch (NotSupportedException e)
         {
-            throw new ContentException(relative, full, $"cannot be read: {JsonWords.Reason(StripLocation(e.Message), null)}", inner: e);
+            throw new ContentException(relative, full, $"cannot be read: {JsonWords.Reason(JsonWords.WithoutLocation(e.Message), null)}", inner: e);
         }
         if (value is null) throw new ContentException(relative, full, "the document is null");
         _cache[(relative, typeof(T))] = value;
@@ -165,22 +165,12 @@ public sealed partial class ContentStore
     {
         // The serializer folds its own location into the message; take the bare reason from the reader's
         // exception when there is one, and report the location 1-based.
-        string reason = StripLocation(e.InnerException is JsonException inner ? inner.Message : e.Message);
-        reason = JsonWords.Reason(reason, e.InnerException is { } cause and not JsonException ? StripLocation(cause.Message) : null);
+        string reason = JsonWords.WithoutLocation(e.InnerException is JsonException inner ? inner.Message : e.Message);
+        reason = JsonWords.Reason(reason, e.InnerException is { } cause and not JsonException ? JsonWords.WithoutLocation(cause.Message) : null);
         if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") reason += $" (at {e.Path})";
         int? line = e.LineNumber is long l ? (int)l + 1 : null;
         int? position = e.BytePositionInLine is long p ? (int)p + 1 : null;
         return new ContentException(relative, full, reason, line, position, e);
-    }
-
-    private static string StripLocation(string message)
-    {
-        foreach (var marker in new[] { " Path: ", " LineNumber: " })
-        {
-            int cut = message.IndexOf(marker, StringComparison.Ordinal);
-            if (cut >= 0) message = message[..cut];
-        }
-        return message.TrimEnd(' ', '.');
     }
 
     /// <summary>Checks a resource path and maps it to its '/'-separated file name and its full path under the root.</summary>

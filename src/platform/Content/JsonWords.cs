@@ -24,6 +24,22 @@ internal static partial class JsonWords
     [GeneratedRegex(@"'?\b(?:System|Game|Platform)(?:\.[\w`\[\],]+)+'?|\b\w+`\d\[[^\s]*\]")]
     private static partial Regex TypeName();
 
+    /// <summary>
+    /// The message without the location the serializer and the reader fold into it ("Path: $.x", "LineNumber: 0 |
+    /// BytePositionInLine: 5"): whoever reports it gives the place itself, 1-based.
+    /// </summary>
+    public static string WithoutLocation(string message)
+    {
+        foreach (var marker in LocationMarkers)
+        {
+            int cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut >= 0) message = message[..cut];
+        }
+        return message.TrimEnd(' ', '.');
+    }
+
+    private static readonly string[] LocationMarkers = [" Path: ", " LineNumber: "];
+
     /// <summary>The reason in words; <paramref name="cause"/> is the reader's own complaint, when there is one.</summary>
     public static string Reason(string message, string? cause)
     {
