@@ -37,9 +37,7 @@ public static class DurableFile
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path"; }
-        var kind = FileFacts.KindOf(full);
-        if (kind is not (FileKind.Missing or FileKind.Regular))
-            return $"'{full}' is {FileFacts.Describe(kind)}, not a regular file; it is not written over";
+        if (NotAFile(full) is { } refusal) return refusal;
         string folder = Path.GetDirectoryName(full)!;
         try
         {
@@ -60,11 +58,14 @@ public static class DurableFile
     public static void Write(string path, Action<Stream> write)
     {
         string target = Path.GetFullPath(path);
-        var kind = FileFacts.KindOf(target);
-        if (kind is not (FileKind.Missing or FileKind.Regular))
-            throw new IOException($"'{target}' is {FileFacts.Describe(kind)}, not a regular file; it is not written over");
+        if (NotAFile(target) is { } refusal) throw new IOException(refusal);
         ReplaceAt(target, write);
     }
+
+    // A target the player named may be missing or a regular file, nothing else.
+    private static string? NotAFile(string full) => FileFacts.KindOf(full) is not (FileKind.Missing or FileKind.Regular) and var kind
+        ? $"'{full}' is {FileFacts.Describe(kind)}, not a regular file; it is not written over"
+        : null;
 
     /// <summary>
     /// Writes a file the program owns and can make again (a cache): whatever entry is at the path (a link, a pipe,
