@@ -146,6 +146,21 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         Assert.Equal(3, Reopen(reread, _temp.Path).GetInt(warned[0]));
     }
 
+    [Fact]
+    public void Many_wrong_values_name_the_first_ten_in_file_order_and_count_the_rest()
+    {
+        // Good values between the bad ones, so a warning that names the wrong entry is seen.
+        var entries = Enumerable.Range(0, 13).Select(i => $"\"bad{i}\": \"x{i}\", \"good{i}\": {i}");
+        _temp.Write("settings.json", "{" + string.Join(", ", entries) + "}");
+        var store = Open(_temp.Path);
+
+        var warnings = _sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(11, warnings.Count);
+        for (int i = 0; i < 10; i++) Assert.Contains($"\"bad{i}\" in {store.FilePath} is \"x{i}\",", warnings[i]);
+        Assert.Contains("3 more values", warnings[10]);
+        Assert.Equal(12, store.GetInt("good12"));
+    }
+
     /// <summary>Files that are there but cannot be read: what the message says is wrong, and how to fix it.</summary>
     public static TheoryData<string, string, string> Unreadable
     {
