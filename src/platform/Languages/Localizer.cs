@@ -70,12 +70,7 @@ public sealed class Localizer
     public bool Has(string key) => (_current != null && _current.Texts.ContainsKey(key)) || (_english != null && _english.Texts.ContainsKey(key));
 
     /// <summary>The text of a key in the language in use, else in English, else the key itself.</summary>
-    public string Get(string key)
-    {
-        if (_current != null && _current.TryGet(key, out var text)) return text;
-        if (_english != null && _english.TryGet(key, out text)) return text;
-        return key;
-    }
+    public string Get(string key) => GetOr(key, key);
 
     /// <summary>The text of a key, or <paramref name="fallback"/> (an authored English text) when no table has it.</summary>
     public string GetOr(string key, string fallback)
@@ -105,19 +100,16 @@ public sealed class Localizer
     /// </summary>
     public string Plural(string key, long count, params string[] args)
     {
-        string form = key + "." + PluralRules.Suffix(PluralRules.For(Language, count));
-        string template;
-        if (_current != null && (_current.TryGet(form, out template) || _current.TryGet(key + ".other", out template))) { }
-        else
-        {
-            string englishForm = key + "." + PluralRules.Suffix(PluralRules.For(English, count));
-            template = _english != null && (_english.TryGet(englishForm, out var t) || _english.TryGet(key + ".other", out t)) ? t : key;
-        }
+        string template = CountedForm(_current, key, count) ?? CountedForm(_english, key, count) ?? key;
         var all = new string[args.Length + 1];
         all[0] = Number(count);
         args.CopyTo(all, 1);
         return Fill(template, all);
     }
+
+    // The table's form for the count by its own language's rules, else its "other" form.
+    private static string? CountedForm(StringTable? table, string key, long count) =>
+        table != null && (table.TryGet(key + "." + PluralRules.Suffix(PluralRules.For(table.Code, count)), out var text) || table.TryGet(key + ".other", out text)) ? text : null;
 
     /// <summary>A whole number as the language writes it: "12,500" in English, "12.500" in German.</summary>
     public string Number(long n)
