@@ -179,7 +179,7 @@ internal static class ContentLoader
         if (tuning?.Hand?.OneCardLeftText is { } word) authored.Add(new(GameContent.TuningPath + ".json", "hand.oneCardLeftText", TextKeys.OneCardLeft, word));
         // A listed level whose file could not be read is told as such: its texts in the tables are not told as unused too.
         var unread = (progression?.Tutorials ?? []).Concat(progression?.Levels ?? [])
-            .Where(p => p != null && !levelFiles.ContainsKey(p)).Select(p => TextKeys.LevelPrefix + Path.GetFileName(p) + ".").ToList();
+            .Where(p => p != null && !levelFiles.ContainsKey(p)).Select(p => TextKeys.LevelKeys(p!)).ToList();
         var strings = StringsCheck.Load(store, drawable, authored, problems, unread);
 
         if (catalogue == null || playRule == null || progression == null || tuning == null || shop == null) return null;
