@@ -1,11 +1,4 @@
-using Game.Scripts.Gameplay.Animations;
 using Game.Scripts.Gameplay.Cards;
-using Game.Scripts.UI;
-using Platform;
-using Platform.Animation;
-using Platform.Rendering;
-using Platform.Tweens;
-using Platform.UI;
 using Color = Platform.Color;
 
 namespace Game.Scripts.Core;

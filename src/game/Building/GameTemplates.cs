@@ -30,14 +30,7 @@ public sealed class GameTemplates
         SpeedLines = BuildSpeedLines();
         SlowMist = BuildSlowMist();
         HandController = BuildHandController();
-        TrailGradients = new()
-        {
-            (CardColor.Red, Fade(CardPalette.Red)),
-            (CardColor.Green, Fade(CardPalette.Green)),
-            (CardColor.Blue, Fade(CardPalette.Blue)),
-            (CardColor.Yellow, Fade(CardPalette.Yellow)),
-            (CardColor.Black, Fade(CardPalette.Black)),
-        };
+        TrailGradients = Enum.GetValues<CardColor>().Select(c => (c, Fade(CardPalette.Of(c)))).ToList();
         _rowAnimations["Bob"] = new MoveWithResetAnimation { _displacement = new Vector3(0f, 0.06f, 0f), _durationIn = 0.7f, _durationOut = 0.7f };
         _rowAnimations["Sway"] = new MoveWithResetAnimation { _displacement = new Vector3(0.12f, 0f, 0f), _durationIn = 1.1f, _durationOut = 1.1f, _easeInt = Ease.InOutSine, _easeOut = Ease.InOutSine };
         _rowAnimations["Pulse"] = new ScaleLoopAnimation { _duration = 0.6f, _toScale = new Vector3(1.08f, 1f, 1.08f) };

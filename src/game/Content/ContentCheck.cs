@@ -136,8 +136,7 @@ internal static class ContentCheck
         string file = resourcePath.EndsWith(".json", StringComparison.Ordinal) ? resourcePath : resourcePath + ".json";
         int before = problems.Count;
         var hand = new List<CardData>();
-        if (level.Title?.Length > ContentLimits.MaxTextLength)
-            problems.Add(new(file, "title", $"has {level.Title.Length} characters, more than {ContentLimits.MaxTextLength}"));
+        if (ContentLimits.TooLong(level.Title) is { } longTitle) problems.Add(new(file, "title", longTitle));
         if (level.InitialHand is not { Count: > 0 }) problems.Add(new(file, "initialHand", "the hand needs at least one card"));
         else if (level.InitialHand.Count > ContentLimits.MaxInitialHand)
             problems.Add(new(file, "initialHand", $"has {level.InitialHand.Count} cards, more than {ContentLimits.MaxInitialHand}"));
@@ -183,9 +182,8 @@ internal static class ContentCheck
                     problems.Add(new(file, place + ".z", $"{row.Z} is not between the start ({start + ContentLimits.MinRunUp}) and the finish line ({level.FinishZ})"));
                 if (row.Animation != null && !GameTemplates.RowAnimationNames.Contains(row.Animation))
                     problems.Add(new(file, place + ".animation", $"'{row.Animation}' is not a row animation ({string.Join(", ", GameTemplates.RowAnimationNames)})"));
-                if (row.Hint is { } hint && (hint.Length > ContentLimits.MaxTextLength || string.IsNullOrWhiteSpace(hint)))
-                    problems.Add(new(file, place + ".hint", hint.Length > ContentLimits.MaxTextLength
-                        ? $"has {hint.Length} characters, more than {ContentLimits.MaxTextLength}" : "is empty; leave it out for no hint"));
+                if (row.Hint is { } hint && (ContentLimits.TooLong(hint) ?? (string.IsNullOrWhiteSpace(hint) ? "is empty; leave it out for no hint" : null)) is { } badHint)
+                    problems.Add(new(file, place + ".hint", badHint));
                 NearDistance(row.Reveal, file, place + ".reveal", problems);
                 NearDistance(row.Appear, file, place + ".appear", problems);
                 var rowSlide = CheckSlide(row.Slide, halfWidth, file, place + ".slide", problems);

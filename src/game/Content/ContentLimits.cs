@@ -25,6 +25,10 @@ public static class ContentLimits
     public const int MaxPickupAmount = 8;
     public const int MaxTextLength = 60;
 
+    /// <summary>Why an authored text is too long to show, or null when it fits (or there is none).</summary>
+    internal static string? TooLong(string? text) =>
+        text?.Length > MaxTextLength ? $"has {text.Length} characters, more than {MaxTextLength}" : null;
+
     // One level.
     public const int MaxInitialHand = 30;
     public const int MaxRows = 100;

@@ -86,7 +86,7 @@ internal static class ContentLoader
         try { return store.Load<T>(path); }
         catch (ContentException e)
         {
-            problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
+            problems.Add(ContentProblem.Unreadable(e));
             return null;
         }
     }
@@ -113,7 +113,7 @@ internal static class ContentLoader
         }
         catch (ContentException e)
         {
-            problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
+            problems.Add(ContentProblem.Unreadable(e));
             return null;
         }
     }
@@ -179,7 +179,7 @@ internal static class ContentLoader
         if (tuning?.Hand?.OneCardLeftText is { } word) authored.Add(new(GameContent.TuningPath + ".json", "hand.oneCardLeftText", TextKeys.OneCardLeft, word));
         // A listed level whose file could not be read is told as such: its texts in the tables are not told as unused too.
         var unread = (progression?.Tutorials ?? []).Concat(progression?.Levels ?? [])
-            .Where(p => p != null && !levelFiles.ContainsKey(p)).Select(p => TextKeys.LevelPrefix + Path.GetFileName(p) + ".").ToList();
+            .Where(p => p != null && !levelFiles.ContainsKey(p)).Select(p => TextKeys.LevelKeys(p!)).ToList();
         var strings = StringsCheck.Load(store, drawable, authored, problems, unread);
 
         if (catalogue == null || playRule == null || progression == null || tuning == null || shop == null) return null;
@@ -240,7 +240,7 @@ internal static class ContentLoader
                 catch (ContentException e)
                 {
                     // A rule file that is there but unreadable is wrong in itself; a missing one is the catalogue's mistake.
-                    if (SafeExists(store, rulePath)) problems.Add(new(e.ResourcePath, "", StripPrefix(e.Message, e.ResourcePath)));
+                    if (SafeExists(store, rulePath)) problems.Add(ContentProblem.Unreadable(e));
                     else problems.Add(new(file, place + ".pickupStrategy", $"no pickup rule at '{rulePath}': {StripPrefix(e.Message, e.ResourcePath)}"));
                 }
                 rules[rulePath] = rule;

@@ -1,3 +1,5 @@
+using Platform.Content;
+
 namespace Game.Scripts.Core;
 
 /// <summary>
@@ -9,6 +11,9 @@ public sealed record ContentProblem(string File, string Place, string Message)
     public bool IsWarning { get; init; }
 
     public static ContentProblem Warning(string file, string place, string message) => new(file, place, message) { IsWarning = true };
+
+    /// <summary>A file the store could not read, told at the file itself.</summary>
+    internal static ContentProblem Unreadable(ContentException e) => new(e.ResourcePath, "", ContentLoader.StripPrefix(e.Message, e.ResourcePath));
 
     public override string ToString()
     {

@@ -64,16 +64,7 @@ internal static class FontCheck
     public static HashSet<int> Codepoints(ReadOnlySpan<byte> font)
     {
         var found = new HashSet<int>();
-        int tables = U16(font, 4);
-        ReadOnlySpan<byte> cmap = default;
-        for (int i = 0; i < tables; i++)
-        {
-            int at = 12 + 16 * i;
-            if (at + 16 > font.Length) break;
-            if (System.Text.Encoding.ASCII.GetString(font.Slice(at, 4)) != "cmap") continue;
-            long offset = U32(font, at + 8), length = U32(font, at + 12);
-            if (offset + length <= font.Length) cmap = font.Slice((int)offset, (int)length);
-        }
+        var cmap = FindTable(font, "cmap");
         if (cmap.Length < 4) return found;
         // The fullest map: a 32-bit one (format 12) where there is one, else the 16-bit one (format 4).
         int best = -1, bestFormat = 0;
@@ -81,7 +72,7 @@ internal static class FontCheck
         {
             int platform = U16(cmap, 4 + 8 * i), encoding = U16(cmap, 6 + 8 * i);
             long offset = U32(cmap, 8 + 8 * i);
-            if (offset + 4 > cmap.Length || !(platform == 0 || (platform == 3 && encoding is 1 or 10))) continue;
+            if (offset + 4 > cmap.Length || !IsUnicode(platform, encoding)) continue;
             int format = U16(cmap, (int)offset);
             if (format is 4 or 12 && format > bestFormat) (best, bestFormat) = ((int)offset, format);
         }
@@ -139,9 +130,30 @@ internal static class FontCheck
             var sub = cmap.Slice((int)offset, (int)length);
             if (format == 4 && (sub.Length < 14 || 16 + 8L * (U16(sub, 6) / 2) > sub.Length)) return "its character map is damaged";
             if (format == 12 && (sub.Length < 16 || 16 + 12L * U32(sub, 12) > sub.Length)) return "its character map is damaged";
-            usable |= (platform == 0 || (platform == 3 && encoding is 1 or 10)) && format is 4 or 12;
+            usable |= IsUnicode(platform, encoding) && format is 4 or 12;
         }
         return usable ? null : "it has no Unicode character map";
+    }
+
+    /// <summary>A character map the game reads: Unicode, or Windows' Unicode (BMP or full).</summary>
+    private static bool IsUnicode(int platform, int encoding) => platform == 0 || (platform == 3 && encoding is 1 or 10);
+
+    /// <summary>
+    /// The table of that tag (the last listed, as <see cref="Problem"/> checks), or an empty span when the directory
+    /// has none that lies inside the file.
+    /// </summary>
+    private static ReadOnlySpan<byte> FindTable(ReadOnlySpan<byte> font, string tag)
+    {
+        ReadOnlySpan<byte> table = default;
+        for (int i = 0, tables = U16(font, 4); i < tables; i++)
+        {
+            int at = 12 + 16 * i;
+            if (at + 16 > font.Length) break;
+            if (System.Text.Encoding.ASCII.GetString(font.Slice(at, 4)) != tag) continue;
+            long offset = U32(font, at + 8), length = U32(font, at + 12);
+            if (offset + length <= font.Length) table = font.Slice((int)offset, (int)length);
+        }
+        return table;
     }
 
     /// <summary>A glyph's outline, as the rasteriser walks it, ends inside the glyph's own bytes.</summary>

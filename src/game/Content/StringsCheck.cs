@@ -37,7 +37,7 @@ internal static class StringsCheck
                 continue;
             }
             try { files.Add((code, file, store.Load<StringsFile>(path))); }
-            catch (ContentException e) { problems.Add(new(e.ResourcePath, "", ContentLoader.StripPrefix(e.Message, e.ResourcePath))); }
+            catch (ContentException e) { problems.Add(ContentProblem.Unreadable(e)); }
         }
         var english = files.FirstOrDefault(f => f.Code == Localizer.English);
         if (english.Strings == null && !problems.Any(p => p.File == $"{folder}/{Localizer.English}.json"))

@@ -27,12 +27,14 @@ public static class TextKeys
     }
 
     /// <summary>The key of a level's title: "level.Main01.title" for Levels/Main01.</summary>
-    public static string LevelTitle(string resourcePath) => LevelPrefix + Path.GetFileName(resourcePath) + ".title";
+    public static string LevelTitle(string resourcePath) => LevelKeys(resourcePath) + "title";
     /// <summary>
     /// The key of a level's hint by its place among the level's hints: "level.Main01.hint2" for its second (rows that
     /// move keep their hints' keys; a level remade with hints in another order needs them translated again).
     /// </summary>
-    public static string LevelHint(string resourcePath, int hint) => LevelPrefix + Path.GetFileName(resourcePath) + ".hint" + hint.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelHint(string resourcePath, int hint) => LevelKeys(resourcePath) + "hint" + hint.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>What every key of a level's own texts starts with: "level.Main01." for Levels/Main01.</summary>
+    internal static string LevelKeys(string resourcePath) => LevelPrefix + Path.GetFileName(resourcePath) + ".";
     /// <summary>The key of a cycle's name: "cycle.Dawn" for Cycles/Dawn.</summary>
     public static string CycleName(string resourcePath) => CyclePrefix + Path.GetFileName(resourcePath);
     public const string LevelPrefix = "level.";

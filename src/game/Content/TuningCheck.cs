@@ -20,8 +20,7 @@ internal static class TuningCheck
         {
             var h = t.Hand;
             if (h.OneCardLeftText == null) problems.Add(new(File, "hand.oneCardLeftText", "is null; write a short text"));
-            else if (h.OneCardLeftText.Length > ContentLimits.MaxTextLength)
-                problems.Add(new(File, "hand.oneCardLeftText", $"has {h.OneCardLeftText.Length} characters, more than {ContentLimits.MaxTextLength}"));
+            else if (ContentLimits.TooLong(h.OneCardLeftText) is { } why) problems.Add(new(File, "hand.oneCardLeftText", why));
         }),
         ("card", t => t.Card, null),
         ("camera", t => t.Camera, null),

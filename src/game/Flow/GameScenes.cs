@@ -22,7 +22,6 @@ public static class GameScenes
     public static void Register(World world, LoadedContent content, float loadingScreenSeconds = DefaultLoadingScreenSeconds, int? levelToTry = null)
     {
         new GameSetup(content, levelToTry).Publish(world);
-        world.Services.Texts.SetTables(content.Strings);
         world.Scenes.Register(StartupSceneName, w => BuildStartup(w, loadingScreenSeconds));
         world.Scenes.Register(GameSceneName, w => w.Services.Get<GameSetup>()!.Build(w));
         world.Scenes.Register(VariantScene.Name, VariantScene.Build);
@@ -36,7 +35,6 @@ public static class GameScenes
     {
         if (world.Services.Get<GameSetup>() is not { } game) return false;
         new GameSetup(content, game.LevelToTry).Publish(world);
-        world.Services.Texts.SetTables(content.Strings);
         return true;
     }
 

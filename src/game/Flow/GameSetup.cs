@@ -30,7 +30,8 @@ internal sealed class GameSetup
 
     /// <summary>
     /// Makes this the world's game: its scene builder, its catalogue (<see cref="DefsFacade.I"/>), its templates
-    /// (<see cref="GameTemplates.Current"/>) and the content's sprites, all held by the world and none by the process.
+    /// (<see cref="GameTemplates.Current"/>), the content's sprites and its string tables, all held by the world and
+    /// none by the process.
     /// </summary>
     public void Publish(World world)
     {
@@ -38,6 +39,7 @@ internal sealed class GameSetup
         world.Services.Set(_content.Catalogue);
         world.Services.Set(_templates);
         world.Sprites = _content.Sprites;
+        world.Services.Texts.SetTables(_content.Strings);
     }
 
     public void Build(World world)

@@ -88,15 +88,7 @@ internal static class ProgressUi
         var progressRt = UiFactory.Rect(world, "Progress", root, UiFactory.Top, new Vector2(0f, -250f), new Vector2(780f, 150f));
         var barRt = UiFactory.Rect(world, "Bar", progressRt.Transform, UiFactory.Top, new Vector2(0f, -30f), new Vector2(760f, 52f));
         UiFactory.Image(barRt, sprites.Get("bar_back"), new Color(0f, 0f, 0f, 0.35f));
-        var fillArea = UiFactory.Stretch(world, "FillArea", barRt.Transform, 6f);
-        var fill = RectTransform.Create(world, "Fill", fillArea.Transform);
-        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
-        fill.Pivot = new Vector2(0f, 0.5f);
-        fill.OffsetMin = Vector2.Zero;
-        fill.OffsetMax = Vector2.Zero;
-        UiFactory.Image(fill, sprites.Get("bar_fill"), GameUi.Gold);
-        var slider = barRt.GameObject.AddComponent<Slider>();
-        slider.FillRect = fill;
+        var slider = UiFactory.Bar(barRt, 6f, GameUi.Gold);
         var progressText = UiFactory.Text(UiFactory.Rect(world, "Text", progressRt.Transform, UiFactory.Bottom, new Vector2(0f, 30f), new Vector2(760f, 70f)),
             "", 48f, Color.White, bold: true).OnTrack();
         var progress = progressRt.GameObject.AddComponent<UIProgress>();

@@ -312,15 +312,7 @@ internal static class SettingsPanelUi
 
         var barRt = UiFactory.Rect(world, label + " slider", panel.Transform, UiFactory.TopLeft, new Vector2(PanelWidth / 2f, barY), new Vector2(barWidth, 44f));
         UiFactory.Image(barRt, sprites.Get("bar_back"), new Color(GameUi.Ink.R, GameUi.Ink.G, GameUi.Ink.B, 0.18f), raycastTarget: true);
-        var fillArea = UiFactory.Stretch(world, "FillArea", barRt.Transform, 5f);
-        var fill = RectTransform.Create(world, "Fill", fillArea.Transform);
-        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
-        fill.Pivot = new Vector2(0f, 0.5f);
-        fill.OffsetMin = Vector2.Zero;
-        fill.OffsetMax = Vector2.Zero;
-        UiFactory.Image(fill, sprites.Get("bar_fill"), GameUi.Play);
-        var slider = barRt.GameObject.AddComponent<Slider>();
-        slider.FillRect = fill;
+        var slider = UiFactory.Bar(barRt, 5f, GameUi.Play);
         slider.Interactable = true;
 
         volume.Read = read;

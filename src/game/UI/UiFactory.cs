@@ -57,6 +57,25 @@ internal static class UiFactory
         return text;
     }
 
+    /// <summary>
+    /// A bar drawn over <paramref name="bar"/>'s own back: a fill inset by <paramref name="inset"/> that grows from
+    /// the left with the slider's value.
+    /// </summary>
+    public static Slider Bar(RectTransform bar, float inset, Color fillColor)
+    {
+        var world = bar.World;
+        var fillArea = Stretch(world, "FillArea", bar.Transform, inset);
+        var fill = RectTransform.Create(world, "Fill", fillArea.Transform);
+        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.OffsetMin = Vector2.Zero;
+        fill.OffsetMax = Vector2.Zero;
+        Image(fill, world.Sprites.Get("bar_fill"), fillColor);
+        var slider = bar.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        return slider;
+    }
+
     /// <summary>A text of the string tables, in the language in use now and after a switch.</summary>
     public static Text Text(RectTransform rt, TextKey key, float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false) =>
         Text(rt, "", fontSize, color, alignment, bold).Say(key);
