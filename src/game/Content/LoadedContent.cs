@@ -22,4 +22,11 @@ public sealed class LoadedContent
     public IReadOnlyList<ContentProblem> Warnings { get; init; } = [];
     /// <summary>The sprites the content names, one object per name; the worlds that play it draw from the same library.</summary>
     public Platform.Rendering.SpriteLibrary Sprites { get; init; } = new();
+
+    /// <summary>The same content with other levels in its catalogue: a designer's tool playing one level, a test's own levels.</summary>
+    public LoadedContent WithLevels(List<LoadedLevel> tutorials, List<LoadedLevel> levels) => new()
+    {
+        Store = Store, Catalogue = Catalogue, PlayRule = PlayRule, Progression = Progression, Tutorials = tutorials, Levels = levels,
+        Cycles = Cycles, Tuning = Tuning, Shop = Shop, Strings = Strings, Warnings = Warnings, Sprites = Sprites,
+    };
 }

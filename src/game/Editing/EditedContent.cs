@@ -32,11 +32,7 @@ public static class EditedContent
             levels.Add(level);
             index = tutorials.Count + levels.Count - 1;
         }
-        return (new LoadedContent
-        {
-            Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = tutorials, Levels = levels, Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Sprites = content.Sprites, Strings = content.Strings,
-        }, index);
+        return (content.WithLevels(tutorials, levels), index);
     }
 
     /// <summary>
@@ -47,11 +43,7 @@ public static class EditedContent
     public static LoadedContent Alone(LoadedContent content, LoadedLevel level)
     {
         bool tutorial = level.File.Type == LevelType.Tutorial;
-        return new LoadedContent
-        {
-            Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = tutorial ? [level] : [], Levels = tutorial ? [] : [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Sprites = content.Sprites, Strings = content.Strings,
-        };
+        return content.WithLevels(tutorial ? [level] : [], tutorial ? [] : [level]);
     }
 
     private static bool Same(LoadedLevel a, LoadedLevel b) =>

@@ -7,8 +7,8 @@ using Platform.Content;
 namespace Game.Scripts.Editing;
 
 /// <summary>
-/// Reads a level file into a <see cref="LevelDocument"/> and writes one back in the shipped levels' layout, the level
-/// generator's (<see cref="Tools.LevelText"/>): keys in the same fixed order, the hand on one line, one line per row,
+/// Reads a level file into a <see cref="LevelDocument"/> and writes one back in the shipped levels' layout (the level
+/// generator writes through it too, <see cref="Tools.LevelText"/>): keys in one fixed order, the hand on one line, one line per row,
 /// and numbers as the file spelled them, where the generator writes its own. Saving a level that was
 /// not changed writes the same bytes, so a diff of a save shows only what the designer changed.
 /// </summary>
@@ -148,7 +148,7 @@ public static class LevelJson
 
     private static readonly JsonWriterOptions Strings = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>A JSON string as the level generator writes one (<see cref="Tools.LevelText"/>): quotes, backslashes and control characters escaped.</summary>
+    /// <summary>A JSON string: quotes, backslashes and control characters escaped, other characters as they are.</summary>
     private static string Str(string value)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();

@@ -95,11 +95,7 @@ public static class LevelTuner
     /// <summary>The bot's win rate and mean time on the level alone, over seeds 1 to <paramref name="seeds"/>.</summary>
     public static (double WinRate, double MeanSeconds) Measure(LoadedContent content, LoadedLevel level, BotProfile bot, int seeds)
     {
-        var alone = new LoadedContent
-        {
-            Store = content.Store, Catalogue = content.Catalogue, PlayRule = content.PlayRule, Progression = content.Progression,
-            Tutorials = [], Levels = [level], Cycles = content.Cycles, Tuning = content.Tuning, Shop = content.Shop, Sprites = content.Sprites, Strings = content.Strings,
-        };
+        var alone = Editing.EditedContent.Alone(content, level);
         int won = 0;
         double seconds = 0;
         for (ulong seed = 1; seed <= (ulong)seeds; seed++)

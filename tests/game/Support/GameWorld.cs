@@ -37,11 +37,7 @@ public sealed class GameWorld
     public static LoadedContent WithLevels(IEnumerable<LoadedLevel> tutorials, IEnumerable<LoadedLevel> levels)
     {
         var c = ShippedContent();
-        return new LoadedContent
-        {
-            Store = c.Store, Catalogue = c.Catalogue, PlayRule = c.PlayRule, Progression = c.Progression,
-            Tutorials = tutorials.ToList(), Levels = levels.ToList(), Cycles = c.Cycles, Tuning = c.Tuning, Shop = c.Shop, Sprites = c.Sprites, Strings = c.Strings,
-        };
+        return c.WithLevels(tutorials.ToList(), levels.ToList());
     }
 
     /// <summary>Parses and checks a level written inline as JSON, failing the test on any problem.</summary>
