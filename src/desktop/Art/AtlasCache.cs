@@ -301,38 +301,26 @@ internal sealed class CachedAtlas : IDisposable
         var e = _pages[index];
         var page = new AtlasPage(e.Width, e.Height);
         bool ok = false;
-        try
-        {
-            var sums = new ulong[e.Chunks];
-            int damaged = 0;
-            byte* data = page.Data;
-            Parallel.For(0, e.Chunks, c =>
-            {
-                var into = new Span<byte>(data + (long)c * AtlasCache.ChecksumChunk, e.RawLength(c));
-                if (!TryInflate(e, c, into)) Interlocked.Exchange(ref damaged, 1);
-                else sums[c] = XxHash3.HashToUInt64(into);
-            });
-            ok = damaged == 0 && AtlasCache.CombineChunks(sums) == e.Hash;
-        }
-        catch (AggregateException ex) when (ex.InnerException is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"sprite atlas: not using the cache '{_path}' (page {index}: {ex.InnerException.Message}); drawing the sprites");
-            return null;
-        }
+        try { ok = InflateChecked(index, log, page.Data, default); }
         finally
         {
             if (!ok) page.Dispose();
         }
-        if (ok) return page;
-        Damaged(index, log);
-        return null;
+        return ok ? page : null;
     }
 
     /// <summary>
     /// Inflates page <paramref name="index"/> chunk by chunk on workers; true when its bytes match their hash. A
     /// cancelled check stops at the next chunk and answers false without calling the page damaged.
     /// </summary>
-    public bool Verify(int index, Log log, CancellationToken cancel = default)
+    public unsafe bool Verify(int index, Log log, CancellationToken cancel = default) => InflateChecked(index, log, null, cancel);
+
+    /// <summary>
+    /// Inflates every chunk of page <paramref name="index"/> on workers, into <paramref name="data"/> when given (else
+    /// into pooled buffers, only to be hashed), and checks the page's hash. A failure is said in the log; a cancel
+    /// stops at the next chunk and is not.
+    /// </summary>
+    private unsafe bool InflateChecked(int index, Log log, byte* data, CancellationToken cancel)
     {
         var e = _pages[index];
         var sums = new ulong[e.Chunks];
@@ -342,14 +330,18 @@ internal sealed class CachedAtlas : IDisposable
             Parallel.For(0, e.Chunks, (c, state) =>
             {
                 if (cancel.IsCancellationRequested) { state.Stop(); return; }
-                byte[] raw = ArrayPool<byte>.Shared.Rent(e.RawLength(c));
+                int length = e.RawLength(c);
+                byte[]? raw = data == null ? ArrayPool<byte>.Shared.Rent(length) : null;
                 try
                 {
-                    var into = raw.AsSpan(0, e.RawLength(c));
+                    var into = raw != null ? raw.AsSpan(0, length) : new Span<byte>(data + (long)c * AtlasCache.ChecksumChunk, length);
                     if (!TryInflate(e, c, into)) Interlocked.Exchange(ref damaged, 1);
                     else sums[c] = XxHash3.HashToUInt64(into);
                 }
-                finally { ArrayPool<byte>.Shared.Return(raw); }
+                finally
+                {
+                    if (raw != null) ArrayPool<byte>.Shared.Return(raw);
+                }
             });
         }
         catch (AggregateException ex) when (ex.InnerException is IOException or UnauthorizedAccessException)

@@ -54,15 +54,6 @@ internal static class BalanceProcess
     }
 
     /// <summary>In the child: ends the process once its stdin, held by the run that started it, closes.</summary>
-    public static void EndWithParent(TextReader parentPipe)
-    {
-        var watch = new Thread(() =>
-        {
-            try { while (parentPipe.Read() >= 0) { } }
-            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
-            Environment.Exit(1);
-        })
-        { IsBackground = true, Name = "balance parent watch" };
-        watch.Start();
-    }
+    public static void EndWithParent(TextReader parentPipe) =>
+        BalanceWorkers.WatchParent(parentPipe, _ => { }, () => Environment.Exit(1), "balance parent watch");
 }

@@ -54,6 +54,25 @@ internal static class BalanceWorkers
     }
 
     /// <summary>
+    /// In a worker: reads <paramref name="parentPipe"/>, the stdin held by the process that started it, on a thread of
+    /// its own, hands each line to <paramref name="line"/> and calls <paramref name="gone"/> once the pipe closes.
+    /// </summary>
+    public static void WatchParent(TextReader parentPipe, Action<string> line, Action gone, string name)
+    {
+        var watch = new Thread(() =>
+        {
+            try
+            {
+                while (parentPipe.ReadLine() is { } l) line(l);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            gone();
+        })
+        { IsBackground = true, Name = name };
+        watch.Start();
+    }
+
+    /// <summary>
     /// This program started again with <paramref name="args"/>; as a worker its stdin, stdout and stderr are piped: the
     /// worker watches its stdin, so when this process ends, however it ends, the pipe closes and the worker stops.
     /// </summary>

@@ -156,21 +156,11 @@ internal sealed class EditBalance : IDisposable
     {
         string? latest = null;
         var arrived = new SemaphoreSlim(0);
-        var reader = new Thread(() =>
+        BalanceWorkers.WatchParent(stdin, line =>
         {
-            try
-            {
-                while (stdin.ReadLine() is { } line)
-                {
-                    Volatile.Write(ref latest, line);
-                    arrived.Release();
-                }
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
-            exit();
-        })
-        { IsBackground = true, Name = "edit balance reader" };
-        reader.Start();
+            Volatile.Write(ref latest, line);
+            arrived.Release();
+        }, exit, "edit balance reader");
         while (true)
         {
             arrived.Wait();

@@ -517,11 +517,12 @@ internal sealed class EditorView : IDisposable
             float y = YOf(row.Z);
             if (y < -40 || y > h + 40) continue;
             bool rowSelected = _ed.Selection is { Kind: SelectionKind.Row } s && s.Row == r;
-            var rowProblems = problems.Where(p => p.IsAboutRow(r)).ToList();
+            // Only the first is shown.
+            var rowProblem = problems.FirstOrDefault(p => p.IsAboutRow(r));
             Raylib.DrawLineV(new Vector2(XOf(-half), y), new Vector2(XOf(half), y), new Color(120, 126, 140, 255));
             var handle = HandleBox(r);
-            Raylib.DrawRectangleRec(handle, rowProblems.Count > 0 ? Problem : rowSelected ? Selected : new Color(80, 86, 100, 255));
-            Label(r.ToString(Inv), handle.X + 4, handle.Y + 1, rowSelected || rowProblems.Count > 0 ? Color.Black : Text, 14);
+            Raylib.DrawRectangleRec(handle, rowProblem != null ? Problem : rowSelected ? Selected : new Color(80, 86, 100, 255));
+            Label(r.ToString(Inv), handle.X + 4, handle.Y + 1, rowSelected || rowProblem != null ? Color.Black : Text, 14);
             for (int c = 0; c < row.Cards.Count; c++)
             {
                 var box = CardBox(r, c);
@@ -542,8 +543,8 @@ internal sealed class EditorView : IDisposable
                 Raylib.DrawRectangleRec(new Rectangle(note, y - 4, w, 8), Problem);
                 Label($"{lostHere} lost", note + w + 3, y - 8, Problem, 14);
             }
-            if (rowProblems.Count > 0)
-                Label(Short(rowProblems[0].Problem.Message, 26), note, y + 6, Problem, 13);
+            if (rowProblem != null)
+                Label(Short(rowProblem.Problem.Message, 26), note, y + 6, Problem, 13);
             if (row.Hint != null) Label("hint", XOf(-half) + 2, y - CardHeight / 2 - 14, Dim, 12);
         }
         if (_drag is { Moved: true } d) DrawGhost(d);

@@ -58,19 +58,7 @@ public class CullingTests
                 recorder.EndFrame();
             }
             finally { Gfx.Recorder = null; }
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            try
-            {
-                var bytes = new byte[image.Width * image.Height * 4];
-                for (int y = 0, i = 0; y < image.Height; y++)
-                    for (int x = 0; x < image.Width; x++, i += 4)
-                    {
-                        var p = Raylib.GetImageColor(image, x, y);
-                        (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) = (p.R, p.G, p.B, p.A);
-                    }
-                return (recorder.QuadsIn(0), bytes);
-            }
-            finally { Raylib.UnloadImage(image); }
+            return (recorder.QuadsIn(0), GfxReplayTests.Pixels(target));
         }
         finally { Raylib.UnloadRenderTexture(target); }
     });

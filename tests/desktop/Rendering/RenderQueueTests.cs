@@ -12,17 +12,23 @@ public class RenderQueueTests
         return string.Join(" ", names);
     }
 
+    private static RenderQueue Sorted(params (RenderItem Item, RenderPass Pass)[] items)
+    {
+        var queue = new RenderQueue();
+        foreach (var (item, pass) in items) queue.Add(item, pass);
+        queue.Sort();
+        return queue;
+    }
+
     [Fact]
     public void OpaqueDrawsSurfacesFirstThenGroupsByTextureInArrivalOrder()
     {
-        var queue = new RenderQueue();
-        queue.Add(Item("card1", texture: 3, layer: 1), RenderPass.Opaque);
-        queue.Add(Item("track", texture: 5, layer: 0), RenderPass.Opaque);
-        queue.Add(Item("badge", texture: 1, layer: 1), RenderPass.Opaque);
-        queue.Add(Item("rail", texture: 3, layer: 0), RenderPass.Opaque);
-        queue.Add(Item("card2", texture: 3, layer: 1), RenderPass.Opaque);
-
-        queue.Sort();
+        var queue = Sorted(
+            (Item("card1", texture: 3, layer: 1), RenderPass.Opaque),
+            (Item("track", texture: 5, layer: 0), RenderPass.Opaque),
+            (Item("badge", texture: 1, layer: 1), RenderPass.Opaque),
+            (Item("rail", texture: 3, layer: 0), RenderPass.Opaque),
+            (Item("card2", texture: 3, layer: 1), RenderPass.Opaque));
 
         Assert.Equal("rail track badge card1 card2", Names(queue.Opaque));
     }
@@ -30,15 +36,13 @@ public class RenderQueueTests
     [Fact]
     public void TranslucentDrawsBySortingOrderThenFarToNearKeepingCanvasOrderOnTies()
     {
-        var queue = new RenderQueue();
-        queue.Add(Item("near", distanceSq: 10f), RenderPass.Translucent);
-        queue.Add(Item("top", order: 1, distanceSq: 1f), RenderPass.Translucent);
-        queue.Add(Item("shadow", distanceSq: 20f), RenderPass.Translucent);
-        queue.Add(Item("far", distanceSq: 50f), RenderPass.Translucent);
-        queue.Add(Item("label", distanceSq: 20f), RenderPass.Translucent);
-        queue.Add(Item("behind", order: -1, distanceSq: 5f), RenderPass.Translucent);
-
-        queue.Sort();
+        var queue = Sorted(
+            (Item("near", distanceSq: 10f), RenderPass.Translucent),
+            (Item("top", order: 1, distanceSq: 1f), RenderPass.Translucent),
+            (Item("shadow", distanceSq: 20f), RenderPass.Translucent),
+            (Item("far", distanceSq: 50f), RenderPass.Translucent),
+            (Item("label", distanceSq: 20f), RenderPass.Translucent),
+            (Item("behind", order: -1, distanceSq: 5f), RenderPass.Translucent));
 
         Assert.Equal("behind far shadow label near top", Names(queue.Translucent));
         Assert.Equal(0, queue.Opaque.Length);
@@ -47,14 +51,12 @@ public class RenderQueueTests
     [Fact]
     public void SolidDrawsNearToFarWhateverTheTextureKeepingArrivalOrderOnTies()
     {
-        var queue = new RenderQueue();
-        queue.Add(Item("ground", texture: 1, distanceSq: 11f), RenderPass.Solid);
-        queue.Add(Item("rail", texture: 1, distanceSq: 9.5f), RenderPass.Solid);
-        queue.Add(Item("track", texture: 7, distanceSq: 9f), RenderPass.Solid);
-        queue.Add(Item("post", texture: 1, distanceSq: 9.5f), RenderPass.Solid);
-        queue.Add(Item("card", texture: 3, layer: 1), RenderPass.Opaque);
-
-        queue.Sort();
+        var queue = Sorted(
+            (Item("ground", texture: 1, distanceSq: 11f), RenderPass.Solid),
+            (Item("rail", texture: 1, distanceSq: 9.5f), RenderPass.Solid),
+            (Item("track", texture: 7, distanceSq: 9f), RenderPass.Solid),
+            (Item("post", texture: 1, distanceSq: 9.5f), RenderPass.Solid),
+            (Item("card", texture: 3, layer: 1), RenderPass.Opaque));
 
         Assert.Equal("track rail post ground", Names(queue.Solid));
         Assert.Equal("card", Names(queue.Opaque));
