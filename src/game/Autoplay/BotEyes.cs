@@ -17,14 +17,16 @@ internal sealed class BotEyes
     private sealed class Frame
     {
         public double Time;
-        public readonly List<SeenCard> Cards = new();
+        // Sized for more cards than a look ever holds, so a look with more cards than the last grows no list mid-level.
+        public readonly List<SeenCard> Cards = new(64);
     }
 
     private readonly BotProfile _profile;
     private readonly RandomSource _random;
     private readonly List<Frame> _frames = new();
     private readonly Stack<Frame> _pool = new();
-    private readonly Dictionary<Card, CardData> _reads = new(ReferenceEqualityComparer.Instance);
+    // Sized for every card of a long level: a table that grows while the bot reads allocates in the middle of play.
+    private readonly Dictionary<Card, CardData> _reads = new(256, ReferenceEqualityComparer.Instance);
     private Frame? _seen, _before;
 
     public BotEyes(BotProfile profile, RandomSource random)
