@@ -74,6 +74,16 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
+    /// One interface font's glyph page as the window's is made (rasterised, packed, mipmaps built, nothing uploaded),
+    /// for benches: its size and its bytes with the mipmaps.
+    /// </summary>
+    public static (int Width, int Height, long PageBytes) RasteriseUiFont(string fontPath, int[] codepoints)
+    {
+        using var image = UiFontImage.Rasterise(fontPath, UiFontSize, codepoints);
+        return (image.Width, image.Height, image.PageBytes);
+    }
+
+    /// <summary>
     /// The characters the interface fonts draw: ASCII, the symbols the code writes, and every other character the
     /// content's texts use (every language's, so a switch of language needs no new glyphs).
     /// </summary>

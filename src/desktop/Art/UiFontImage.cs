@@ -36,6 +36,8 @@ internal sealed unsafe class UiFontImage : IDisposable
     public int Width { get; }
     public int Height { get; }
     public int Mipmaps => AtlasPage.MipCount(Width, Height);
+    /// <summary>The page's bytes, every level together: what the texture holds.</summary>
+    public long PageBytes => ChainLength(Width, Height);
 
     /// <summary>
     /// raylib's glyphs, packed onto a page of our own with its mipmaps made on the CPU (text is mostly drawn well
