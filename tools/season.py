@@ -5,10 +5,12 @@ tools/season.json names every main level: its title, the idea it plays with, a d
 seed. This script lays each level out from those and writes content/Levels/MainNN.json:
 
     tools/season.py                       write every main level from the plan
-    tools/season.py --tune PROFILE        play the season with the bot PROFILE (balance report, 100 seeds),
+    tools/season.py --tune PROFILE        play the season with the bot PROFILE (balance report, seeds 1-400),
                                           move each level's difficulty toward its target win rate, draw the
                                           last stretch of a level whose lost runs ride on too long closer,
-                                          write the levels again; repeat --rounds times (default 4)
+                                          write the levels again; repeat --rounds times (default 4); then
+                                          report the season's checks on held-out seeds (401-600)
+    tools/season.py --check               the season's checks on the tuning seeds and on the held-out seeds
 
 How a level is laid out:
 - The hand's cards are the top cards a clean run meets, one per play row, in order. Each play row holds a card
@@ -22,12 +24,14 @@ How a level is laid out:
 """
 
 import argparse
+import csv
 import json
 import os
 import random
 import re
 import subprocess
 import sys
+import tempfile
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 PLAN = os.path.join(ROOT, "tools", "season.json")
@@ -518,21 +522,58 @@ def generate(plan):
         write_level(os.path.join(LEVELS, f"Main{i + 1:02d}.json"), level)
 
 
-def balance(profile, seeds, jobs, first_seed=1):
-    """Plays the season with the bot; per level number, its win rate and median seconds ridden after a loss."""
+def balance(profiles, seeds, jobs, first_seed=1):
+    """
+    Plays the season with the bot on seeds first_seed .. first_seed + seeds - 1, one or several profiles (comma
+    separated). Returns the report's text and, per profile, per level number, its win rate (read from the report's
+    CSV, exact to one seed, where the table rounds to a whole percent) and median seconds ridden after a loss.
+    """
     dll = os.path.join(ROOT, "src", "desktop", "bin", "Release", "net10.0", "deckdrift.dll")
-    args = ["dotnet", dll, "--content", os.path.join(ROOT, "content"), "--balance", "--seeds", str(seeds), "--seed", str(first_seed), "--jobs", str(jobs)]
-    if profile:
-        args += ["--bot", profile]
-    out = subprocess.run(args, capture_output=True, text=True, check=True).stdout
-    rates, rides = {}, {}
+    with tempfile.TemporaryDirectory() as out_dir:
+        args = ["dotnet", dll, "--content", os.path.join(ROOT, "content"), "--balance", "--seeds", str(seeds), "--seed", str(first_seed),
+                "--jobs", str(jobs), "--bot", profiles, "--out", out_dir]
+        out = subprocess.run(args, capture_output=True, text=True, check=True).stdout
+        names = profiles.split(",")
+        measured = {}
+        for name in names:
+            path = os.path.join(out_dir, f"balance-{name}.csv" if len(names) > 1 else "balance.csv")
+            with open(path, encoding="utf-8") as f:
+                measured[name] = read_rates(f)
+    return out, measured
+
+
+def read_rates(lines):
+    """Per level number, (win rate, median seconds ridden after a loss or None), from a balance.csv."""
+    rows = csv.DictReader(lines)
+    got = {}
+    for row in rows:
+        ride = row["median_seconds_after_lost"]
+        got[int(row["level"])] = (float(row["win_rate"]), float(ride) if ride else None)
+    return got
+
+
+def season_checks(out):
+    """The season's checks a balance report ends with: a list of (verdict, profile, rule and figure), and the pass count."""
+    checks, passed = [], None
     for line in out.splitlines():
-        m = re.match(r"\|\s*(\d+)\s*\|\s*(.*?)\s*\|\s*(Main|Tutorial)\s*\|\s*(\d+)\s*\|\s*(\d+)\s*%", line)
+        m = re.match(r"\s+(PASS|FAIL|--)\s+(\S+)\s+(.*\S)\s*$", line)
         if m:
-            rates[int(m.group(1))] = int(m.group(5)) / 100.0
-            ride = line.rstrip(" |").rsplit("|", 1)[-1].strip()
-            rides[int(m.group(1))] = float(ride) if ride not in ("", "-") else None
-    return out, rates, rides
+            checks.append((m.group(1), m.group(2), re.sub(r"\s{2,}", ": ", m.group(3))))
+        m = re.match(r"season_checks: (\d+) pass, (\d+) fail", line)
+        if m:
+            passed = int(m.group(1))
+    return checks, passed
+
+
+def report_checks(label, first_seed, seeds, jobs):
+    """Plays every profile the rules are about on the given seeds and prints the season's checks; returns the pass count."""
+    out, _ = balance("person,clumsy,expert", seeds, jobs, first_seed)
+    checks, passed = season_checks(out)
+    print(f"season checks on {label} seeds {first_seed}-{first_seed + seeds - 1}:")
+    for verdict, profile, rule in checks:
+        print(f"  {verdict:4s}  {profile:6s}  {rule}")
+    print(f"{label}_checks: {passed} of {len(checks)} pass (seeds {first_seed}-{first_seed + seeds - 1})")
+    return passed
 
 
 def next_difficulty(tried, d, err, gain):
@@ -558,26 +599,42 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--tune", metavar="PROFILE")
     ap.add_argument("--rounds", type=int, default=4)
-    ap.add_argument("--seeds", type=int, default=100)
+    ap.add_argument("--seeds", type=int, default=400, help="seeds the tuning plays, from --first-seed (default 400)")
     ap.add_argument("--jobs", type=int, default=5)
     ap.add_argument("--gain", type=float, default=0.5, help="how far a round moves a level's difficulty per point of win rate off its target")
     ap.add_argument("--floor", action="store_true", help="also play the clumsy profile and ease levels it wins under --floor-rate of the time")
     ap.add_argument("--floor-rate", type=float, default=0.5, help="the clumsy profile's lowest win rate for --floor (default 0.5)")
     ap.add_argument("--first-seed", type=int, default=1, help="the first seed the balance report plays (default 1)")
+    ap.add_argument("--held-out-seed", type=int, help="the first held-out seed: after tuning, the season's checks are reported on "
+                    "seeds the tuning never played (default: the seed after the last one tuned on)")
+    ap.add_argument("--held-out-seeds", type=int, default=200, help="held-out seeds the checks play (default 200; 0: no held-out check)")
+    ap.add_argument("--check", action="store_true", help="tune nothing: report the season's checks on the tuning seeds and on the held-out seeds")
     a = ap.parse_args()
+    held_out = a.held_out_seed if a.held_out_seed is not None else a.first_seed + a.seeds
+    if a.held_out_seeds > 0 and held_out < a.first_seed + a.seeds and held_out + a.held_out_seeds > a.first_seed:
+        ap.error(f"--held-out-seed {held_out}: held-out seeds {held_out}-{held_out + a.held_out_seeds - 1} overlap the tuning seeds "
+                 f"{a.first_seed}-{a.first_seed + a.seeds - 1}")
     plan = load_plan()
     generate(plan)
-    if not a.tune:
-        return
+    if a.check:
+        report_checks("tuned", a.first_seed, a.seeds, a.jobs)
+    elif a.tune:
+        tune(plan, a)
+    if (a.check or a.tune) and a.held_out_seeds > 0:
+        report_checks("held_out", held_out, a.held_out_seeds, a.jobs)
+
+
+def tune(plan, a):
     tutorials = plan.get("tutorials", 4)
     tried = {}      # per level: the (difficulty, error) pairs played so far
+    profiles = a.tune + (",clumsy" if a.floor and a.tune != "clumsy" else "")
     for rnd in range(a.rounds):
-        out, rates, rides = balance(a.tune, a.seeds, a.jobs, a.first_seed)
+        _, measured = balance(profiles, a.seeds, a.jobs, a.first_seed)
         # The clumsy floor: a level the clumsy profile wins less than --floor-rate of the time eases, whatever its target.
-        floor = balance("clumsy", a.seeds, a.jobs, a.first_seed)[1] if a.floor else {}
+        floor = {n: r for n, (r, _) in measured["clumsy"].items()} if a.floor else {}
         moved = 0
         for i, entry in enumerate(plan["levels"]):
-            got = rates.get(tutorials + i + 1)
+            got, ride = measured[a.tune].get(tutorials + i + 1, (None, None))
             if got is None:
                 continue
             err = got - entry["target"]
@@ -595,14 +652,13 @@ def main():
                     entry["difficulty"] = d_next
                     moved += 1
             # A lost run that rides on too long: the level's last stretch comes closer (the finish stays a loss).
-            ride = rides.get(tutorials + i + 1)
             if ride is not None and ride > MAX_RIDE and got < 0.97:
                 layout = Layout(entry, False)
                 now = float(entry.get("tailScale", TAIL_SCALE_FAST if layout.has("speed") or layout.has("slide") else TAIL_SCALE))
                 if now > 0.6:
                     entry["tailScale"] = round(max(0.6, now - 0.05), 2)
                     moved += 1
-            print(f"round {rnd + 1} level {i + 1:2d} {entry['title'][:20]:20s} win {got:.2f} target {entry['target']:.2f} clumsy {clumsy} err {err:+.3f} ride {ride} -> d {entry['difficulty']} tail {entry.get('tailScale', '-')}")
+            print(f"round {rnd + 1} level {i + 1:2d} {entry['title'][:20]:20s} win {got:.3f} target {entry['target']:.3f} clumsy {clumsy} err {err:+.3f} ride {ride} -> d {entry['difficulty']} tail {entry.get('tailScale', '-')}", flush=True)
         with open(PLAN, "w", encoding="utf-8") as f:
             json.dump(plan, f, indent=1)
             f.write("\n")

@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
 """Checks of the season generator: python3 -m unittest discover tools"""
 
+import io
 import json
 import os
 import sys
 import unittest
+from unittest import mock
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import season  # noqa: E402
@@ -77,6 +79,53 @@ class TheTunerSettles(unittest.TestCase):
                     self.fail(f"still moving after 20 rounds: {[t for t, _ in tried]}")
                 # What it settles on is the nearest of what it tried.
                 self.assertAlmostEqual(abs(win(d) - 0.7), min(abs(e) for _, e in tried), places=6)
+
+
+class TheHeldOutCheck(unittest.TestCase):
+    """The tuner reads the report it plays: exact win rates from its CSV, and the season's checks from its end."""
+
+    def test_rates_come_from_the_csv_exactly(self):
+        rows = [
+            "level,title,type,cycle,seeds,win_rate,mean_seconds,median_seconds_after_lost",
+            "5,Warm Current,Main,2,200,0.975,22.7,2.1",
+            "6,\"Comma, Title\",Main,2,200,1.000,20.9,",
+        ]
+        self.assertEqual(season.read_rates(rows), {5: (0.975, 2.1), 6: (1.0, None)})
+
+    def test_the_checks_and_their_count_are_read_from_the_report(self):
+        out = "\n".join([
+            "|    36 | Aurora's Edge     | Main     |     9 |  66 % |",
+            "season checks:",
+            "  PASS  person  tutorials win >= 98 %                                         lowest 100 % (level 1 First Steps)",
+            "  FAIL  clumsy  no level below 45 %                                           lowest 41.5 % (level 30 Storm Drain)",
+            "  --    expert  wins every level (100 %)                                      not run: add expert to --bot",
+            "season_checks: 1 pass, 1 fail, 1 not run",
+        ])
+        checks, passed = season.season_checks(out)
+        self.assertEqual(passed, 1)
+        self.assertEqual([(v, p) for v, p, _ in checks], [("PASS", "person"), ("FAIL", "clumsy"), ("--", "expert")])
+        self.assertEqual(checks[1][2], "no level below 45 %: lowest 41.5 % (level 30 Storm Drain)")
+
+    def test_held_out_seeds_that_overlap_the_tuning_seeds_are_refused(self):
+        for args, refused in [
+            (["--check", "--held-out-seed", "201"], True),       # tuning seeds 1-400
+            (["--check", "--seeds", "200", "--held-out-seed", "101", "--held-out-seeds", "100"], True),
+            (["--check", "--first-seed", "201", "--seeds", "200", "--held-out-seed", "101", "--held-out-seeds", "100"], False),
+        ]:
+            with self.subTest(args=args):
+                calls = []
+                with mock.patch.object(sys, "argv", ["season.py"] + args), \
+                        mock.patch.object(season, "generate", lambda plan: None), \
+                        mock.patch.object(season, "report_checks", lambda *c: calls.append(c)), \
+                        mock.patch("sys.stderr", io.StringIO()) as err:
+                    if refused:
+                        with self.assertRaises(SystemExit):
+                            season.main()
+                        self.assertIn("overlap the tuning seeds", err.getvalue())
+                        self.assertEqual(calls, [])
+                    else:
+                        season.main()
+                        self.assertEqual([c[:3] for c in calls], [("tuned", 201, 200), ("held_out", 101, 100)])
 
 
 if __name__ == "__main__":
