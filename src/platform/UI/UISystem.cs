@@ -40,7 +40,7 @@ public sealed class UISystem : WorldSystem
     private Vector2 _rayPointer;
     private int _rayWidth, _rayHeight, _rayHierarchy, _rayState;
     private GameObject? _rayHit;
-    private readonly List<(Transform Transform, int Version)> _rayTested = new();
+    private readonly List<(Transform Transform, int Version)> _rayTested = new(64);
     // A screen canvas was laid out since the last pass (whoever asked): a rectangle's size may have changed.
     private bool _screenLaidOut;
 
@@ -275,9 +275,9 @@ public sealed class UISystem : WorldSystem
 
     /// <summary>
     /// As <see cref="Raycast(Vector2)"/>; <paramref name="laidOut"/> says every screen canvas was laid out just before
-    /// (the frame's own pointer pass), so nothing needs laying out on the way.
+    /// (the frame's own pointer pass), so nothing needs laying out on the way. With <paramref name="tested"/>, every
+    /// transform whose rectangle was tested is added there with its version.
     /// </summary>
-    /// With <paramref name="tested"/>, every transform whose rectangle was tested is added there with its version.
     private GameObject? Raycast(Vector2 screenPixels, bool laidOut, List<(Transform, int)>? tested)
     {
         SortScreen();
