@@ -65,10 +65,9 @@ public sealed class ParticleSystem : Component
     // when the particles are read. Ageing stays per frame: it decides when a particle dies, and so the count, the room
     // left for new particles and the end of the system. A headless run never pays for the motion.
     private int[] _taken = Array.Empty<int>();
-    private float[] _stepSeconds = new float[KeptSteps];
-    private float[] _stepPull = new float[KeptSteps];
+    private float[] _stepSeconds = Array.Empty<float>();
+    private float[] _stepPull = Array.Empty<float>();
     private int _steps;
-    private const int KeptSteps = 64;
     private int _maxParticles = 1000;
     private float _cycleTime;
     private double _emitDebt;
@@ -196,6 +195,15 @@ public sealed class ParticleSystem : Component
     {
         if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
         if (_taken.Length != _maxParticles) Array.Resize(ref _taken, _maxParticles);
+        // Room for the steps of a whole lifetime at 75 frames a second, so a particle nobody looks at dies before its
+        // first step has to be taken; at faster frames the oldest steps are taken early, as they always were.
+        float longest = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        int steps = float.IsFinite(longest) ? (int)Math.Clamp(MathF.Ceiling(longest * 75f) + 2f, 8f, 1024f) : 8;
+        if (_stepSeconds.Length < steps && _steps == 0)
+        {
+            _stepSeconds = new float[steps];
+            _stepPull = new float[steps];
+        }
     }
 
     private void Simulate(float dt)
