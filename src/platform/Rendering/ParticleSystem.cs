@@ -64,10 +64,20 @@ public sealed class ParticleSystem : Component
     // gravity, is kept, and each particle takes the steps it has not taken yet, in order and with the very same sums,
     // when the particles are read. Ageing stays per frame: it decides when a particle dies, and so the count, the room
     // left for new particles and the end of the system. A headless run never pays for the motion.
+    // Steps are counted from the last time every particle had taken them all; equal steps in a row are kept as one
+    // run (a headless run's frames are all alike), so a few runs hold any lifetime.
     private int[] _taken = Array.Empty<int>();
-    private float[] _stepSeconds = Array.Empty<float>();
-    private float[] _stepPull = Array.Empty<float>();
+    private StepRun[] _runs = Array.Empty<StepRun>();
+    private int _runCount;
     private int _steps;
+    private const int KeptRuns = 8;
+    private const int MostSteps = 1 << 30;
+
+    private struct StepRun
+    {
+        public float Seconds, Pull;
+        public int End; // one past its last step
+    }
     private int _maxParticles = 1000;
     private float _cycleTime;
     private double _emitDebt;
@@ -166,7 +176,7 @@ public sealed class ParticleSystem : Component
     public void Clear()
     {
         _count = 0;
-        _steps = 0;
+        ForgetSteps();
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
@@ -195,15 +205,7 @@ public sealed class ParticleSystem : Component
     {
         if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
         if (_taken.Length != _maxParticles) Array.Resize(ref _taken, _maxParticles);
-        // Room for the steps of a whole lifetime at 75 frames a second, so a particle nobody looks at dies before its
-        // first step has to be taken; at faster frames the oldest steps are taken early, as they always were.
-        float longest = MathF.Max(StartLifetime.Min, StartLifetime.Max);
-        int steps = float.IsFinite(longest) ? (int)Math.Clamp(MathF.Ceiling(longest * 75f) + 2f, 8f, 1024f) : 8;
-        if (_stepSeconds.Length < steps && _steps == 0)
-        {
-            _stepSeconds = new float[steps];
-            _stepPull = new float[steps];
-        }
+        if (_runs.Length == 0) _runs = new StepRun[KeptRuns];
     }
 
     private void Simulate(float dt)
@@ -223,29 +225,39 @@ public sealed class ParticleSystem : Component
         }
         if (_count == 0)
         {
-            _steps = 0;
+            ForgetSteps();
             return;
         }
-        if (_steps == _stepSeconds.Length) MakeRoomForAStep();
-        _stepSeconds[_steps] = dt;
-        _stepPull[_steps] = pull;
-        _steps++;
+        if (_steps == MostSteps) TakeSteps();
+        if (_runCount > 0 && _runs[_runCount - 1] is { } last && last.Seconds == dt && last.Pull == pull)
+        {
+            _runs[_runCount - 1].End = ++_steps;
+            return;
+        }
+        if (_runCount == _runs.Length) MakeRoomForARun();
+        _runs[_runCount++] = new StepRun { Seconds = dt, Pull = pull, End = ++_steps };
     }
 
-    /// <summary>Drops the steps every living particle has taken; when the oldest one still needs the first, all catch up.</summary>
-    private void MakeRoomForAStep()
+    private void ForgetSteps()
+    {
+        _steps = 0;
+        _runCount = 0;
+    }
+
+    /// <summary>Drops the runs every living particle has taken; when the oldest one still needs the first, all catch up.</summary>
+    private void MakeRoomForARun()
     {
         int first = _steps;
         for (int i = 0; i < _count; i++) first = Math.Min(first, _taken[i]);
-        if (first == 0)
+        int drop = 0;
+        while (drop < _runCount && _runs[drop].End <= first) drop++;
+        if (drop == 0)
         {
             TakeSteps();
             return;
         }
-        Array.Copy(_stepSeconds, first, _stepSeconds, 0, _steps - first);
-        Array.Copy(_stepPull, first, _stepPull, 0, _steps - first);
-        _steps -= first;
-        for (int i = 0; i < _count; i++) _taken[i] -= first;
+        Array.Copy(_runs, drop, _runs, 0, _runCount - drop);
+        _runCount -= drop;
     }
 
     /// <summary>Every particle takes the steps it has not taken, as the frames gave them.</summary>
@@ -255,16 +267,23 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
-            for (int k = _taken[i]; k < _steps; k++)
+            // Every run a particle still needs ends after its next step; those it has taken end at or before it.
+            int k = _taken[i];
+            for (int r = 0; r < _runCount; r++)
             {
-                float dt = _stepSeconds[k];
-                p.Velocity += new Vector3(0f, _stepPull[k], 0f);
-                p.Position += p.Velocity * dt;
-                p.RotationDegrees += p.RotationSpeedDegrees * dt;
+                var run = _runs[r];
+                var pull = new Vector3(0f, run.Pull, 0f);
+                float dt = run.Seconds;
+                for (; k < run.End; k++)
+                {
+                    p.Velocity += pull;
+                    p.Position += p.Velocity * dt;
+                    p.RotationDegrees += p.RotationSpeedDegrees * dt;
+                }
             }
             _taken[i] = 0;
         }
-        _steps = 0;
+        ForgetSteps();
     }
 
     private void EmitOver(float dt)

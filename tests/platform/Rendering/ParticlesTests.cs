@@ -196,9 +196,9 @@ public class ParticleSystemTests
         var (lazyWorld, lazy) = Fountain();
         for (int frame = 1; frame <= 400; frame++)
         {
-            // Gravity, speed and frame time change under way; births, deaths and a full buffer come and go.
-            float dt = frame % 3 == 0 ? 1f / 30f : Frames.Dt;
-            if (frame == 90) { eager.GravityModifier = lazy.GravityModifier = -0.2f; }
+            // Gravity, speed and frame time change under way, then hold; births, deaths and a full buffer come and go.
+            float dt = frame < 120 && frame % 3 == 0 ? 1f / 30f : Frames.Dt;
+            if (frame == 200) { eager.GravityModifier = lazy.GravityModifier = -0.2f; }
             if (frame == 150) { eager.SimulationSpeed = lazy.SimulationSpeed = 0.5f; }
             if (frame == 260) { eager.Transform.Position = lazy.Transform.Position = new Vector3(1f, 2f, 3f); }
             eagerWorld.Tick(dt);
