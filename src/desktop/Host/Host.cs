@@ -212,6 +212,8 @@ internal sealed class Host
         hooks.Add(new FrameRateHook(World, targetFps));
         if (hotReload != null) hooks.Add(new HotReloadHook(hotReload));
         hooks.Add(new ReplayClockHook(_session));
+        var warmUp = _warmUp;
+        hooks.Add(new LoadingHoldHook(World, _session.LoadingScreenSeconds, () => renderer.WarmedUp && (warmUp?.Done ?? true), _session.Playing));
         if (sound != null) hooks.Add(new SoundHook(sound));
         if (frameLimit is int limit) hooks.Add(new FrameLimitHook(limit));
         hooks.Add(new LevelRecorderHook(World, _stdout, _options.Levels));
