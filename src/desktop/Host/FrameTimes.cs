@@ -81,8 +81,8 @@ public sealed class FrameTimes
     /// <summary>
     /// The text written: the first line, then a line per frame with the milliseconds since the run began and since
     /// the frame before (the first since the run began), then of that: before the tick (the last frame's hooks), the
-    /// tick, the draw and the present (with the wait for the frame cap); the garbage collections in it and the scene
-    /// shown.
+    /// tick, the draw (with the hooks after the tick) and the present (with the wait for the frame cap); the garbage
+    /// collections in it and the scene shown.
     /// </summary>
     public string Text()
     {

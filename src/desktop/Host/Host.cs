@@ -28,7 +28,6 @@ internal sealed class Host
     private GameWindow? _window;
     private ulong _seed;
     private readonly Designer.SessionReplay _session;
-    private GameWarmUp? _warmUp;
 
     /// <param name="replay">A recorded session to play instead of live input.</param>
     public Host(Options options, AppPaths paths, LogFile logFile, ContentLoading content, TextWriter stdout, Game.Scripts.Core.Replay? replay = null)
@@ -114,10 +113,6 @@ internal sealed class Host
             }
             _content = content;
             SceneCatalog.RegisterAll(World, _content, _options.Bench ? null : _session.LevelToTry, _options.Variant, _session.LoadingScreenSeconds);
-            // The level about to be played is played headless on a worker while the loading screen is up, so its
-            // code is compiled before the frames that show it.
-            if (GameWarmUp.Useful && !_options.Bench && !_options.Variant)
-                _warmUp = GameWarmUp.Start(_content, _session.LevelToTry ?? Math.Max(0, World.Services.Settings.GetInt("Level", 0)));
             log.Info($"language: {GameLanguage.Choose(World, _options.Language, SystemLanguage.Detect(Environment.GetEnvironmentVariable))}");
             log.Info($"antialiasing: {AntialiasingSetting.Describe(antialiasing)}");
             Raylib.SetWindowMinSize(ReferenceWidth / 4, ReferenceHeight / 4);
@@ -212,7 +207,11 @@ internal sealed class Host
         hooks.Add(new FrameRateHook(World, targetFps));
         if (hotReload != null) hooks.Add(new HotReloadHook(hotReload));
         hooks.Add(new ReplayClockHook(_session));
-        var warmUp = _warmUp;
+        // The level about to be played is played headless on a worker while the loading screen is up, so its code
+        // is compiled before the frames that show it.
+        var warmUp = GameWarmUp.Useful && !_options.Variant
+            ? new GameWarmUpHook(World, _content, _session.LevelToTry ?? Math.Max(0, World.Services.Settings.GetInt("Level", 0)))
+            : null;
         hooks.Add(new LoadingHoldHook(World, _session.LoadingScreenSeconds, () => renderer.WarmedUp && (warmUp?.Done ?? true), _session.Playing));
         if (sound != null) hooks.Add(new SoundHook(sound));
         if (frameLimit is int limit) hooks.Add(new FrameLimitHook(limit));
@@ -221,7 +220,7 @@ internal sealed class Host
         hooks.Add(new SceneShownHook(World));
         hooks.Add(new AtlasStreamingHook(atlas));
         hooks.Add(new RenderWarmUpHook(renderer, atlas));
-        if (_warmUp != null) hooks.Add(new GameWarmUpHook(World, _warmUp));
+        if (warmUp != null) hooks.Add(warmUp);
         hooks.Add(new WindowKeysHook(input, _window, screenshots, _paths.DataDir));
         if (_options.ContentDir is { } designing && !_options.Autoplay && !_options.Variant && !_session.Playing)
             hooks.Add(new DesignerKeyHook(World, input, _content, designing));
