@@ -207,6 +207,12 @@ internal sealed class Host
         hooks.Add(new FrameRateHook(World, targetFps));
         if (hotReload != null) hooks.Add(new HotReloadHook(hotReload));
         hooks.Add(new ReplayClockHook(_session));
+        // The level about to be played is played headless on a worker while the loading screen is up, so its code
+        // is compiled before the frames that show it.
+        var warmUp = GameWarmUp.Useful && !_options.Variant
+            ? new GameWarmUpHook(World, _content, _session.LevelToTry ?? Math.Max(0, World.Services.Settings.GetInt("Level", 0)))
+            : null;
+        hooks.Add(new LoadingHoldHook(World, _session.LoadingScreenSeconds, () => renderer.WarmedUp && (warmUp?.Done ?? true), _session.Playing));
         if (sound != null) hooks.Add(new SoundHook(sound));
         if (frameLimit is int limit) hooks.Add(new FrameLimitHook(limit));
         hooks.Add(new LevelRecorderHook(World, _stdout, _options.Levels));
@@ -214,6 +220,7 @@ internal sealed class Host
         hooks.Add(new SceneShownHook(World));
         hooks.Add(new AtlasStreamingHook(atlas));
         hooks.Add(new RenderWarmUpHook(renderer, atlas));
+        if (warmUp != null) hooks.Add(warmUp);
         hooks.Add(new WindowKeysHook(input, _window, screenshots, _paths.DataDir));
         if (_options.ContentDir is { } designing && !_options.Autoplay && !_options.Variant && !_session.Playing)
             hooks.Add(new DesignerKeyHook(World, input, _content, designing));
