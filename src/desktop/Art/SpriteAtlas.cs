@@ -94,6 +94,16 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
+    /// One interface font's glyph page as the window's is made (rasterised, packed, mipmaps built, nothing uploaded),
+    /// for benches: its size and its bytes with the mipmaps.
+    /// </summary>
+    public static (int Width, int Height, long PageBytes) RasteriseUiFont(string fontPath, int[] codepoints)
+    {
+        using var image = UiFontImage.Rasterise(fontPath, UiFontSize, codepoints);
+        return (image.Width, image.Height, image.PageBytes);
+    }
+
+    /// <summary>
     /// The characters the interface fonts draw: ASCII, the symbols the code writes, and every other character the
     /// content's texts use (every language's, so a switch of language needs no new glyphs).
     /// </summary>
@@ -290,8 +300,8 @@ public sealed class SpriteAtlas : IDisposable
         _boldImage = _regularImage = null;
         try
         {
-            _font = bold.Upload(_boldPath);
-            _regularFont = regular.Upload(_regularPath);
+            _font = bold.Upload(_boldPath, _log);
+            _regularFont = regular.Upload(_regularPath, _log);
         }
         finally
         {
@@ -314,7 +324,7 @@ public sealed class SpriteAtlas : IDisposable
         LoadPages(Enumerable.Range(0, _plans.Count).Where(i => _textures[i].Id == 0).ToList());
         CreationMilliseconds += clock.Elapsed.TotalMilliseconds;
         _log.Info($"sprite atlas: {_sprites.Count} sprites on {_textures.Length} textures " +
-                  $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}) in {CreationMilliseconds:F0} ms " +
+                  $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}; fonts {Font.Texture.Width}x{Font.Texture.Height} and {RegularFont.Texture.Width}x{RegularFont.Texture.Height}, {Font.GlyphCount} glyphs{(Font.Texture.Format == PixelFormat.UncompressedGrayscale ? ", coverage only" : "")}) in {CreationMilliseconds:F0} ms " +
                   $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB), peak {ProcessMemory.PeakResidentMegabytes()} MB");
         if (_cached != null)
         {
