@@ -57,7 +57,10 @@ public sealed class SpriteAtlas : IDisposable
 
     public Texture2D White { get; private set; }
 
-    /// <summary>The bold interface font; its page goes up on the first ask, or with <see cref="FinishLoading"/>.</summary>
+    /// <summary>
+    /// The bold interface font. After <see cref="Create(AtlasPreparation)"/> its page goes up with
+    /// <see cref="FinishLoading"/> or on the first ask, which must then come from the GL thread.
+    /// </summary>
     public Font Font
     {
         get
@@ -121,13 +124,20 @@ public sealed class SpriteAtlas : IDisposable
     private sealed record PagePlan(ArtSheet Sheet, int Width, int Height, bool Anisotropic, bool Repeat, List<AtlasSlot> Slots);
 
     /// <summary>
-    /// Makes the atlas at once: <see cref="Prepare"/> then <see cref="Create(AtlasPreparation)"/>, on the thread
-    /// that holds the GL context.
+    /// Makes the atlas at once: <see cref="Prepare"/> then <see cref="Create(AtlasPreparation)"/> and the fonts
+    /// uploaded, on the thread that holds the GL context.
     /// </summary>
     public static SpriteAtlas Create(Log log, string fontDirectory, string? cacheDirectory = null)
     {
         using var preparation = Prepare(log, fontDirectory, cacheDirectory);
-        return Create(preparation);
+        var atlas = Create(preparation);
+        try { atlas.UploadFonts(); }
+        catch
+        {
+            atlas.Dispose();
+            throw;
+        }
+        return atlas;
     }
 
     /// <summary>
