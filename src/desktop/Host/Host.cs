@@ -90,7 +90,7 @@ internal sealed class Host
             var icon = GameWindow.DrawIcon();
             // A bot's or bench's window reads the cache but leaves it as it found it. The fonts are rasterised while
             // the content is still being checked, and a bad font would crash the rasteriser: the worker checks them
-            // first (and rasterises nothing if they fail), and they are refused with the rest of the content's problems.
+            // before it reads them (and reads nothing more if they fail); they are refused with the rest of the content.
             string contentRoot = GameLaunch.ContentRoot(_options);
             using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(contentRoot, GameContent.FontFolder), _paths.CacheDir,
                 saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench, palette: palette,
