@@ -86,10 +86,14 @@ internal static class BalanceReport
         }
         else trials = BalanceWorkers.Run(content, jobs, threads, () => { });
         double wall = clock.Elapsed.TotalSeconds;
-        // Never two charts drawn at once: raylib's image and font code is not for several threads.
-        rehearsal?.Wait();
+        // Never two charts drawn at once: raylib's image and font code is not for several threads. What made the rehearsal
+        // fail fails the report itself next, and is told there in words.
+        try { rehearsal?.Wait(); }
+        catch (AggregateException) { }
 
         var levels = Summarise(content, trials);
+        // The chart is drawn while the table is written.
+        var drawing = options.Out == null ? null : Task.Run(() => BalanceChart.Png(levels, content, FontsDir(options), bot));
         WriteTable(levels, jobs, stdout);
         if (options.Out is { } dir)
         {
@@ -98,7 +102,7 @@ internal static class BalanceReport
             if (!several || bot == options.BalanceBots[0]) names.Add((CsvName, ChartName));
             if (several) names.Add(($"balance-{bot.Name}.csv", $"balance-{bot.Name}.png"));
             byte[] table = System.Text.Encoding.UTF8.GetBytes(LevelBalance.Csv(levels));
-            byte[] picture = BalanceChart.Png(levels, content, FontsDir(options), bot); // drawn once for both names
+            byte[] picture = drawing!.GetAwaiter().GetResult(); // drawn once for both names
             foreach (var (csvName, chartName) in names)
             {
                 string csv = Path.Combine(dir, csvName), chart = Path.Combine(dir, chartName);
