@@ -21,10 +21,12 @@ internal static class BalanceProcess
     /// seeds on 15 threads:
     /// <list type="bullet">
     /// <item>the server collector, see above;</item>
-    /// <item>a gen-0 budget of 32 MB per heap: a trial's world lives 10–20 ms and the default budget here (a few MB a
-    /// heap) collected about every 40 MB allocated, 150–200 times a run, each time finding every world in play alive
-    /// and promoting it, so most of them became gen-1 and gen-2 collections (0.8–4.8 s of pauses); with it, 13–35
-    /// collections and 0.3–0.5 s;</item>
+    /// <item>without its dynamic adaptation, which starts it on one heap with a small budget for containers short of
+    /// memory: it collected every ~40 MB allocated, 150–200 times a run, each time finding every world in play alive and
+    /// promoting it, so most were gen-1 and gen-2 collections (1–5 s of pauses under load); now about 10 collections
+    /// and 0.2–0.6 s;</item>
+    /// <item>a gen-0 budget of 32 MB per heap, which keeps that count with less memory than the default budget (about
+    /// 0.75 GB at most against 0.93);</item>
     /// <item>methods promoted to optimised code as soon as they are called often enough: by default the runtime waits
     /// until no new method has been compiled for 100 ms, and every trial's first frames keep reaching code not yet run,
     /// so 15 threads ran unoptimised code for seconds (about 70 s of CPU for the run, against 54 s without the wait).</item>
@@ -33,6 +35,7 @@ internal static class BalanceProcess
     internal static readonly (string Name, string Value)[] ChildRuntime =
     [
         ("DOTNET_gcServer", "1"),
+        ("DOTNET_GCDynamicAdaptationMode", "0"),
         ("DOTNET_GCgen0size", "0x2000000"),
         ("DOTNET_TC_CallCountingDelayMs", "0"),
     ];
