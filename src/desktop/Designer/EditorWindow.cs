@@ -95,8 +95,36 @@ internal sealed class EditorWindow
         PlayTest? play = null;
         int measured = -1;
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !view.QuitAsked)
+        bool asking = false;
+        string? refused = null;
+        while (true)
         {
+            // raylib's desktop backend takes the window's close request each frame and clears it, so the window stays
+            // open unless this loop ends: a close with unsaved work asks first, and a second close while asking waits too.
+            if (Raylib.WindowShouldClose())
+            {
+                if (play != null && view.Unsaved)
+                {
+                    play = null;
+                    view.Say("the play-test ended: the window was closed with unsaved changes");
+                }
+                view.RequestClose();
+            }
+            if (view.Closing.Asking != asking)
+            {
+                asking = view.Closing.Asking;
+                _log.Info(asking ? "close asked with unsaved changes: save, discard or cancel" : "close question answered: cancel");
+            }
+            if (view.Closing.Refusal != refused)
+            {
+                refused = view.Closing.Refusal;
+                if (refused != null) _log.Info($"close question: the save was refused, the window stays open: {refused}");
+            }
+            if (view.Closing.Closed)
+            {
+                _log.Info(editor.Unsaved ? $"closed; unsaved changes to {editor.ResourcePath} discarded" : "closed");
+                break;
+            }
             if (!atlas.Complete && atlas.ReadyToFinish) atlas.FinishLoading();
             if (_options.Screenshot is { } shot && _options.Frames is int last && frames == last - 1) view.SaveLastFrame(shot);
             if (play == null)
