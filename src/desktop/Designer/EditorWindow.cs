@@ -161,7 +161,13 @@ internal sealed class EditorWindow
 
     private PlayTest? Start(LevelEditor editor, EditorView view, PlayFrom from, RaylibInput input)
     {
-        var level = EditedContent.FromRow(editor.Level, from.Row);
+        var (level, hand) = EditedContent.PlayTest(editor.Content, editor.Level, from.Row);
+        int handSize = editor.Level.InitialHand?.Count ?? 0;
+        if (level == null)
+        {
+            view.Say($"cannot play from row {from.Row}: {hand!.Describe(from.Row!.Value, handSize)}");
+            return null;
+        }
         var problems = new List<ContentProblem>();
         var loaded = EditedContent.Check(editor.Content, editor.ResourcePath, level, problems);
         if (loaded == null)
@@ -170,8 +176,12 @@ internal sealed class EditorWindow
             return null;
         }
         var (content, index) = EditedContent.With(editor.Content, loaded);
-        view.Say(from.Row is int r ? $"playing from row {r} (z {editor.Level.Rows![r].Z:0.##}); F5 or Esc at the end screen returns" : "playing from the start; F5 returns");
-        return new PlayTest(content, index, input, _logFile.Write);
+        string which = from.Row is int r && hand != null
+            ? $"from row {r} (z {editor.Level.Rows![r].Z:0.##}) with {hand.Describe(r, handSize)}"
+            : $"from the start with the level's hand ({handSize} cards)";
+        view.Say($"played {which}");
+        _log.Info($"play-test {which}");
+        return new PlayTest(content, index, input, _logFile.Write, which);
     }
 }
 
@@ -188,8 +198,12 @@ internal sealed class PlayTest
     private readonly FrameClock _clock = new();
     private int _framesOnStart;
 
-    public PlayTest(LoadedContent content, int levelIndex, RaylibInput input, Action<LogEntry> log)
+    private readonly string _which;
+
+    /// <param name="which">Where the test starts and with which hand, shown over the game all along.</param>
+    public PlayTest(LoadedContent content, int levelIndex, RaylibInput input, Action<LogEntry> log, string which)
     {
+        _which = which;
         _world = new World((ulong)Random.Shared.NextInt64(long.MaxValue));
         _world.Log.AddSink(log);
         _world.Screen.Width = Host.ReferenceWidth;
@@ -215,7 +229,11 @@ internal sealed class PlayTest
             ui.OnStartGameClick();
             _framesOnStart = -1;
         }
-        Host.DrawFrame(_world, renderer, box, _ => Raylib.DrawText("PLAY-TEST  F5: back to the editor", 12, 12, 20, Color.White));
+        Host.DrawFrame(_world, renderer, box, _ =>
+        {
+            Raylib.DrawText("PLAY-TEST  F5: back to the editor", 12, 12, 20, Color.White);
+            Raylib.DrawText(_which, 12, 38, 16, Color.White);
+        });
         input.ReadKeyPresses();
         bool ended = _world.Services.Get<UIManager>() is { } u && u.GetCurrentState() is UIState.Finish or UIState.Lose;
         return !(input.WasPressed(KeyboardKey.F5) || (ended && input.WasPressed(KeyboardKey.Escape)));
