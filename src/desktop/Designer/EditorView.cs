@@ -713,7 +713,10 @@ internal sealed class EditorView : IDisposable
         // The keys wrap to the panel's width, so a narrow window shows them all rather than cutting the last off.
         var help = Wrap(KeyHelp, w, 14);
         float helpTop = Raylib.GetScreenHeight() - help.Count * LineHeight;
-        Label(Short(_status, 90), x, helpTop - LineHeight - 4, Selected, 16);
+        // The status in up to two lines of the panel's width: a refusal says what to do next at its end.
+        var status = WrapWords(_status, w, 16);
+        for (int i = 0; i < Math.Min(2, status.Count); i++)
+            Label(i == 1 && status.Count > 2 ? status[i] + " ..." : status[i], x, helpTop - (Math.Min(2, status.Count) - i) * (LineHeight - 2) - 4, Selected, 16);
         for (int i = 0; i < help.Count; i++) Label(help[i], x, helpTop + i * LineHeight, Dim, 14);
     }
 

@@ -165,7 +165,7 @@ internal sealed class EditorWindow
         int handSize = editor.Level.InitialHand?.Count ?? 0;
         if (level == null)
         {
-            view.Say($"cannot play from row {from.Row}: {hand!.Describe(from.Row!.Value, handSize)}");
+            view.Say($"cannot play from row {from.Row}: {hand!.Describe(handSize)} (F6 plays from the start)");
             return null;
         }
         var problems = new List<ContentProblem>();
@@ -177,7 +177,7 @@ internal sealed class EditorWindow
         }
         var (content, index) = EditedContent.With(editor.Content, loaded);
         string which = from.Row is int r && hand != null
-            ? $"from row {r} (z {editor.Level.Rows![r].Z:0.##}) with {hand.Describe(r, handSize)}"
+            ? $"from row {r} (z {editor.Level.Rows![r].Z:0.##}) with {hand.Describe(handSize)}"
             : $"from the start with the level's hand ({handSize} cards)";
         view.Say($"played {which}");
         _log.Info($"play-test {which}");
@@ -217,6 +217,20 @@ internal sealed class PlayTest
         _world.Scenes.LoadImmediately(GameScenes.StartupSceneName);
     }
 
+    private static List<string> Wrapped(string text, float width, int size)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(longer, size) > width) { lines.Add(line); line = word; }
+            else line = longer;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
     /// <summary>One frame of the game; false once the designer has asked to go back to the editor.</summary>
     public bool Frame(SceneRenderer renderer, RaylibInput input)
     {
@@ -231,8 +245,10 @@ internal sealed class PlayTest
         }
         Host.DrawFrame(_world, renderer, box, _ =>
         {
-            Raylib.DrawText("PLAY-TEST  F5: back to the editor", 12, 12, 20, Color.White);
-            Raylib.DrawText(_which, 12, 38, 16, Color.White);
+            // Over the game's own top line (drawn in its reference size), on a band of its own: where the test starts and with which hand.
+            var lines = Wrapped("PLAY-TEST  F5: back to the editor  " + _which, Host.ReferenceWidth - 24, 16);
+            Raylib.DrawRectangle(0, 0, Host.ReferenceWidth, 10 + lines.Count * 20, new Color(0, 0, 0, 190));
+            for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 12, 6 + i * 20, 16, Color.White);
         });
         input.ReadKeyPresses();
         bool ended = _world.Services.Get<UIManager>() is { } u && u.GetCurrentState() is UIState.Finish or UIState.Lose;

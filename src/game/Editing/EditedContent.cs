@@ -131,8 +131,8 @@ public sealed record CleanHand(ImmutableList<string> Cards, int Played, int Dodg
         return new CleanHand(hand.RemoveRange(0, played), played, dodged, emptiedAt);
     }
 
-    /// <summary>How the editor says which hand a play-test from row <paramref name="row"/> starts with.</summary>
-    public string Describe(int row, int levelHand) => Cards.Count == 0
-        ? EmptiedAtRow < 0 ? "the level's hand is empty" : $"a clean run has played its whole hand by row {EmptiedAtRow} and wins there, before row {row}: F6 plays from the start"
+    /// <summary>How the editor says which hand a play-test from the row starts with; <paramref name="levelHand"/> is the level's own hand size.</summary>
+    public string Describe(int levelHand) => Cards.Count == 0
+        ? EmptiedAtRow < 0 ? "the level's hand is empty" : $"a clean run has won at row {EmptiedAtRow}, with its last card"
         : $"a clean run's hand: {Cards.Count} of {levelHand} cards ({Played} row{(Played == 1 ? "" : "s")} played before it, {Dodged} dodged)";
 }

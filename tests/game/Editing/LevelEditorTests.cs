@@ -304,7 +304,7 @@ public class LevelEditorTests
         Assert.Null(from);
         Assert.Empty(clean!.Cards);
         Assert.Equal(3, clean.EmptiedAtRow);
-        Assert.Equal("a clean run has played its whole hand by row 3 and wins there, before row 4: F6 plays from the start", clean.Describe(4, 3));
+        Assert.Equal("a clean run has won at row 3, with its last card", clean.Describe(3));
 
         // F6: the level as it is, whole hand and every row, so the game's own play of it is unchanged.
         var (whole, none) = EditedContent.PlayTest(content, level, null);
