@@ -479,6 +479,15 @@ internal sealed class EditorView : IDisposable
     {
         _buttons.Clear();
         Raylib.BeginDrawing();
+        // A play-test's frames leave the viewport on the game's letterbox and the projection in its units, which
+        // BeginDrawing does not undo: the whole window again, in pixels, as raylib sets it up.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.ClearBackground(Background);
         if (_cameraView) DrawCameraView();
         else DrawTopView();
