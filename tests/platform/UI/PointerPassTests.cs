@@ -63,6 +63,23 @@ public class PointerPassTests
         Assert.Null(f.World.UI.HoveredObject);
     }
 
+    [Fact]
+    public void ASiblingBroughtToTheFrontOverAStillPointerTakesItInTheNextFrame()
+    {
+        var f = new UIFixture();
+        var cover = f.ImageAt("cover", f.Canvas, Vector2.Zero, new Vector2(600, 300));
+        var image = f.ImageAt("button", f.Canvas, Vector2.Zero, new Vector2(400, 200));
+        var button = image.GameObject.AddComponent<Button>();
+        f.Move(Still);
+        f.World.Tick(1f / 60f);
+        Assert.True(button.IsHovered);
+
+        cover.Transform.SetAsLastSibling();
+        f.World.Tick(1f / 60f);
+        Assert.False(button.IsHovered);
+        Assert.Same(cover.GameObject, f.World.UI.Raycast(Still));
+    }
+
     public enum Arrival { GroupFadesIn, GraphicEnabled, SeeThroughGroupDisabled, PassingGroupDisabled }
 
     // Each of these brings the button back under a still pointer; a fade that stays above nought moves nothing.
