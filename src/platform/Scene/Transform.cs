@@ -255,8 +255,12 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        int from = Parent._children.IndexOf(this);
+        Parent._children.RemoveAt(from);
+        int to = Math.Clamp(index, 0, Parent._children.Count);
+        Parent._children.Insert(to, this);
+        // Siblings later in order lie over earlier ones: a kept pointer pass must look again.
+        if (to != from) GameObject.World.UiStateChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

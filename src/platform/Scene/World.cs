@@ -439,7 +439,8 @@ public sealed partial class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        UiStateChanged();
+        // Only what the pointer pass reads: a collider or a trail switching on and off never moves what lies under the pointer.
+        if (c is Platform.UI.CanvasGroup or Platform.UI.RectMask or Platform.UI.Canvas || c is Platform.UI.Graphic { RaycastTarget: true }) UiStateChanged();
         if (!c.Awoken || !c.IsAlive) return;
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.InUpdateLists) Enable(c);
         else if (!c.Enabled && c.InUpdateLists) { RemoveFromLists(c); c.InvokeOnDisable(); }

@@ -13,8 +13,10 @@ public sealed class CanvasGroup : Component
         {
             float a = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
             if (a == _alpha) return;
+            // The pointer pass only asks whether a group is see-through: a fade moves it once, at nought.
+            bool crossed = (a <= 0f) != (_alpha <= 0f);
             _alpha = a;
-            GameObjectOrNull?.World.UiStateChanged();
+            if (crossed) GameObjectOrNull?.World.UiStateChanged();
         }
     }
 

@@ -64,6 +64,65 @@ public class PointerPassTests
     }
 
     [Fact]
+    public void ASiblingBroughtToTheFrontOverAStillPointerTakesItInTheNextFrame()
+    {
+        var f = new UIFixture();
+        var cover = f.ImageAt("cover", f.Canvas, Vector2.Zero, new Vector2(600, 300));
+        var image = f.ImageAt("button", f.Canvas, Vector2.Zero, new Vector2(400, 200));
+        var button = image.GameObject.AddComponent<Button>();
+        f.Move(Still);
+        f.World.Tick(1f / 60f);
+        Assert.True(button.IsHovered);
+
+        cover.Transform.SetAsLastSibling();
+        f.World.Tick(1f / 60f);
+        Assert.False(button.IsHovered);
+        Assert.Same(cover.GameObject, f.World.UI.Raycast(Still));
+    }
+
+    public enum Arrival { GroupFadesIn, GraphicEnabled, SeeThroughGroupDisabled, PassingGroupDisabled }
+
+    // Each of these brings the button back under a still pointer; a fade that stays above nought moves nothing.
+    [Theory]
+    [InlineData(Arrival.GroupFadesIn)]
+    [InlineData(Arrival.GraphicEnabled)]
+    [InlineData(Arrival.SeeThroughGroupDisabled)]
+    [InlineData(Arrival.PassingGroupDisabled)]
+    public void AButtonThatComesBackUnderAStillPointerIsSeenInTheNextFrame(Arrival arrival)
+    {
+        var f = new UIFixture();
+        var image = f.ImageAt("button", f.Canvas, Vector2.Zero, new Vector2(400, 200));
+        var button = image.GameObject.AddComponent<Button>();
+        var group = image.GameObject.AddComponent<CanvasGroup>();
+        switch (arrival)
+        {
+            case Arrival.GroupFadesIn or Arrival.SeeThroughGroupDisabled: group.Alpha = 0f; break;
+            case Arrival.GraphicEnabled: image.Enabled = false; break;
+            case Arrival.PassingGroupDisabled: group.BlocksRaycasts = false; break;
+        }
+        f.Move(Still);
+        f.World.Tick(1f / 60f);
+        Assert.False(button.IsHovered);
+
+        switch (arrival)
+        {
+            case Arrival.GroupFadesIn: group.Alpha = 0.25f; break;
+            case Arrival.GraphicEnabled: image.Enabled = true; break;
+            case Arrival.SeeThroughGroupDisabled or Arrival.PassingGroupDisabled: group.Enabled = false; break;
+        }
+        f.World.Tick(1f / 60f);
+        Assert.True(button.IsHovered);
+
+        if (arrival != Arrival.GroupFadesIn) return;
+        group.Alpha = 0.5f;
+        f.World.Tick(1f / 60f);
+        Assert.True(button.IsHovered);
+        group.Alpha = 0f;
+        f.World.Tick(1f / 60f);
+        Assert.False(button.IsHovered);
+    }
+
+    [Fact]
     public void AButtonThatComesUnderAStillPointerIsHoveredAndClicked()
     {
         var f = new UIFixture();
