@@ -20,6 +20,7 @@ internal sealed class BodyLayer
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _dirty = new();
     private readonly List<Collider> _scratch = new();
+    private readonly HashSet<Collider> _statics = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     private bool _released;
@@ -43,6 +44,18 @@ internal sealed class BodyLayer
     {
         _released = true;
         if (_world == null) return;
+        // Bodies live in the simulation's own memory, which is cleared or freed below: no object may keep one to read
+        // or move later (a body disabled after the release read freed memory).
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.StoredVelocity = rb.Body!.Velocity;
+            rb.StoredAngularVelocity = rb.Body.AngularVelocity;
+            rb.Body = null;
+        }
+        _bodies.Clear();
+        foreach (var c in _statics) c.StaticBody = null;
+        _statics.Clear();
         var world = _world;
         _world = null;
         if (Pool != null) Pool.Give(world);
@@ -165,6 +178,7 @@ internal sealed class BodyLayer
             body.MotionType = MotionType.Static;
             c.StaticBody = body;
             c.StaticShape = shape;
+            _statics.Add(c);
         }
         c.StaticBody.Position = t.Position;
         c.StaticBody.Orientation = t.Rotation;
@@ -175,6 +189,7 @@ internal sealed class BodyLayer
         if (c.StaticBody == null) return;
         _world?.Remove(c.StaticBody);
         c.StaticBody = null;
+        _statics.Remove(c);
     }
 
     private static RigidBodyShape CreateShape(BodyShapeDescriptor descriptor)

@@ -46,9 +46,11 @@ public class SimulationPoolTests
         var world = new World();
         Box(world, "ground", new Vector3(0, -0.5f, 0), new Vector3(40f, 1f, 40f), trigger: false);
         var card = Box(world, "card", new Vector3(0, 1f, 0), Vector3.One, trigger: false);
-        card.GameObject.AddComponent<Rigidbody>();
+        var body = card.GameObject.AddComponent<Rigidbody>();
         world.Step(5);
+        var falling = body.Velocity;
         world.Physics.Release();
+        Assert.Equal(falling, body.Velocity); // kept, not read from the simulation's freed memory
 
         card.GameObject.SetActive(false); // its body went with the simulation: nothing to take out of it
         world.Step(); // nothing moves, so nothing needs the simulation
