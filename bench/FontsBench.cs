@@ -2,14 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Desktop.Art;
 using Game.Scripts.Core;
-using Raylib_cs;
 
 namespace Bench;
 
 /// <summary>
-/// The interface fonts as the atlas rasterises them at every start (glyphs, their page, its mipmaps, on the
-/// CPU), for the glyphs of ASCII alone and for every character the shipped languages use: glyphs, time
-/// (median of runs, the two fonts one after the other) and the pages' bytes.
+/// The interface fonts as the atlas rasterises them at every start (glyphs, their page of one channel, its
+/// mipmaps, on the CPU), for the glyphs of ASCII alone and for every character the shipped languages use:
+/// glyphs, time (median of runs, the two fonts one after the other) and the pages' bytes, as the textures hold them.
 /// </summary>
 public sealed class FontsBench : IBenchmark
 {
@@ -35,7 +34,7 @@ public sealed class FontsBench : IBenchmark
                 bytes = 0;
                 foreach (var file in GameContent.FontFiles)
                 {
-                    var (w, h, b) = Rasterise(Path.Combine(root, GameContent.FontFolder, file), SpriteAtlas.UiFontSize, cps);
+                    var (w, h, b) = SpriteAtlas.RasteriseUiFont(Path.Combine(root, GameContent.FontFolder, file), cps);
                     bytes += b;
                     size = $"{w}x{h}";
                 }
@@ -43,25 +42,7 @@ public sealed class FontsBench : IBenchmark
             }
             output.WriteLine(string.Create(o, $"fonts_{name}_glyphs: {cps.Length}"));
             output.WriteLine(string.Create(o, $"fonts_{name}_p50: {Stats.Median(times):F1} ms (both fonts, glyphs and page with mipmaps: {Runs} runs)"));
-            output.WriteLine(string.Create(o, $"fonts_{name}_page_bytes: {bytes} (two pages of {size} with mipmaps)"));
+            output.WriteLine(string.Create(o, $"fonts_{name}_page_bytes: {bytes} (two pages, the last {size}, with mipmaps)"));
         }
-    }
-
-    private static unsafe (int Width, int Height, long Bytes) Rasterise(string path, int size, int[] codepoints)
-    {
-        byte[] data = File.ReadAllBytes(path);
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* c = codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
-        Rectangle* recs = null;
-        var page = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 4, 0);
-        Raylib.ImageMipmaps(ref page);
-        long bytes = Raylib.GetPixelDataSize(page.Width, page.Height, page.Format) * 4L / 3L;
-        var result = (page.Width, page.Height, bytes);
-        Raylib.UnloadImage(page);
-        Raylib.UnloadFontData(glyphs, codepoints.Length);
-        Raylib.MemFree(recs);
-        return result;
     }
 }

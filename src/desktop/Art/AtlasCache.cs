@@ -273,27 +273,36 @@ internal sealed class CachedAtlas : IDisposable
     {
         int deflated = (int)(e.ChunkStarts[chunk + 1] - e.ChunkStarts[chunk]);
         byte[] packed = ArrayPool<byte>.Shared.Rent(deflated);
+        byte[] piece = ArrayPool<byte>.Shared.Rent(PieceBytes);
         try
         {
             if (RandomAccess.Read(_file, packed.AsSpan(0, deflated), e.ChunkStarts[chunk]) != deflated) return false;
             using var inflate = new DeflateStream(new MemoryStream(packed, 0, deflated), CompressionMode.Decompress);
-            // The runs are at most the chunk and a word per pixel: a stream that inflates past that is damaged.
-            using var runs = new MemoryStream();
-            var piece = new byte[1 << 16];
-            int n;
-            while ((n = inflate.Read(piece)) > 0)
+            // The runs are decoded a piece at a time as they inflate: a chunk's runs held whole were megabytes of
+            // garbage a chunk, which stayed in the process's memory after start-up.
+            var decoder = new PixelRuns.Decoder(MemoryMarshal.Cast<byte, uint>(into));
+            int kept = 0, n;
+            while ((n = inflate.Read(piece, kept, PieceBytes - kept)) > 0)
             {
-                runs.Write(piece, 0, n);
-                if (runs.Length > 2L * into.Length + 8) return false;
+                int bytes = kept + n, whole = bytes & ~3;
+                if (!decoder.Feed(MemoryMarshal.Cast<byte, uint>(piece.AsSpan(0, whole)))) return false;
+                kept = bytes - whole;
+                piece.AsSpan(whole, kept).CopyTo(piece);
             }
-            return PixelRuns.TryDecode(runs.GetBuffer().AsSpan(0, (int)runs.Length), MemoryMarshal.Cast<byte, uint>(into));
+            return kept == 0 && decoder.Done;
         }
         catch (InvalidDataException)
         {
             return false;
         }
-        finally { ArrayPool<byte>.Shared.Return(packed); }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(piece);
+            ArrayPool<byte>.Shared.Return(packed);
+        }
     }
+
+    private const int PieceBytes = 1 << 16;
 
     /// <summary>Page <paramref name="index"/> read whole into native memory; null (said in the log) when its bytes do not match their hash.</summary>
     public unsafe AtlasPage? TryRead(int index, Log log)
@@ -532,26 +541,52 @@ internal static class PixelRuns
     public static bool TryDecode(ReadOnlySpan<byte> bytes, Span<uint> into)
     {
         if (bytes.Length % 4 != 0) return false;
-        var words = MemoryMarshal.Cast<byte, uint>(bytes);
-        int at = 0, w = 0;
-        while (w < words.Length)
+        var decoder = new Decoder(into);
+        return decoder.Feed(MemoryMarshal.Cast<byte, uint>(bytes)) && decoder.Done;
+    }
+
+    /// <summary>
+    /// Runs decoded as they come, in pieces of any number of words, into pixels that must come out exactly:
+    /// a count past the pixels left fails at once, so a damaged stream never writes beyond them.
+    /// </summary>
+    public ref struct Decoder(Span<uint> into)
+    {
+        private readonly Span<uint> _into = into;
+        private int _at;
+        // Pixels still to come as they are, or a run still waiting for its pixel.
+        private int _literals, _run;
+
+        /// <summary>Every pixel made, nothing left half-said.</summary>
+        public readonly bool Done => _at == _into.Length && _literals == 0 && _run == 0;
+
+        public bool Feed(ReadOnlySpan<uint> words)
         {
-            uint head = words[w++];
-            int count = (int)(head & ~RunBit);
-            if (count <= 0 || count > into.Length - at) return false;
-            if ((head & RunBit) != 0)
+            int w = 0;
+            while (w < words.Length)
             {
-                if (w >= words.Length) return false;
-                into.Slice(at, count).Fill(words[w++]);
+                if (_literals > 0)
+                {
+                    int take = Math.Min(_literals, words.Length - w);
+                    words.Slice(w, take).CopyTo(_into[_at..]);
+                    _at += take;
+                    w += take;
+                    _literals -= take;
+                    continue;
+                }
+                if (_run > 0)
+                {
+                    _into.Slice(_at, _run).Fill(words[w++]);
+                    _at += _run;
+                    _run = 0;
+                    continue;
+                }
+                uint head = words[w++];
+                int count = (int)(head & ~RunBit);
+                if (count <= 0 || count > _into.Length - _at) return false;
+                if ((head & RunBit) != 0) _run = count;
+                else _literals = count;
             }
-            else
-            {
-                if (count > words.Length - w) return false;
-                words.Slice(w, count).CopyTo(into[at..]);
-                w += count;
-            }
-            at += count;
+            return true;
         }
-        return at == into.Length;
     }
 }

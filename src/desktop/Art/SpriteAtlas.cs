@@ -74,6 +74,16 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
+    /// One interface font's glyph page as the window's is made (rasterised, packed, mipmaps built, nothing uploaded),
+    /// for benches: its size and its bytes with the mipmaps.
+    /// </summary>
+    public static (int Width, int Height, long PageBytes) RasteriseUiFont(string fontPath, int[] codepoints)
+    {
+        using var image = UiFontImage.Rasterise(fontPath, UiFontSize, codepoints);
+        return (image.Width, image.Height, image.PageBytes);
+    }
+
+    /// <summary>
     /// The characters the interface fonts draw: ASCII, the symbols the code writes, and every other character the
     /// content's texts use (every language's, so a switch of language needs no new glyphs).
     /// </summary>
@@ -139,8 +149,8 @@ public sealed class SpriteAtlas : IDisposable
                 else atlas.Upload(i, atlas._drawn![i]!.Address);
             }
             atlas.White = MakeWhite();
-            atlas.Font = atlas._boldImage!.Upload(atlas._boldPath);
-            atlas.RegularFont = atlas._regularImage!.Upload(atlas._regularPath);
+            atlas.Font = atlas._boldImage!.Upload(atlas._boldPath, atlas._log);
+            atlas.RegularFont = atlas._regularImage!.Upload(atlas._regularPath, atlas._log);
             atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages and fonts {clock.Elapsed.TotalMilliseconds:F0} ms " +
                             $"(prepared in {atlas._preparedMilliseconds:F0} ms, waited for {waited:F0} ms)";
             // Said at once: a run that ends before the rest is loaded still tells whether its cache was warm.
@@ -265,7 +275,7 @@ public sealed class SpriteAtlas : IDisposable
         LoadPages(Enumerable.Range(0, _plans.Count).Where(i => _textures[i].Id == 0).ToList());
         CreationMilliseconds += clock.Elapsed.TotalMilliseconds;
         _log.Info($"sprite atlas: {_sprites.Count} sprites on {_textures.Length} textures " +
-                  $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}) in {CreationMilliseconds:F0} ms " +
+                  $"({string.Join(", ", _textures.Select(t => $"{t.Width}x{t.Height}"))}; fonts {Font.Texture.Width}x{Font.Texture.Height} and {RegularFont.Texture.Width}x{RegularFont.Texture.Height}, {Font.GlyphCount} glyphs{(Font.Texture.Format == PixelFormat.UncompressedGrayscale ? ", coverage only" : "")}) in {CreationMilliseconds:F0} ms " +
                   $"({_phases}; the rest {clock.Elapsed.TotalMilliseconds:F0} ms: {string.Join(", ", _steps)}); resident {Environment.WorkingSet >> 20} MB (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB), peak {ProcessMemory.PeakResidentMegabytes()} MB");
         if (_cached != null)
         {

@@ -11,13 +11,17 @@ namespace Desktop.Art;
 /// </summary>
 internal static unsafe class TextureStrips
 {
-    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlRgba8 = 0x8058, GlUnsignedByte = 0x1401;
+    private const int GlTexture2D = 0x0DE1, GlRgba = 0x1908, GlRgba8 = 0x8058, GlRed = 0x1903, GlR8 = 0x8229, GlUnsignedByte = 0x1401;
+    private const int GlUnpackAlignment = 0x0CF5, GlOne = 1;
+    private const int GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45;
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage;
     private static delegate* unmanaged<int, int, int, int, void*, void> _getTexImage;
     private static delegate* unmanaged<int> _getError;
     private static delegate* unmanaged<int, int, int, int, int, void> _texStorage;
     private static delegate* unmanaged<int, uint*, void> _genTextures;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int, int, void> _pixelStorei;
     private static bool _looked;
 
     /// <summary>True when strips can be uploaded (the window must be open); says once in the log when not.</summary>
@@ -33,6 +37,8 @@ internal static unsafe class TextureStrips
                 _getError = (delegate* unmanaged<int>)Entry(library, "glad_glGetError");
                 _texStorage = (delegate* unmanaged<int, int, int, int, int, void>)Entry(library, "glad_glTexStorage2D");
                 _genTextures = (delegate* unmanaged<int, uint*, void>)Entry(library, "glad_glGenTextures");
+                _texParameteri = (delegate* unmanaged<int, int, int, void>)Entry(library, "glad_glTexParameteri");
+                _pixelStorei = (delegate* unmanaged<int, int, void>)Entry(library, "glad_glPixelStorei");
             }
             if (_texSubImage == null || _getError == null)
                 log.Info("sprite atlas: this raylib build does not export GL's sub-image upload; cached pages are uploaded whole");
@@ -44,20 +50,22 @@ internal static unsafe class TextureStrips
         NativeLibrary.TryGetExport(library, name, out var slot) ? *(nint*)slot : 0;
 
     /// <summary>
-    /// An RGBA texture with every mip level allocated and nothing in it. Where GL has immutable storage (4.2 on)
+    /// An RGBA texture (or, with <paramref name="coverage"/>, one of a single channel, see <see cref="ShowAsCoverage"/>)
+    /// with every mip level allocated and nothing in it. Where GL has immutable storage (4.2 on)
     /// the whole chain is allocated once, as drawn: level by level, as raylib makes textures, Mesa first guesses
     /// the chain's layout and makes it again at the first draw, so each page is in memory twice until then.
     /// Only after <see cref="Available"/>.
     /// </summary>
-    public static Texture2D CreateEmpty(int width, int height, int mipmaps)
+    public static Texture2D CreateEmpty(int width, int height, int mipmaps, bool coverage = false)
     {
         uint id = 0;
+        var format = coverage ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
         if (_texStorage != null && _genTextures != null)
         {
             for (int i = 0; i < 16 && _getError() != 0; i++) { }
             _genTextures(1, &id);
             Rlgl.EnableTexture(id);
-            _texStorage(GlTexture2D, mipmaps, GlRgba8, width, height);
+            _texStorage(GlTexture2D, mipmaps, coverage ? GlR8 : GlRgba8, width, height);
             Rlgl.DisableTexture();
             if (_getError() != 0)
             {
@@ -65,8 +73,26 @@ internal static unsafe class TextureStrips
                 id = 0;
             }
         }
-        if (id == 0) id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, mipmaps);
-        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id == 0) id = Rlgl.LoadTexture(null, width, height, format, mipmaps);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = format };
+    }
+
+    /// <summary>
+    /// Has a single-channel texture sampled as white with its one channel as alpha, as text is drawn: a quarter of
+    /// an RGBA texture's memory and half of raylib's grey-and-alpha one. False (and nothing changed that matters)
+    /// where GL cannot swizzle; only after <see cref="Available"/>.
+    /// </summary>
+    public static bool ShowAsCoverage(Texture2D texture)
+    {
+        if (_texParameteri == null) return false;
+        for (int i = 0; i < 16 && _getError() != 0; i++) { }
+        Rlgl.EnableTexture(texture.Id);
+        _texParameteri(GlTexture2D, GlSwizzleR, GlOne);
+        _texParameteri(GlTexture2D, GlSwizzleG, GlOne);
+        _texParameteri(GlTexture2D, GlSwizzleB, GlOne);
+        _texParameteri(GlTexture2D, GlSwizzleA, GlRed);
+        Rlgl.DisableTexture();
+        return _getError() == 0;
     }
 
     /// <summary>
@@ -79,12 +105,14 @@ internal static unsafe class TextureStrips
         // Errors left from earlier calls are not ours; a lost context would report one for ever, hence the cap.
         for (int i = 0; i < 16 && _getError() != 0; i++) { }
         bool matched;
+        int format = texture.Format == PixelFormat.UncompressedGrayscale ? GlRed : GlRgba;
+        // Rows lie packed (a single channel's are not 4-byte aligned); raylib leaves this at 1 too.
+        if (_pixelStorei != null) _pixelStorei(GlUnpackAlignment, 1);
         Rlgl.EnableTexture(texture.Id);
         try
         {
-            // Rows of RGBA8 are 4-byte aligned, so raylib's unpack alignment of 1 reads them as they lie.
             matched = fill((level, y, width, rows, pixels) =>
-                _texSubImage(GlTexture2D, level, 0, y, width, rows, GlRgba, GlUnsignedByte, (void*)pixels));
+                _texSubImage(GlTexture2D, level, 0, y, width, rows, format, GlUnsignedByte, (void*)pixels));
         }
         finally { Rlgl.DisableTexture(); }
         return (matched, _getError() != 0);

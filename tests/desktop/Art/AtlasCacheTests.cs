@@ -350,6 +350,17 @@ public class PixelRunsTests
         var back = new uint[pixels.Length];
         Assert.True(PixelRuns.TryDecode(PixelRuns.Encode(pixels), back));
         Assert.Equal(pixels, back);
+        // As the cache inflates them: in pieces that end anywhere, inside a run's head and pixel or a literal stretch.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(PixelRuns.Encode(pixels)).ToArray();
+        foreach (int piece in new[] { 1, 2, 3, 7 })
+        {
+            var pieced = new uint[pixels.Length];
+            var decoder = new PixelRuns.Decoder(pieced);
+            for (int at = 0; at < words.Length; at += piece)
+                Assert.True(decoder.Feed(words.AsSpan(at, Math.Min(piece, words.Length - at))), $"pieces of {piece}");
+            Assert.True(decoder.Done, $"pieces of {piece}");
+            Assert.Equal(pixels, pieced);
+        }
     }
 
     [Fact]
