@@ -103,7 +103,7 @@ internal sealed class FogShader : IDisposable
 
     /// <summary>
     /// The program for quads on <paramref name="texture"/>: the plain one for the white texture, else the textured
-    /// one. Switching ends rlgl's batch, as the texture change does anyway, so it costs no draw call.
+    /// one. Switching ends rlgl's batch.
     /// </summary>
     public Shader For(uint texture, uint white) => texture == white ? Plain : Textured;
 

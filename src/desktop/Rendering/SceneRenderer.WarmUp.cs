@@ -91,8 +91,8 @@ internal sealed partial class SceneRenderer
         Gfx.DepthMask(pass is WarmPass.Solid or WarmPass.Opaque);
         Gfx.BackfaceCulling(!fogged);
         if (fogged) _fog?.Begin(Platform.Color.White, enabled: true);
-        // The program the frame draws this texture with: the white texture's quads and the sky skip the texture read.
-        if (_fog != null && (fogged || pass == WarmPass.Sky)) Gfx.BeginShaderMode(pass == WarmPass.Sky ? _fog.Plain : _fog.For(texture, _white));
+        // The program the frame draws this texture with: the sky and the solid pass's white quads skip the texture read.
+        if (_fog != null && pass is WarmPass.Sky or WarmPass.Solid) Gfx.BeginShaderMode(pass == WarmPass.Sky ? _fog.Plain : _fog.For(texture, _white));
         // Inside the 2D projection's depth range, so the depth states are really used.
         const float z = -0.5f;
         var white = RColor.White;

@@ -51,7 +51,7 @@ internal sealed partial class SceneRenderer
         BeginFog(settings);
         Gfx.BackfaceCulling(false); // the handedness mirror reverses winding, and cards show both faces
         Gfx.ColorBlend(false);
-        DrawItems(_queue.Solid);
+        DrawItems(_queue.Solid, plainWhite: true);
         Gfx.Flush(); // blending, depth and culling state are read when a batch is drawn, not when it is filled
         EndFog();
         Gfx.EndMode3D();
@@ -61,10 +61,10 @@ internal sealed partial class SceneRenderer
         Gfx.BeginMode3D(camera3D, aspect);
         BeginFog(settings);
         Gfx.BackfaceCulling(false);
-        DrawItems(_queue.Opaque);
+        DrawItems(_queue.Opaque, plainWhite: false);
         Gfx.Flush();
         Gfx.DepthMask(false);
-        DrawItems(_queue.Translucent);
+        DrawItems(_queue.Translucent, plainWhite: false);
         Gfx.Flush();
         Gfx.DepthMask(true);
         Gfx.BackfaceCulling(true);
@@ -99,11 +99,16 @@ internal sealed partial class SceneRenderer
         return Math.Min(h, (int)MathF.Ceiling(from) + 2);
     }
 
-    private void DrawItems(ReadOnlySpan<RenderItem> items)
+    /// <summary>
+    /// <paramref name="plainWhite"/>: white quads with the plain program. A program change ends rlgl's batch (a
+    /// texture change only starts another draw in it), so that pays only where white quads cover much of the
+    /// frame (the ground); the blended passes, where white and textured quads interleave, keep one program.
+    /// </summary>
+    private void DrawItems(ReadOnlySpan<RenderItem> items, bool plainWhite)
     {
         foreach (ref readonly var item in items)
         {
-            UseProgram(item.Texture);
+            if (plainWhite) UseProgram(item.Texture);
             DrawItem(in item);
         }
     }
