@@ -16,14 +16,16 @@ internal static class Program
             Environment.Exit(1);
         };
         GlibcHeap.ReturnLargeBlocks();
+        var options = CommandLine.Parse(args).Options;
+        // Before any other thread of ours runs: these change the process's environment for the X library and the GL driver.
+        if (options != null && ComposeTable.NotNeeded(options)) ComposeTable.LeaveOut();
         // Only a game in a window is worth the profile: the other modes are not waited for in the same way.
         // A bot's window, --version and --export-icon leave the cache folder alone.
-        var windowed = CommandLine.Parse(args).Options is { Headless: false, Autoplay: false, Balance: false, EditWorker: false, CheckContent: false, ExportIcon: null, ShowVersion: false };
+        var windowed = options is { Headless: false, Autoplay: false, Balance: false, EditWorker: false, CheckContent: false, ExportIcon: null, ShowVersion: false };
         if (windowed)
         {
-            // Before any other thread of ours runs: this may change the process's environment for the GL driver.
             ShaderCache.Check(Environment.GetEnvironmentVariable);
-            if (CommandLine.Parse(args).Options is { Bench: false }) StartupJit.Start(Environment.GetEnvironmentVariable);
+            if (options is { Bench: false }) StartupJit.Start(Environment.GetEnvironmentVariable);
         }
         return Run(args, stdout, stderr, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), X11.CanOpen);
     }

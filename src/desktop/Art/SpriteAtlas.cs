@@ -56,8 +56,31 @@ public sealed class SpriteAtlas : IDisposable
     private SpriteAtlas(Log log) => _log = log;
 
     public Texture2D White { get; private set; }
-    public Font Font { get; private set; }
-    public Font RegularFont { get; private set; }
+
+    /// <summary>
+    /// The bold interface font. After <see cref="Create(AtlasPreparation)"/> its page goes up with
+    /// <see cref="FinishLoading"/> or on the first ask, which must then come from the GL thread.
+    /// </summary>
+    public Font Font
+    {
+        get
+        {
+            UploadFonts();
+            return _font;
+        }
+    }
+
+    /// <summary>The regular interface font, uploaded with the bold one.</summary>
+    public Font RegularFont
+    {
+        get
+        {
+            UploadFonts();
+            return _regularFont;
+        }
+    }
+
+    private Font _font, _regularFont;
 
     /// <summary>Time <see cref="Create(AtlasPreparation)"/> and <see cref="FinishLoading"/> took on the calling (GL) thread.</summary>
     public double CreationMilliseconds { get; private set; }
@@ -101,13 +124,20 @@ public sealed class SpriteAtlas : IDisposable
     private sealed record PagePlan(ArtSheet Sheet, int Width, int Height, bool Anisotropic, bool Repeat, List<AtlasSlot> Slots);
 
     /// <summary>
-    /// Makes the atlas at once: <see cref="Prepare"/> then <see cref="Create(AtlasPreparation)"/>, on the thread
-    /// that holds the GL context.
+    /// Makes the atlas at once: <see cref="Prepare"/> then <see cref="Create(AtlasPreparation)"/> and the fonts
+    /// uploaded, on the thread that holds the GL context.
     /// </summary>
     public static SpriteAtlas Create(Log log, string fontDirectory, string? cacheDirectory = null)
     {
         using var preparation = Prepare(log, fontDirectory, cacheDirectory);
-        return Create(preparation);
+        var atlas = Create(preparation);
+        try { atlas.UploadFonts(); }
+        catch
+        {
+            atlas.Dispose();
+            throw;
+        }
+        return atlas;
     }
 
     /// <summary>
@@ -117,18 +147,20 @@ public sealed class SpriteAtlas : IDisposable
     /// cache is drawn again.
     /// </summary>
     /// <param name="saveCache">False to read the cache only: drawn pages are not written back.</param>
+    /// <param name="fontsReadable">For fonts not checked yet: asked on the worker before anything reads them (the
+    /// rasteriser trusts a font's every offset); false makes <see cref="Create(AtlasPreparation)"/> throw.</param>
     public static AtlasPreparation Prepare(Log log, string fontDirectory, string? cacheDirectory = null, bool saveCache = true,
-        CardColourScheme palette = CardColourScheme.Standard)
+        CardColourScheme palette = CardColourScheme.Standard, Func<bool>? fontsReadable = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(fontDirectory);
-        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory, saveCache, palette)));
+        return new AtlasPreparation(Task.Run(() => PrepareOnWorker(log, fontDirectory, cacheDirectory, saveCache, palette, fontsReadable)));
     }
 
     /// <summary>
     /// Makes the atlas from its preparation (waiting for it if need be) on the thread that holds the GL context,
-    /// the window open. The loading screen's page and the fonts are there at
-    /// once; the other pages come with <see cref="FinishLoading"/>, or on the first look-up of one of their sprites.
+    /// the window open. The loading screen's page is there at once; the fonts (the first frame shows no text) and
+    /// the other pages come with <see cref="FinishLoading"/>, or on the first look-up of one of them.
     /// With a cache folder the pages are read back from what an earlier start drew; drawn pages are written there
     /// on a worker thread, which <see cref="Dispose"/> waits for.
     /// </summary>
@@ -149,9 +181,7 @@ public sealed class SpriteAtlas : IDisposable
                 else atlas.Upload(i, atlas._drawn![i]!.Address);
             }
             atlas.White = MakeWhite();
-            atlas.Font = atlas._boldImage!.Upload(atlas._boldPath, atlas._log);
-            atlas.RegularFont = atlas._regularImage!.Upload(atlas._regularPath, atlas._log);
-            atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages and fonts {clock.Elapsed.TotalMilliseconds:F0} ms " +
+            atlas._phases = $"{(atlas._cached != null ? "from the cache" : "drawn")}: first pages {clock.Elapsed.TotalMilliseconds:F0} ms " +
                             $"(prepared in {atlas._preparedMilliseconds:F0} ms, waited for {waited:F0} ms)";
             // Said at once: a run that ends before the rest is loaded still tells whether its cache was warm.
             atlas._log.Info($"sprite atlas: {atlas._phases}");
@@ -165,10 +195,14 @@ public sealed class SpriteAtlas : IDisposable
         return atlas;
     }
 
-    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory, bool saveCache, CardColourScheme palette)
+    private static SpriteAtlas PrepareOnWorker(Log log, string fontDirectory, string? cacheDirectory, bool saveCache, CardColourScheme palette,
+        Func<bool>? fontsReadable)
     {
         var clock = Stopwatch.StartNew();
         string bold = FontPath(fontDirectory, BoldFontFile), regular = FontPath(fontDirectory, RegularFontFile);
+        // Before anything reads them: the fonts are rasterised for the interface and drawn into the pages.
+        if (fontsReadable?.Invoke() == false)
+            throw new InvalidDataException($"sprite atlas: the fonts in '{fontDirectory}' are not fonts the game can use (see --check-content)");
         var atlas = new SpriteAtlas(log) { _boldPath = bold, _regularPath = regular, _saveCache = saveCache, _palette = palette };
         // The fonts rasterise beside the pages; each is a few tens of ms.
         var cps = UiCodepoints(ContentRootOf(fontDirectory));
@@ -266,10 +300,35 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>Uploads (drawing them first when there was no cache) the pages not there yet.</summary>
+    /// <summary>The fonts' pages, rasterised ahead, into textures: once, on the GL thread.</summary>
+    private void UploadFonts()
+    {
+        if (_boldImage == null || _regularImage == null || _disposed) return;
+        var clock = Stopwatch.StartNew();
+        var bold = _boldImage;
+        var regular = _regularImage;
+        _boldImage = _regularImage = null;
+        try
+        {
+            _font = bold.Upload(_boldPath, _log);
+            _regularFont = regular.Upload(_regularPath, _log);
+        }
+        finally
+        {
+            // After an upload these hold nothing more; before one (an error), they free what they hold.
+            bold.Dispose();
+            regular.Dispose();
+        }
+        double ms = clock.Elapsed.TotalMilliseconds;
+        _steps.Add($"fonts {ms:F0} ms");
+        CreationMilliseconds += ms;
+    }
+
+    /// <summary>Uploads the fonts and (drawing them first when there was no cache) the pages not there yet.</summary>
     public void FinishLoading()
     {
         if (Complete || _disposed) return;
+        UploadFonts();
         var clock = Stopwatch.StartNew();
         Complete = true;
         LoadPages(Enumerable.Range(0, _plans.Count).Where(i => _textures[i].Id == 0).ToList());
@@ -617,7 +676,8 @@ public sealed class SpriteAtlas : IDisposable
         }
         _sprites.Clear();
         if (White.Id != 0) Raylib.UnloadTexture(White);
-        if (Font.Texture.Id != 0) Raylib.UnloadFont(Font);
-        if (RegularFont.Texture.Id != 0) Raylib.UnloadFont(RegularFont);
+        // Fonts never uploaded were freed with their images above.
+        if (_font.Texture.Id != 0) Raylib.UnloadFont(_font);
+        if (_regularFont.Texture.Id != 0) Raylib.UnloadFont(_regularFont);
     }
 }

@@ -27,10 +27,11 @@ internal static class BalanceChart
 
     private const int TitleSize = 18, AxisTitleSize = 17, TickSize = 14, CycleSize = 14, ValueSize = 12, LegendSize = 14;
 
-    public static void Save(IReadOnlyList<LevelBalance> levels, LoadedContent content, string path, string fontsDir, BotProfile? bot = null)
+    /// <summary>The chart as a PNG file's bytes.</summary>
+    public static byte[] Png(IReadOnlyList<LevelBalance> levels, LoadedContent content, string fontsDir, BotProfile? bot = null)
     {
         using var chart = Draw(levels, content.Progression.LevelsInCycle, content.Cycles.Select(c => c.Name).ToList(), fontsDir, bot);
-        chart.Save(path);
+        return PngFile.Encode(chart.Image, BalanceReport.ChartName);
     }
 
     /// <summary>The chart, drawn: <paramref name="cycleNames"/> are the cycles' setups in turn, repeating as the game repeats them.</summary>

@@ -20,5 +20,6 @@ internal sealed record BalanceJobs(int Levels, ulong FirstSeed, int Seeds)
 
     public (int Level, ulong Seed) this[int job] => (job / Seeds, FirstSeed + (ulong)(job % Seeds));
 
-    public TrialResult Play(LoadedContent content, (int Level, ulong Seed) job) => BalanceTrial.Play(content, job.Level, job.Seed, Bot);
+    public TrialResult Play(LoadedContent content, (int Level, ulong Seed) job, Platform.Physics.SimulationPool? simulations = null) =>
+        BalanceTrial.Play(content, job.Level, job.Seed, Bot, simulations);
 }

@@ -16,6 +16,30 @@ internal static class BalanceProcess
     public const string ChildOption = "--balance-child";
     public const string Progress = "progress", Quiet = "quiet";
 
+    /// <summary>
+    /// The child's runtime settings (each unless the caller's environment already sets it), measured on 36 levels × 100
+    /// seeds on 15 threads:
+    /// <list type="bullet">
+    /// <item>the server collector, see above;</item>
+    /// <item>without its dynamic adaptation, which starts it on one heap with a small budget for containers short of
+    /// memory: it collected every ~40 MB allocated, 150–200 times a run, each time finding every world in play alive and
+    /// promoting it, so most were gen-1 and gen-2 collections (1–5 s of pauses under load); now about 10 collections
+    /// and 0.2–0.6 s;</item>
+    /// <item>a gen-0 budget of 32 MB per heap, which keeps that count with less memory than the default budget (about
+    /// 0.75 GB at most against 0.93);</item>
+    /// <item>methods promoted to optimised code as soon as they are called often enough: by default the runtime waits
+    /// until no new method has been compiled for 100 ms, and every trial's first frames keep reaching code not yet run,
+    /// so 15 threads ran unoptimised code for seconds (about 70 s of CPU for the run, against 54 s without the wait).</item>
+    /// </list>
+    /// </summary>
+    internal static readonly (string Name, string Value)[] ChildRuntime =
+    [
+        ("DOTNET_gcServer", "1"),
+        ("DOTNET_GCDynamicAdaptationMode", "0"),
+        ("DOTNET_GCgen0size", "0x2000000"),
+        ("DOTNET_TC_CallCountingDelayMs", "0"),
+    ];
+
     /// <summary>True when this run should hand its work to a child with the server collector.</summary>
     public static bool Wanted(Options options, Func<string, string?> env) =>
         options.Balance && options.BalanceChild == null && !GCSettings.IsServerGC
@@ -27,7 +51,8 @@ internal static class BalanceProcess
     {
         bool progress = !Console.IsErrorRedirected && !Console.IsOutputRedirected;
         var info = BalanceWorkers.Self([.. args, ChildOption, progress ? Progress : Quiet]);
-        info.Environment["DOTNET_gcServer"] = "1";
+        foreach (var (name, value) in ChildRuntime)
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) info.Environment[name] = value;
         Process? child;
         try { child = Process.Start(info); }
         catch (System.ComponentModel.Win32Exception) { return null; }

@@ -24,9 +24,13 @@ internal static class BalanceReport
     {
         var bots = options.BalanceBots;
         var measured = new List<(BotProfile Bot, List<LevelBalance> Levels)>();
+        // The report's own code (the table, the CSV, the chart and its fonts) runs once beside the first trials, so its
+        // first compile and load are not added to the run's end.
+        Task? rehearsal = Task.Run(() => Rehearse(options, content));
         foreach (var bot in bots)
         {
-            var levels = Measure(options, content, bot, stdout, progress, bots.Count > 1);
+            var levels = Measure(options, content, bot, stdout, progress, bots.Count > 1, rehearsal);
+            rehearsal = null;
             measured.Add((bot, levels));
         }
         if (earlier != null && options.Compare != null)
@@ -46,7 +50,21 @@ internal static class BalanceReport
             $"season_checks: {checks.Count(c => c.Passed == true)} pass, {checks.Count(c => c.Passed == false)} fail, {checks.Count(c => c.Passed == null)} not run"));
     }
 
-    private static List<LevelBalance> Measure(Options options, LoadedContent content, BotProfile bot, TextWriter stdout, bool? progress, bool several)
+    /// <summary>The report for one made-up trial per level, thrown away: the table, the CSV and, with --out, the chart, drawn but not written.</summary>
+    private static void Rehearse(Options options, LoadedContent content)
+    {
+        var jobs = BalanceJobs.For(options, content) with { Seeds = 1 };
+        var levels = Summarise(content, Enumerable.Range(0, jobs.Levels).Select(l => new TrialResult(l, 1, l % 2 == 0, 20, 1, 1, l % 2 == 0 ? null : LossCause.MissedRow, 1, 1)));
+        WriteTable(levels, jobs, TextWriter.Null);
+        _ = LevelBalance.Csv(levels);
+        if (options.Out == null) return;
+        using var chart = BalanceChart.Draw(levels, content.Progression.LevelsInCycle, content.Cycles.Select(c => c.Name).ToList(), FontsDir(options), jobs.Bot);
+        _ = chart.Labels.Count;
+    }
+
+    private static string FontsDir(Options options) => Path.Combine(GameLaunch.ContentRoot(options), "Fonts");
+
+    private static List<LevelBalance> Measure(Options options, LoadedContent content, BotProfile bot, TextWriter stdout, bool? progress, bool several, Task? rehearsal)
     {
         var jobs = BalanceJobs.For(options, content) with { Bot = bot };
         int threads = Threads(options.Jobs, Environment.ProcessorCount, jobs.Count);
@@ -68,8 +86,14 @@ internal static class BalanceReport
         }
         else trials = BalanceWorkers.Run(content, jobs, threads, () => { });
         double wall = clock.Elapsed.TotalSeconds;
+        // Never two charts drawn at once: raylib's image and font code is not for several threads. What made the rehearsal
+        // fail fails the report itself next, and is told there in words.
+        try { rehearsal?.Wait(); }
+        catch (AggregateException) { }
 
         var levels = Summarise(content, trials);
+        // The chart is drawn while the table is written.
+        var drawing = options.Out == null ? null : Task.Run(() => BalanceChart.Png(levels, content, FontsDir(options), bot));
         WriteTable(levels, jobs, stdout);
         if (options.Out is { } dir)
         {
@@ -77,12 +101,13 @@ internal static class BalanceReport
             var names = new List<(string Csv, string Chart)>();
             if (!several || bot == options.BalanceBots[0]) names.Add((CsvName, ChartName));
             if (several) names.Add(($"balance-{bot.Name}.csv", $"balance-{bot.Name}.png"));
+            byte[] table = System.Text.Encoding.UTF8.GetBytes(LevelBalance.Csv(levels));
+            byte[] picture = drawing!.GetAwaiter().GetResult(); // drawn once for both names
             foreach (var (csvName, chartName) in names)
             {
                 string csv = Path.Combine(dir, csvName), chart = Path.Combine(dir, chartName);
-                byte[] table = System.Text.Encoding.UTF8.GetBytes(LevelBalance.Csv(levels));
                 Platform.Settings.DurableFile.Write(csv, stream => stream.Write(table));
-                BalanceChart.Save(levels, content, chart, Path.Combine(GameLaunch.ContentRoot(options), "Fonts"), bot);
+                Platform.Settings.DurableFile.Write(chart, stream => stream.Write(picture));
                 stdout.WriteLine($"wrote {csv} and {chart}");
             }
         }

@@ -16,13 +16,15 @@ internal static class BalanceWorkers
     public static List<TrialResult> Run(LoadedContent content, BalanceJobs jobs, int workers, Action done)
     {
         var results = new TrialResult[jobs.Count];
+        // The trials' worlds hand their rigid-body simulations on: as many are made as trials play at once.
+        var simulations = new Platform.Physics.SimulationPool();
         int next = -1;
         // Each worker takes the next trial not yet taken, so none waits while another still has a long share.
         void Work()
         {
             for (int job; (job = Interlocked.Increment(ref next)) < jobs.Count;)
             {
-                results[job] = jobs.Play(content, jobs[job]);
+                results[job] = jobs.Play(content, jobs[job], simulations);
                 done();
             }
         }

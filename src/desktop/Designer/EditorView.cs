@@ -63,7 +63,18 @@ internal sealed class EditorView : IDisposable
         if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
     }
 
-    public bool QuitAsked { get; private set; }
+    /// <summary>What a close does with unsaved work: the question it asks, and whether the window may close.</summary>
+    public EditorClosing Closing { get; } = new();
+
+    public bool Unsaved => _ed.Unsaved;
+
+    /// <summary>A close request from the window or the quit key: closes at once with nothing unsaved, else asks.</summary>
+    public void RequestClose()
+    {
+        bool asked = Closing.Asking;
+        Closing.Request(_ed);
+        if (Closing.Asking && !asked) Say("unsaved changes: save, discard or cancel?");
+    }
 
     /// <summary>The level the designer chose from the level menu (Ctrl+O), for the window to open; taken once.</summary>
     public string? OpenAsked { get; set; }
@@ -91,8 +102,13 @@ internal sealed class EditorView : IDisposable
         PlayFrom? play = null;
         try
         {
-            play = _typing == null ? Keys() : TypeKeys();
-            Mouse();
+            // While the close question is up it takes every key and click: nothing else may change the work it asks about.
+            if (Closing.Asking) QuestionInput();
+            else
+            {
+                play = _typing == null ? Keys() : TypeKeys();
+                Mouse();
+            }
         }
         catch (ArgumentOutOfRangeException e)
         {
@@ -130,6 +146,7 @@ internal sealed class EditorView : IDisposable
             Say(done ? (Shift ? "redone" : "undone") : (Shift ? "nothing to redo" : "nothing to undo"));
         }
         else if (Ctrl && Pressed(KeyboardKey.S)) Save(Shift);
+        else if (Ctrl && Pressed(KeyboardKey.Q)) RequestClose();
         else if (Ctrl && Pressed(KeyboardKey.O)) OpenMenu(Shift);
         else if (Ctrl && Pressed(KeyboardKey.C)) Copy();
         else if (Ctrl && Pressed(KeyboardKey.V)) Paste();
@@ -170,6 +187,21 @@ internal sealed class EditorView : IDisposable
         if (edit == null) { Say($"{field.Label}: '{text}' is not a value it takes"); return; }
         _ed.Do($"set {field.Label}", edit);
         Say($"{field.Label} set");
+    }
+
+    private void QuestionInput()
+    {
+        CloseChoice? choice = null;
+        if (Pressed(KeyboardKey.Escape)) choice = CloseChoice.Cancel;
+        else if (Pressed(KeyboardKey.S) || Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) choice = CloseChoice.Save;
+        else if (Pressed(KeyboardKey.D)) choice = CloseChoice.Discard;
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            foreach (var (box, answer) in _questionButtons)
+                if (Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), box)) choice = answer;
+        if (choice is not { } c) return;
+        Closing.Answer(_ed, c);
+        if (c == CloseChoice.Cancel) Say("not closed: the work is still here");
+        else if (Closing.Refusal is { } refused) Say(refused);
     }
 
     private void Mouse()
@@ -447,11 +479,21 @@ internal sealed class EditorView : IDisposable
     {
         _buttons.Clear();
         Raylib.BeginDrawing();
+        // A play-test's frames leave the viewport on the game's letterbox and the projection in its units, which
+        // BeginDrawing does not undo: the whole window again, in pixels, as raylib sets it up.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.ClearBackground(Background);
         if (_cameraView) DrawCameraView();
         else DrawTopView();
         DrawPanel();
         DrawMenu();
+        DrawQuestion();
         if (_pendingShot is { } shot)
         {
             Rlgl.DrawRenderBatchActive(); // what is still batched is not in the framebuffer yet
@@ -461,6 +503,37 @@ internal sealed class EditorView : IDisposable
             _pendingShot = null;
         }
         Raylib.EndDrawing();
+    }
+
+    private readonly List<(Rectangle Box, CloseChoice Answer)> _questionButtons = new();
+
+    /// <summary>The close question over the whole window, while it is up.</summary>
+    private void DrawQuestion()
+    {
+        _questionButtons.Clear();
+        if (!Closing.Asking) return;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 150));
+        float w = Math.Min(620, sw - 2 * Margin), h = Closing.Refusal == null ? 150 : 196, x = (sw - w) / 2, y = (sh - h) / 2;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Panel);
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), 2, Selected);
+        Label($"{_ed.ResourcePath} has unsaved changes", x + 20, y + 16, Selected, 22);
+        Label("Save them before the window closes?", x + 20, y + 48, Text);
+        float by = y + h - 50;
+        if (Closing.Refusal is { } refused)
+        {
+            var lines = WrapWords(refused, w - 40, 14);
+            for (int i = 0; i < Math.Min(3, lines.Count); i++) Label(i == 2 && lines.Count > 3 ? lines[i] + " ..." : lines[i], x + 20, y + 80 + i * 18, Problem, 14);
+        }
+        (string Text, CloseChoice Answer)[] answers = [("Save  (S, Enter)", CloseChoice.Save), ("Discard  (D)", CloseChoice.Discard), ("Cancel  (Esc)", CloseChoice.Cancel)];
+        float bw = (w - 40 - 2 * 12) / 3;
+        for (int i = 0; i < answers.Length; i++)
+        {
+            var box = new Rectangle(x + 20 + i * (bw + 12), by, bw, 34);
+            Raylib.DrawRectangleRec(box, i == 0 ? new Color(60, 110, 70, 255) : new Color(70, 76, 94, 255));
+            Label(answers[i].Text, box.X + bw / 2 - Measure(answers[i].Text, 17) / 2, box.Y + 8, Text, 17);
+            _questionButtons.Add((box, answers[i].Answer));
+        }
     }
 
     private void Label(string text, float x, float y, Color colour, int size = FontSize) =>
@@ -649,14 +722,17 @@ internal sealed class EditorView : IDisposable
         // The keys wrap to the panel's width, so a narrow window shows them all rather than cutting the last off.
         var help = Wrap(KeyHelp, w, 14);
         float helpTop = Raylib.GetScreenHeight() - help.Count * LineHeight;
-        Label(Short(_status, 90), x, helpTop - LineHeight - 4, Selected, 16);
+        // The status in up to two lines of the panel's width: a refusal says what to do next at its end.
+        var status = WrapWords(_status, w, 16);
+        for (int i = 0; i < Math.Min(2, status.Count); i++)
+            Label(i == 1 && status.Count > 2 ? status[i] + " ..." : status[i], x, helpTop - (Math.Min(2, status.Count) - i) * (LineHeight - 2) - 4, Selected, 16);
         for (int i = 0; i < help.Count; i++) Label(help[i], x, helpTop + i * LineHeight, Dim, 14);
     }
 
     private static readonly string[] KeyHelp =
     [
         "click select", "drag move", "right-click add", "N row", "C card", "Del delete", "Ctrl+C/V copy", "Ctrl+O levels", "Tab view",
-        "arrows nudge (Shift fine)", "0-9 value", "Ctrl+Z undo", "Ctrl+Shift+Z redo", "Ctrl+S save", "F5 play from row", "F6 from start",
+        "arrows nudge (Shift fine)", "0-9 value", "Ctrl+Z undo", "Ctrl+Shift+Z redo", "Ctrl+S save", "F5 play from row", "F6 from start", "Ctrl+Q quit",
     ];
 
     /// <summary>The items joined by commas into lines no wider than <paramref name="width"/>.</summary>
@@ -668,6 +744,21 @@ internal sealed class EditorView : IDisposable
         {
             string longer = line.Length == 0 ? item : line + ", " + item;
             if (line.Length > 0 && Measure(longer + ",", size) > width) { lines.Add(line + ","); line = item; }
+            else line = longer;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
+    /// <summary>The words of <paramref name="text"/> in lines no wider than <paramref name="width"/>.</summary>
+    private List<string> WrapWords(string text, float width, int size)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Measure(longer, size) > width) { lines.Add(line); line = word; }
             else line = longer;
         }
         if (line.Length > 0) lines.Add(line);

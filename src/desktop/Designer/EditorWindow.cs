@@ -95,8 +95,36 @@ internal sealed class EditorWindow
         PlayTest? play = null;
         int measured = -1;
         long frames = 0;
-        while (!Raylib.WindowShouldClose() && !view.QuitAsked)
+        bool asking = false;
+        string? refused = null;
+        while (true)
         {
+            // raylib's desktop backend takes the window's close request each frame and clears it, so the window stays
+            // open unless this loop ends: a close with unsaved work asks first, and a second close while asking waits too.
+            if (Raylib.WindowShouldClose())
+            {
+                if (play != null && view.Unsaved)
+                {
+                    play = null;
+                    view.Say("the play-test ended: the window was closed with unsaved changes");
+                }
+                view.RequestClose();
+            }
+            if (view.Closing.Asking != asking)
+            {
+                asking = view.Closing.Asking;
+                _log.Info(asking ? "close asked with unsaved changes: save, discard or cancel" : "close question answered: cancel");
+            }
+            if (view.Closing.Refusal != refused)
+            {
+                refused = view.Closing.Refusal;
+                if (refused != null) _log.Info($"close question: the save was refused, the window stays open: {refused}");
+            }
+            if (view.Closing.Closed)
+            {
+                _log.Info(editor.Unsaved ? $"closed; unsaved changes to {editor.ResourcePath} discarded" : "closed");
+                break;
+            }
             if (!atlas.Complete && atlas.ReadyToFinish) atlas.FinishLoading();
             if (_options.Screenshot is { } shot && _options.Frames is int last && frames == last - 1) view.SaveLastFrame(shot);
             if (play == null)
@@ -133,7 +161,13 @@ internal sealed class EditorWindow
 
     private PlayTest? Start(LevelEditor editor, EditorView view, PlayFrom from, RaylibInput input)
     {
-        var level = EditedContent.FromRow(editor.Level, from.Row);
+        var (level, hand) = EditedContent.PlayTest(editor.Content, editor.Level, from.Row);
+        int handSize = editor.Level.InitialHand?.Count ?? 0;
+        if (level == null)
+        {
+            view.Say($"cannot play from row {from.Row}: {hand!.Describe(handSize)} (F6 plays from the start)");
+            return null;
+        }
         var problems = new List<ContentProblem>();
         var loaded = EditedContent.Check(editor.Content, editor.ResourcePath, level, problems);
         if (loaded == null)
@@ -142,8 +176,12 @@ internal sealed class EditorWindow
             return null;
         }
         var (content, index) = EditedContent.With(editor.Content, loaded);
-        view.Say(from.Row is int r ? $"playing from row {r} (z {editor.Level.Rows![r].Z:0.##}); F5 or Esc at the end screen returns" : "playing from the start; F5 returns");
-        return new PlayTest(content, index, input, _logFile.Write);
+        string which = from.Row is int r && hand != null
+            ? $"from row {r} (z {editor.Level.Rows![r].Z:0.##}) with {hand.Describe(handSize)}"
+            : $"from the start with the level's hand ({handSize} cards)";
+        view.Say($"played {which}");
+        _log.Info($"play-test {which}");
+        return new PlayTest(content, index, input, _logFile.Write, which);
     }
 }
 
@@ -160,8 +198,12 @@ internal sealed class PlayTest
     private readonly FrameClock _clock = new();
     private int _framesOnStart;
 
-    public PlayTest(LoadedContent content, int levelIndex, RaylibInput input, Action<LogEntry> log)
+    private readonly string _which;
+
+    /// <param name="which">Where the test starts and with which hand, shown over the game all along.</param>
+    public PlayTest(LoadedContent content, int levelIndex, RaylibInput input, Action<LogEntry> log, string which)
     {
+        _which = which;
         _world = new World((ulong)Random.Shared.NextInt64(long.MaxValue));
         _world.Log.AddSink(log);
         _world.Screen.Width = Host.ReferenceWidth;
@@ -173,6 +215,20 @@ internal sealed class PlayTest
         _world.Input.Source = input;
         _world.Input.AxisSteersPointer = true;
         _world.Scenes.LoadImmediately(GameScenes.StartupSceneName);
+    }
+
+    private static List<string> Wrapped(string text, float width, int size)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(longer, size) > width) { lines.Add(line); line = word; }
+            else line = longer;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
     }
 
     /// <summary>One frame of the game; false once the designer has asked to go back to the editor.</summary>
@@ -187,7 +243,13 @@ internal sealed class PlayTest
             ui.OnStartGameClick();
             _framesOnStart = -1;
         }
-        Host.DrawFrame(_world, renderer, box, _ => Raylib.DrawText("PLAY-TEST  F5: back to the editor", 12, 12, 20, Color.White));
+        Host.DrawFrame(_world, renderer, box, _ =>
+        {
+            // Over the game's own top line (drawn in its reference size), on a band of its own: where the test starts and with which hand.
+            var lines = Wrapped("PLAY-TEST  F5: back to the editor  " + _which, Host.ReferenceWidth - 24, 16);
+            Raylib.DrawRectangle(0, 0, Host.ReferenceWidth, 10 + lines.Count * 20, new Color(0, 0, 0, 190));
+            for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 12, 6 + i * 20, 16, Color.White);
+        });
         input.ReadKeyPresses();
         bool ended = _world.Services.Get<UIManager>() is { } u && u.GetCurrentState() is UIState.Finish or UIState.Lose;
         return !(input.WasPressed(KeyboardKey.F5) || (ended && input.WasPressed(KeyboardKey.Escape)));

@@ -88,19 +88,13 @@ internal sealed class Host
             // The cards are drawn once, in the colours the player chose; what needs no window is drawn while it opens.
             var palette = new PlayerSettings(World.Services.Settings, log).ColourBlindPalette ? Art.CardColourScheme.ColourBlind : Art.CardColourScheme.Standard;
             var icon = GameWindow.DrawIcon();
-            // The fonts are rasterised while the content is still being checked, and a bad font would crash the
-            // rasteriser: they are checked first, and then refused with the rest of the content's problems.
-            var fontProblems = new List<ContentProblem>();
-            GameContent.CheckFonts(ContentJson.Open(GameLaunch.ContentRoot(_options)), fontProblems);
-            if (fontProblems.Count > 0)
-            {
-                _loading.Wait(stderr);
-                log.Info("content refused (its fonts); the window was never opened");
-                return 1;
-            }
-            // A bot's or bench's window reads the cache but leaves it as it found it.
-            using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(GameLaunch.ContentRoot(_options), "Fonts"), _paths.CacheDir,
-                saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench, palette: palette);
+            // A bot's or bench's window reads the cache but leaves it as it found it. The fonts are rasterised while
+            // the content is still being checked, and a bad font would crash the rasteriser: the worker checks them
+            // before it reads them (and reads nothing more if they fail); they are refused with the rest of the content.
+            string contentRoot = GameLaunch.ContentRoot(_options);
+            using var atlasAhead = Art.SpriteAtlas.Prepare(log, Path.Combine(contentRoot, GameContent.FontFolder), _paths.CacheDir,
+                saveCache: _paths.CacheWritable && !_options.Autoplay && !_options.Bench, palette: palette,
+                fontsReadable: () => FontsReadable(contentRoot));
             // The sound device (nothing of GL's) opens on a worker while the window opens: that can take 60 ms.
             if (!_options.Mute) audioOpening = Task.Run(() => { AlsaQuiet.Install(log); Raylib.InitAudioDevice(); });
             OpenWindow();
@@ -122,8 +116,7 @@ internal sealed class Host
             bool gameTakesEsc = !_options.Autoplay && !_options.Bench && !_options.Variant;
             Raylib.SetExitKey(gameTakesEsc ? KeyboardKey.Null : KeyboardKey.Escape);
             _window = GameWindow.Open(World, remember: !_options.Bench, ReferenceWidth, ReferenceHeight, icon);
-            int targetFps = _options.Bench ? 0 : World.Time.TargetFrameRate;
-            Raylib.SetTargetFPS(targetFps);
+            // The frame cap comes with the second frame (FrameRateHook); the bench's frames have none.
 
             if (_options.Mute) log.Info("sound off (--mute)");
             else
@@ -157,7 +150,7 @@ internal sealed class Host
             if (_options.Bench) atlas.FinishLoading();
             long frames = _options.Bench
                 ? new WindowBench(World, renderer, WindowBench.FramesOf(_options), startLevel!.Value).Run(_stdout)
-                : PlayAndKeepReplay(renderer, atlas, input, sound, targetFps);
+                : PlayAndKeepReplay(renderer, atlas, input, sound);
             log.Info($"stopped after {frames} frames; peak resident memory {ProcessMemory.PeakResidentMegabytes()} MB (now {Environment.WorkingSet >> 20} MB, managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB)");
             return 0;
         }
@@ -176,14 +169,21 @@ internal sealed class Host
         }
     }
 
-    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound, int targetFps)
+    private static bool FontsReadable(string contentRoot)
+    {
+        var problems = new List<ContentProblem>();
+        GameContent.CheckFonts(ContentJson.Open(contentRoot), problems);
+        return problems.Count == 0;
+    }
+
+    private long PlayAndKeepReplay(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound)
     {
         long frames;
         // A designer pointing the game at a content folder sees each save take effect while it runs.
         string? watched = _session.Playing || _options.Variant ? null : _options.ContentDir;
         using var hotReload = watched != null ? new Game.Scripts.Tools.HotReload(World, watched, _content, GameLaunch.DrawableSprites) : null;
         if (watched != null) World.Log.Info($"watching {Path.GetFullPath(watched)} for saved content");
-        try { frames = Play(renderer, input, Hooks(renderer, atlas, input, sound, hotReload, targetFps)); }
+        try { frames = Play(renderer, input, Hooks(renderer, atlas, input, sound, hotReload)); }
         catch
         {
             _session.SaveAfterError(World, _paths.DataDir);
@@ -195,7 +195,7 @@ internal sealed class Host
 
     /// <summary>The loop's hooks, in the order each point calls them.</summary>
     private List<IFrameHook> Hooks(SceneRenderer renderer, Art.SpriteAtlas atlas, RaylibInput input, RaylibSound? sound,
-        Game.Scripts.Tools.HotReload? hotReload, int targetFps)
+        Game.Scripts.Tools.HotReload? hotReload)
     {
         // --screenshot on its own means "the first frame"; with --frames or --levels, the last one.
         int? frameLimit = _options.Frames ?? (_options.Screenshot != null && _options.Levels == null ? 1 : null);
@@ -204,9 +204,15 @@ internal sealed class Host
         var hooks = new List<IFrameHook>();
         // First, so each frame is timed as soon as it is presented.
         if (_options.FrameTimes is { } times) hooks.Add(new FrameTimesHook(World, times));
-        hooks.Add(new FrameRateHook(World, targetFps));
+        hooks.Add(new FrameRateHook(World));
         if (hotReload != null) hooks.Add(new HotReloadHook(hotReload));
         hooks.Add(new ReplayClockHook(_session));
+        // The level about to be played is played headless on a worker while the loading screen is up, so its code
+        // is compiled before the frames that show it.
+        var warmUp = GameWarmUp.Useful && !_options.Variant
+            ? new GameWarmUpHook(World, _content, _session.LevelToTry ?? Math.Max(0, World.Services.Settings.GetInt("Level", 0)))
+            : null;
+        hooks.Add(new LoadingHoldHook(World, _session.LoadingScreenSeconds, () => renderer.WarmedUp && (warmUp?.Done ?? true), _session.Playing));
         if (sound != null) hooks.Add(new SoundHook(sound));
         if (frameLimit is int limit) hooks.Add(new FrameLimitHook(limit));
         hooks.Add(new LevelRecorderHook(World, _stdout, _options.Levels));
@@ -214,6 +220,7 @@ internal sealed class Host
         hooks.Add(new SceneShownHook(World));
         hooks.Add(new AtlasStreamingHook(atlas));
         hooks.Add(new RenderWarmUpHook(renderer, atlas));
+        if (warmUp != null) hooks.Add(warmUp);
         hooks.Add(new WindowKeysHook(input, _window, screenshots, _paths.DataDir));
         if (_options.ContentDir is { } designing && !_options.Autoplay && !_options.Variant && !_session.Playing)
             hooks.Add(new DesignerKeyHook(World, input, _content, designing));

@@ -10,17 +10,20 @@ namespace Desktop;
 /// </summary>
 internal static class PngFile
 {
-    public static unsafe void Write(Image image, string path)
+    public static void Write(Image image, string path)
+    {
+        var bytes = Encode(image, path);
+        DurableFile.Write(path, stream => stream.Write(bytes));
+    }
+
+    /// <summary>The image's PNG file in memory; <paramref name="path"/> names it in the error.</summary>
+    public static unsafe byte[] Encode(Image image, string path)
     {
         int size = 0;
         byte* png;
         fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
         if (png == null || size <= 0) throw new IOException($"could not encode the picture '{path}'");
-        try
-        {
-            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
-            DurableFile.Write(path, stream => stream.Write(bytes));
-        }
+        try { return new ReadOnlySpan<byte>(png, size).ToArray(); }
         finally { Raylib.MemFree(png); }
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Desktop;
 
 /// <summary>
@@ -24,7 +22,8 @@ internal static class ShaderCache
         if (!OperatingSystem.IsLinux() || Folder(env, accountHome ?? UserHome.FromAccount) is not { } folder) return;
         if (env(DisableVariable) is { Length: > 0 } off && off is not ("false" or "0")) return;
         if (Problem(folder) is not { } problem) return;
-        if (setenv(DisableVariable, "true", 1) != 0) return;
+        // The driver reads the process's own environment, not .NET's copy.
+        if (!NativeEnvironment.Set(DisableVariable, "true")) return;
         Note = $"shader cache: {folder} cannot take writes ({problem}); the GL driver's shader cache is off for this run, so shaders are compiled at every start";
     }
 
@@ -67,10 +66,4 @@ internal static class ShaderCache
             return (path > 0 ? e.Message[..path] : e.Message).TrimEnd('.');
         }
     }
-
-    // .NET keeps its own copy of the environment: the driver reads the process's, so it is set there.
-#pragma warning disable IDE1006, SYSLIB1054
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-#pragma warning restore IDE1006, SYSLIB1054
 }

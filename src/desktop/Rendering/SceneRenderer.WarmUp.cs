@@ -48,7 +48,7 @@ internal sealed partial class SceneRenderer
         var pages = new List<uint>();
         foreach (var name in _atlas.Names)
             if (_atlas.TryGet(name, out var texture, out _) && !pages.Contains(texture.Id)) pages.Add(texture.Id);
-        uint[] fonts = [_bold.TextureId, _regular.TextureId];
+        uint[] fonts = [Bold.TextureId, Regular.TextureId];
         var list = new List<(WarmPass, uint)>();
         void Add(WarmPass pass, IEnumerable<uint> textures)
         {

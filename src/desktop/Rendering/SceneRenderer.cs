@@ -22,8 +22,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly Log _log;
     private readonly FogShader? _fog;
-    private readonly FontFace _bold;
-    private readonly FontFace _regular;
+    private FontFace? _bold, _regular;
     private readonly Texture2D _disc;
     private readonly uint _white;
     private readonly RenderQueue _queue = new();
@@ -59,8 +58,6 @@ internal sealed partial class SceneRenderer : IDisposable
         _log = log;
         _timer = new RenderTimer(log);
         _fog = FogShader.Load(log);
-        _bold = new FontFace(atlas.Font);
-        _regular = new FontFace(atlas.RegularFont);
         _white = atlas.White.Id;
         var disc = Raylib.GenImageGradientRadial(64, 64, 0f, RColor.White, new RColor(255, 255, 255, 0));
         _disc = Raylib.LoadTextureFromImage(disc);
@@ -232,7 +229,11 @@ internal sealed partial class SceneRenderer : IDisposable
         return layout;
     }
 
-    private FontFace FaceOf(Text text) => FaceOf(text, _bold, _regular);
+    // Made at the first text drawn, which has the atlas upload the fonts: the first frame, which shows none, does not wait for them.
+    private FontFace Bold => _bold ??= new FontFace(_atlas.Font);
+    private FontFace Regular => _regular ??= new FontFace(_atlas.RegularFont);
+
+    private FontFace FaceOf(Text text) => text.Bold ? Bold : Regular;
 
     /// <summary>The face a text is drawn in; layout checks measure with the same choice.</summary>
     internal static FontFace FaceOf(Text text, FontFace bold, FontFace regular) => text.Bold ? bold : regular;

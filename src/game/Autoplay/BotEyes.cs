@@ -65,7 +65,8 @@ internal sealed class BotEyes
                 {
                     var near = card.GameObject.GetComponent<ShowWhenNear>();
                     if (near is { IsUnseen: true }) continue;
-                    frame.Cards.Add(new SeenCard(card, row, card.Transform.Position.X, card.Transform.Position.Z, near is { IsFaceDown: true }));
+                    var at = card.Transform.Position;
+                    frame.Cards.Add(new SeenCard(card, row, at.X, at.Z, near is { IsFaceDown: true }));
                 }
         }
         _frames.Add(frame);

@@ -28,6 +28,9 @@ public sealed class HeadlessRun
     /// <summary>How well the bot plays; by default as an expert, so a run plays through the levels it is given.</summary>
     public BotProfile Bot { get; init; } = BotProfile.Expert;
 
+    /// <summary>Where the world's rigid-body simulation comes from (and goes back to, once the run releases its world's physics); none: made anew.</summary>
+    public Platform.Physics.SimulationPool? Simulations { get; init; }
+
     /// <summary>The world the run plays in; available after <see cref="Create"/>.</summary>
     public World? World { get; private set; }
 
@@ -38,6 +41,7 @@ public sealed class HeadlessRun
         world.Services.Settings = Settings;
         world.Services.Analytics = Analytics;
         world.Services.Haptics = Haptics;
+        world.Physics.Pool = Simulations;
         GameScenes.Register(world, _content, loadingScreenSeconds: LoadingScreenSeconds, levelToTry: StartLevel);
         world.Input.Source = new AutoplayInput(world, Seed, Bot);
         world.Scenes.LoadImmediately(GameScenes.StartupSceneName);

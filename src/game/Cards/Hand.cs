@@ -94,6 +94,7 @@ public sealed class Hand : Component
             card.Transform.LocalScale = Vector3.One;
             card.UpdateCardData(record);
             card.PickUp();
+            Hold(card);
             _visibleCards.AddLast(card);
         }
         UpdateVisibleCardsPosition();
@@ -147,6 +148,16 @@ public sealed class Hand : Component
     }
 
     public void ThrowCard() => _animator?.SetTrigger(ThrowKey);
+
+    /// <summary>
+    /// A card of the stack takes no part in contacts: the hand's own trigger meets the track for all of them, and
+    /// a held card's contacts (with the hand, with nothing else that listens) were never heard. Its trigger is off
+    /// until the lose throw makes it a body again, so a stack moving with the hand costs the overlap layer nothing.
+    /// </summary>
+    private static void Hold(Card card)
+    {
+        if (card.Collider != null) card.Collider.Enabled = false;
+    }
 
     private void UpdateVisibleCardsPosition()
     {
@@ -208,6 +219,7 @@ public sealed class Hand : Component
         foreach (var card in cardsForHand)
         {
             card.PickUp();
+            Hold(card);
             card.GameObject.SetActive(false);
         }
         foreach (var card in cardsForHand)
@@ -283,7 +295,11 @@ public sealed class Hand : Component
         {
             if (!card.IsAlive) continue;
             card.Transform.SetParent(_thrownCardsContainer, worldPositionStays: true);
-            if (card.Collider != null) card.Collider.IsTrigger = false;
+            if (card.Collider != null)
+            {
+                card.Collider.Enabled = true;
+                card.Collider.IsTrigger = false;
+            }
             var body = card.GameObject.AddComponent<Rigidbody>();
             float a = Random.Range(10f, 20f);
             float b = Random.Range(3f, 5f);

@@ -61,6 +61,8 @@ internal sealed class ShowWhenNear : Component
 
     private void Watch()
     {
+        // Seen and turned face up, the card has nothing left to watch for.
+        if (_appeared && _revealed) return;
         if (_watcher == null || !_watcher.GameObject.IsAlive) return;
         float ahead = Transform.Position.Z - _watcher.Position.Z;
         if (!_appeared && ahead <= _appearDistance) _appeared = true;

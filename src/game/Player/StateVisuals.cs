@@ -147,12 +147,25 @@ public sealed class TrackTapComponent : Component
 public sealed class Billboard : Component
 {
     private Transform? _mainCamera;
+    // What the last turn was made from and what it left: while the camera's view, the parent's rotation and this
+    // object's own rotation stay as they were, the turn would come out the same.
+    private bool _turned;
+    private Vector3 _forward;
+    private Quaternion _parentRotation, _localRotation;
 
     protected override void Start() => _mainCamera = Camera.Main(World)?.Transform;
 
     protected override void LateUpdate()
     {
         if (_mainCamera == null || !_mainCamera.GameObject.IsAlive) return;
-        Transform.LookAt(Transform.Position + _mainCamera.Forward, Vector3.UnitY);
+        var t = Transform;
+        var forward = _mainCamera.Forward;
+        var parent = t.Parent?.Rotation ?? Quaternion.Identity;
+        if (_turned && forward == _forward && parent == _parentRotation && t.LocalRotation == _localRotation) return;
+        t.Rotation = Transform.LookRotation(forward, Vector3.UnitY);
+        _turned = true;
+        _forward = forward;
+        _parentRotation = parent;
+        _localRotation = t.LocalRotation;
     }
 }

@@ -91,24 +91,34 @@ public static class BalanceTrial
 
     public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed) => Play(content, levelIndex, seed, DefaultProfile);
 
-    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed, BotProfile profile)
+    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed, BotProfile profile) => Play(content, levelIndex, seed, profile, null);
+
+    /// <summary>
+    /// Plays the trial; its world's rigid-body simulation is taken from <paramref name="simulations"/> and given back at
+    /// the end, so a batch of trials makes a handful rather than one each.
+    /// </summary>
+    public static TrialResult Play(LoadedContent content, int levelIndex, ulong seed, BotProfile profile, Platform.Physics.SimulationPool? simulations)
     {
-        var run = new HeadlessRun(content) { Seed = seed, StartLevel = levelIndex, LoadingScreenSeconds = 0f, Bot = profile };
+        var run = new HeadlessRun(content) { Seed = seed, StartLevel = levelIndex, LoadingScreenSeconds = 0f, Bot = profile, Simulations = simulations };
         var world = run.Create();
-        var recorder = new LevelRecorder(world);
-        var watch = new LossWatch(world);
-        double start = world.Time.TotalTime;
-        while (true)
+        try
         {
-            world.Tick(HeadlessRun.FrameSeconds);
-            watch.AfterFrame();
-            if (recorder.AfterFrame() is { } r)
-                return new TrialResult(levelIndex, seed, r.Won, r.GameSeconds, r.Plays, r.Pickups, r.Won ? null : watch.Cause(),
-                    r.Won ? null : world.Time.TotalTime - (watch.LostAt ?? world.Time.TotalTime),
-                    r.Won ? null : watch.LostAtRow ?? watch.RowsInLevel + 1);
-            if (world.Time.TotalTime - start > HeadlessRun.MaxSecondsPerLevel)
-                throw new InvalidOperationException($"level {levelIndex} on seed {seed} did not end within {HeadlessRun.MaxSecondsPerLevel} s of game time");
+            var recorder = new LevelRecorder(world);
+            var watch = new LossWatch(world);
+            double start = world.Time.TotalTime;
+            while (true)
+            {
+                world.Tick(HeadlessRun.FrameSeconds);
+                watch.AfterFrame();
+                if (recorder.AfterFrame() is { } r)
+                    return new TrialResult(levelIndex, seed, r.Won, r.GameSeconds, r.Plays, r.Pickups, r.Won ? null : watch.Cause(),
+                        r.Won ? null : world.Time.TotalTime - (watch.LostAt ?? world.Time.TotalTime),
+                        r.Won ? null : watch.LostAtRow ?? watch.RowsInLevel + 1);
+                if (world.Time.TotalTime - start > HeadlessRun.MaxSecondsPerLevel)
+                    throw new InvalidOperationException($"level {levelIndex} on seed {seed} did not end within {HeadlessRun.MaxSecondsPerLevel} s of game time");
+            }
         }
+        finally { world.Physics.Release(); } // the trial's world is never ticked again
     }
 
     /// <summary>Counts what went wrong in a level: draws from +2/+4 cards, copies picked up, rows left untouched.</summary>

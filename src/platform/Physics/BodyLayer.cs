@@ -22,7 +22,32 @@ internal sealed class BodyLayer
     private readonly List<Collider> _scratch = new();
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
-    private JWorld Jitter => _world ??= new JWorld { SolveMode = SolveMode.Deterministic, Gravity = _gravity };
+    private bool _released;
+
+    /// <summary>Where the simulation comes from and goes back to when the world is done (<see cref="Release"/>); none: made anew.</summary>
+    public SimulationPool? Pool { get; set; }
+
+    private JWorld Jitter => _world ??= Make();
+
+    private JWorld Make()
+    {
+        if (_released) throw new InvalidOperationException("This world's physics was released: it cannot be stepped again.");
+        var world = Pool?.Take() ?? new JWorld();
+        world.SolveMode = SolveMode.Deterministic;
+        world.Gravity = _gravity;
+        return world;
+    }
+
+    /// <summary>The world is done: its simulation, if it made one, goes back to the pool; from now on physics refuses to run.</summary>
+    public void Release()
+    {
+        _released = true;
+        if (_world == null) return;
+        var world = _world;
+        _world = null;
+        if (Pool != null) Pool.Give(world);
+        else world.Dispose();
+    }
 
     public Vector3 Gravity
     {
@@ -71,7 +96,7 @@ internal sealed class BodyLayer
         rb.StoredVelocity = body.Velocity;
         rb.StoredAngularVelocity = body.AngularVelocity;
         rb.Body = null;
-        _world!.Remove(body);
+        _world?.Remove(body); // none once released: the body went with its simulation
         _bodies.Remove(rb);
         // Its solid colliders become static obstacles if their object lives on.
         MarkCollidersOf(rb.GameObject);
@@ -148,7 +173,7 @@ internal sealed class BodyLayer
     private void RemoveStatic(Collider c)
     {
         if (c.StaticBody == null) return;
-        _world!.Remove(c.StaticBody);
+        _world?.Remove(c.StaticBody);
         c.StaticBody = null;
     }
 

@@ -24,6 +24,22 @@ public sealed class PhysicsSystem : WorldSystem
         set => _bodies.Gravity = value;
     }
 
+    /// <summary>
+    /// Where this world's rigid-body simulation is taken from, made only when the first solid collider or body needs it,
+    /// and given back by <see cref="Release"/>; none: it is made anew. Set before the first fixed step.
+    /// </summary>
+    public SimulationPool? Pool
+    {
+        get => _bodies.Pool;
+        set => _bodies.Pool = value;
+    }
+
+    /// <summary>
+    /// The world is done with physics (it will not be ticked again): its simulation goes back to <see cref="Pool"/>, or
+    /// its native memory is freed now rather than by a finaliser. A later fixed step that needs the simulation throws.
+    /// </summary>
+    public void Release() => _bodies.Release();
+
     /// <summary>Edge of the overlap grid's cells in units; about the size of a typical collider works best.</summary>
     public float CellSize
     {

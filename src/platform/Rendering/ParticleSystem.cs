@@ -60,6 +60,24 @@ public sealed class ParticleSystem : Component
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
+    // Motion is stepped only when someone looks (the renderer, a test): each frame's step, its time and its pull of
+    // gravity, is kept, and each particle takes the steps it has not taken yet, in order and with the very same sums,
+    // when the particles are read. Ageing stays per frame: it decides when a particle dies, and so the count, the room
+    // left for new particles and the end of the system. A headless run never pays for the motion.
+    // Steps are counted from the last time every particle had taken them all; equal steps in a row are kept as one
+    // run (a headless run's frames are all alike), so a few runs hold any lifetime.
+    private int[] _taken = Array.Empty<int>();
+    private StepRun[] _runs = Array.Empty<StepRun>();
+    private int _runCount;
+    private int _steps;
+    private const int KeptRuns = 8;
+    private const int MostSteps = 1 << 30;
+
+    private struct StepRun
+    {
+        public float Seconds, Pull;
+        public int End; // one past its last step
+    }
     private int _maxParticles = 1000;
     private float _cycleTime;
     private double _emitDebt;
@@ -101,6 +119,7 @@ public sealed class ParticleSystem : Component
             _maxParticles = value;
             if (_particles.Length == 0) return;
             Array.Resize(ref _particles, value);
+            Array.Resize(ref _taken, value);
             _count = Math.Min(_count, value);
         }
     }
@@ -112,7 +131,14 @@ public sealed class ParticleSystem : Component
     public new bool IsAlive => base.IsAlive && (_emitting || _count > 0);
     public int ParticleCount => _count;
     /// <summary>The live particles, valid until the next frame step.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            TakeSteps();
+            return _particles.AsSpan(0, _count);
+        }
+    }
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTimeSeconds => _cycleTime;
 
@@ -128,7 +154,7 @@ public sealed class ParticleSystem : Component
     {
         if (_playing) return;
         // Size the buffer as the system starts rather than at its first particle, a later frame.
-        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        SizeBuffers();
         _playing = true;
         _emitting = true;
         _awaitingEnd = false;
@@ -147,7 +173,11 @@ public sealed class ParticleSystem : Component
         _awaitingEnd = true;
     }
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        ForgetSteps();
+    }
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
@@ -171,9 +201,16 @@ public sealed class ParticleSystem : Component
         if (_awaitingEnd && _count == 0) Finish();
     }
 
+    private void SizeBuffers()
+    {
+        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        if (_taken.Length != _maxParticles) Array.Resize(ref _taken, _maxParticles);
+        if (_runs.Length == 0) _runs = new StepRun[KeptRuns];
+    }
+
     private void Simulate(float dt)
     {
-        var pull = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
+        float pull = -Gravity * GravityModifier * dt;
         for (int i = 0; i < _count;)
         {
             ref var p = ref _particles[i];
@@ -181,13 +218,72 @@ public sealed class ParticleSystem : Component
             if (p.AgeSeconds >= p.LifetimeSeconds - Slack * 0.01f)
             {
                 _particles[i] = _particles[--_count];
+                _taken[i] = _taken[_count];
                 continue;
             }
-            p.Velocity += pull;
-            p.Position += p.Velocity * dt;
-            p.RotationDegrees += p.RotationSpeedDegrees * dt;
             i++;
         }
+        if (_count == 0)
+        {
+            ForgetSteps();
+            return;
+        }
+        if (_steps == MostSteps) TakeSteps();
+        if (_runCount > 0 && _runs[_runCount - 1] is { } last && last.Seconds == dt && last.Pull == pull)
+        {
+            _runs[_runCount - 1].End = ++_steps;
+            return;
+        }
+        if (_runCount == _runs.Length) MakeRoomForARun();
+        _runs[_runCount++] = new StepRun { Seconds = dt, Pull = pull, End = ++_steps };
+    }
+
+    private void ForgetSteps()
+    {
+        _steps = 0;
+        _runCount = 0;
+    }
+
+    /// <summary>Drops the runs every living particle has taken; when the oldest one still needs the first, all catch up.</summary>
+    private void MakeRoomForARun()
+    {
+        int first = _steps;
+        for (int i = 0; i < _count; i++) first = Math.Min(first, _taken[i]);
+        int drop = 0;
+        while (drop < _runCount && _runs[drop].End <= first) drop++;
+        if (drop == 0)
+        {
+            TakeSteps();
+            return;
+        }
+        Array.Copy(_runs, drop, _runs, 0, _runCount - drop);
+        _runCount -= drop;
+    }
+
+    /// <summary>Every particle takes the steps it has not taken, as the frames gave them.</summary>
+    private void TakeSteps()
+    {
+        if (_steps == 0) return;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            // Every run a particle still needs ends after its next step; those it has taken end at or before it.
+            int k = _taken[i];
+            for (int r = 0; r < _runCount; r++)
+            {
+                var run = _runs[r];
+                var pull = new Vector3(0f, run.Pull, 0f);
+                float dt = run.Seconds;
+                for (; k < run.End; k++)
+                {
+                    p.Velocity += pull;
+                    p.Position += p.Velocity * dt;
+                    p.RotationDegrees += p.RotationSpeedDegrees * dt;
+                }
+            }
+            _taken[i] = 0;
+        }
+        ForgetSteps();
     }
 
     private void EmitOver(float dt)
@@ -246,7 +342,7 @@ public sealed class ParticleSystem : Component
 
     private bool Spawn()
     {
-        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        SizeBuffers();
         if (_count >= _particles.Length) return false;
         var rnd = World.Random;
         SampleShape(rnd, out var localPos, out var localDir);
@@ -261,6 +357,7 @@ public sealed class ParticleSystem : Component
         p.RotationSpeedDegrees = RotationSpeed.Sample(rnd);
         p.AgeSeconds = 0f;
         p.LifetimeSeconds = StartLifetime.Sample(rnd);
+        _taken[_count - 1] = _steps; // born after this frame's step
         return true;
     }
 

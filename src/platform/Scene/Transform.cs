@@ -63,7 +63,7 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _localStale = true; MarkDirty(); LayoutRect?.LayoutChanged(); }
+        set { _localPosition = value; _localStale = true; MarkDirty(); LayoutRect?.LocalMoved(); }
     }
 
     /// <summary>The UI layout of this object, told of local moves so a canvas knows when its layout must be redone.</summary>

@@ -439,6 +439,7 @@ public sealed partial class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        UiStateChanged();
         if (!c.Awoken || !c.IsAlive) return;
         if (c.Enabled && c.GameObject.ActiveInHierarchy && !c.InUpdateLists) Enable(c);
         else if (!c.Enabled && c.InUpdateLists) { RemoveFromLists(c); c.InvokeOnDisable(); }

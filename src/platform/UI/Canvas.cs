@@ -55,7 +55,18 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Canvases draw in ascending order (ties in creation order); higher ones cover lower ones and take the pointer first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value == _sortingOrder) return;
+            _sortingOrder = value;
+            GameObjectOrNull?.World.UiStateChanged();
+        }
+    }
+
+    private int _sortingOrder;
 
     public Vector2 ReferenceResolution
     {

@@ -4,7 +4,30 @@ namespace Platform.UI;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
-    public float Alpha { get => _alpha; set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
+    private bool _blocksRaycasts = true;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            float a = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (a == _alpha) return;
+            _alpha = a;
+            GameObjectOrNull?.World.UiStateChanged();
+        }
+    }
+
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (value == _blocksRaycasts) return;
+            _blocksRaycasts = value;
+            GameObjectOrNull?.World.UiStateChanged();
+        }
+    }
 }

@@ -10,8 +10,19 @@ public abstract class Graphic : Component
 
     public Color Color { get; set; } = Color.White;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the pointer stops at this graphic (its alpha does not matter: an invisible image still catches it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (value == _raycastTarget) return;
+            _raycastTarget = value;
+            GameObjectOrNull?.World.UiStateChanged();
+        }
+    }
 
     public RectTransform RectTransform => _rect is { IsAlive: true } ? _rect : _rect = RectTransform.Ensure(GameObject);
 

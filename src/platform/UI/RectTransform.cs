@@ -240,6 +240,19 @@ public sealed class RectTransform : Component
         _rootCanvas?.MarkLayoutDirty();
     }
 
+    /// <summary>
+    /// The object's local position was written. A canvas's own root carries its layout along as it moves (what lies
+    /// under it is placed against it, and nothing places it), so a floating label rising or a card's face riding its
+    /// card lays out nothing; an element placed in a parent rectangle tells its canvas as any other change does.
+    /// </summary>
+    internal void LocalMoved()
+    {
+        if (!IsAttached) return;
+        RefreshLookups();
+        if (_parentRect == null && _ownCanvas != null) return;
+        _rootCanvas?.MarkLayoutDirty();
+    }
+
     // A canvas may not have made its RectTransform yet when children are first laid out.
     private RectTransform? ParentRect
     {

@@ -33,6 +33,17 @@ public sealed class UISystem : WorldSystem
     private GameObject? _hovered;
     private Slider? _dragging;
 
+    // The frame's pointer pass, kept while it stands: the same pointer over the same screen, no hierarchy or UI state
+    // change, no screen canvas laid out again, and every rectangle it tested where it was (a transform's version moves
+    // with any placement change of it or above it). A still finger over a quiet HUD walks nothing.
+    private bool _rayKept;
+    private Vector2 _rayPointer;
+    private int _rayWidth, _rayHeight, _rayHierarchy, _rayState;
+    private GameObject? _rayHit;
+    private readonly List<(Transform Transform, int Version)> _rayTested = new(64);
+    // A screen canvas was laid out since the last pass (whoever asked): a rectangle's size may have changed.
+    private bool _screenLaidOut;
+
     public UISystem(World world) : base(world) => Navigation = new UINavigation(this);
 
     /// <summary>Keys and pads on the buttons: the focus, the main and the cancel button.</summary>
@@ -68,6 +79,7 @@ public sealed class UISystem : WorldSystem
     {
         if (canvas.Registered) return;
         canvas.Registered = true;
+        World.UiStateChanged();
         if (canvas.RenderMode == RenderMode.ScreenSpace) { _screen.Add(canvas); return; }
         canvas.WorldIndex = _world.Count;
         _world.Add(canvas);
@@ -77,6 +89,7 @@ public sealed class UISystem : WorldSystem
     {
         if (!canvas.Registered) return;
         canvas.Registered = false;
+        World.UiStateChanged();
         if (canvas.WorldIndex < 0) { _screen.Remove(canvas); return; }
         _world[canvas.WorldIndex] = null;
         canvas.WorldIndex = -1;
@@ -122,7 +135,7 @@ public sealed class UISystem : WorldSystem
         var input = World.Input;
         var pointer = input.PointerPosition;
         // The keys' virtual finger steers the hand; it never presses a button it happens to pass over.
-        var hit = input.PointerIsVirtual ? null : Raycast(pointer, laidOut: true);
+        var hit = input.PointerIsVirtual ? null : PointerPass(pointer);
         IsPointerOverUI = hit != null;
         var handler = FindHandler(hit);
         SetHovered(handler);
@@ -147,6 +160,33 @@ public sealed class UISystem : WorldSystem
             if (pressed is { IsAlive: true }) PointerUp(pressed, releasedOver: handler == pressed);
         }
         Navigation.Step();
+    }
+
+    private GameObject? PointerPass(Vector2 pointer)
+    {
+        if (_rayKept && !_screenLaidOut && pointer == _rayPointer && _rayWidth == World.Screen.Width && _rayHeight == World.Screen.Height
+            && _rayHierarchy == World.HierarchyVersion && _rayState == World.UiStateVersion && TestedStand())
+            return _rayHit;
+        _rayTested.Clear();
+        _rayHit = Raycast(pointer, laidOut: true, _rayTested);
+        _rayKept = true;
+        _screenLaidOut = false;
+        _rayPointer = pointer;
+        _rayWidth = World.Screen.Width;
+        _rayHeight = World.Screen.Height;
+        _rayHierarchy = World.HierarchyVersion;
+        _rayState = World.UiStateVersion;
+        return _rayHit;
+    }
+
+    private bool TestedStand()
+    {
+        for (int i = 0; i < _rayTested.Count; i++)
+        {
+            var (t, version) = _rayTested[i];
+            if (t.Version != version) return false;
+        }
+        return true;
     }
 
     /// <summary>The object that would take a press at a screen point (pixels, top left, y down), or null.</summary>
@@ -231,13 +271,14 @@ public sealed class UISystem : WorldSystem
     // ---------------------------------------------------------------- raycast
 
     /// <summary>The topmost raycast target under a screen point (pixels, top left, y down), or null.</summary>
-    public GameObject? Raycast(Vector2 screenPixels) => Raycast(screenPixels, laidOut: false);
+    public GameObject? Raycast(Vector2 screenPixels) => Raycast(screenPixels, laidOut: false, tested: null);
 
     /// <summary>
     /// As <see cref="Raycast(Vector2)"/>; <paramref name="laidOut"/> says every screen canvas was laid out just before
-    /// (the frame's own pointer pass), so nothing needs laying out on the way.
+    /// (the frame's own pointer pass), so nothing needs laying out on the way. With <paramref name="tested"/>, every
+    /// transform whose rectangle was tested is added there with its version.
     /// </summary>
-    private GameObject? Raycast(Vector2 screenPixels, bool laidOut)
+    private GameObject? Raycast(Vector2 screenPixels, bool laidOut, List<(Transform, int)>? tested)
     {
         SortScreen();
         var world = new Vector3(screenPixels.X, World.Screen.Height - screenPixels.Y, 0f);
@@ -246,13 +287,13 @@ public sealed class UISystem : WorldSystem
             var canvas = _screen[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             if (!laidOut) canvas.Refresh();
-            var hit = RaycastNode(canvas.Transform, world, laidOut);
+            var hit = RaycastNode(canvas.Transform, world, laidOut, tested);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static GameObject? RaycastNode(Transform t, Vector3 world, bool laidOut)
+    private static GameObject? RaycastNode(Transform t, Vector3 world, bool laidOut, List<(Transform, int)>? tested)
     {
         var go = t.GameObject;
         if (!go.IsAlive || !go.ActiveInHierarchy) return null;
@@ -260,15 +301,21 @@ public sealed class UISystem : WorldSystem
         if (node.Group != null && (node.Group.Alpha <= 0f || !node.Group.BlocksRaycasts)) return null;
         var rt = node.Rect;
         if (!laidOut) rt?.Sync();
-        if (rt != null && node.Mask is { Enabled: true } && !rt.ContainsWorldPoint(world)) return null;
+        if (rt != null && node.Mask is { Enabled: true } && !Contains(rt, world, tested)) return null;
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i], world, laidOut);
+            var hit = RaycastNode(children[i], world, laidOut, tested);
             if (hit != null) return hit;
         }
-        if (rt != null && node.Target && rt.ContainsWorldPoint(world)) return go;
+        if (rt != null && node.Target && Contains(rt, world, tested)) return go;
         return null;
+    }
+
+    private static bool Contains(RectTransform rt, Vector3 world, List<(Transform, int)>? tested)
+    {
+        tested?.Add((rt.Transform, rt.Transform.Version));
+        return rt.ContainsWorldPoint(world);
     }
 
     /// <summary>
@@ -323,6 +370,7 @@ public sealed class UISystem : WorldSystem
             if (!canvas.IsAlive || !canvas.IsRootCanvas) continue;
             canvas.Refresh();
             if (!canvas.LayoutDirty) continue;
+            _screenLaidOut = true;
             LayoutNode(canvas.Transform);
             canvas.LayoutDone();
         }

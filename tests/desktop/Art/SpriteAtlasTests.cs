@@ -85,6 +85,27 @@ public class SpriteAtlasTests
     }
 
     [Fact]
+    public void FontsTheCheckRefusesAreNeverRead_CreateSaysSo()
+    {
+        // Cut short, as a damaged download would be: rasterised or drawn into the pages, they would crash the process.
+        string folder = Directory.CreateTempSubdirectory("cut-fonts-").FullName;
+        try
+        {
+            foreach (var name in new[] { SpriteAtlas.BoldFontFile, SpriteAtlas.RegularFontFile })
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", name));
+                File.WriteAllBytes(Path.Combine(folder, name), bytes[..(bytes.Length / 2)]);
+            }
+            bool asked = false;
+            using var preparation = SpriteAtlas.Prepare(new Log(), folder, fontsReadable: () => { asked = true; return false; });
+            var e = Assert.Throws<InvalidDataException>(() => SpriteAtlas.Create(preparation));
+            Assert.True(asked);
+            Assert.Contains(folder, e.Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void APreparationIsUsedOnceAndFreedWhenNeverUsed()
     {
         string fonts = Path.Combine(AppContext.BaseDirectory, "content", "Fonts");

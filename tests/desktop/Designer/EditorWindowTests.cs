@@ -62,4 +62,43 @@ public class EditorWindowTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [SkippableFact]
+    public void ClosingTheWindowWithUnsavedChangesAsksAndOnlyTheAnswerClosesIt()
+    {
+        Skip.IfNot(DrivenGame.CanDrive, "needs Xvfb and xdotool");
+        string dir = Directory.CreateTempSubdirectory("deckdrift-edit-close-").FullName;
+        try
+        {
+            string content = CopyOfContent(dir);
+            string level = Path.Combine(content, "Levels", "Main05.json");
+            string before = File.ReadAllText(level);
+            using var g = DrivenGame.Start("--content", content, "--edit", "Levels/Main05", "--mute");
+            Assert.True(DrivenGame.WaitForFile(g.Log, "editing ", TimeSpan.FromSeconds(45)), "the editor never said it was editing");
+            Thread.Sleep(1000);
+            g.MoveTo(250, 300); // over the track: N lays a row there
+            Thread.Sleep(300);
+            g.Hold("n");
+            Thread.Sleep(500);
+
+            long window = long.Parse(g.Window);
+            g.X.AskToClose(window);
+            Assert.True(DrivenGame.WaitForFile(g.Log, "close asked with unsaved changes", TimeSpan.FromSeconds(15)), "a close with unsaved changes did not ask");
+            // A second close while the question is up loses nothing: the window stays.
+            g.X.AskToClose(window);
+            Thread.Sleep(1500);
+            Assert.False(g.Game.Process.HasExited, "a second close while asking closed the window");
+            g.Hold("Escape");
+            Assert.True(DrivenGame.WaitForFile(g.Log, "close question answered: cancel", TimeSpan.FromSeconds(15)), "Esc did not cancel the close");
+
+            g.X.AskToClose(window);
+            Thread.Sleep(1500);
+            g.Hold("d");
+            Assert.True(g.Game.Process.WaitForExit(20_000), "discard did not close the window");
+            Assert.Equal(0, g.Game.Process.ExitCode);
+            Assert.True(DrivenGame.FileSays(g.Log, "unsaved changes to Levels/Main05 discarded"));
+            Assert.Equal(before, File.ReadAllText(level));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

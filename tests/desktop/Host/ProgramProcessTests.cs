@@ -36,8 +36,11 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Contains("deckdrift: cannot open the display ':4711'", stderr);
     }
 
-    [SkippableFact]
-    public void BadContentIsRefusedWithItsLines_AndTheWindowOpenedBesideTheCheckIsNeverShown()
+    [SkippableTheory]
+    [InlineData("Levels/Main01.json", "'20' is not a card value")]
+    // Read ahead of the check while the window opens: rasterised unchecked, it would crash the process.
+    [InlineData("Fonts/DejaVuSans-Bold.ttf", "not a font the game can use: its 'glyf' table lies past the end of the file")]
+    public void BadContentIsRefusedWithItsLines_AndTheWindowOpenedBesideTheCheckIsNeverShown(string file, string problem)
     {
         Skip.IfNot(XvfbDisplay.Available, "needs Xvfb for a display of its own");
         string content = Path.Combine(_dir, "content");
@@ -48,16 +51,22 @@ public sealed class ProgramProcessTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(source, target);
         }
-        string level = Path.Combine(content, "Levels", "Main01.json");
-        File.WriteAllText(level, File.ReadAllText(level).Replace("\"initialHand\": [\"", "\"initialHand\": [\"red 20\", \"", StringComparison.Ordinal));
+        string damaged = Path.Combine(content, file);
+        if (file.EndsWith(".json", StringComparison.Ordinal))
+            File.WriteAllText(damaged, File.ReadAllText(damaged).Replace("\"initialHand\": [\"", "\"initialHand\": [\"red 20\", \"", StringComparison.Ordinal));
+        else
+        {
+            var bytes = File.ReadAllBytes(damaged);
+            File.WriteAllBytes(damaged, bytes[..(bytes.Length / 2)]);
+        }
 
         var (code, _, stderr) = GameProcess.Run(_dir, null, "--frames", "5", "--content", content, "--settings-dir", _dir);
 
         Assert.Equal(1, code);
         AssertNoStackTrace(stderr);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("deckdrift: content error: Levels/Main01.json: ", line);
-        Assert.Contains("'20' is not a card value", line);
+        Assert.StartsWith($"deckdrift: content error: {file}: ", line);
+        Assert.Contains(problem, line);
         string log = File.ReadAllText(Path.Combine(_dir, "deckdrift", "deckdrift.log"));
         Assert.Contains("content refused; the window was never shown", log);
         Assert.DoesNotContain("scene '", log);

@@ -83,6 +83,33 @@ internal sealed class XvfbDisplay : IDisposable
         finally { XCloseDisplay(display); }
     }
 
+    /// <summary>
+    /// Asks <paramref name="window"/> to close as a window manager does for its title bar's close button or Alt+F4:
+    /// the WM_DELETE_WINDOW message of the WM_PROTOCOLS it takes part in, which the program may answer as it likes.
+    /// </summary>
+    public unsafe void AskToClose(long window)
+    {
+        nint display = XOpenDisplay(Name);
+        Assert.True(display != 0, $"cannot connect to {Name}");
+        try
+        {
+            // XClientMessageEvent inside the 192-byte XEvent union, as laid out on 64-bit Linux.
+            long* e = stackalloc long[24];
+            for (int i = 0; i < 24; i++) e[i] = 0;
+            *(int*)e = 33;                                   // type: ClientMessage
+            e[4] = window;                                   // window
+            e[5] = (long)XInternAtom(display, "WM_PROTOCOLS", false); // message_type
+            *(int*)(e + 6) = 32;                             // format
+            e[7] = (long)XInternAtom(display, "WM_DELETE_WINDOW", false);
+            Assert.NotEqual(0, XSendEvent(display, (nint)window, false, 0, e));
+            XFlush(display);
+        }
+        finally { XCloseDisplay(display); }
+    }
+
+    [DllImport("libX11.so.6")] private static extern nint XInternAtom(nint display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern unsafe int XSendEvent(nint display, nint window, bool propagate, long mask, long* ev);
+    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern unsafe int XGetPointerMapping(nint display, byte* map, int count);
     [DllImport("libX11.so.6")] private static extern unsafe int XSetPointerMapping(nint display, byte* map, int count);

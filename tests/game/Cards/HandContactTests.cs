@@ -199,6 +199,21 @@ public class HandContactTests
     }
 
     [Fact]
+    public void TheStackTakesNoPartInContacts_TheHandAloneMeetsTheTrack_BeforeAndAfterAPickup()
+    {
+        var r = new LevelRun(Level("\"red 3\", \"red 8\"", """{ "z": 6, "cards": [{ "card": "black +4", "x": 0 }] }"""));
+        r.Start();
+        r.G.Step(20);
+        // Every held card lies inside the hand's trigger; the one contact is the hand's with the floor.
+        Assert.Equal(1, r.World.Physics.ContactCount);
+        r.G.StepUntil(() => r.Hand.CardsAmount.Value == 6, 5f, "the pickup");
+        r.G.StepUntil(() => r.Hand.Transform.Position.Z > 8f, 3f, "the hand past the row");
+        r.G.Step(5);
+        Assert.Equal(1, r.World.Physics.ContactCount);
+        Assert.All(r.Hand.VisibleCards, c => Assert.False(c.Collider!.Enabled));
+    }
+
+    [Fact]
     public void CardsDrawnByAFourCardPickupCannotBeTouchedWhileTheyWaitToJoinTheHand()
     {
         var r = new LevelRun(Level("\"red 3\", \"red 8\"", """{ "z": 6, "cards": [{ "card": "black +4", "x": 0 }] }"""));

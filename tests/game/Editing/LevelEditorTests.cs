@@ -253,6 +253,65 @@ public class LevelEditorTests
         Assert.Same(level, EditedContent.FromRow(level, null));
     }
 
+    // Along the track: A 10, B 20, C 30, D 40, E 50; the file lists C before B. The hand is red 3, blue 3, green 5.
+    // A plays red 3; B is a dodge row for blue 3 (a +2 of its colour is never playable), though met after C (the file's
+    // order) its green 9 would take green 5; C plays blue 3 on its value; D plays green 5, the last card; E is a spare
+    // row a clean run never reaches.
+    private const string Dodgy = """
+        { "title": "Dodgy", "type": "Main", "initialHand": ["red 3", "blue 3", "green 5"], "finishZ": 55, "rows": [
+          { "z": 10, "cards": ["red 7", "blue 2"] },
+          { "z": 30, "cards": [{"card": "green 3", "x": 0}] },
+          { "z": 20, "cards": [{"card": "yellow 1", "x": -0.2}, {"card": "blue +2", "x": 0.2}, {"card": "green 9", "x": 0.45}] },
+          { "z": 40, "cards": ["green 8", "red 5"] },
+          { "z": 50, "cards": [{"card": "blue 1", "x": 0}] } ] }
+        """;
+
+    [Theory]
+    [InlineData(0, new[] { "red 3", "blue 3", "green 5" }, 0, 0)]
+    [InlineData(2, new[] { "blue 3", "green 5" }, 1, 0)] // B: after A
+    [InlineData(1, new[] { "blue 3", "green 5" }, 1, 1)] // C: B was slipped past, the hand as it was
+    [InlineData(3, new[] { "green 5" }, 2, 1)]
+    public void APlayTestFromARowStartsWithTheHandACleanRunHoldsThere(int row, string[] hand, int played, int dodged)
+    {
+        var level = LevelJson.Parse(Dodgy);
+        var content = GameWorld.ShippedContent();
+        var (from, clean) = EditedContent.PlayTest(content, level, row);
+        Assert.Equal(hand, from!.InitialHand);
+        Assert.Equal((played, dodged), (clean!.Played, clean.Dodged));
+        // The rows from it on along the track, and none before it.
+        float z = level.Rows![row].Z;
+        Assert.Equal(level.Rows.Where(r => r.Z >= z), from.Rows!);
+
+        // The game plays it with that hand: its world's hand holds those cards, the first on top.
+        var problems = new List<ContentProblem>();
+        var loaded = EditedContent.Check(content, "Levels/Test", from, problems);
+        Assert.Empty(problems);
+        var (edited, index) = EditedContent.With(content, loaded!);
+        var world = new GameWorld(edited, levelToTry: index);
+        world.Step(2);
+        var inWorld = world.World.FindObjectsOfType<Hand>().Single();
+        Assert.Equal(hand.Length, inWorld.CardsAmount.Value);
+        Assert.True(CardNotation.TryParse(hand[0], out var top, out _));
+        Assert.Equal((top.Color, top.Value), (inWorld.CardOnTop.Value!.Color, inWorld.CardOnTop.Value.Value));
+    }
+
+    [Fact]
+    public void APlayTestPastTheCleanRunsLastCardIsRefusedInWordsAndOneFromTheStartIsTheLevelItself()
+    {
+        var level = LevelJson.Parse(Dodgy);
+        var content = GameWorld.ShippedContent();
+        var (from, clean) = EditedContent.PlayTest(content, level, 4);
+        Assert.Null(from);
+        Assert.Empty(clean!.Cards);
+        Assert.Equal(3, clean.EmptiedAtRow);
+        Assert.Equal("a clean run has won at row 3, with its last card", clean.Describe(3));
+
+        // F6: the level as it is, whole hand and every row, so the game's own play of it is unchanged.
+        var (whole, none) = EditedContent.PlayTest(content, level, null);
+        Assert.Same(level, whole);
+        Assert.Null(none);
+    }
+
     private static string CopyOfContent()
     {
         string root = Path.Combine(Path.GetTempPath(), "edit-content-" + Guid.NewGuid().ToString("N"));

@@ -238,22 +238,36 @@ public class StateVisualsTests
     }
 
     [Fact]
-    public void ABillboardFacesAlongTheCamerasViewWithWorldUp()
+    public void ABillboardFacesAlongTheCamerasViewWithWorldUp_WhateverTurnedItOrItsParent()
     {
         var g = EmptyTrack();
-        var go = g.World.CreateObject("Widget");
+        var parent = g.World.CreateObject("Holder");
+        var go = g.World.CreateObject("Widget", parent.Transform);
         go.Transform.Position = new Vector3(0.5f, 0.3f, 4f);
         go.AddComponent<Billboard>();
         var camera = Camera.Main(g.World)!.Transform;
+
+        void AssertFacing(string what)
+        {
+            var forward = go.Transform.Forward;
+            Assert.True(Vector3.Distance(camera.Forward, forward) < 1e-5f, $"{what}: {forward} vs {camera.Forward}");
+            Assert.True(MathF.Abs(go.Transform.Right.Y) < 1e-5f, what);
+            Assert.True(go.Transform.Up.Y > 0f, what);
+        }
 
         foreach (var yaw in new[] { 0f, 35f, -80f })
         {
             camera.Rotation = Euler.ToQuaternion(20f, yaw, 0f);
             g.Step();
-            var forward = go.Transform.Forward;
-            Assert.True(Vector3.Distance(camera.Forward, forward) < 1e-5f, $"yaw {yaw}: {forward} vs {camera.Forward}");
-            Assert.True(MathF.Abs(go.Transform.Right.Y) < 1e-5f);
-            Assert.True(go.Transform.Up.Y > 0f);
+            AssertFacing($"camera yaw {yaw}");
+            parent.Transform.Rotation = Euler.ToQuaternion(0f, yaw + 50f, 10f);
+            g.Step();
+            AssertFacing($"parent turned at yaw {yaw}");
+            go.Transform.LocalRotation = Euler.ToQuaternion(0f, 0f, 45f);
+            g.Step();
+            AssertFacing($"turned by someone else at yaw {yaw}");
+            g.Step();
+            AssertFacing($"left alone at yaw {yaw}");
         }
     }
 }

@@ -70,6 +70,25 @@ public class BalanceTrialTests
     }
 
     [Fact]
+    public void TrialsHandedOnePoolOfSimulationsGiveTheSameLinesInEitherOrderAsEachAlone()
+    {
+        var content = GameWorld.ShippedContent();
+        // Late levels for a clumsy bot: mostly lost, and a lost run's throw of the hand's cards is what simulates bodies.
+        (int Level, ulong Seed)[] trials = [(27, 3), (30, 1), (33, 2), (35, 4), (31, 5)];
+        string Play((int Level, ulong Seed) t, Platform.Physics.SimulationPool? pool) => BalanceTrial.Play(content, t.Level, t.Seed, BotProfile.Clumsy, pool).ToLine();
+
+        var alone = trials.Select(t => Play(t, null)).ToArray();
+        var pool = new Platform.Physics.SimulationPool();
+        var forward = trials.Select(t => Play(t, pool)).ToArray();
+        var backward = trials.Reverse().Select(t => Play(t, pool)).Reverse().ToArray();
+
+        Assert.Equal(alone, forward);
+        Assert.Equal(alone, backward);
+        Assert.Equal(1, pool.Count); // one after another, the trials shared one simulation
+        Assert.Contains(alone, line => line.Split(' ')[3] == "0");
+    }
+
+    [Fact]
     public void A_trial_line_round_trips_and_damaged_lines_are_refused()
     {
         foreach (var t in new[] { new TrialResult(3, 18446744073709551615UL, false, 1.0 / 3.0, 4, 2, LossCause.MissedRow, 2.0 / 3.0, 7), new TrialResult(0, 1, true, 20.5, 9, 0, null) })

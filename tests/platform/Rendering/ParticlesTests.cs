@@ -175,6 +175,40 @@ public class ParticleSystemTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 4f)]     // read every frame
+    [InlineData(7, 4f)]     // read now and then
+    [InlineData(400, 4f)]   // read once, after more frames than the steps kept, some particles older than them all
+    [InlineData(400, 1.5f)] // read once, every particle younger than the steps kept
+    public void MotionTakenWhenTheParticlesAreReadMatchesMotionTakenEveryFrame(int readEvery, float longestLife)
+    {
+        (World, ParticleSystem) Fountain() => Make(p =>
+        {
+            p.EmissionRate = 25f;
+            p.Bursts.Add(new ParticleBurst(0f, 40));
+            p.StartLifetime = new FloatRange(0.2f, longestLife);
+            p.StartSpeed = new FloatRange(1f, 3f);
+            p.RotationSpeed = new FloatRange(-90f, 90f);
+            p.GravityModifier = 0.5f;
+            p.MaxParticles = 90;
+        });
+        var (eagerWorld, eager) = Fountain();
+        var (lazyWorld, lazy) = Fountain();
+        for (int frame = 1; frame <= 400; frame++)
+        {
+            // Gravity, speed and frame time change under way, then hold; births, deaths and a full buffer come and go.
+            float dt = frame < 120 && frame % 3 == 0 ? 1f / 30f : Frames.Dt;
+            if (frame == 200) { eager.GravityModifier = lazy.GravityModifier = -0.2f; }
+            if (frame == 150) { eager.SimulationSpeed = lazy.SimulationSpeed = 0.5f; }
+            if (frame == 260) { eager.Transform.Position = lazy.Transform.Position = new Vector3(1f, 2f, 3f); }
+            eagerWorld.Tick(dt);
+            lazyWorld.Tick(dt);
+            var seen = eager.Particles.ToArray();
+            Assert.Equal(seen.Length, lazy.ParticleCount);
+            if (frame % readEvery == 0 || frame == 400) Assert.Equal(seen, lazy.Particles.ToArray());
+        }
+    }
+
     [Fact]
     public void Same_seed_gives_the_same_particles()
     {

@@ -141,6 +141,30 @@ public class LayoutTests
     }
 
     [Fact]
+    public void AWorldCanvasMovedByItsRootLaysOutNothingAndItsElementsMoveWithIt()
+    {
+        var (world, root) = WorldCanvas(new Vector2(200, 100));
+        var canvas = root.GetComponent<Canvas>()!;
+        var face = RectTransform.Create(world, "face", root.Transform);
+        face.SetAnchors(Vector2.Zero, Vector2.One);
+        face.SizeDelta = new Vector2(-20, -20);
+        world.Tick(1f / 60f);
+        Assert.False(canvas.LayoutDirty);
+
+        root.Transform.LocalPosition = new Vector3(5, 1, 0);
+        Assert.False(canvas.LayoutDirty);
+        Assert.Equal(new Vector2(5, 1), root.AnchoredPosition);
+        Span<Vector3> c = stackalloc Vector3[4];
+        face.GetWorldCorners(c);
+        AssertVec(new Vector3(-85, -39, 0), c[0]);
+        AssertVec(new Vector3(95, 41, 0), c[2]);
+
+        // An element inside it still lays the canvas out again when it moves.
+        face.Transform.LocalPosition = new Vector3(3, 0, 0);
+        Assert.True(canvas.LayoutDirty);
+    }
+
+    [Fact]
     public void WorldSpaceCanvasCornersGoThroughItsTransform()
     {
         var (_, root) = WorldCanvas(new Vector2(200, 100));
