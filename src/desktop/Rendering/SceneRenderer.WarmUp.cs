@@ -91,6 +91,8 @@ internal sealed partial class SceneRenderer
         Gfx.DepthMask(pass is WarmPass.Solid or WarmPass.Opaque);
         Gfx.BackfaceCulling(!fogged);
         if (fogged) _fog?.Begin(Platform.Color.White, enabled: true);
+        // The program the frame draws this texture with: the sky and the solid pass's white quads skip the texture read.
+        if (_fog != null && pass is WarmPass.Sky or WarmPass.Solid) Gfx.BeginShaderMode(pass == WarmPass.Sky ? _fog.Plain : _fog.For(texture, _white));
         // Inside the 2D projection's depth range, so the depth states are really used.
         const float z = -0.5f;
         var white = RColor.White;
@@ -98,7 +100,7 @@ internal sealed partial class SceneRenderer
         if (pass == WarmPass.Screen) Quads.Screen(texture, 0f, 0f, s, s, 0f, 0f, 1f, 1f, white);
         else Gfx.WorldQuad(texture, new Vector3(0f, 0f, z), new Vector3(0f, s, z), new Vector3(s, s, z), new Vector3(s, 0f, z), 0f, 0f, 1f, 1f, white);
         Gfx.Flush(); // the driver compiles when the batch is drawn
-        if (fogged) _fog?.End();
+        if (_fog != null && (fogged || pass == WarmPass.Sky)) _fog.End();
         Gfx.BackfaceCulling(true);
         Gfx.DepthMask(true);
         Gfx.DepthTest(false);

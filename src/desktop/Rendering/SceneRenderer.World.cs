@@ -48,28 +48,95 @@ internal sealed partial class SceneRenderer
         Gfx.ClipPlanes(camera.NearClip, camera.FarClip);
         // Solid surfaces first, near to far and unblended: what they hide fails the depth test and is never shaded.
         Gfx.BeginMode3D(camera3D, aspect);
-        _fog?.Begin(settings.FogColor, settings.Fog);
+        BeginFog(settings);
         Gfx.BackfaceCulling(false); // the handedness mirror reverses winding, and cards show both faces
         Gfx.ColorBlend(false);
-        foreach (ref readonly var item in _queue.Solid) DrawItem(in item);
+        DrawItems(_queue.Solid, plainWhite: true);
         Gfx.Flush(); // blending, depth and culling state are read when a batch is drawn, not when it is filled
-        _fog?.End();
+        EndFog();
         Gfx.EndMode3D();
         // Then the sky, only where no surface is; what has soft edges or is see-through is drawn over both.
-        DrawSky(settings, camera, w, h, far: true);
+        DrawSky(settings, camera, w, h, far: true, SkyRows(camera3D, camera, aspect, w, h));
         Gfx.ColorBlend(true);
         Gfx.BeginMode3D(camera3D, aspect);
-        _fog?.Begin(settings.FogColor, settings.Fog);
+        BeginFog(settings);
         Gfx.BackfaceCulling(false);
-        foreach (ref readonly var item in _queue.Opaque) DrawItem(in item);
+        DrawItems(_queue.Opaque, plainWhite: false);
         Gfx.Flush();
         Gfx.DepthMask(false);
-        foreach (ref readonly var item in _queue.Translucent) DrawItem(in item);
+        DrawItems(_queue.Translucent, plainWhite: false);
         Gfx.Flush();
         Gfx.DepthMask(true);
         Gfx.BackfaceCulling(true);
-        _fog?.End();
+        EndFog();
         Gfx.EndMode3D();
+    }
+
+    /// <summary>
+    /// The frame's rows from the top that the sky may show in: above the band at the bottom that one untextured
+    /// solid plane (the ground) hides whole. Its far part is left out, as the depth there may round to the far
+    /// plane's, where the sky still passes.
+    /// </summary>
+    private int SkyRows(Camera3D camera3D, Camera camera, float aspect, int w, int h)
+    {
+        var viewProjection = Matrix4x4.CreateLookAt(camera3D.Position, camera3D.Target, camera3D.Up)
+            * Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip * 0.98f);
+        float from = h;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (ref readonly var item in _queue.Solid)
+        {
+            if (item.Kind != RenderKind.Mesh || item.Texture != _white) continue;
+            var mesh = (MeshRenderer)item.Source;
+            if (mesh.Shape != MeshShape.Plane) continue;
+            var m = mesh.Transform.LocalToWorld;
+            corners[0] = RaylibSpace.Point(Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), m));
+            corners[1] = RaylibSpace.Point(Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), m));
+            corners[2] = RaylibSpace.Point(Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), m));
+            corners[3] = RaylibSpace.Point(Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), m));
+            from = MathF.Min(from, SkyCover.CoveredFrom(corners, viewProjection, w, h));
+        }
+        // Two rows to spare for the rasteriser's edge rules.
+        return Math.Min(h, (int)MathF.Ceiling(from) + 2);
+    }
+
+    /// <summary>
+    /// <paramref name="plainWhite"/>: white quads with the plain program. A program change ends rlgl's batch (a
+    /// texture change only starts another draw in it), so that pays only where white quads cover much of the
+    /// frame (the ground); the blended passes, where white and textured quads interleave, keep one program.
+    /// </summary>
+    private void DrawItems(ReadOnlySpan<RenderItem> items, bool plainWhite)
+    {
+        foreach (ref readonly var item in items)
+        {
+            if (plainWhite) UseProgram(item.Texture);
+            DrawItem(in item);
+        }
+    }
+
+    private uint _program;
+
+    private void BeginFog(RenderSettings settings)
+    {
+        if (_fog == null) return;
+        _fog.Begin(settings.FogColor, settings.Fog);
+        _program = _fog.Textured.Id;
+    }
+
+    private void EndFog()
+    {
+        if (_fog == null) return;
+        _fog.End();
+        _program = 0;
+    }
+
+    /// <summary>The fog program for an item's quads (see <see cref="FogShader.For"/>), switched only when it changes.</summary>
+    private void UseProgram(uint texture)
+    {
+        if (_fog == null) return;
+        var shader = _fog.For(texture, _white);
+        if (shader.Id == _program) return;
+        Gfx.BeginShaderMode(shader);
+        _program = shader.Id;
     }
 
     private float DistanceSq(Vector3 p) => Vector3.DistanceSquared(p, _view.Position);

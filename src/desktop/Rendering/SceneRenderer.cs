@@ -117,12 +117,22 @@ internal sealed partial class SceneRenderer : IDisposable
     /// The sky's gradients over the frame. <paramref name="far"/>: drawn after the solid surfaces at the far
     /// depth, tested against theirs, so only the pixels nothing covers are shaded.
     /// </summary>
-    private void DrawSky(RenderSettings settings, Camera? camera, int w, int h, bool far)
+    private void DrawSky(RenderSettings settings, Camera? camera, int w, int h, bool far, int rows = int.MaxValue)
     {
         if (far)
         {
             Gfx.DepthTest(true);
             Gfx.DepthMask(false);
+            // Below the rows given the ground hides every pixel: the same quads, cut short, neither shade nor test them.
+            if (rows < h)
+            {
+                var v = _view2D;
+                int y1 = v.Y + (int)MathF.Ceiling(rows * v.ScaleY);
+                Gfx.Scissor(v.X, v.FramebufferHeight - y1, v.Width, Math.Max(0, y1 - v.Y));
+            }
+            // White quads: the fog's plain program reads no texture, and an orthographic w of 1 is short of the
+            // fog's start, so it adds no fog.
+            if (_fog != null) Gfx.BeginShaderMode(_fog.Plain);
         }
         if (settings.SkyMaterial is not { } sky)
         {
@@ -138,6 +148,8 @@ internal sealed partial class SceneRenderer : IDisposable
         if (far)
         {
             Gfx.Flush();
+            if (rows < h) Gfx.NoScissor();
+            if (_fog != null) Gfx.EndShaderMode();
             Gfx.DepthMask(true);
             Gfx.DepthTest(false);
         }
