@@ -89,6 +89,7 @@ internal static class BalanceWorkers
         info.RedirectStandardOutput = redirect;
         info.RedirectStandardError = redirect;
         info.UseShellExecute = false;
+        ComposeTable.GiveBack(info);
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
