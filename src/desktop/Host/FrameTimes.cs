@@ -14,9 +14,10 @@ public sealed class FrameTimes
 {
     public const string FirstLine = "deckdrift frame times 2";
 
-    private long[] _shown, _tick, _ticked, _drawn;
-    private int[] _collections;
-    private string?[] _scenes;
+    // Timestamps of one frame: its tick began and ended, its draw ended, it was shown.
+    private record struct Mark(long Tick, long Ticked, long Drawn, long Shown, int Collections, string? Scene);
+
+    private Mark[] _marks;
     private int _count;
     private readonly long _start;
     private long _tickStart, _tickEnd, _drawEnd;
@@ -24,13 +25,7 @@ public sealed class FrameTimes
 
     public FrameTimes(int expectedFrames = 4096)
     {
-        int n = Math.Max(16, expectedFrames);
-        _shown = new long[n];
-        _tick = new long[n];
-        _ticked = new long[n];
-        _drawn = new long[n];
-        _collections = new int[n];
-        _scenes = new string?[n];
+        _marks = new Mark[Math.Max(16, expectedFrames)];
         _start = Stopwatch.GetTimestamp();
         _lastCollections = Collections();
     }
@@ -50,30 +45,15 @@ public sealed class FrameTimes
     public void Presented(string? scene)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_count == _shown.Length)
-        {
-            int n = _shown.Length * 2;
-            Array.Resize(ref _shown, n);
-            Array.Resize(ref _tick, n);
-            Array.Resize(ref _ticked, n);
-            Array.Resize(ref _drawn, n);
-            Array.Resize(ref _collections, n);
-            Array.Resize(ref _scenes, n);
-        }
-        long previous = _count == 0 ? _start : _shown[_count - 1];
+        if (_count == _marks.Length) Array.Resize(ref _marks, _marks.Length * 2);
+        long previous = _count == 0 ? _start : _marks[_count - 1].Shown;
         // Marks left from an earlier frame (or never set) are this frame's previous mark: no time.
         long tickStart = _tickStart > previous ? _tickStart : previous;
         long tickEnd = _tickEnd >= tickStart ? _tickEnd : tickStart;
         long drawEnd = _drawEnd >= tickEnd ? _drawEnd : tickEnd;
-        _tick[_count] = tickStart;
-        _ticked[_count] = tickEnd;
-        _drawn[_count] = drawEnd;
-
         int collections = Collections();
-        _collections[_count] = collections - _lastCollections;
+        _marks[_count++] = new Mark(tickStart, tickEnd, drawEnd, now, collections - _lastCollections, scene);
         _lastCollections = collections;
-        _shown[_count] = now;
-        _scenes[_count++] = scene;
     }
 
     private static int Collections() => GC.CollectionCount(0);
@@ -91,8 +71,9 @@ public sealed class FrameTimes
         long previous = _start;
         for (int i = 0; i < _count; i++)
         {
-            text.Append(o, $"{Ms(_shown[i] - _start):F3} {Ms(_shown[i] - previous):F3} {Ms(_tick[i] - previous):F3} {Ms(_ticked[i] - _tick[i]):F3} {Ms(_drawn[i] - _ticked[i]):F3} {Ms(_shown[i] - _drawn[i]):F3} {_collections[i]} {_scenes[i] ?? "-"}\n");
-            previous = _shown[i];
+            var m = _marks[i];
+            text.Append(o, $"{Ms(m.Shown - _start):F3} {Ms(m.Shown - previous):F3} {Ms(m.Tick - previous):F3} {Ms(m.Ticked - m.Tick):F3} {Ms(m.Drawn - m.Ticked):F3} {Ms(m.Shown - m.Drawn):F3} {m.Collections} {m.Scene ?? "-"}\n");
+            previous = m.Shown;
         }
         return text.ToString();
     }

@@ -37,28 +37,24 @@ internal static class GameLaunch
         new(options.Edit is { } level ? problems => LoadForEditing(options, level, problems) : problems => Load(options, problems));
 
     /// <summary>All content but the level being edited checked as <see cref="Load"/> checks it: the editor shows that level's problems.</summary>
-    public static LoadedContent? LoadForEditing(Options options, string level, TextWriter stderr)
-    {
-        string root = ContentRoot(options);
-        if (!Directory.Exists(root))
-        {
-            stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
-            return null;
-        }
-        var store = ContentJson.Open(root);
-        try
-        {
-            return GameContent.LoadForEditing(store, level.EndsWith(".json", StringComparison.Ordinal) ? level[..^5] : level, DrawableSprites);
-        }
-        catch (ContentCheckException e)
-        {
-            foreach (var p in e.Problems) stderr.WriteLine($"{CommandLine.ProgramName}: content error: {p}");
-            return null;
-        }
-    }
+    public static LoadedContent? LoadForEditing(Options options, string level, TextWriter stderr) =>
+        Checked(options, stderr, store => GameContent.LoadForEditing(store, level.EndsWith(".json", StringComparison.Ordinal) ? level[..^5] : level, DrawableSprites));
 
     /// <summary>Loads and checks all content; null (after printing every problem) when it is not sound.</summary>
-    public static LoadedContent? Load(Options options, TextWriter stderr)
+    public static LoadedContent? Load(Options options, TextWriter stderr) => Checked(options, stderr, store =>
+    {
+        var content = GameContent.Load(store, DrawableSprites);
+        if (options.Language is { } asked && !content.Strings.Any(t => string.Equals(t.Code, asked, StringComparison.OrdinalIgnoreCase)))
+        {
+            stderr.WriteLine($"{CommandLine.ProgramName}: --language {asked}: the content has no texts in that language " +
+                             $"(it has {string.Join(", ", content.Strings.Select(t => t.Code))}; see {GameContent.StringsFolder}/ in {ContentRoot(options)})");
+            return null;
+        }
+        return content;
+    });
+
+    /// <summary>The content folder opened and <paramref name="load"/> run on it; null, with every problem printed, when the folder is missing or the content not sound.</summary>
+    private static LoadedContent? Checked(Options options, TextWriter stderr, Func<Platform.Content.ContentStore, LoadedContent?> load)
     {
         string root = ContentRoot(options);
         if (!Directory.Exists(root))
@@ -66,17 +62,9 @@ internal static class GameLaunch
             stderr.WriteLine($"{CommandLine.ProgramName}: content folder '{root}' does not exist");
             return null;
         }
-        var store = ContentJson.Open(root);
         try
         {
-            var content = GameContent.Load(store, DrawableSprites);
-            if (options.Language is { } asked && !content.Strings.Any(t => string.Equals(t.Code, asked, StringComparison.OrdinalIgnoreCase)))
-            {
-                stderr.WriteLine($"{CommandLine.ProgramName}: --language {asked}: the content has no texts in that language " +
-                                 $"(it has {string.Join(", ", content.Strings.Select(t => t.Code))}; see {GameContent.StringsFolder}/ in {root})");
-                return null;
-            }
-            return content;
+            return load(ContentJson.Open(root));
         }
         catch (ContentCheckException e)
         {
